@@ -1,0 +1,125 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Platform.Runtime;
+
+/// <summary>
+/// Operations of components called by name after a delay of game time, once or repeatedly.
+/// Calls belong to their component and die with it; due calls run in the frame's delayed-call pass,
+/// in order of due time and then of scheduling, never during the call that scheduled them.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Operations = new();
+    private readonly GameClock clock;
+    private readonly List<Entry> pending = [];
+    private long nextSequence;
+
+    internal DelayedCalls(GameClock clock) => this.clock = clock;
+
+    /// <summary>The number of calls waiting, for leak checks.</summary>
+    public int PendingCount => pending.Count;
+
+    /// <summary>Runs the component's operation of that name once, <paramref name="delay"/> seconds of game time from now.</summary>
+    public void Invoke(Component component, string operationName, float delay) => Schedule(component, operationName, delay, null);
+
+    /// <summary>Runs the operation first after <paramref name="delay"/> seconds and then every <paramref name="repeatRate"/> seconds until cancelled.</summary>
+    public void InvokeRepeating(Component component, string operationName, float delay, float repeatRate)
+    {
+        if (repeatRate <= 0)
+        {
+            Log.Warning("InvokeRepeating of {0} on {1} needs a repeat rate above 0.", operationName, component.Name);
+            return;
+        }
+
+        Schedule(component, operationName, delay, repeatRate);
+    }
+
+    /// <summary>Cancels every pending call of that name on that component.</summary>
+    public void Cancel(Component component, string operationName) =>
+        pending.RemoveAll(e => e.Component == component && e.Name == operationName);
+
+    /// <summary>Cancels every pending call on that component.</summary>
+    public void CancelAll(Component component) => pending.RemoveAll(e => e.Component == component);
+
+    /// <summary>True while a call of that name is pending on that component.</summary>
+    public bool IsPending(Component component, string operationName) =>
+        pending.Exists(e => e.Component == component && e.Name == operationName);
+
+    /// <summary>Runs every call due by now that was scheduled before this pass began.</summary>
+    internal void RunDue()
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+
+        double now = clock.TimeAsDouble + Scheduling.Tolerance;
+        var due = pending.Where(e => e.DueTime <= now).OrderBy(e => e.DueTime).ThenBy(e => e.Sequence).ToArray();
+        foreach (var entry in due)
+        {
+            // An earlier call in this pass may have cancelled this one or destroyed its component.
+            int index = pending.IndexOf(entry);
+            if (index < 0)
+            {
+                continue;
+            }
+
+            if (entry.RepeatRate is { } rate)
+            {
+                pending[index] = entry with { DueTime = entry.DueTime + rate, Sequence = nextSequence++ };
+            }
+            else
+            {
+                pending.RemoveAt(index);
+            }
+
+            if (!entry.Component.IsAlive())
+            {
+                continue;
+            }
+
+            try
+            {
+                entry.Operation.Invoke(entry.Component, null);
+            }
+            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            {
+                Log.Exception(ex.InnerException);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+            }
+        }
+    }
+
+    private void Schedule(Component component, string operationName, float delay, float? repeatRate)
+    {
+        var operation = Operations.GetOrAdd((component.GetType(), operationName), key => Find(key.Item1, key.Item2));
+        if (operation is null)
+        {
+            Log.Warning("{0} has no operation {1} that can be called by name.", component.GetType().Name, operationName);
+            return;
+        }
+
+        pending.Add(new Entry(component, operationName, operation, clock.TimeAsDouble + Math.Max(0f, delay), repeatRate, nextSequence++));
+    }
+
+    private static MethodInfo? Find(Type type, string name)
+    {
+        for (var current = type; current is not null; current = current.BaseType)
+        {
+            var method = current.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method is not null && method.IsDefined(typeof(InvokableAttribute), inherit: true))
+            {
+                return method;
+            }
+        }
+
+        return null;
+    }
+
+    private sealed record Entry(Component Component, string Name, MethodInfo Operation, double DueTime, float? RepeatRate, long Sequence);
+}

@@ -1,0 +1,105 @@
+using System.Collections;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Platform.Runtime;
+
+/// <summary>
+/// Runs resumable routines: each runs at once up to its first wait, then resumes in the frame's
+/// routine pass — the next frame after <c>null</c>, or once a <see cref="WaitForSeconds"/> has passed in game time.
+/// A routine stops when its component is destroyed or its object is deactivated.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly GameClock clock;
+    private readonly List<Routine> running = [];
+
+    internal RoutineRunner(GameClock clock) => this.clock = clock;
+
+    /// <summary>The number of routines running, for leak checks.</summary>
+    public int RunningCount => running.Count;
+
+    /// <summary>Starts a routine for a component under a name and runs it up to its first wait.</summary>
+    public Routine Start(Component owner, string name, IEnumerator body)
+    {
+        var routine = new Routine(owner, name, body);
+        running.Add(routine);
+        Step(routine);
+        return routine;
+    }
+
+    /// <summary>Stops every running routine of that component started under that name.</summary>
+    public void Stop(Component owner, string name)
+    {
+        foreach (var routine in running.Where(r => r.Owner == owner && r.Name == name).ToArray())
+        {
+            End(routine);
+        }
+    }
+
+    /// <summary>Stops every running routine of that component.</summary>
+    public void StopAll(Component owner)
+    {
+        foreach (var routine in running.Where(r => r.Owner == owner).ToArray())
+        {
+            End(routine);
+        }
+    }
+
+    /// <summary>Resumes every routine whose wait is over.</summary>
+    internal void Advance()
+    {
+        if (running.Count == 0)
+        {
+            return;
+        }
+
+        double now = clock.TimeAsDouble + Scheduling.Tolerance;
+        foreach (var routine in running.ToArray())
+        {
+            if (!routine.IsRunning)
+            {
+                continue;
+            }
+
+            if (!routine.Owner.IsAlive() || !routine.Owner.SceneObject.ActiveInHierarchy)
+            {
+                End(routine);
+                continue;
+            }
+
+            if (clock.FrameCount > routine.ResumeAfterFrame && now >= routine.ResumeAtTime)
+            {
+                Step(routine);
+            }
+        }
+    }
+
+    private void Step(Routine routine)
+    {
+        bool more;
+        try
+        {
+            more = routine.Body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            more = false;
+        }
+
+        if (!more || !routine.IsRunning)
+        {
+            End(routine);
+            return;
+        }
+
+        routine.ResumeAfterFrame = clock.FrameCount;
+        routine.ResumeAtTime = routine.Body.Current is WaitForSeconds wait ? clock.TimeAsDouble + wait.Seconds : 0;
+    }
+
+    private void End(Routine routine)
+    {
+        routine.IsRunning = false;
+        running.Remove(routine);
+    }
+}

@@ -1,0 +1,154 @@
+using Pageweaver.Platform.Input;
+using Pageweaver.Platform.Runtime;
+
+namespace Pageweaver.Platform.Scene;
+
+/// <summary>
+/// The engine: the scene graph, the clock, input, delayed calls, routines and scenes, advanced one
+/// frame at a time by its host. One world is current per process; scene objects join it when made.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? current;
+    private readonly IInputDevice? inputDevice;
+
+    /// <summary>Makes a world and makes it the current one.</summary>
+    public World(WorldOptions options)
+    {
+        Paths = options.Paths;
+        Clock = new GameClock(options.WallClock);
+        Random = new RandomSource(options.RandomSeed);
+        DelayedCalls = new DelayedCalls(Clock);
+        Routines = new RoutineRunner(Clock);
+        Hierarchy = new Hierarchy(this);
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this, options.Scenes);
+        inputDevice = options.InputDevice;
+        current = this;
+    }
+
+    /// <summary>The current world; scene objects made now join it.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is running; a host must create one first.");
+
+    /// <summary>The folders this world reads and writes.</summary>
+    public EnginePaths Paths { get; }
+
+    /// <summary>Game time, frame delta and frame count.</summary>
+    public GameClock Clock { get; }
+
+    /// <summary>This frame's pointer and keys, and the screen size.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The engine's random numbers.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>Calls of component operations by name after a delay.</summary>
+    public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>Resumable routines of components.</summary>
+    public RoutineRunner Routines { get; }
+
+    /// <summary>Scene loading by name.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>True while a frame is being run; scene loads asked for now wait for its end.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>The root objects in order.</summary>
+    public IReadOnlyList<SceneObject> RootObjects => Hierarchy.Roots;
+
+    /// <summary>The number of live components, for leak checks.</summary>
+    public int LiveComponentCount => Lifecycle.LiveCount;
+
+    internal Hierarchy Hierarchy { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Every live object in hierarchy order.</summary>
+    public IEnumerable<SceneObject> AllObjects() => Hierarchy.All();
+
+    /// <summary>The first active object of that name, in hierarchy order.</summary>
+    public SceneObject? Find(string name) => Hierarchy.All().FirstOrDefault(o => o.ActiveInHierarchy && o.Name == name);
+
+    /// <summary>The first active object with that tag.</summary>
+    public SceneObject? FindWithTag(string tag) => Hierarchy.All().FirstOrDefault(o => o.ActiveInHierarchy && o.Tag == tag);
+
+    /// <summary>Every active object with that tag, in hierarchy order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag) => Hierarchy.All().Where(o => o.ActiveInHierarchy && o.Tag == tag).ToList();
+
+    /// <summary>The first live component of type <typeparamref name="T"/> on an active object.</summary>
+    public T? FindObjectOfType<T>() where T : class => FindObjectsOfType<T>().FirstOrDefault();
+
+    /// <summary>Every live component of type <typeparamref name="T"/> on active objects, in hierarchy order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class =>
+        Hierarchy.All().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<T>()).ToList();
+
+    /// <summary>Destroys an object (with everything below it) or a component at the end of the frame.</summary>
+    public void Destroy(EngineObject? target)
+    {
+        if (target.IsAlive())
+        {
+            if (InFrame)
+            {
+                Lifecycle.QueueDestroy(target);
+            }
+            else
+            {
+                Lifecycle.DestroyNow(target);
+            }
+        }
+    }
+
+    /// <summary>Destroys an object or a component at once.</summary>
+    public void DestroyImmediate(EngineObject? target)
+    {
+        if (target.IsAlive())
+        {
+            Lifecycle.DestroyNow(target);
+        }
+    }
+
+    /// <summary>Makes a deep copy of an object tree under <paramref name="parent"/> (or at the root).</summary>
+    public SceneObject Instantiate(SceneObject original, SceneObject? parent = null) => ObjectCloner.Clone(this, original, parent);
+
+    /// <summary>
+    /// Runs one frame <paramref name="delta"/> seconds after the previous one: input, Start, Update,
+    /// delayed calls, routines, end-of-frame destroys and scene loads.
+    /// </summary>
+    public void Step(double delta)
+    {
+        InFrame = true;
+        try
+        {
+            Clock.BeginFrame(delta);
+            Input.BeginFrame();
+            inputDevice?.Sample(Input);
+            Lifecycle.RunStarts();
+            Lifecycle.RunUpdates();
+            DelayedCalls.RunDue();
+            Routines.Advance();
+            Lifecycle.DestroyQueued();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+
+        Scenes.EndOfFrame();
+        Lifecycle.Compact();
+    }
+
+    /// <summary>Destroys every object and stops being the current world.</summary>
+    public void Dispose()
+    {
+        foreach (var root in RootObjects.ToArray())
+        {
+            DestroyImmediate(root);
+        }
+
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+}
