@@ -60,6 +60,19 @@ public abstract class Component : EngineObject
 
     internal void Attach(SceneObject owner) => sceneObject = owner;
 
+    // The engine calls the lifecycle through these, so subclasses in any assembly override plain protected members.
+    internal void RunAwake() => Awake();
+
+    internal void RunOnEnable() => OnEnable();
+
+    internal void RunStart() => Start();
+
+    internal void RunUpdate() => Update();
+
+    internal void RunOnDisable() => OnDisable();
+
+    internal void RunOnDestroy() => OnDestroy();
+
     /// <summary>The first component of type <typeparamref name="T"/> on this component's object.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
@@ -86,32 +99,32 @@ public abstract class Component : EngineObject
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
     /// <summary>Called once when the component is created (for a scene's objects, once the whole scene exists).</summary>
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
     /// <summary>Called whenever the component becomes enabled and active, after <see cref="Awake"/>.</summary>
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
     /// <summary>Called once before the component's first frame, after the call stack that created it has returned.</summary>
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
     /// <summary>Called every frame while the component is active and enabled.</summary>
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
     /// <summary>Called when the component stops being enabled and active.</summary>
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
     /// <summary>Called when the component is destroyed, if it had woken.</summary>
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 }

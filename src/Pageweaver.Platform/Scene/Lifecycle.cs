@@ -195,7 +195,7 @@ internal sealed class Lifecycle(World world)
             {
                 try
                 {
-                    component.Update();
+                    component.RunUpdate();
                 }
                 catch (Exception ex)
                 {
@@ -317,19 +317,19 @@ internal sealed class Lifecycle(World world)
             switch (callback)
             {
                 case Callback.Awake:
-                    component.Awake();
+                    component.RunAwake();
                     break;
                 case Callback.OnEnable:
-                    component.OnEnable();
+                    component.RunOnEnable();
                     break;
                 case Callback.Start:
-                    component.Start();
+                    component.RunStart();
                     break;
                 case Callback.OnDisable:
-                    component.OnDisable();
+                    component.RunOnDisable();
                     break;
                 case Callback.OnDestroy:
-                    component.OnDestroy();
+                    component.RunOnDestroy();
                     break;
             }
         }
