@@ -159,9 +159,13 @@ public sealed class PreferenceStore
         {
             text = File.ReadAllText(FilePath, StrictUtf8);
         }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (DecoderFallbackException)
         {
-            return $"it could not be read: {exception.Message}";
+            return "not UTF-8 text";
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            return $"unreadable: {exception.Message}";
         }
 
         JsonNode? root;
@@ -171,12 +175,12 @@ public sealed class PreferenceStore
         }
         catch (RecordFormatException exception)
         {
-            return exception.Message;
+            return $"not valid JSON at line {exception.LineNumber}, byte {exception.BytePositionInLine}";
         }
 
         if (root is not JsonObject sections)
         {
-            return "it is not a JSON object";
+            return "not a JSON object";
         }
 
         var read = new Dictionary<string, object>(StringComparer.Ordinal);

@@ -18,20 +18,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Log.AddSink(log);
     }
 
-    public static TheoryData<string, byte[]> DamagedFiles => new()
+    public static TheoryData<byte[], string> DamagedFiles => new()
     {
-        { "not JSON", Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":1") },
-        { "empty", [] },
-        { "not UTF-8", [(byte)'{', 0xFF, 0xFE, (byte)'}'] },
-        { "not an object", Encoding.UTF8.GetBytes("[{\"int\":{\"good\":4}}]") },
-        { "unknown section", Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"bool\":{\"b\":true}}") },
-        { "section not an object", Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"float\":[1.5]}") },
-        { "text as an int", Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":\"1\"}}") },
-        { "fraction as an int", Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":1.5}}") },
-        { "int out of range", Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":2147483648}}") },
-        { "float out of range", Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"float\":{\"a\":1e39}}") },
-        { "number as a text", Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"string\":{\"a\":5}}") },
-        { "one key twice", Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"string\":{\"good\":\"x\"}}") },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":1"), "not valid JSON at line 1, byte 23" },
+        { [], "not valid JSON at line 1, byte 1" },
+        { [(byte)'{', 0xFF, 0xFE, (byte)'}'], "not UTF-8 text" },
+        { Encoding.UTF8.GetBytes("[{\"int\":{\"good\":4}}]"), "not a JSON object" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"bool\":{\"b\":true}}"), "\"bool\" is not a section of ints, floats or strings" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"float\":[1.5]}"), "\"float\" is not a section of ints, floats or strings" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":\"1\"}}"), "the int \"a\" has a value of the wrong kind" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":1.5}}"), "the int \"a\" has a value of the wrong kind" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":2147483648}}"), "the int \"a\" has a value of the wrong kind" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"float\":{\"a\":1e39}}"), "the float \"a\" has a value of the wrong kind" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"string\":{\"a\":5}}"), "the string \"a\" has a value of the wrong kind" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"string\":{\"good\":\"x\"}}"), "the key \"good\" is stored twice" },
     };
 
     public void Dispose()
@@ -109,19 +109,18 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void A_damaged_file_is_kept_aside_and_the_defaults_apply(string damage, byte[] content)
+    public void A_damaged_file_is_kept_aside_and_the_defaults_apply(byte[] content, string damage)
     {
         File.WriteAllBytes(path, content);
         var aside = path + ".damaged-20261223-124501";
 
         var store = Open();
 
-        Assert.False(store.HasKey("good"), damage);
+        Assert.False(store.HasKey("good"));
         Assert.Equal(content, File.ReadAllBytes(aside));
-        var warning = Assert.Single(log.Entries);
-        Assert.Equal(LogLevel.Warning, warning.Level);
-        Assert.StartsWith($"The preference file {path} is damaged (", warning.Message);
-        Assert.EndsWith($"); it was kept as {aside} and the default preferences apply.", warning.Message);
+        Assert.Equal(
+            new LogEntry(LogLevel.Warning, $"The preference file {path} is damaged ({damage}); it was kept as {aside} and the default preferences apply."),
+            Assert.Single(log.Entries));
 
         store.SetInt("good", 9);
         Assert.Equal(9, Open().GetInt("good"));
