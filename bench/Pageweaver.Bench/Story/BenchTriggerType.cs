@@ -1,0 +1,7 @@
+namespace Pageweaver.Bench.Story;
+
+public enum BenchTriggerType
+{
+    Navigation = 6,
+    Move = 9,
+}
