@@ -1,7 +1,7 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Pageweaver.Bench.Story;
 using Pageweaver.Platform.Json;
+using Pageweaver.Story;
 
 namespace Pageweaver.Bench;
 
@@ -32,5 +32,5 @@ public class RecordReaderBenchmark
     }
 
     [Benchmark]
-    public int RecordReaderFromJson() => RecordReader.FromJson<BenchStory>(text)!.pages.Length;
+    public int RecordReaderFromJson() => RecordReader.FromJson<StoryBookJson>(text)!.pages!.Length;
 }

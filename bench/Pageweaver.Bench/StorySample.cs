@@ -1,6 +1,8 @@
 using System.Text.Json;
+using Pageweaver.Performance;
+using Pageweaver.Story;
 
-namespace Pageweaver.Bench.Story;
+namespace Pageweaver.Bench;
 
 /// <summary>Builds the text of a synthetic story document: pages of graphics, stanzas, word timings and triggers.</summary>
 public static class StorySample
@@ -9,7 +11,7 @@ public static class StorySample
 
     public static string Text(int pageCount)
     {
-        var story = new BenchStory
+        var story = new StoryBookJson
         {
             id = 12,
             fontColor = "#000000",
@@ -21,15 +23,15 @@ public static class StorySample
         return JsonSerializer.Serialize(story, Written);
     }
 
-    private static BenchPage Page(int number)
+    private static PageClass Page(int number)
     {
         var words = Enumerable.Range(0, 24).Select(w => $"neno{w}").ToArray();
-        return new BenchPage
+        return new PageClass
         {
             pageNumber = number,
             script = number % 10 == 9 ? "EndPage" : "GSManager",
             audioFile = $"page{number}_narration",
-            gameObjects = [.. Enumerable.Range(0, 6).Select(g => new BenchGraphic
+            gameObjects = [.. Enumerable.Range(0, 6).Select(g => new GameObjectClass
             {
                 id = g,
                 tag = g == 0 ? "background" : "",
@@ -45,8 +47,8 @@ public static class StorySample
                 draggable = g % 3 == 0,
                 Animations = g % 2 == 0 ? [$"anim_{g}_idle", $"anim_{g}_dance"] : [],
             })],
-            texts = [.. Enumerable.Range(0, 3).Select(s => new BenchStanza { id = s, text = string.Join(' ', words.Skip(s * 8).Take(8)) })],
-            timestamps = [.. words.Select((word, w) => new BenchTimeStamp
+            texts = [.. Enumerable.Range(0, 3).Select(s => new TextClass { id = s, text = string.Join(' ', words.Skip(s * 8).Take(8)) })],
+            timestamps = [.. words.Select((word, w) => new TimeStampClass
             {
                 start = w * 420,
                 wordIdx = w,
@@ -54,11 +56,11 @@ public static class StorySample
                 end = w * 420 + 380,
                 starWord = w % 7 == 0 ? "Yes" : "No",
             })],
-            triggers = [.. Enumerable.Range(0, 4).Select(t => new BenchTrigger
+            triggers = [.. Enumerable.Range(0, 4).Select(t => new TriggerClass
             {
-                type = t == 3 ? BenchTriggerType.Navigation : BenchTriggerType.Move,
-                prompts = [0, 1],
-                invokers = [new BenchInvoker { invokerType = 0, invokerID = t * 2, symmetricallyPaired = true }, new BenchInvoker { invokerType = 1, invokerID = t }],
+                type = t == 3 ? TriggerType.Navigation : TriggerType.Move,
+                prompts = [PromptType.Click, PromptType.PairedClick],
+                invokers = [new PerformanceInvoker { invokerType = TriggerInvokerType.Text, invokerID = t * 2, symmetricallyPaired = true }, new PerformanceInvoker { invokerType = TriggerInvokerType.Actor, invokerID = t }],
                 sceneObjectId = t,
                 Params = t == 3
                     ? "{\"pageNumber\":" + (number + 1) + ",\"AllowInterrupt\":true}"

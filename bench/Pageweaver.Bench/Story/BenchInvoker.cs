@@ -1,8 +1,0 @@
-namespace Pageweaver.Bench.Story;
-
-public sealed class BenchInvoker
-{
-    public int invokerType;
-    public int invokerID;
-    public bool symmetricallyPaired;
-}

@@ -1,7 +1,0 @@
-namespace Pageweaver.Bench.Story;
-
-public enum BenchTriggerType
-{
-    Navigation = 6,
-    Move = 9,
-}
