@@ -15,7 +15,10 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
 {
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
+    private const int SqliteNoMemory = 7;
+    private const int SqliteIoError = 10;
     private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
     private const int SqliteNotADatabase = 26;
 
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm"];
@@ -58,7 +61,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     {
         if (!IsOpen && !TryOpen())
         {
-            Log.Error("The analytics event {0} could not be stored: the analytics database {1} is not open.", eventName, DatabasePath);
+            ReportLost(eventName, $"the analytics database {DatabasePath} is not open.");
             return;
         }
 
@@ -71,18 +74,24 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
             // The file went bad under the open connection: keep it aside and store the event in a fresh one.
             Close();
             var moveFailure = KeepAside(e.Message);
-            if (moveFailure is null && TryOpen())
+            if (moveFailure is not null || !TryOpen())
             {
-                TryInsert(eventName, parameters);
+                ReportLost(eventName, moveFailure ?? e.Message);
+                return;
             }
-            else
+
+            try
             {
-                Log.Error("The analytics event {0} could not be stored: {1}", eventName, moveFailure ?? e.Message);
+                Insert(eventName, parameters);
+            }
+            catch (SqliteException again)
+            {
+                ReportLost(eventName, again.Message);
             }
         }
         catch (SqliteException e)
         {
-            Log.Error("The analytics event {0} could not be stored: {1}", eventName, e.Message);
+            ReportLost(eventName, e.Message);
         }
     }
 
@@ -90,6 +99,17 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     public void Dispose() => Close();
 
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+    /// <summary>
+    /// True for failures of the moment (a lock held elsewhere, a full disk, a failing read) rather than of the file:
+    /// the database is left where it is and tried again with the next event.
+    /// </summary>
+    private static bool IsTransient(Exception e) =>
+        e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked or SqliteNoMemory or SqliteIoError or SqliteFull }
+        || (e is IOException && e is not FileNotFoundException);
+
+    private static void ReportLost(string eventName, string reason) =>
+        Log.Error("The analytics event {0} could not be stored: {1}", eventName, reason);
 
     private void Insert(string eventName, IReadOnlyList<AnalyticsParameter> parameters)
     {
@@ -103,18 +123,6 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
         command.ExecuteNonQuery();
     }
 
-    private void TryInsert(string eventName, IReadOnlyList<AnalyticsParameter> parameters)
-    {
-        try
-        {
-            Insert(eventName, parameters);
-        }
-        catch (SqliteException e)
-        {
-            Log.Error("The analytics event {0} could not be stored: {1}", eventName, e.Message);
-        }
-    }
-
     private bool TryOpen()
     {
         try
@@ -126,8 +134,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
         {
             Close();
 
-            // Another process holding the lock is no fault of the file; it is tried again with the next event.
-            if (e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked } || !File.Exists(DatabasePath))
+            if (IsTransient(e) || !File.Exists(DatabasePath))
             {
                 ReportOpenFailure(e.Message);
                 return false;
@@ -168,6 +175,8 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
 
             // Without pooling, closing really releases the file, so a damaged one can be moved aside.
             Pooling = false,
+
+            // Only another writer can hold the lock (readers never block a write-ahead log); a tap waits for it briefly.
             DefaultTimeout = 5,
         };
         connection = new SqliteConnection(builder.ToString());

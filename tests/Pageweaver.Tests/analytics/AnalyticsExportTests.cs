@@ -163,6 +163,7 @@ public sealed class AnalyticsExportTests : IDisposable
             Assert.Equal(["Text_two"], AnalyticsStore.ReadAll(second.World.Paths.DataFolder)!.Select(e => e.Event.Parameters[3].StringValue));
             Assert.Equal(["Text_three"], picked.Events.Select(e => e.Parameters[3].StringValue));
             Assert.Single(AnalyticsStore.ReadAll(first.World.Paths.DataFolder)!);
+            AnalyticsHelper.Reset();
         }
 
         Assert.Empty(log.At(LogLevel.Error));
