@@ -12,11 +12,8 @@ internal sealed record ActionSource
     /// <summary>Prompts it answers: "Click" (the picture is tapped) and "PairedClick" (a linked word or picture is tapped).</summary>
     public List<string> On { get; init; } = ["Click", "PairedClick"];
 
-    /// <summary>Move: offset from the picture's place in world units; Rotate: degrees to turn about each axis.</summary>
+    /// <summary>Move: offset from the picture's place in world units; Rotate: degrees to turn about each axis; Scale: how many times its own width (x) and height (y) to grow to.</summary>
     public VectorSource? By { get; init; }
-
-    /// <summary>Scale: the scale to grow or shrink to.</summary>
-    public VectorSource? To { get; init; }
 
     /// <summary>Highlight: how many times bigger the picture pulses.</summary>
     public float? Times { get; init; }

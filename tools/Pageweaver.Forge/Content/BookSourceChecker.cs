@@ -13,6 +13,8 @@ internal static class BookSourceChecker
             problems.Add("fileName is missing.");
         if (book.Levels.Count == 0)
             problems.Add("no reading levels.");
+        foreach (var level in book.Levels.Keys.Where(level => !int.TryParse(level, out var number) || number < 1 || number.ToString() != level))
+            problems.Add($"reading level \"{level}\" is not a whole number from 1.");
         foreach (var language in BookLanguage.All)
         {
             if (!book.Title.ContainsKey(language.Code))
@@ -117,11 +119,8 @@ internal static class BookSourceChecker
                                   && !picture.Animations.Contains(action.Animation!):
                 problems.Add($"{where}: picture \"{action.Picture}\" does not hold animation \"{action.Animation}\".");
                 break;
-            case "Move" or "Rotate" when action.By is null:
+            case "Move" or "Rotate" or "Scale" when action.By is null:
                 problems.Add($"{where}: a {action.Kind} needs \"by\".");
-                break;
-            case "Scale" when action.To is null:
-                problems.Add($"{where}: a Scale needs \"to\".");
                 break;
         }
     }

@@ -59,10 +59,10 @@ internal static class StoryDocumentWriter
         json.WriteStartArray("texts");
         for (var s = 0; s < text.Stanzas.Count; s++)
         {
-            var (source, words) = text.Stanzas[s];
+            var (source, stanzaWords) = text.Stanzas[s];
             json.WriteStartObject();
             json.WriteNumber("id", s);
-            json.WriteString("text", StanzaMarkup.Plain(words));
+            json.WriteString("text", StanzaMarkup.Plain(stanzaWords));
             json.WriteBoolean("customPosition", source.X is not null);
             json.WriteNumber("x", source.X ?? 0);
             json.WriteNumber("y", source.Y ?? 0);

@@ -6,7 +6,7 @@ namespace Pageweaver.Forge.Story;
 /// <summary>Builds a trigger's <c>Params</c> text: the JSON object of the parameter record of the trigger's type.</summary>
 internal static class TriggerParams
 {
-    /// <summary>The parameters of an action of the picture, with a move's end values made absolute from the picture's place.</summary>
+    /// <summary>The parameters of an action of the picture, with a move's and a scale's end values made absolute from the picture's place and size.</summary>
     public static string For(ActionSource action, PictureSource picture)
     {
         var json = new JsonObject();
@@ -34,7 +34,7 @@ internal static class TriggerParams
                 break;
             case "Scale":
                 AddTween(json, action);
-                json["EndValues"] = Vector(action.To!.X, action.To.Y, 0);
+                json["EndValues"] = Vector((picture.ScaleX ?? picture.Scale) * action.By!.X, (picture.ScaleY ?? picture.Scale) * action.By.Y, 0);
                 break;
         }
         if (action.AllowInterrupt is { } allow)
