@@ -27,6 +27,9 @@ public sealed class Texture : Asset
     /// <inheritdoc />
     public override AssetKind Kind => AssetKind.Texture;
 
+    /// <summary>Decodes a PNG file; a file that is not a PNG, is over the size limit or is broken raises an <see cref="InvalidDataException"/> saying why.</summary>
+    public static Texture FromPng(string name, byte[] png) => PngDecoder.Decode(name, png);
+
     /// <summary>A number no other texture of this process has.</summary>
     public int Id { get; }
 

@@ -121,7 +121,7 @@ internal sealed class WorldShape
         }
 
         distance = best;
-        return best <= maxDistance;
+        return !float.IsPositiveInfinity(best) && best <= maxDistance;
     }
 
     private void GetPathRange(int path, out int start, out int end)
