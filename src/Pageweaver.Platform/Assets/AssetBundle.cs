@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;

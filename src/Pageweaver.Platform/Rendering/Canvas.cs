@@ -31,7 +31,7 @@ public sealed class Canvas : Component
     public RectTransform RectTransform => SceneObject.RectTransform ?? (RectTransform)SceneObject.AddComponent(typeof(RectTransform));
 
     /// <summary>The camera the canvas is placed for now, or null.</summary>
-    public Camera? Camera => WorldCamera.IsAlive() ? WorldCamera : Camera.Main;
+    public Camera? Camera => WorldCamera.IsAlive() ? WorldCamera : World.Rendering.MainCamera;
 
     /// <summary>Places a root canvas in front of its camera and sizes it to the view; a canvas under another follows its parent.</summary>
     public void Refresh()

@@ -21,7 +21,7 @@ public sealed class DrawListBuilder(World world)
         CanvasScan.PlaceCanvases(world);
         LayoutRebuilder.RebuildPending(world);
         list.Items.Clear();
-        list.View = Camera.Main is { } camera
+        list.View = world.Rendering.MainCamera is { } camera
             ? new DrawView(true, new Vector2(camera.Transform.Position.X, camera.Transform.Position.Y), camera.OrthographicSize, camera.BackgroundColor.Clamped())
             : new DrawView(false, Vector2.Zero, 5f, Color.Black);
 

@@ -26,14 +26,7 @@ public static class TestPng
             raw.CopyTo(zlib);
         }
 
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
-        var png = new MemoryStream();
-        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
-        WriteChunk(png, "IHDR", header);
+        var png = StartPng(width, height);
         WriteChunk(png, "IDAT", compressed.ToArray());
         WriteChunk(png, "IEND", []);
         return png.ToArray();
@@ -52,7 +45,9 @@ public static class TestPng
     });
 
     /// <summary>Only a PNG header claiming the given size, as a file past the size limit would start.</summary>
-    public static byte[] HeaderOnly(int width, int height)
+    public static byte[] HeaderOnly(int width, int height) => StartPng(width, height).ToArray();
+
+    private static MemoryStream StartPng(int width, int height)
     {
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
@@ -62,7 +57,7 @@ public static class TestPng
         var png = new MemoryStream();
         png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         WriteChunk(png, "IHDR", header);
-        return png.ToArray();
+        return png;
     }
 
     private static void WriteChunk(Stream stream, string type, byte[] data)
