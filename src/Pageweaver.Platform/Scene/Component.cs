@@ -1,4 +1,5 @@
 using System.Collections;
+using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Runtime;
 
 namespace Pageweaver.Platform.Scene;
@@ -125,6 +126,16 @@ public abstract class Component : EngineObject
 
     /// <summary>Called when the component is destroyed, if it had woken.</summary>
     protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Called when this object's collider begins to overlap <paramref name="other"/> in a trigger contact.</summary>
+    protected internal virtual void OnTriggerEnter2D(Collider2D other)
+    {
+    }
+
+    /// <summary>Called when a trigger contact of this object's collider with <paramref name="other"/> ends.</summary>
+    protected internal virtual void OnTriggerExit2D(Collider2D other)
     {
     }
 }
