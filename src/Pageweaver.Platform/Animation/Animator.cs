@@ -90,10 +90,10 @@ public sealed class Animator : Component
     public bool IsTriggerSet(string name) => triggers.Contains(name);
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => EnterDefaultState();
+    protected override void OnEnable() => EnterDefaultState();
 
     /// <inheritdoc />
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Controller is not { } c || state is null)
         {

@@ -95,7 +95,7 @@ public sealed class SpriteFrameAnimator : Component
     }
 
     /// <inheritdoc />
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayOnStart && (Find(StartAnimation) ?? animations.FirstOrDefault(a => a.IsAlive())) is { } first)
         {
@@ -104,7 +104,7 @@ public sealed class SpriteFrameAnimator : Component
     }
 
     /// <inheritdoc />
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsPlaying || CurrentAnimation is not { } animation || World.Clock.FrameCount == playFrame)
         {

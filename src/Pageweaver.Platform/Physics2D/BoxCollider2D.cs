@@ -21,7 +21,7 @@ public sealed class BoxCollider2D : Collider2D
     }
 
     /// <inheritdoc />
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!sizeSet && GetComponent<SpriteRenderer>()?.Sprite is { } sprite)
         {

@@ -57,8 +57,8 @@ public abstract class Collider2D : Component
     internal abstract void WriteLocalPaths(WorldShape shape, Matrix4x4 localToWorld);
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => World.Physics.Register(this);
+    protected override void OnEnable() => World.Physics.Register(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => World.Physics.Unregister(this);
+    protected override void OnDisable() => World.Physics.Unregister(this);
 }

@@ -171,11 +171,11 @@ public sealed class Physics2DWorld
             {
                 if (enter)
                 {
-                    component.OnTriggerEnter2D(other);
+                    component.RunOnTriggerEnter2D(other);
                 }
                 else
                 {
-                    component.OnTriggerExit2D(other);
+                    component.RunOnTriggerExit2D(other);
                 }
             }
             catch (Exception ex)

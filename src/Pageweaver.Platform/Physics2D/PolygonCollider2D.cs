@@ -31,7 +31,7 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     /// <inheritdoc />
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (!pathsSet)
         {

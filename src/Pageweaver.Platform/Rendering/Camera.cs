@@ -79,8 +79,8 @@ public sealed class Camera : Component
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => World.Rendering.Register(this);
+    protected override void OnEnable() => World.Rendering.Register(this);
 
     /// <inheritdoc />
-    protected internal override void OnDisable() => World.Rendering.Unregister(this);
+    protected override void OnDisable() => World.Rendering.Unregister(this);
 }

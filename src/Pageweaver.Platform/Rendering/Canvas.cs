@@ -73,8 +73,8 @@ public sealed class Canvas : Component
     }
 
     /// <inheritdoc />
-    protected internal override void Awake() => Refresh();
+    protected override void Awake() => Refresh();
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => Refresh();
+    protected override void OnEnable() => Refresh();
 }

@@ -55,5 +55,5 @@ public sealed class ContentSizeFitter : Component
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => LayoutRebuilder.MarkLayoutForRebuild(this);
+    protected override void OnEnable() => LayoutRebuilder.MarkLayoutForRebuild(this);
 }

@@ -35,5 +35,5 @@ public abstract class Graphic : Component
     }
 
     /// <inheritdoc />
-    protected internal override void Awake() => _ = RectTransform;
+    protected override void Awake() => _ = RectTransform;
 }

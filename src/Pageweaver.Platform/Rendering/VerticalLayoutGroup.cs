@@ -95,7 +95,7 @@ public sealed class VerticalLayoutGroup : Component, ILayoutElement
     }
 
     /// <inheritdoc />
-    protected internal override void OnEnable() => LayoutRebuilder.MarkLayoutForRebuild(this);
+    protected override void OnEnable() => LayoutRebuilder.MarkLayoutForRebuild(this);
 
     private List<RectTransform> LaidOutChildren()
     {

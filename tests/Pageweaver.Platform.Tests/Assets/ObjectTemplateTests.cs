@@ -90,7 +90,7 @@ public class ObjectTemplateTests
 
         public int ChildrenSeenAwake { get; private set; } = -1;
 
-        protected internal override void Awake() => ChildrenSeenAwake = SceneObject.Children.Count;
+        protected override void Awake() => ChildrenSeenAwake = SceneObject.Children.Count;
     }
 
     [Fact]

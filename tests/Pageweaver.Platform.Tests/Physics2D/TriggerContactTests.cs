@@ -12,9 +12,9 @@ public class TriggerContactTests
     {
         public List<string> Events { get; } = [];
 
-        protected internal override void OnTriggerEnter2D(Collider2D other) => Events.Add("enter " + other.Name);
+        protected override void OnTriggerEnter2D(Collider2D other) => Events.Add("enter " + other.Name);
 
-        protected internal override void OnTriggerExit2D(Collider2D other) => Events.Add("exit " + other.Name);
+        protected override void OnTriggerExit2D(Collider2D other) => Events.Add("exit " + other.Name);
     }
 
     private static (SceneObject Obj, ContactLog Log) Make(string name, Vector2 position, bool trigger, bool body)
@@ -103,6 +103,6 @@ public class TriggerContactTests
 
     private sealed class Thrower : Component
     {
-        protected internal override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("contact went wrong");
+        protected override void OnTriggerEnter2D(Collider2D other) => throw new InvalidOperationException("contact went wrong");
     }
 }
