@@ -1,5 +1,7 @@
 using System.Text.Json.Nodes;
+using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Commands;
+using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Packing;
 using Pageweaver.Forge.Validation;
 
@@ -28,12 +30,14 @@ public class BundleValidatorTests
                 new JsonObject { ["name"] = Document, ["kind"] = "text", ["file"] = "stories/broken.json" },
                 new JsonObject { ["name"] = "cat", ["kind"] = "template", ["file"] = "templates/cat.json" },
                 new JsonObject { ["name"] = "cat", ["kind"] = "sprite", ["file"] = "sprites/cat.png" },
-                new JsonObject { ["name"] = "page0", ["kind"] = "audio", ["file"] = "audio/page0.ogg" },
+                new JsonObject { ["name"] = "page0", ["kind"] = "audio", ["file"] = "audio/page0.wav" },
+                new JsonObject { ["name"] = "torn", ["kind"] = "sprite", ["file"] = "sprites/torn.png" },
                 new JsonObject { ["name"] = "Flap", ["kind"] = "spriteAnimation", ["frames"] = new JsonArray("cat", "bird1") }),
         }.ToJsonString());
         folder.Write("templates/cat.json", """{ "name": "cat", "components": [ { "type": "SpriteRenderer", "sprite": "cat", "material": "Shiny" } ] }""");
-        folder.Write("sprites/cat.png", [1]);
-        folder.Write("audio/page0.ogg", [1]);
+        folder.Write("sprites/cat.png", PngRenderer.Render(ArtCatalogue.All().Single(d => d.Key == "cat")));
+        folder.Write("sprites/torn.png", [1, 2, 3]);
+        folder.Write("audio/page0.wav", new PcmClip(new short[441], 22050).ToWav());
         var page0 = new JsonObject
         {
             ["script"] = "GSManagerX",
@@ -84,6 +88,7 @@ public class BundleValidatorTests
         ("broken_en_l1.json page 1", "the page has no timestamps."),
         ("template \"cat\"", "its SpriteRenderer names the material \"Shiny\", which is missing."),
         ("sprite animation \"Flap\"", "the frame sprite \"bird1\" is missing."),
+        ("broken", "Asset bundle \"broken\": the sprite \"torn\" is refused: its file \"sprites/torn.png\""),
     ];
 
     public static TheoryData<int> Faults() => [.. Enumerable.Range(0, Expected.Length)];
@@ -97,8 +102,8 @@ public class BundleValidatorTests
         var problems = BundleValidator.Validate(bundle);
 
         var (where, message) = Expected[fault];
-        var renamed = where == "broken" ? bundle.Name : where;
-        Assert.Contains(problems, p => p.Where == renamed && p.Message.StartsWith(message, StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Where == (where == "broken" ? bundle.Name : where)
+            && p.Message.StartsWith(message.Replace("\"broken\"", $"\"{bundle.Name}\""), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -118,13 +123,13 @@ public class BundleValidatorTests
     {
         using var folder = BrokenBundle();
         using var output = new TempFolder();
-        var zip = Path.Combine(output.Path, "broken");
+        var zip = Path.Combine(output.Path, "packed");
         BundlePacker.PackTo(folder.Path, zip);
         using var fromFolder = BundleContents.Open(folder.Path);
         using var fromZip = BundleContents.Open(zip);
 
         static IEnumerable<string> Report(BundleContents b) =>
-            BundleValidator.Validate(b).Select(p => (p.Where == b.Name ? "bundle" : p.Where) + ": " + p.Message);
+            BundleValidator.Validate(b).Select(p => (p.ToString()).Replace(b.Name, "bundle"));
         Assert.Equal(Report(fromFolder), Report(fromZip));
         Assert.Equal(1, ValidateCommand.Create().Parse([zip]).Invoke());
     }

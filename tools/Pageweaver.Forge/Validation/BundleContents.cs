@@ -1,101 +1,82 @@
-using System.IO.Compression;
-using System.Text;
 using System.Text.Json;
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Runtime;
 
 namespace Pageweaver.Forge.Validation;
 
-/// <summary>The assets of a bundle (a zip file or a folder of the same layout) as its bundle.json lists them, with their files.</summary>
+/// <summary>
+/// A bundle opened by the engine's own <see cref="AssetBundle"/>, as the reader opens it (a zip file or a
+/// folder), with what the engine says while reading it: index entries it leaves out and assets it refuses.
+/// </summary>
 internal sealed class BundleContents : IDisposable
 {
-    private readonly ZipArchive? zip;
-    private readonly string? folder;
-    private readonly Dictionary<(string Name, string Kind), JsonElement> entries;
+    private readonly AssetBundle bundle;
+    private readonly MemoryLogSink engineLog = new();
 
-    private BundleContents(string name, ZipArchive? zip, string? folder, Dictionary<(string, string), JsonElement> entries)
+    private BundleContents(AssetBundle bundle)
     {
-        Name = name;
-        this.zip = zip;
-        this.folder = folder;
-        this.entries = entries;
+        this.bundle = bundle;
     }
 
     /// <summary>The bundle's file or folder name.</summary>
-    public string Name { get; }
+    public string Name => bundle.Name;
 
-    /// <summary>Every asset's name and kind.</summary>
-    public IEnumerable<(string Name, string Kind)> Assets => entries.Keys;
+    /// <summary>Every asset's name and kind word, as the engine read the index.</summary>
+    public IEnumerable<(string Name, string Kind)> Assets => bundle.Entries.Select(e => (e.Name, AssetKinds.Word(e.Kind)));
 
-    /// <summary>Opens a bundle file or folder and reads its index.</summary>
+    /// <summary>Opens a bundle file or folder the way the reader does, keeping the engine's messages about its index.</summary>
     /// <exception cref="InvalidDataException">The bundle is missing, or its index is missing or unreadable.</exception>
     public static BundleContents Open(string path)
     {
-        var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(path)));
-        ZipArchive? zip = null;
-        string? folder = null;
-        if (Directory.Exists(path))
-            folder = path;
-        else if (File.Exists(path))
-        {
-            try
-            {
-                zip = ZipFile.OpenRead(path);
-            }
-            catch (InvalidDataException)
-            {
-                throw new InvalidDataException($"{path} is neither a folder nor a zip bundle.");
-            }
-        }
-        else
-            throw new InvalidDataException($"No bundle at {path}.");
-        var contents = new BundleContents(name, zip, folder, []);
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
         try
         {
-            var index = contents.ReadFile("bundle.json") ?? throw new InvalidDataException($"{path} has no bundle.json.");
-            using var json = JsonDocument.Parse(index);
-            foreach (var asset in json.RootElement.GetProperty("assets").EnumerateArray())
-            {
-                var key = (asset.GetProperty("name").GetString()!, asset.GetProperty("kind").GetString()!);
-                contents.entries.TryAdd(key, asset.Clone());
-            }
+            var contents = new BundleContents(AssetBundle.Open(path));
+            foreach (var entry in log.Entries)
+                contents.engineLog.Write(entry.Level, entry.Message, null);
             return contents;
         }
-        catch (Exception ex) when (ex is JsonException or KeyNotFoundException or InvalidOperationException)
+        catch (AssetBundleException ex)
         {
-            contents.Dispose();
-            throw new InvalidDataException($"{path}: bundle.json is not a readable index ({ex.Message}).");
+            throw new InvalidDataException(ex.Message, ex);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
         }
     }
+
+    /// <summary>The warnings and errors the engine gave while it read the index and loaded assets.</summary>
+    public IEnumerable<string> EngineMessages => engineLog.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message);
 
     /// <summary>True when the index lists an asset of that name and kind.</summary>
-    public bool Has(string name, string kind) => entries.ContainsKey((name, kind));
+    public bool Has(string name, string kind) => AssetKinds.TryParse(kind, out var assetKind) && bundle.Contains(name, assetKind);
 
     /// <summary>The asset's entry in the index (its settings), or null.</summary>
-    public JsonElement? Entry(string name, string kind) => entries.TryGetValue((name, kind), out var entry) ? entry : null;
-
-    /// <summary>The text of an asset's file, or null when the asset or its file is missing.</summary>
-    public string? Text(string name, string kind) =>
-        Entry(name, kind) is { } entry && entry.TryGetProperty("file", out var file) && ReadFile(file.GetString() ?? "") is { } bytes
-            ? Encoding.UTF8.GetString(bytes)
+    public JsonElement? Entry(string name, string kind) =>
+        AssetKinds.TryParse(kind, out var assetKind) && bundle.Entries.FirstOrDefault(e => e.Name == name && e.Kind == assetKind) is { } entry
+            ? entry.Settings
             : null;
 
-    /// <summary>The bytes of a file inside the bundle, or null when it is missing or would lie outside it.</summary>
-    public byte[]? ReadFile(string relative)
+    /// <summary>Loads an asset as the reader would; null when it is missing or refused (the engine's reason is kept in <see cref="EngineMessages"/>).</summary>
+    public T? Load<T>(string name)
+        where T : Asset
     {
-        if (relative.Length == 0 || relative.Contains('\\') || relative.Split('/').Any(part => part is ".." or ""))
-            return null;
-        if (zip is not null)
+        Log.AddSink(engineLog);
+        try
         {
-            if (zip.GetEntry(relative) is not { } entry)
-                return null;
-            using var stream = entry.Open();
-            using var copy = new MemoryStream();
-            stream.CopyTo(copy);
-            return copy.ToArray();
+            return bundle.Load<T>(name);
         }
-        var path = Path.Combine(folder!, relative);
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        finally
+        {
+            Log.RemoveSink(engineLog);
+        }
     }
 
+    /// <summary>The text of a text asset, or null when it is missing or refused.</summary>
+    public string? Text(string name) => Load<TextAsset>(name)?.Text;
+
     /// <inheritdoc />
-    public void Dispose() => zip?.Dispose();
+    public void Dispose() => bundle.Unload(unloadAllLoadedObjects: true);
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
 
@@ -32,6 +33,7 @@ internal static class BundleValidator
             TemplateChecker.Check(bundle, template, problems);
         foreach (var animation in animations)
             CheckAnimation(bundle, animation, problems);
+        CheckLoading(bundle, problems);
         return problems;
     }
 
@@ -41,7 +43,7 @@ internal static class BundleValidator
         StoryBookJson? story;
         try
         {
-            story = RecordReader.FromJson<StoryBookJson>(bundle.Text(document, "text") ?? "");
+            story = RecordReader.FromJson<StoryBookJson>(bundle.Text(document) ?? "");
         }
         catch (RecordFormatException ex)
         {
@@ -55,6 +57,23 @@ internal static class BundleValidator
         }
         for (var p = 0; p < pages.Length; p++)
             new PageChecker(bundle, document, p, pages, problems, templates, animations).Check();
+    }
+
+    /// <summary>Loads every asset as the reader would, so files the engine refuses (not a PNG, a broken font) are reported with its own words.</summary>
+    private static void CheckLoading(BundleContents bundle, List<ValidationProblem> problems)
+    {
+        foreach (var (name, kind) in bundle.Assets.ToList())
+        {
+            _ = kind switch
+            {
+                "sprite" => bundle.Load<Sprite>(name) as Asset,
+                "audio" => bundle.Load<AudioClip>(name),
+                "font" => bundle.Load<FontAsset>(name),
+                "material" => bundle.Load<Material>(name),
+                _ => null,
+            };
+        }
+        problems.AddRange(bundle.EngineMessages.Distinct().Select(message => new ValidationProblem(bundle.Name, message)));
     }
 
     private static void CheckAnimation(BundleContents bundle, string animation, List<ValidationProblem> problems)
