@@ -42,7 +42,7 @@ internal sealed class BookBuilder(
                 WriteDocument(folder, language, level);
         }
         WriteFont(folder);
-        File.WriteAllText(Path.Combine(folder, BundlePacker.IndexFile), BundleIndexWriter.Write(_assets));
+        File.WriteAllText(Path.Combine(folder, BundlePacker.IndexFile), BundleIndexWriter.Write(book.Bundle, _assets));
     }
 
     private void WritePictures(string folder)

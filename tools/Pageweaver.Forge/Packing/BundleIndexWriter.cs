@@ -6,8 +6,8 @@ namespace Pageweaver.Forge.Packing;
 /// <summary>Writes a bundle's index, bundle.json, naming every asset with its kind, file and settings.</summary>
 internal static class BundleIndexWriter
 {
-    /// <summary>The index text, assets sorted by kind and then name so the same assets always give the same text.</summary>
-    public static string Write(IEnumerable<BundleAsset> assets)
+    /// <summary>The index text with the bundle's name, assets sorted by kind and then name so the same assets always give the same text.</summary>
+    public static string Write(string bundleName, IEnumerable<BundleAsset> assets)
     {
         var list = new JsonArray();
         foreach (var asset in assets.OrderBy(a => a.Kind, StringComparer.Ordinal).ThenBy(a => a.Name, StringComparer.Ordinal))
@@ -19,6 +19,6 @@ internal static class BundleIndexWriter
                 entry[key] = value?.DeepClone();
             list.Add(entry);
         }
-        return new JsonObject { ["assets"] = list }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        return new JsonObject { ["name"] = bundleName, ["assets"] = list }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 }
