@@ -78,22 +78,23 @@ internal static class Things
     /// <summary>A round-topped blue door with a golden knob.</summary>
     public static Drawing Door() => new("door", 220, 360, Drawing.PicturePixelsPerUnit, c =>
     {
-        using var frame = new SKPath();
-        frame.MoveTo(10, 352);
-        frame.LineTo(10, 110);
-        frame.ArcTo(new SKRect(10, 10, 210, 210), 180, 180, false);
-        frame.LineTo(210, 352);
-        frame.Close();
+        using var frame = Arch(10, 10, 210, 352);
         Ink.Shape(c, frame, Palette.Brown);
-        using var door = new SKPath();
-        door.MoveTo(30, 352);
-        door.LineTo(30, 115);
-        door.ArcTo(new SKRect(30, 30, 190, 190), 180, 180, false);
-        door.LineTo(190, 352);
-        door.Close();
+        using var door = Arch(30, 30, 190, 352);
         Ink.Shape(c, door, Palette.Blue);
         Ink.RoundRect(c, new SKRect(55, 130, 165, 220), 14, Ink.Shade(Palette.Blue, 0.25f), 4);
         Ink.RoundRect(c, new SKRect(55, 240, 165, 330), 14, Ink.Shade(Palette.Blue, 0.25f), 4);
         Ink.Circle(c, 165, 232, 11, Palette.Yellow, 4);
     });
+
+    private static SKPath Arch(float left, float top, float right, float bottom)
+    {
+        var path = new SKPath();
+        path.MoveTo(left, bottom);
+        path.LineTo(left, top + (right - left) / 2);
+        path.ArcTo(new SKRect(left, top, right, top + right - left), 180, 180, false);
+        path.LineTo(right, bottom);
+        path.Close();
+        return path;
+    }
 }
