@@ -10,7 +10,8 @@ namespace Pageweaver.Platform.Json;
 /// </summary>
 public static class JsonTree
 {
-    private static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = RecordReader.MaxDepth };
+    // A tree builds its objects lazily, so a key given twice would only fail later, at first use; it fails here instead.
+    private static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = RecordReader.MaxDepth, AllowDuplicateProperties = false };
 
     // The files are read by people and by JSON readers, not embedded in web pages, so only what the JSON
     // standard requires is escaped and letters such as "ñ" stay as they are.
@@ -21,7 +22,7 @@ public static class JsonTree
     };
 
     /// <summary>Parses <paramref name="json"/> into a tree; the JSON literal null gives null.</summary>
-    /// <exception cref="RecordFormatException">The text is empty or not valid JSON; the message gives the line and byte.</exception>
+    /// <exception cref="RecordFormatException">The text is empty or not valid JSON, or an object names a key twice; the message gives the line and byte.</exception>
     public static JsonNode? Parse(string json)
     {
         ArgumentNullException.ThrowIfNull(json);

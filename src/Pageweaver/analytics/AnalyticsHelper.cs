@@ -26,6 +26,12 @@ public static class AnalyticsHelper
     private static SqliteAnalyticsClient? m_defaultStore;
     private static World? m_defaultStoreWorld;
 
+    /// <summary>
+    /// Raised after each event has been handed to the client, with the same name and parameters; the local usage
+    /// log listens here so it keeps the records the events report. Which events are sent, and how, does not change.
+    /// </summary>
+    public static event Action<AnalyticsEvent>? EventSent;
+
     /// <summary>The events the reader sends.</summary>
     public enum EventName
     {
@@ -86,11 +92,12 @@ public static class AnalyticsHelper
         m_pickedClient = i_client;
     }
 
-    /// <summary>Puts every static of the analytics front back as at app start (ids, client), closing a default store it opened; for tests.</summary>
+    /// <summary>Puts every static of the analytics front back as at app start (ids, client, listeners), closing a default store it opened; for tests.</summary>
     public static void Reset()
     {
         m_appID = 0;
         m_sectionID = 0;
+        EventSent = null;
         UseClient(null);
     }
 
@@ -209,6 +216,7 @@ public static class AnalyticsHelper
 
         var eventName = m_eventNames[(int)i_eventName];
         CurrentClient(eventName)?.LogEvent(eventName, parameters);
+        EventSent?.Invoke(new AnalyticsEvent(eventName, parameters));
     }
 
     private static AnalyticsParameter ToParameter(string name, object? value)

@@ -67,6 +67,14 @@ public sealed class JsonTreeTests
         Assert.StartsWith("The text cannot be read as JSON: ", failure.Message);
     }
 
+    [Theory]
+    [InlineData("{\"a\": 1, \"a\": 2}")]
+    [InlineData("{\"tabletID\": {\"5\": {\"IN_APP_TOUCH\": [{\"time\": \"x\", \"time\": \"y\"}]}}}")]
+    public void A_key_given_twice_fails_when_parsed_however_deep(string json)
+    {
+        Assert.Throws<RecordFormatException>(() => JsonTree.Parse(json));
+    }
+
     [Fact]
     public void Nesting_beyond_the_limit_fails()
     {

@@ -1,0 +1,365 @@
+using System.Text.Json.Nodes;
+using Pageweaver.Platform.Json;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Platform.Storage;
+
+namespace Pageweaver.Analytics;
+
+/// <summary>
+/// The local usage log: one JSON file in the data folder that keeps, per book and per page, the page visits, touches
+/// and answers the analytics events report, so a teacher can copy it off the device. The whole document stays in
+/// memory; each page-visit or touch entry rewrites the file atomically, so it always holds the old or the new document.
+/// </summary>
+public sealed class DataCollection : Component
+{
+    /// <summary>What is appended to the data folder's path to name the log file.</summary>
+    public const string FileName = "/JSONData.json";
+
+    /// <summary>The exact content of a new log file.</summary>
+    public const string NewFileContent = "{\"tabletID\": {} }";
+
+    /// <summary>The page key under which shelf events, which carry no page number, are recorded.</summary>
+    public const string ShelfSectionID = "shelf";
+
+    private const string TabletKey = "tabletID";
+    private const string SectionArray = "IN_APP_SECTION";
+    private const string TouchArray = "IN_APP_TOUCH";
+    private const string ResponseArray = "IN_APP_RESPONSE";
+
+    private static readonly string[] EntryArrays = [SectionArray, TouchArray, ResponseArray];
+
+    private static string? path;
+    private static JsonObject? dataNode;
+    private static string? appID;
+    private static string? secID;
+    private static bool answersUnsaved;
+    private static bool closedReported;
+    private static DataCollection? listening;
+
+    /// <summary>Start-up: opens or creates the log, reads its size, and records every analytics event sent from now on.</summary>
+    protected override void Awake()
+    {
+        LoadLocalJSON();
+        CheckSize();
+
+        // One log per process: the newest collection listens, so two scenes' collections never record an event twice.
+        if (listening is not null)
+        {
+            AnalyticsHelper.EventSent -= listening.RecordEvent;
+        }
+
+        AnalyticsHelper.EventSent += RecordEvent;
+        listening = this;
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(listening, this))
+        {
+            AnalyticsHelper.EventSent -= RecordEvent;
+            listening = null;
+        }
+    }
+
+    /// <summary>
+    /// Sets the log's path in this world's data folder, creates the file when missing, and reads it into memory.
+    /// A file that is not a usage log is kept aside under a dated name with a warning, and a new log starts.
+    /// </summary>
+    public void LoadLocalJSON()
+    {
+        // Answers wait in memory for the next save; a scene change re-reads the file, so they are written first.
+        if (answersUnsaved && dataNode is not null)
+        {
+            SaveLocalJSON(dataNode);
+        }
+
+        var folder = World.Paths.DataFolder;
+        path = folder + FileName;
+        dataNode = null;
+        answersUnsaved = false;
+        try
+        {
+            IOHelper.CreateDirectoryIfNotPresent(folder);
+            if (!File.Exists(path))
+            {
+                AddFile();
+            }
+
+            var text = File.ReadAllText(path);
+            var problem = ReadDocument(text, out var document);
+            if (problem is not null)
+            {
+                var aside = AtomicFile.SetAside(path, World.Clock.LocalNow);
+                Log.Warning("The usage log {0} is not readable: {1} It was kept aside as {2} and a new log starts.", path, problem, aside);
+                AddFile();
+                ReadDocument(NewFileContent, out document);
+            }
+
+            dataNode = document;
+            closedReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            dataNode = null;
+            Log.Error("The usage log {0} could not be opened: {1} Nothing is recorded in it until it opens.", path, e.Message);
+        }
+    }
+
+    /// <summary>Creates the log file, or empties one, with the content of a new log.</summary>
+    /// <exception cref="IOException">The file could not be written; any earlier content is untouched.</exception>
+    public void AddFile() => AtomicFile.WriteAllText(path ?? World.Paths.DataFolder + FileName, NewFileContent);
+
+    /// <summary>The log file's size in bytes; 0 when no log has been opened or the file is not there.</summary>
+    public static long CheckSize()
+    {
+        var file = path is null ? null : new FileInfo(path);
+        return file is { Exists: true } ? file.Length : 0;
+    }
+
+    /// <summary>The log file's full path, or null before a log has been opened.</summary>
+    public static string? GetPath() => path;
+
+    /// <summary>Selects the book entries go under, adding its object when new; an existing book keeps its contents. Nothing is saved.</summary>
+    public void AddNewBook(string name)
+    {
+        appID = name;
+        if (OpenDocument() is { } document && !document.ContainsKey(name))
+        {
+            document[name] = new JsonObject();
+        }
+    }
+
+    /// <summary>
+    /// Selects the page entries go under and adds its object under book <paramref name="appID"/> (creating the book
+    /// too) when new; the selected book is not changed. Nothing is saved.
+    /// </summary>
+    public void AddNewSection(string appID, string sectionID)
+    {
+        secID = sectionID;
+        if (OpenDocument() is { } document)
+        {
+            ChildObject(ChildObject(document, appID), sectionID);
+        }
+    }
+
+    /// <summary>Appends a page visit (its entry time and time spent, as given) under the selected book and page, then saves.</summary>
+    public static void AddInSectionData(string inTime, string timeSpent)
+    {
+        var entry = new JsonObject { ["inTime"] = inTime, ["timeSpent"] = timeSpent };
+        Log.Info("tablet: " + appID + secID);
+        if (Append(SectionArray, entry))
+        {
+            SaveLocalJSON(dataNode!);
+        }
+    }
+
+    /// <summary>Appends a touch (its time and label, as given) under the selected book and page, then saves.</summary>
+    public static void AddInTouchData(string label, string time)
+    {
+        if (Append(TouchArray, new JsonObject { ["time"] = time, ["label"] = label }))
+        {
+            SaveLocalJSON(dataNode!);
+        }
+    }
+
+    /// <summary>Appends an answer under the selected book and page, in memory only: it reaches the file with the next save.</summary>
+    public static void AddInResponseData(string selection, string answer, List<string> foilList, string timeElapsed)
+    {
+        var foil = new JsonArray();
+        foreach (var item in foilList)
+        {
+            foil.Add(item);
+        }
+
+        var entry = new JsonObject { ["selection"] = selection, ["answer"] = answer, ["timeTaken"] = timeElapsed, ["foil"] = foil };
+        if (Append(ResponseArray, entry))
+        {
+            answersUnsaved = true;
+        }
+    }
+
+    /// <summary>Writes <paramref name="node"/> as compact JSON over the whole log file, atomically; a failure is logged and the old file kept.</summary>
+    public static void SaveLocalJSON(JsonNode node)
+    {
+        if (path is null)
+        {
+            Log.Warning("The usage log has not been opened; nothing was written.");
+            return;
+        }
+
+        try
+        {
+            AtomicFile.WriteAllText(path, JsonTree.WriteCompact(node));
+            if (ReferenceEquals(node, dataNode))
+            {
+                answersUnsaved = false;
+            }
+        }
+        catch (IOException e)
+        {
+            Log.Error("The usage log {0} could not be written: {1} Its entries stay in memory for the next save.", path, e.Message);
+        }
+    }
+
+    /// <summary>Forgets the log in memory, the selected book and page, and stops listening to events, as at app start; for tests.</summary>
+    public static void Reset()
+    {
+        if (listening is not null)
+        {
+            AnalyticsHelper.EventSent -= listening.RecordEvent;
+            listening = null;
+        }
+
+        path = null;
+        dataNode = null;
+        appID = null;
+        secID = null;
+        answersUnsaved = false;
+        closedReported = false;
+    }
+
+    /// <summary>
+    /// Records one analytics event: its APP_ID selects the book and its SECTION_ID the page ("shelf" for shelf events),
+    /// then its texts become a page-visit, touch or answer entry; TIME_SPENT is written in culture-independent form.
+    /// </summary>
+    internal void RecordEvent(AnalyticsEvent sent)
+    {
+        var parameters = sent.Parameters;
+        var book = ValueOf(parameters, "APP_ID") ?? "0";
+        AddNewBook(book);
+        AddNewSection(book, ValueOf(parameters, "SECTION_ID") ?? ShelfSectionID);
+        switch (sent.Name)
+        {
+            case SectionArray:
+                AddInSectionData(ValueOf(parameters, "TIME_ENTER") ?? "", ValueOf(parameters, "TIME_SPENT") ?? "");
+                break;
+            case TouchArray:
+                AddInTouchData(ValueOf(parameters, "LABEL") ?? "", ValueOf(parameters, "TIME_OF_TOUCH") ?? "");
+                break;
+            case ResponseArray:
+                var foil = ValueOf(parameters, "FOIL");
+                AddInResponseData(
+                    ValueOf(parameters, "SELECTION") ?? "",
+                    ValueOf(parameters, "CORRECT_ANSWER") ?? "",
+                    string.IsNullOrEmpty(foil) ? [] : [.. foil.Split(',')],
+                    ValueOf(parameters, "TIME_OF_RESPONSE") ?? "");
+                break;
+        }
+    }
+
+    private static string? ValueOf(IReadOnlyList<AnalyticsParameter> parameters, string name)
+    {
+        foreach (var parameter in parameters)
+        {
+            if (parameter.Name == name)
+            {
+                return parameter.ValueText;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The books' object of the open log, or null (said once) when no log is open.</summary>
+    private static JsonObject? OpenDocument()
+    {
+        if (dataNode?[TabletKey] is JsonObject books)
+        {
+            return books;
+        }
+
+        if (!closedReported)
+        {
+            Log.Warning("The usage log is not open; its entries are not recorded.");
+            closedReported = true;
+        }
+
+        return null;
+    }
+
+    private static bool Append(string arrayName, JsonObject entry)
+    {
+        if (OpenDocument() is not { } document)
+        {
+            return false;
+        }
+
+        if (appID is null || secID is null)
+        {
+            Log.Warning("The usage log has no book or page selected; the {0} entry is not recorded.", arrayName);
+            return false;
+        }
+
+        var page = ChildObject(ChildObject(document, appID), secID);
+        if (page[arrayName] is not JsonArray entries)
+        {
+            entries = [];
+            page[arrayName] = entries;
+        }
+
+        entries.Add(entry);
+        return true;
+    }
+
+    /// <summary>The object member <paramref name="key"/> of <paramref name="parent"/>, added empty when missing.</summary>
+    private static JsonObject ChildObject(JsonObject parent, string key)
+    {
+        // A loaded log has been checked to hold only objects on this path, so nothing is replaced here.
+        if (parent[key] is not JsonObject child)
+        {
+            child = [];
+            parent[key] = child;
+        }
+
+        return child;
+    }
+
+    /// <summary>Parses a log's text and checks its shape; answers null when it is a usage log, or a sentence saying what is wrong with it.</summary>
+    private static string? ReadDocument(string text, out JsonObject? document)
+    {
+        document = null;
+        JsonNode? root;
+        try
+        {
+            root = JsonTree.Parse(text);
+        }
+        catch (RecordFormatException e)
+        {
+            return e.Message;
+        }
+
+        if (root is not JsonObject rootObject || rootObject[TabletKey] is not JsonObject books)
+        {
+            return $"It has no \"{TabletKey}\" object.";
+        }
+
+        foreach (var (bookKey, book) in books)
+        {
+            if (book is not JsonObject pages)
+            {
+                return $"The book \"{bookKey}\" is not an object.";
+            }
+
+            foreach (var (pageKey, page) in pages)
+            {
+                if (page is not JsonObject arrays)
+                {
+                    return $"The page \"{pageKey}\" of book \"{bookKey}\" is not an object.";
+                }
+
+                foreach (var name in EntryArrays)
+                {
+                    if (arrays.ContainsKey(name) && arrays[name] is not JsonArray)
+                    {
+                        return $"{name} of page \"{pageKey}\" of book \"{bookKey}\" is not an array.";
+                    }
+                }
+            }
+        }
+
+        document = rootObject;
+        return null;
+    }
+}

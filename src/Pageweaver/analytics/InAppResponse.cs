@@ -1,0 +1,8 @@
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Analytics;
+
+/// <summary>An answer in the typed description of the usage log; it carries no data of its own.</summary>
+public sealed class InAppResponse : Component
+{
+}

@@ -1,0 +1,343 @@
+using Pageweaver.Analytics;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+using Xunit;
+
+namespace Pageweaver.Tests.Analytics;
+
+public sealed class DataCollectionTests : IDisposable
+{
+    private const string NewLog = "{\"tabletID\": {} }";
+
+    private readonly HeadlessHost host;
+    private readonly InMemoryAnalyticsClient client = new();
+
+    public DataCollectionTests()
+    {
+        AnalyticsHelper.Reset();
+        DataCollection.Reset();
+        host = new HeadlessHost(new SceneRegistry()
+            .Register("shelf", _ => new SceneObject("DataCollection").AddComponent<DataCollection>())
+            .Register("book", _ => new SceneObject("DataCollection").AddComponent<DataCollection>()));
+        AnalyticsHelper.UseClient(client);
+    }
+
+    private string LogPath => Path.Combine(host.World.Paths.DataFolder, "JSONData.json");
+
+    private string LogText => File.ReadAllText(LogPath);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        DataCollection.Reset();
+        AnalyticsHelper.Reset();
+    }
+
+    private static DataCollection StartCollection() => new SceneObject("DataCollection").AddComponent<DataCollection>();
+
+    [Fact]
+    public void The_first_run_creates_the_log_with_its_exact_content_until_the_first_save()
+    {
+        Assert.False(File.Exists(LogPath));
+
+        var log = StartCollection();
+        Assert.Equal(host.World.Paths.DataFolder + "/JSONData.json", DataCollection.GetPath());
+        Assert.Equal(NewLog, LogText);
+
+        log.AddNewBook("5");
+        log.AddNewSection("5", "2");
+        Assert.Equal(NewLog, LogText);
+
+        DataCollection.AddInTouchData("Text_cat", "1/5/2026 9:00:01");
+        Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"1/5/2026 9:00:01","label":"Text_cat"}]}}}}""", LogText);
+    }
+
+    [Fact]
+    public void Adding_a_book_again_keeps_its_earlier_contents()
+    {
+        var log = StartCollection();
+        log.AddNewBook("5");
+        log.AddNewSection("5", "2");
+        DataCollection.AddInTouchData("Text_cat", "t1");
+
+        log.AddNewBook("5");
+        log.AddNewSection("5", "2");
+        DataCollection.AddInTouchData("Text_hat", "t2");
+
+        Assert.Equal(
+            """{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}]}}}}""",
+            LogText);
+    }
+
+    [Fact]
+    public void A_section_added_before_its_book_creates_both_and_entries_follow_the_last_book_selected()
+    {
+        var log = StartCollection();
+        log.AddNewSection("5", "2");
+        log.AddNewBook("7");
+        DataCollection.AddInSectionData("t0", "4.5");
+
+        Assert.Equal("""{"tabletID":{"5":{"2":{}},"7":{"2":{"IN_APP_SECTION":[{"inTime":"t0","timeSpent":"4.5"}]}}}}""", LogText);
+        Assert.Equal(["tablet: 72"], host.LogSink.At(LogLevel.Information));
+    }
+
+    [Fact]
+    public void Arrays_stand_in_a_page_in_the_order_their_first_entries_came()
+    {
+        var log = StartCollection();
+        log.AddNewBook("5");
+        log.AddNewSection("5", "0");
+        DataCollection.AddInTouchData("Graphic_cat", "t1");
+        DataCollection.AddInSectionData("t0", "12.5");
+        DataCollection.AddInTouchData("Text_cat", "t2");
+
+        Assert.Equal(
+            """{"tabletID":{"5":{"0":{"IN_APP_TOUCH":[{"time":"t1","label":"Graphic_cat"},{"time":"t2","label":"Text_cat"}],"IN_APP_SECTION":[{"inTime":"t0","timeSpent":"12.5"}]}}}}""",
+            LogText);
+    }
+
+    [Fact]
+    public void An_answer_reaches_the_file_only_with_the_next_save()
+    {
+        var log = StartCollection();
+        log.AddNewBook("5");
+        log.AddNewSection("5", "1");
+        DataCollection.AddInResponseData("hat", "cat", ["hat", "dog"], "4.2");
+        DataCollection.AddInResponseData("mat", "cat", [], "1.5");
+        Assert.Equal(NewLog, LogText);
+
+        DataCollection.AddInTouchData("Text_cat", "t1");
+
+        Assert.Equal(
+            """{"tabletID":{"5":{"1":{"IN_APP_RESPONSE":[{"selection":"hat","answer":"cat","timeTaken":"4.2","foil":["hat","dog"]},"""
+            + """{"selection":"mat","answer":"cat","timeTaken":"1.5","foil":[]}],"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"}]}}}}""",
+            LogText);
+    }
+
+    [Fact]
+    public void An_answer_left_unsaved_when_the_app_ends_is_not_in_the_file()
+    {
+        var log = StartCollection();
+        log.AddNewBook("5");
+        log.AddNewSection("5", "1");
+        DataCollection.AddInTouchData("Text_cat", "t1");
+        var saved = LogText;
+        DataCollection.AddInResponseData("hat", "cat", ["dog"], "4.2");
+
+        // The app ends: the process's log state is gone, and the next start reads the file.
+        DataCollection.Reset();
+        StartCollection();
+
+        Assert.Equal(saved, LogText);
+        Assert.DoesNotContain("IN_APP_RESPONSE", LogText);
+    }
+
+    [Fact]
+    public void An_unsaved_answer_survives_a_scene_change_that_reopens_the_log()
+    {
+        var log = StartCollection();
+        log.AddNewBook("5");
+        log.AddNewSection("5", "1");
+        DataCollection.AddInResponseData("hat", "cat", ["dog"], "4.2");
+
+        StartCollection();
+
+        Assert.Equal("""{"tabletID":{"5":{"1":{"IN_APP_RESPONSE":[{"selection":"hat","answer":"cat","timeTaken":"4.2","foil":["dog"]}]}}}}""", LogText);
+    }
+
+    [Fact]
+    public void An_existing_log_is_read_and_new_entries_follow_the_old()
+    {
+        File.WriteAllText(LogPath, """{ "tabletID": { "5": { "2": { "IN_APP_TOUCH": [ { "time": "old", "label": "Text_ñame" } ] } } } }""");
+
+        var log = StartCollection();
+        log.AddNewBook("5");
+        log.AddNewSection("5", "2");
+        DataCollection.AddInTouchData("Text_\"hi\"", "new");
+
+        Assert.Equal(
+            """{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"old","label":"Text_ñame"},{"time":"new","label":"Text_\"hi\""}]}}}}""",
+            LogText);
+    }
+
+    [Fact]
+    public void A_half_written_temporary_left_by_a_crash_does_not_touch_the_log()
+    {
+        var log = StartCollection();
+        log.AddNewBook("5");
+        log.AddNewSection("5", "2");
+        DataCollection.AddInTouchData("Text_cat", "t1");
+        var saved = LogText;
+
+        // The app died while writing the next document: only its temporary got part of it.
+        File.WriteAllText(LogPath + ".tmp", """{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","lab""");
+        DataCollection.Reset();
+        log = StartCollection();
+
+        Assert.Equal(saved, LogText);
+        Assert.DoesNotContain(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
+
+        log.AddNewBook("5");
+        log.AddNewSection("5", "2");
+        DataCollection.AddInTouchData("Text_hat", "t2");
+        Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}]}}}}""", LogText);
+        Assert.False(File.Exists(LogPath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_save_that_fails_keeps_the_old_log_readable_and_the_next_save_writes_everything()
+    {
+        var log = StartCollection();
+        log.AddNewBook("5");
+        log.AddNewSection("5", "2");
+        DataCollection.AddInTouchData("Text_cat", "t1");
+        var saved = LogText;
+
+        // Something in the temporary's place makes the write fail before the log is replaced.
+        Directory.CreateDirectory(LogPath + ".tmp");
+        DataCollection.AddInTouchData("Text_hat", "t2");
+
+        Assert.Equal(saved, LogText);
+        var error = Assert.Single(host.LogSink.At(LogLevel.Error));
+        Assert.StartsWith($"The usage log {LogPath} could not be written: ", error);
+
+        Directory.Delete(LogPath + ".tmp");
+        DataCollection.AddInSectionData("t0", "3.5");
+        Assert.Equal(
+            """{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}],"IN_APP_SECTION":[{"inTime":"t0","timeSpent":"3.5"}]}}}}""",
+            LogText);
+    }
+
+    [Theory]
+    [InlineData("", "The text cannot be read as JSON: ")]
+    [InlineData("{\"tabletID\": {\"5\": {\"2\": {\"IN_APP_TOUCH\": [{\"time\": \"t1\"", "The text cannot be read as JSON: ")]
+    [InlineData("{\"tabletID\": {\"5\": {\"2\": {\"IN_APP_TOUCH\": [{\"time\": \"a\", \"time\": \"b\"}]}}}}", "The text cannot be read as JSON: ")]
+    [InlineData("[1, 2]", "It has no \"tabletID\" object.")]
+    [InlineData("null", "It has no \"tabletID\" object.")]
+    [InlineData("{\"tablet\": {}}", "It has no \"tabletID\" object.")]
+    [InlineData("{\"tabletID\": {\"5\": 3}}", "The book \"5\" is not an object.")]
+    [InlineData("{\"tabletID\": {\"5\": {\"2\": []}}}", "The page \"2\" of book \"5\" is not an object.")]
+    [InlineData("{\"tabletID\": {\"5\": {\"2\": {\"IN_APP_TOUCH\": {}}}}}", "IN_APP_TOUCH of page \"2\" of book \"5\" is not an array.")]
+    public void A_damaged_log_is_kept_aside_under_a_dated_name_and_a_new_log_starts(string damaged, string problem)
+    {
+        File.WriteAllText(LogPath, damaged);
+
+        var log = StartCollection();
+
+        var aside = LogPath + ".damaged-20260105-090000";
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Equal(NewLog, LogText);
+        var warning = Assert.Single(host.LogSink.At(LogLevel.Warning));
+        Assert.StartsWith($"The usage log {LogPath} is not readable: {problem}", warning);
+        Assert.EndsWith($". It was kept aside as {aside} and a new log starts.", warning);
+
+        log.AddNewBook("5");
+        log.AddNewSection("5", "2");
+        DataCollection.AddInTouchData("Text_cat", "t1");
+        Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"}]}}}}""", LogText);
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_opened_is_reported_and_recording_goes_on_without_it()
+    {
+        Directory.CreateDirectory(LogPath);
+
+        var log = StartCollection();
+        log.AddNewBook("5");
+        log.AddNewSection("5", "2");
+        DataCollection.AddInTouchData("Text_cat", "t1");
+        DataCollection.AddInSectionData("t0", "1.5");
+
+        Assert.StartsWith($"The usage log {LogPath} could not be opened: ", Assert.Single(host.LogSink.At(LogLevel.Error)));
+        Assert.Equal(["The usage log is not open; its entries are not recorded."], host.LogSink.At(LogLevel.Warning));
+        Assert.True(Directory.Exists(LogPath));
+    }
+
+    [Fact]
+    public void Each_analytics_event_sent_is_also_recorded_under_its_book_and_page()
+    {
+        using var culture = new CultureScope("de-DE");
+        StartCollection();
+        AnalyticsHelper.AddBook(12);
+        AnalyticsHelper.AddSection(3);
+
+        AnalyticsHelper.LogInAppTouch("Text_cat", "05.01.2026 09:00:01");
+        AnalyticsHelper.LogInAppSection("05.01.2026 09:00:00", 12.5);
+        AnalyticsHelper.LogInShelfSection("05.01.2026 08:59:00", 40);
+        AnalyticsHelper.LogInShelfTouch("Cover_1", "05.01.2026 08:59:30");
+        AnalyticsHelper.LogInAppResponse("hat", "cat", "hat,dog", "4.2");
+        AnalyticsHelper.LogInAppResponse("mat", "cat", "", "1.0");
+        AnalyticsHelper.LogInAppTouch("Text_hat", "05.01.2026 09:00:05");
+
+        Assert.Equal(7, client.Events.Count);
+        Assert.Equal(
+            """{"tabletID":{"12":{"3":{"IN_APP_TOUCH":[{"time":"05.01.2026 09:00:01","label":"Text_cat"},{"time":"05.01.2026 09:00:05","label":"Text_hat"}],"IN_APP"""
+            + """_SECTION":[{"inTime":"05.01.2026 09:00:00","timeSpent":"12.5"}],"IN_APP"""
+            + """_RESPONSE":[{"selection":"hat","answer":"cat","timeTaken":"4.2","foil":["hat","dog"]},{"selection":"mat","answer":"cat","timeTaken":"1.0","foil":[]}]}},"0":"""
+            + """{"shelf":{"IN_APP_SECTION":[{"inTime":"05.01.2026 08:59:00","timeSpent":"40.0"}],"IN_APP_TOUCH":[{"time":"05.01.2026 08:59:30","label":"Cover_1"}]}}}}""",
+            LogText);
+    }
+
+    [Fact]
+    public void Without_a_collection_events_are_sent_and_no_log_is_written()
+    {
+        AnalyticsHelper.LogInAppTouch("Text_cat", "t1");
+
+        Assert.Single(client.Events);
+        Assert.False(File.Exists(LogPath));
+    }
+
+    [Fact]
+    public void Across_scene_changes_each_event_is_recorded_once_by_the_scene_that_holds_a_collection()
+    {
+        host.World.Scenes.LoadScene("shelf");
+        AnalyticsHelper.LogInShelfTouch("Cover_1", "t1");
+        host.World.Scenes.LoadScene("book");
+        AnalyticsHelper.LogInAppTouch("Text_cat", "t2");
+
+        // A second collection in the same scene takes over rather than recording twice.
+        StartCollection();
+        AnalyticsHelper.LogInAppTouch("Text_hat", "t3");
+
+        Assert.Equal(
+            """{"tabletID":{"0":{"shelf":{"IN_APP_TOUCH":[{"time":"t1","label":"Cover_1"}]},"0":{"IN_APP_TOUCH":[{"time":"t2","label":"Text_cat"},{"time":"t3","label":"Text_hat"}]}}}}""",
+            LogText);
+
+        foreach (var collection in host.World.FindObjectsOfType<DataCollection>())
+        {
+            host.World.DestroyImmediate(collection.SceneObject);
+        }
+
+        AnalyticsHelper.LogInAppTouch("Text_mat", "t4");
+        Assert.DoesNotContain("Text_mat", LogText);
+    }
+
+    [Fact]
+    public void The_size_check_reads_the_bytes_of_the_log_and_trims_nothing()
+    {
+        var log = StartCollection();
+        log.AddNewBook("5");
+        log.AddNewSection("5", "2");
+        DataCollection.AddInTouchData("Text_ñame", "t1");
+        var before = File.ReadAllBytes(LogPath);
+        var checker = new SceneObject("FileSizeChecker").AddComponent<FileSizeChecker>();
+
+        checker.CheckAndReduceFileSize();
+
+        Assert.Equal(10485760, checker.size10MB);
+        Assert.Equal(before.Length, DataCollection.CheckSize());
+        Assert.Equal(before, File.ReadAllBytes(LogPath));
+    }
+
+    [Fact]
+    public void Creating_a_directory_makes_its_missing_parents_and_leaves_an_existing_one_as_it_is()
+    {
+        var nested = Path.Combine(host.World.Paths.DataFolder, "a", "b");
+
+        IOHelper.CreateDirectoryIfNotPresent(nested);
+        File.WriteAllText(Path.Combine(nested, "kept.txt"), "x");
+        IOHelper.CreateDirectoryIfNotPresent(nested);
+
+        Assert.Equal("x", File.ReadAllText(Path.Combine(nested, "kept.txt")));
+    }
+}
