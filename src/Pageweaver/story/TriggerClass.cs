@@ -1,3 +1,4 @@
+using Pageweaver.BookBuilder;
 using Pageweaver.Performance;
 
 namespace Pageweaver.Story;
@@ -47,4 +48,8 @@ public class TriggerClass
 
     /// <summary>The performance's parameters: a JSON object's text, read into the parameter record of <see cref="type"/>.</summary>
     public string Params = "";
+
+    /// <summary>Handles on the parameters' fields, through which the authoring tool edits them; in memory only.</summary>
+    [NonSerialized]
+    public PropertyField[]? EditorFields;
 }
