@@ -1,5 +1,6 @@
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Tweening;
 
 namespace Pageweaver.Platform.Scene;
 
@@ -20,6 +21,7 @@ public sealed class World : IDisposable
         Random = new RandomSource(options.RandomSeed);
         DelayedCalls = new DelayedCalls(Clock);
         Routines = new RoutineRunner(Clock);
+        Tweens = new TweenEngine(options.Tweens);
         Hierarchy = new Hierarchy(this);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this, options.Scenes);
@@ -47,6 +49,9 @@ public sealed class World : IDisposable
 
     /// <summary>Resumable routines of components.</summary>
     public RoutineRunner Routines { get; }
+
+    /// <summary>The tweens of this world, advanced every frame after the routines.</summary>
+    public TweenEngine Tweens { get; }
 
     /// <summary>Scene loading by name.</summary>
     public SceneManager Scenes { get; }
@@ -113,7 +118,7 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Runs one frame <paramref name="delta"/> seconds after the previous one: input, Start, Update,
-    /// delayed calls, routines, end-of-frame destroys and scene loads.
+    /// delayed calls, routines, tweens, end-of-frame destroys and scene loads.
     /// </summary>
     public void Step(double delta)
     {
@@ -127,6 +132,7 @@ public sealed class World : IDisposable
             Lifecycle.RunUpdates();
             DelayedCalls.RunDue();
             Routines.Advance();
+            Tweens.Advance(Clock.DeltaTime);
             Lifecycle.DestroyQueued();
         }
         finally
