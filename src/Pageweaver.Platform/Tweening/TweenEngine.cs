@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 
@@ -29,6 +30,7 @@ public sealed class TweenEngine
     // Slots live in fixed chunks that never move, so a reference to a slot stays good while user
     // code (a setter, a callback) starts tweens and grows the pool.
     private TweenSlot[][] chunks;
+    private TweenLinks[][] linkChunks;
     private int chunkCount;
     private int usedSlots;
     private int[] freeSlots;
@@ -37,6 +39,7 @@ public sealed class TweenEngine
     private int activeCount;
     private bool advancing;
     private bool compactNeeded;
+    private int stepping;
 
     /// <summary>Makes an empty engine with the given defaults.</summary>
     internal TweenEngine(TweenSettings settings)
@@ -44,9 +47,11 @@ public sealed class TweenEngine
         this.settings = settings;
         int initialChunks = Math.Max(1, (settings.Capacity + ChunkSize - 1) / ChunkSize);
         chunks = new TweenSlot[initialChunks][];
+        linkChunks = new TweenLinks[initialChunks][];
         for (int i = 0; i < initialChunks; i++)
         {
             chunks[i] = new TweenSlot[ChunkSize];
+            linkChunks[i] = new TweenLinks[ChunkSize];
         }
 
         chunkCount = initialChunks;
@@ -185,24 +190,20 @@ public sealed class TweenEngine
         {
             // Tweens started by callbacks during this pass are appended and wait for the next frame.
             int count = activeCount;
-            for (int r = 0; r < count; r++)
+            int next = 0;
+            while (next < count)
             {
-                int index = active[r];
-                if (!IsLiveRoot(index))
-                {
-                    compactNeeded = true;
-                    continue;
-                }
-
                 try
                 {
-                    Step(index, deltaTime);
+                    StepRange(next, count, deltaTime);
+                    next = count;
                 }
                 catch (Exception ex)
                 {
                     // A faulty getter or setter ends its own tween, not the frame.
                     Log.Exception(ex);
-                    MarkDead(index);
+                    MarkDead(active[stepping]);
+                    next = stepping + 1;
                 }
             }
         }
@@ -219,8 +220,7 @@ public sealed class TweenEngine
 
     internal bool IsLive(int index, int generation)
     {
-        ref var slot = ref Slot(index);
-        return slot.Status == TweenStatus.Live && slot.Generation == generation;
+        return Slot(index).Status == TweenStatus.Live && Links(index).Generation == generation;
     }
 
     internal bool IsPlaying(int index, int generation) => IsLive(index, generation) && !Slot(Root(index)).Paused;
@@ -274,7 +274,7 @@ public sealed class TweenEngine
         }
 
         slot.SpeedBased = speedBased;
-        slot.Duration = slot.DurationOrSpeed;
+        TweenEvaluation.SetDuration(ref slot, slot.DurationOrSpeed);
         TimingChanged(index);
     }
 
@@ -282,7 +282,7 @@ public sealed class TweenEngine
     {
         if (IsLive(index, generation))
         {
-            Slot(index).Id = id;
+            Links(index).Id = id;
         }
     }
 
@@ -290,7 +290,7 @@ public sealed class TweenEngine
     {
         if (IsLive(index, generation))
         {
-            Slot(index).OnComplete = callback;
+            Links(index).OnComplete = callback;
         }
     }
 
@@ -339,20 +339,22 @@ public sealed class TweenEngine
         }
 
         child.Parent = sequence;
-        child.InsertAt = Math.Max(time, 0);
         child.Elapsed = 0;
         child.Paused = false;
-        child.PreviousSibling = owner.LastChild;
-        if (owner.LastChild >= 0)
+        ref var place = ref Links(tween.Index);
+        ref var timeline = ref Links(sequence);
+        place.InsertAt = Math.Max(time, 0);
+        place.PreviousSibling = timeline.LastChild;
+        if (timeline.LastChild >= 0)
         {
-            Slot(owner.LastChild).NextSibling = tween.Index;
+            Links(timeline.LastChild).NextSibling = tween.Index;
         }
         else
         {
-            owner.FirstChild = tween.Index;
+            timeline.FirstChild = tween.Index;
         }
 
-        owner.LastChild = tween.Index;
+        timeline.LastChild = tween.Index;
         compactNeeded = true;
         RecomputeSequenceDuration(sequence);
     }
@@ -364,7 +366,7 @@ public sealed class TweenEngine
             return;
         }
 
-        double end = Slot(sequence).SequenceDuration;
+        double end = Links(sequence).SequenceDuration;
         if (double.IsPositiveInfinity(end))
         {
             throw new InvalidOperationException("The sequence's end is not known until its speed-based tweens start; insert at a time instead.");
@@ -397,8 +399,11 @@ public sealed class TweenEngine
         }
     }
 
-    private static bool Matches(ref TweenSlot slot, object idOrTarget) =>
-        ReferenceEquals(slot.Target, idOrTarget) || (slot.Id is not null && (ReferenceEquals(slot.Id, idOrTarget) || slot.Id.Equals(idOrTarget)));
+    private bool Matches(int index, object idOrTarget)
+    {
+        object? id = Links(index).Id;
+        return ReferenceEquals(Slot(index).Target, idOrTarget) || (id is not null && (ReferenceEquals(id, idOrTarget) || id.Equals(idOrTarget)));
+    }
 
     private static double ChildLength(ref TweenSlot child)
     {
@@ -410,6 +415,8 @@ public sealed class TweenEngine
     }
 
     private ref TweenSlot Slot(int index) => ref chunks[index >> ChunkBits][index & ChunkMask];
+
+    private ref TweenLinks Links(int index) => ref linkChunks[index >> ChunkBits][index & ChunkMask];
 
     private bool IsLiveRoot(int index)
     {
@@ -429,16 +436,14 @@ public sealed class TweenEngine
 
     private bool MatchesTree(int index, object idOrTarget)
     {
-        ref var slot = ref Slot(index);
-        if (Matches(ref slot, idOrTarget))
+        if (Matches(index, idOrTarget))
         {
             return true;
         }
 
-        for (int child = slot.FirstChild; child >= 0; child = Slot(child).NextSibling)
+        for (int child = Links(index).FirstChild; child >= 0; child = Links(child).NextSibling)
         {
-            ref var part = ref Slot(child);
-            if (part.Status == TweenStatus.Live && Matches(ref part, idOrTarget))
+            if (Slot(child).Status == TweenStatus.Live && Matches(child, idOrTarget))
             {
                 return true;
             }
@@ -511,23 +516,24 @@ public sealed class TweenEngine
         slot.Owner = owner;
         slot.End = end;
         slot.DurationOrSpeed = duration;
-        slot.Duration = duration;
+        TweenEvaluation.SetDuration(ref slot, duration);
         slot.Loops = 1;
         slot.LoopType = settings.DefaultLoopType;
         slot.Ease = settings.DefaultEase;
         slot.Fresh = true;
         slot.Parent = -1;
-        slot.FirstChild = -1;
-        slot.LastChild = -1;
-        slot.NextSibling = -1;
-        slot.PreviousSibling = -1;
+        ref var links = ref Links(index);
+        links.FirstChild = -1;
+        links.LastChild = -1;
+        links.NextSibling = -1;
+        links.PreviousSibling = -1;
         if (activeCount == active.Length)
         {
             Array.Resize(ref active, active.Length * 2);
         }
 
         active[activeCount++] = index;
-        return new TweenHandle(this, index, slot.Generation);
+        return new TweenHandle(this, index, links.Generation);
     }
 
     private int Allocate()
@@ -542,51 +548,72 @@ public sealed class TweenEngine
             if (chunkCount == chunks.Length)
             {
                 Array.Resize(ref chunks, chunks.Length * 2);
+                Array.Resize(ref linkChunks, linkChunks.Length * 2);
             }
 
-            chunks[chunkCount++] = new TweenSlot[ChunkSize];
+            chunks[chunkCount] = new TweenSlot[ChunkSize];
+            linkChunks[chunkCount++] = new TweenLinks[ChunkSize];
             Array.Resize(ref freeSlots, chunkCount * ChunkSize);
         }
 
         return usedSlots++;
     }
 
-    private void Step(int index, float deltaTime)
+    /// <summary>Steps the active tweens from position <paramref name="start"/> up to <paramref name="count"/>; kept apart from the exception handler so the loop stays in registers.</summary>
+    private void StepRange(int start, int count, float deltaTime)
     {
-        ref var slot = ref Slot(index);
-        if (slot.Owner is { IsDestroyed: true })
+        for (int next = start; next < count; next++)
         {
-            MarkDead(index);
-            return;
-        }
+            stepping = next;
+            int index = active[next];
+            ref var slot = ref Slot(index);
+            if (slot.Status != TweenStatus.Live || slot.Parent >= 0)
+            {
+                compactNeeded = true;
+                continue;
+            }
 
-        if (slot.Paused)
-        {
-            return;
-        }
+            if (slot.Owner is { IsDestroyed: true })
+            {
+                MarkDead(index);
+                continue;
+            }
 
-        double previous = slot.Elapsed;
-        if (slot.Fresh)
-        {
-            slot.Fresh = false;
-        }
-        else
-        {
-            slot.Elapsed += deltaTime;
-        }
+            if (slot.Paused)
+            {
+                continue;
+            }
 
-        if (slot.Property == TweenProperty.Sequence)
-        {
-            StepSequence(index, previous);
-        }
-        else if (TweenEvaluation.Evaluate(ref slot, slot.Elapsed))
-        {
-            var callback = slot.OnComplete;
-            MarkDead(index);
-            Invoke(callback);
+            double previous = slot.Elapsed;
+            if (slot.Fresh)
+            {
+                slot.Fresh = false;
+            }
+            else
+            {
+                slot.Elapsed += deltaTime;
+            }
+
+            if (slot.Property == TweenProperty.Sequence)
+            {
+                StepSequence(index, previous);
+            }
+            else if (TweenEvaluation.Evaluate(ref slot, slot.Elapsed))
+            {
+                Complete(index);
+            }
         }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Complete(int index)
+    {
+        var callback = Links(index).OnComplete;
+        MarkDead(index);
+        Invoke(callback);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void StepSequence(int index, double previousElapsed)
     {
         ref var sequence = ref Slot(index);
@@ -597,13 +624,19 @@ public sealed class TweenEngine
         }
 
         int mark = pendingCallbacks.Count;
-        double from = Math.Max(previousElapsed - sequence.Delay, 0);
-        if (RunTimeline(index, from, Math.Max(local, 0), sequence.Loops))
+        try
         {
-            FinishSequence(index);
+            double from = Math.Max(previousElapsed - sequence.Delay, 0);
+            if (RunTimeline(index, from, Math.Max(local, 0), sequence.Loops))
+            {
+                FinishSequence(index);
+            }
         }
-
-        RunPending(mark);
+        finally
+        {
+            // Even when a tween's setter throws, the callbacks of the tweens that ended before it run, and none is left queued.
+            RunPending(mark);
+        }
     }
 
     /// <summary>
@@ -614,9 +647,10 @@ public sealed class TweenEngine
     private bool RunTimeline(int index, double from, double to, int loops)
     {
         ref var sequence = ref Slot(index);
+        ref var timeline = ref Links(index);
         while (true)
         {
-            double duration = sequence.SequenceDuration;
+            double duration = timeline.SequenceDuration;
             var start = TweenEvaluation.Locate(duration, loops, sequence.LoopType, from);
             var end = TweenEvaluation.Locate(duration, loops, sequence.LoopType, to);
             if (end.Loop != start.Loop)
@@ -631,7 +665,7 @@ public sealed class TweenEngine
             EvaluateChildren(index, end.Time, end.Forward);
 
             // A speed-based tween that just started fixed its length; place the moment again on the new timeline.
-            if (sequence.SequenceDuration.Equals(duration) || sequence.Status != TweenStatus.Live)
+            if (timeline.SequenceDuration.Equals(duration) || sequence.Status != TweenStatus.Live)
             {
                 return end.Done;
             }
@@ -640,12 +674,13 @@ public sealed class TweenEngine
 
     private void EvaluateChildren(int index, double time, bool forward)
     {
-        ref var sequence = ref Slot(index);
+        ref var timeline = ref Links(index);
         bool lengthsChanged = false;
-        for (int child = forward ? sequence.FirstChild : sequence.LastChild; child >= 0;)
+        for (int child = forward ? timeline.FirstChild : timeline.LastChild; child >= 0;)
         {
             ref var part = ref Slot(child);
-            int next = forward ? part.NextSibling : part.PreviousSibling;
+            ref var place = ref Links(child);
+            int next = forward ? place.NextSibling : place.PreviousSibling;
             if (part.Status == TweenStatus.Live)
             {
                 if (part.Owner is { IsDestroyed: true })
@@ -656,7 +691,7 @@ public sealed class TweenEngine
                 else
                 {
                     bool wasCaptured = part.Captured;
-                    if (TweenEvaluation.Evaluate(ref part, time - part.InsertAt) && part.OnComplete is { } callback)
+                    if (TweenEvaluation.Evaluate(ref part, time - place.InsertAt) && place.OnComplete is { } callback)
                     {
                         pendingCallbacks.Add(callback);
                     }
@@ -676,7 +711,7 @@ public sealed class TweenEngine
 
     private void FinishSequence(int index)
     {
-        if (Slot(index).OnComplete is { } callback)
+        if (Links(index).OnComplete is { } callback)
         {
             pendingCallbacks.Add(callback);
         }
@@ -686,15 +721,14 @@ public sealed class TweenEngine
 
     private void RecomputeSequenceDuration(int index)
     {
-        ref var sequence = ref Slot(index);
+        ref var timeline = ref Links(index);
         double length = 0;
-        for (int child = sequence.FirstChild; child >= 0; child = Slot(child).NextSibling)
+        for (int child = timeline.FirstChild; child >= 0; child = Links(child).NextSibling)
         {
-            ref var part = ref Slot(child);
-            length = Math.Max(length, part.InsertAt + ChildLength(ref part));
+            length = Math.Max(length, Links(child).InsertAt + ChildLength(ref Slot(child)));
         }
 
-        sequence.SequenceDuration = length;
+        timeline.SequenceDuration = length;
     }
 
     private void TimingChanged(int index)
@@ -714,7 +748,7 @@ public sealed class TweenEngine
         slot.Paused = false;
         if (slot.Property == TweenProperty.Sequence)
         {
-            for (int child = slot.LastChild; child >= 0; child = Slot(child).PreviousSibling)
+            for (int child = Links(index).LastChild; child >= 0; child = Links(child).PreviousSibling)
             {
                 SnapToStart(ref Slot(child));
             }
@@ -759,17 +793,16 @@ public sealed class TweenEngine
         int loops = slot.Loops > 0 ? slot.Loops : TweenEvaluation.CurrentLoop(slot.Duration, slot.Elapsed - slot.Delay) + 1;
         var end = TweenEvaluation.Locate(slot.Duration, loops, slot.LoopType, double.MaxValue);
         TweenEvaluation.Write(ref slot, TweenEvaluation.Progress(end, slot.Duration));
-        var callback = slot.OnComplete;
-        MarkDead(index);
-        Invoke(callback);
+        Complete(index);
     }
 
     private void CompleteSequence(int index)
     {
         ref var sequence = ref Slot(index);
+        ref var timeline = ref Links(index);
 
         // Speed-based tweens that have not started learn their length now, so the sequence has an end to jump to.
-        for (int child = sequence.FirstChild; child >= 0; child = Slot(child).NextSibling)
+        for (int child = timeline.FirstChild; child >= 0; child = Links(child).NextSibling)
         {
             ref var part = ref Slot(child);
             if (part.Status == TweenStatus.Live && !part.Captured && part.Owner is not { IsDestroyed: true })
@@ -780,13 +813,20 @@ public sealed class TweenEngine
 
         RecomputeSequenceDuration(index);
         double local = Math.Max(sequence.Elapsed - sequence.Delay, 0);
-        int loops = sequence.Loops > 0 ? sequence.Loops : TweenEvaluation.CurrentLoop(sequence.SequenceDuration, local) + 1;
+        int loops = sequence.Loops > 0 ? sequence.Loops : TweenEvaluation.CurrentLoop(timeline.SequenceDuration, local) + 1;
         int mark = pendingCallbacks.Count;
-        RunTimeline(index, local, sequence.SequenceDuration * loops, loops);
-        FinishSequence(index);
-        RunPending(mark);
+        try
+        {
+            RunTimeline(index, local, timeline.SequenceDuration * loops, loops);
+            FinishSequence(index);
+        }
+        finally
+        {
+            RunPending(mark);
+        }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void MarkDead(int index)
     {
         ref var slot = ref Slot(index);
@@ -796,8 +836,9 @@ public sealed class TweenEngine
         }
 
         slot.Status = TweenStatus.Dead;
-        slot.Generation++;
-        for (int child = slot.FirstChild; child >= 0; child = Slot(child).NextSibling)
+        ref var links = ref Links(index);
+        links.Generation++;
+        for (int child = links.FirstChild; child >= 0; child = Links(child).NextSibling)
         {
             MarkDead(child);
         }
@@ -837,10 +878,9 @@ public sealed class TweenEngine
 
     private void Free(int index)
     {
-        ref var slot = ref Slot(index);
-        for (int child = slot.FirstChild; child >= 0;)
+        for (int child = Links(index).FirstChild; child >= 0;)
         {
-            int next = Slot(child).NextSibling;
+            int next = Links(child).NextSibling;
             Release(child);
             child = next;
         }
@@ -850,10 +890,11 @@ public sealed class TweenEngine
 
     private void Release(int index)
     {
-        ref var slot = ref Slot(index);
-        int generation = slot.Generation;
-        slot = default;
-        slot.Generation = generation;
+        ref var links = ref Links(index);
+        int generation = links.Generation;
+        Slot(index) = default;
+        links = default;
+        links.Generation = generation;
         freeSlots[freeCount++] = index;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 
@@ -46,9 +47,69 @@ internal static class TweenEvaluation
     /// Brings the tween to <paramref name="time"/> seconds of its own time and writes its property.
     /// Answers true when this call took it to its end.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Evaluate(ref TweenSlot slot, double time)
     {
+        // Nearly every call falls in the middle of a run that has begun; that case stays inline and short.
         double local = time - slot.Delay;
+        if (slot.Phase == TweenPhase.Running && local >= 0 && local + Scheduling.Tolerance < (double)slot.Duration * (uint)slot.Loops)
+        {
+            Write(ref slot, Progress(ref slot, local));
+            return false;
+        }
+
+        return EvaluateEdge(ref slot, local);
+    }
+
+    /// <summary>Reads the start value from the target and, for a speed-based tween, works out the duration from the distance.</summary>
+    public static void Capture(ref TweenSlot slot)
+    {
+        slot.From = slot.Property switch
+        {
+            TweenProperty.Position => new Vector4(((Transform)slot.Target!).Position, 0f),
+            TweenProperty.LocalScale => new Vector4(((Transform)slot.Target!).LocalScale, 0f),
+            TweenProperty.RotationShortest or TweenProperty.RotationAddLocal => ToVector4(((Transform)slot.Target!).LocalRotation),
+            TweenProperty.Custom => slot.Accessor!.Get(slot.Getter!, slot.Target!),
+            _ => default,
+        };
+        slot.Captured = true;
+        if (slot.SpeedBased)
+        {
+            SetDuration(ref slot, slot.DurationOrSpeed > 0 ? Distance(ref slot) / slot.DurationOrSpeed : 0f);
+        }
+    }
+
+    /// <summary>Sets the length of one loop, with its reciprocal, so the frame pass multiplies instead of dividing.</summary>
+    public static void SetDuration(ref TweenSlot slot, float seconds)
+    {
+        slot.Duration = seconds;
+        slot.InverseDuration = 1.0 / seconds;
+    }
+
+    /// <summary>Writes the property at progress <paramref name="progress"/> along the path, eased.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Write(ref TweenSlot slot, float progress)
+    {
+        float eased = Easing.Evaluate(slot.Ease, progress);
+        if (slot.Property == TweenProperty.Custom)
+        {
+            slot.Accessor!.Set(slot.Setter!, slot.Target!, Lerp(slot.From, slot.End, eased));
+        }
+        else
+        {
+            WriteTransform(ref slot, eased);
+        }
+    }
+
+    /// <summary>A rotation stored in a value slot.</summary>
+    public static Vector4 ToVector4(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    private static Quaternion ToQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    /// <summary>The start delay, the start, the end, and moments off the plain path (a sequence running backwards).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool EvaluateEdge(ref TweenSlot slot, double local)
+    {
         if (local < -Scheduling.Tolerance)
         {
             if (slot.Phase != TweenPhase.Before)
@@ -68,7 +129,8 @@ internal static class TweenEvaluation
             Capture(ref slot);
         }
 
-        var point = Locate(slot.Duration, slot.Loops, slot.LoopType, Math.Max(local, 0));
+        local = Math.Max(local, 0);
+        var point = Locate(slot.Duration, slot.Loops, slot.LoopType, local);
         if (point.Done)
         {
             if (slot.Phase == TweenPhase.After)
@@ -82,42 +144,39 @@ internal static class TweenEvaluation
         }
 
         slot.Phase = TweenPhase.Running;
-        Write(ref slot, Progress(point, slot.Duration));
+        Write(ref slot, Progress(ref slot, local));
         return false;
     }
 
-    /// <summary>Reads the start value from the target and, for a speed-based tween, works out the duration from the distance.</summary>
-    public static void Capture(ref TweenSlot slot)
+    /// <summary>The progress along the value's path (0 to 1) <paramref name="local"/> seconds into a run that has not ended.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Progress(ref TweenSlot slot, double local)
     {
-        slot.From = slot.Property switch
+        double position = local * slot.InverseDuration;
+        if (slot.Loops == 1)
         {
-            TweenProperty.Position => new Vector4(((Transform)slot.Target!).Position, 0f),
-            TweenProperty.LocalScale => new Vector4(((Transform)slot.Target!).LocalScale, 0f),
-            TweenProperty.RotationShortest or TweenProperty.RotationAddLocal => ToVector4(((Transform)slot.Target!).LocalRotation),
-            TweenProperty.Custom => slot.Accessor!.Get(slot.Getter!, slot.Target!),
-            _ => default,
-        };
-        slot.Captured = true;
-        if (slot.SpeedBased)
-        {
-            slot.Duration = slot.DurationOrSpeed > 0 ? Distance(ref slot) / slot.DurationOrSpeed : 0f;
+            return (float)position;
         }
+
+        double loop = Math.Floor(position);
+        float within = (float)(position - loop);
+        return slot.LoopType == LoopType.Yoyo && ((long)loop & 1) == 1 ? 1f - within : within;
     }
 
-    /// <summary>Writes the property at progress <paramref name="progress"/> along the path, eased.</summary>
-    public static void Write(ref TweenSlot slot, float progress)
+    // The property kind fixes the target's type when the tween is made, so the cast needs no check.
+    private static void WriteTransform(ref TweenSlot slot, float eased)
     {
-        float eased = Easing.Evaluate(slot.Ease, progress);
+        var transform = Unsafe.As<Transform>(slot.Target!);
         switch (slot.Property)
         {
             case TweenProperty.Position:
-                ((Transform)slot.Target!).Position = Lerp(slot.From, slot.End, eased).AsVector3();
+                transform.Position = Lerp(slot.From, slot.End, eased).AsVector3();
                 break;
             case TweenProperty.LocalScale:
-                ((Transform)slot.Target!).LocalScale = Lerp(slot.From, slot.End, eased).AsVector3();
+                transform.LocalScale = Lerp(slot.From, slot.End, eased).AsVector3();
                 break;
             case TweenProperty.RotationShortest:
-                ((Transform)slot.Target!).LocalRotation = eased switch
+                transform.LocalRotation = eased switch
                 {
                     0f => ToQuaternion(slot.From),
                     1f => ToQuaternion(slot.End),
@@ -125,22 +184,15 @@ internal static class TweenEvaluation
                 };
                 break;
             case TweenProperty.RotationAddLocal:
-                ((Transform)slot.Target!).LocalRotation = ToQuaternion(slot.From) * EulerAngles.ToRotation(slot.End.AsVector3() * eased);
-                break;
-            case TweenProperty.Custom:
-                slot.Accessor!.Set(slot.Setter!, slot.Target!, Lerp(slot.From, slot.End, eased));
+                transform.LocalRotation = ToQuaternion(slot.From) * EulerAngles.ToRotation(slot.End.AsVector3() * eased);
                 break;
         }
     }
 
-    /// <summary>A rotation stored in a value slot.</summary>
-    public static Vector4 ToVector4(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
-
-    private static Quaternion ToQuaternion(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-
     private static bool IsForward(LoopType loopType, long loop) => loopType == LoopType.Restart || (loop & 1) == 0;
 
     // This form gives the end points exactly, so a finished tween lands on its end value to the last bit.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector4 Lerp(Vector4 from, Vector4 to, float t) => (from * (1f - t)) + (to * t);
 
     private static float Distance(ref TweenSlot slot)

@@ -4,8 +4,8 @@ using Pageweaver.Platform.Scene;
 namespace Pageweaver.Platform.Tweening;
 
 /// <summary>
-/// One tween or sequence in the pool: plain data, evaluated against its elapsed time. The fields the
-/// frame pass reads come first, so a running tween's step touches as few cache lines as possible.
+/// One tween or sequence in the pool: the plain data it is evaluated from against its elapsed time.
+/// The engine's bookkeeping lives apart in <see cref="TweenLinks"/>, so the frame pass reads fewer cache lines.
 /// </summary>
 internal struct TweenSlot
 {
@@ -14,6 +14,9 @@ internal struct TweenSlot
 
     /// <summary>Seconds of one loop, known once the tween has started when it is speed-based.</summary>
     public float Duration;
+
+    /// <summary>The reciprocal of <see cref="Duration"/>.</summary>
+    public double InverseDuration;
 
     /// <summary>Seconds before the tween starts.</summary>
     public float Delay;
@@ -69,36 +72,13 @@ internal struct TweenSlot
     /// <summary>The getter of a custom tween.</summary>
     public object? Getter;
 
-    /// <summary>The caller's identifier, used to find the tween again.</summary>
-    public object? Id;
-
-    /// <summary>Called once when the tween completes after all its loops.</summary>
-    public Action? OnComplete;
 
     /// <summary>The duration or speed as given.</summary>
     public float DurationOrSpeed;
 
-    /// <summary>Counts the tweens this slot has held; a handle is valid only while it matches.</summary>
-    public int Generation;
-
     /// <summary>The sequence this tween belongs to, or -1.</summary>
     public int Parent;
 
-    /// <summary>A sequence's first child, or -1.</summary>
-    public int FirstChild;
 
-    /// <summary>A sequence's last child, or -1.</summary>
-    public int LastChild;
 
-    /// <summary>The next child of the same sequence, or -1.</summary>
-    public int NextSibling;
-
-    /// <summary>The previous child of the same sequence, or -1.</summary>
-    public int PreviousSibling;
-
-    /// <summary>A child's start time on its sequence's timeline.</summary>
-    public double InsertAt;
-
-    /// <summary>A sequence's length of one loop; infinite while a speed-based child has not started.</summary>
-    public double SequenceDuration;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Pageweaver.Platform.Tweening;
 
@@ -17,11 +18,15 @@ internal sealed class TypedValueAccessor<TTarget, TValue> : ValueAccessor
     {
     }
 
-    /// <inheritdoc />
-    public override Vector4 Get(object getter, object target) => Widen(((Func<TTarget, TValue>)getter)((TTarget)target));
+    // The engine stores a getter, a setter and a target only together, through one generic call with
+    // these type arguments, so the casts below need no check (checked casts in shared generic code
+    // would cost a runtime look-up on every frame of every tween).
 
     /// <inheritdoc />
-    public override void Set(object setter, object target, Vector4 value) => ((Action<TTarget, TValue>)setter)((TTarget)target, Narrow(value));
+    public override Vector4 Get(object getter, object target) => Widen(Unsafe.As<Func<TTarget, TValue>>(getter)(Unsafe.As<TTarget>(target)));
+
+    /// <inheritdoc />
+    public override void Set(object setter, object target, Vector4 value) => Unsafe.As<Action<TTarget, TValue>>(setter)(Unsafe.As<TTarget>(target), Narrow(value));
 
     // The type tests below are constants for each instantiation, so the JIT keeps one branch and boxes nothing.
     private static Vector4 Widen(TValue value)

@@ -119,6 +119,33 @@ public sealed class TweenSafetyTests
     }
 
     [Fact]
+    public void A_throwing_setter_inside_a_sequence_ends_that_sequence_and_the_others_complete_as_usual()
+    {
+        using var host = new HeadlessHost();
+        var tweens = host.World.Tweens;
+        var holder = new Holder();
+        int earlyCompletions = 0;
+        int brokenCompletions = 0;
+        tweens.Sequence()
+            .Insert(0, tweens.To(holder, static h => h.Number, static (h, v) => h.Number = v, 1f, 0.25f).OnComplete(() => earlyCompletions++))
+            .Insert(0, tweens.To(holder, static h => h.Pair, static (h, v) => h.Pair = v.X < 0.43f ? v : throw new InvalidOperationException("the setter broke"), Vector2.One, 1f))
+            .OnComplete(() => brokenCompletions++);
+        int healthyCompletions = 0;
+        tweens.Sequence()
+            .Insert(0, tweens.To(new Holder(), static h => h.Number, static (h, v) => h.Number = v, 1f, 0.5f))
+            .OnComplete(() => healthyCompletions++);
+
+        host.Step(120);
+
+        // The pair's setter fails in the frame the number's tween ends (0.25 s); that tween still calls back.
+        Assert.Single(host.LogSink.At(LogLevel.Error), "the setter broke");
+        Assert.Equal(1, earlyCompletions);
+        Assert.Equal(0, brokenCompletions);
+        Assert.Equal(1, healthyCompletions);
+        Assert.Equal(0, tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Tweens_advance_after_routines_so_the_tween_has_the_last_word_in_a_frame()
     {
         using var host = new HeadlessHost();
