@@ -13,7 +13,7 @@ namespace Pageweaver.Platform.Tweening;
 /// </summary>
 /// <remarks>
 /// A colour is tweened as four floats through the custom path: for a component with a colour,
-/// <c>To(renderer, static r =&gt; r.Color.ToVector4(), static (r, v) =&gt; r.Color = new Color(v), end, duration)</c>;
+/// <c>To(renderer, static r =&gt; new Vector4(r.Color.R, r.Color.G, r.Color.B, r.Color.A), static (r, v) =&gt; r.Color = new Color(v.X, v.Y, v.Z, v.W), end, duration)</c>;
 /// static lambdas are cached by the compiler, so such a tween allocates nothing either.
 /// A tween inside a sequence is driven by its sequence: play, pause, restart and kill reaching
 /// it, by handle, identifier or target, act on the whole sequence.
