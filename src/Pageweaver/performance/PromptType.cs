@@ -1,23 +1,20 @@
 namespace Pageweaver.Performance;
 
-/// <summary>
-/// Why an actor is asked to perform; performances are registered on an actor under one of these.
-/// Story documents give them as their integer values.
-/// </summary>
+/// <summary>Why an actor is asked to perform; only Click, PairedClick and AutoPlay are ever sent.</summary>
 public enum PromptType
 {
-    /// <summary>A tapped word or graphic prompts itself.</summary>
+    /// <summary>The actor itself was tapped.</summary>
     Click = 0,
 
-    /// <summary>A tapped or auto-played word or graphic prompts the objects paired with it.</summary>
+    /// <summary>A word or graphic paired with the actor was tapped.</summary>
     PairedClick = 1,
 
-    /// <summary>A registration key that nothing sends.</summary>
+    /// <summary>The page was loaded.</summary>
     OnPageLoad = 2,
 
-    /// <summary>A registration key that nothing sends.</summary>
+    /// <summary>The actor collided with another.</summary>
     Collision = 3,
 
-    /// <summary>A word being read aloud during auto-play prompts itself.</summary>
+    /// <summary>Narration reached the actor.</summary>
     AutoPlay = 4,
 }
