@@ -3,6 +3,7 @@ using Pageweaver.Performance;
 namespace Pageweaver;
 
 /// <summary>The settings of a page-turn performance, read from a trigger's parameters.</summary>
+[Serializable]
 public class NavigationParams : PerformanceParams
 {
     /// <summary>The page to turn to; 0 means none.</summary>
