@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 
@@ -59,6 +60,26 @@ public static class PerformanceSystem
         }
 
         return component.GetPerformancesOfType<SpriteAnimationPerformance>().Any(p => p.IsPerforming());
+    }
+
+    /// <summary>
+    /// Makes a sprite animation performance for the record's animation and initialises it when the
+    /// animator is present; otherwise it comes back uninitialised, with a warning.
+    /// </summary>
+    public static SpriteAnimationPerformance? GetSpriteAnimationPerformance(SpriteFrameAnimator? rcAnimator, SpriteAnimationParams? i_rcParams)
+    {
+        var performance = World.Current.CreateDataObject<SpriteAnimationPerformance>();
+        if (performance is not null && rcAnimator.IsAlive() && i_rcParams is not null)
+        {
+            performance.AnimationName = i_rcParams.AnimationName;
+            performance.Init(i_rcParams.InvokerList, i_rcParams.AllowInterrupt);
+        }
+        else
+        {
+            Log.Warning("Performance and/or animator is null!");
+        }
+
+        return performance;
     }
 
     /// <summary>Makes a page-turn performance initialised from the record.</summary>

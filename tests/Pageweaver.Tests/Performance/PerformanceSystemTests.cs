@@ -1,4 +1,5 @@
 using Pageweaver.Performance;
+using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 
@@ -184,5 +185,40 @@ public sealed class PerformanceSystemTests : IDisposable
         Assert.False(withoutRecord.CanPerform(actor, null));
         Assert.False(withoutRecord.DeactivateNextButton);
         Assert.Empty(host.LogSink.Entries);
+    }
+
+    [Fact]
+    public void ASpriteAnimationWithAnAnimatorTakesTheRecordsNameAndSettings()
+    {
+        var invoker = new SceneObject("Invoker");
+        var animator = actor.AddComponent<SpriteFrameAnimator>();
+        var record = new SpriteAnimationParams { AnimationName = "wave", AllowInterrupt = true, InvokerList = [invoker] };
+
+        var sprite = PerformanceSystem.GetSpriteAnimationPerformance(animator, record)!;
+
+        Assert.Equal("wave", sprite.AnimationName);
+        Assert.True(sprite.AllowInterrupt);
+        Assert.False(sprite.CanPerform(actor, actor));
+        Assert.True(sprite.CanPerform(actor, invoker));
+        Assert.Empty(host.LogSink.Entries);
+    }
+
+    [Fact]
+    public void ASpriteAnimationWithoutAnAnimatorOrARecordComesBackUninitialisedWithAWarning()
+    {
+        var animator = actor.AddComponent<SpriteFrameAnimator>();
+        var record = new SpriteAnimationParams { AnimationName = "wave", AllowInterrupt = true };
+
+        var withoutAnimator = PerformanceSystem.GetSpriteAnimationPerformance(null, record)!;
+        var withoutRecord = PerformanceSystem.GetSpriteAnimationPerformance(animator, null)!;
+
+        foreach (var sprite in new[] { withoutAnimator, withoutRecord })
+        {
+            Assert.True(sprite.IsAlive());
+            Assert.Null(sprite.AnimationName);
+            Assert.False(sprite.AllowInterrupt);
+        }
+
+        Assert.Equal(["Performance and/or animator is null!", "Performance and/or animator is null!"], host.LogSink.At(LogLevel.Warning));
     }
 }
