@@ -1,13 +1,14 @@
-using System.Numerics;
-
 namespace Pageweaver.Performance;
 
-/// <summary>The settings every tween performance takes; the trigger wiring reads them under these names.</summary>
+/// <summary>
+/// The settings every tween performance takes; the trigger wiring reads them under these names, the
+/// vectors as objects with the keys "x", "y" and "z".
+/// </summary>
 [Serializable]
 public class TweenActorParams : PerformanceParams
 {
     /// <summary>Where the actor is put before the tween starts; the trigger wiring sets the graphic's current values.</summary>
-    public Vector3 StartValues;
+    public DocumentVector StartValues;
 
     /// <summary>Seconds the tween lasts when <see cref="speed"/> is 0.</summary>
     public float duration;
@@ -26,7 +27,7 @@ public class TweenActorParams : PerformanceParams
     public bool YoYo;
 
     /// <summary>The target: a position, Euler angles in degrees, or a scale.</summary>
-    public Vector3 EndValues;
+    public DocumentVector EndValues;
 
     /// <summary>Makes a record of the defaults: one second, duration-based, no yo-yo.</summary>
     public TweenActorParams()
