@@ -1,5 +1,6 @@
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Platform.Scene;
 
@@ -9,6 +10,9 @@ namespace Pageweaver.Platform.Scene;
 /// </summary>
 public sealed class World : IDisposable
 {
+    /// <summary>The preference file's name inside the data folder.</summary>
+    public const string PreferencesFileName = "preferences.json";
+
     private static World? current;
     private readonly IInputDevice? inputDevice;
 
@@ -24,6 +28,7 @@ public sealed class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this, options.Scenes);
         inputDevice = options.InputDevice;
+        Preferences = new PreferenceStore(Path.Combine(Paths.DataFolder, PreferencesFileName), () => Clock.LocalNow);
         current = this;
     }
 
@@ -38,6 +43,9 @@ public sealed class World : IDisposable
 
     /// <summary>This frame's pointer and keys, and the screen size.</summary>
     public InputState Input { get; } = new();
+
+    /// <summary>The key/value preference store, kept in the data folder.</summary>
+    public PreferenceStore Preferences { get; }
 
     /// <summary>The engine's random numbers.</summary>
     public RandomSource Random { get; }

@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Text;
+
+namespace Pageweaver.Platform.Storage;
+
+/// <summary>
+/// Whole-file rewrites that a crash or power cut cannot leave half done, and setting a damaged file aside
+/// so that nothing in it is lost.
+/// </summary>
+public static class AtomicFile
+{
+    private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>
+    /// Replaces the content of <paramref name="path"/> with <paramref name="text"/> (UTF-8): the text goes to a
+    /// temporary file beside it, is flushed to the disk, and the temporary is renamed over the target, so the file
+    /// holds either the old or the new content, never a part.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be written (read-only folder, full disk, no access); the old content is untouched.</exception>
+    public static void WriteAllText(string path, string text)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(text);
+        var target = Path.GetFullPath(path);
+        var temporary = TemporaryPathFor(target);
+        try
+        {
+            // A temporary left by a crash is removed first; creating anew never follows a link planted in its place.
+            File.Delete(temporary);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Utf8WithoutMark.GetBytes(text));
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, target, overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            if (exception is IOException)
+            {
+                throw;
+            }
+
+            throw new IOException($"Could not write {target}: {exception.Message}", exception);
+        }
+    }
+
+    /// <summary>
+    /// Moves the damaged file (or folder) at <paramref name="path"/> aside, beside it, under a dated name such as
+    /// <c>prefs.json.damaged-20261223-124501</c> (with "-1", "-2"... added when that name is taken) and returns the new path.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be moved; it is still where it was.</exception>
+    public static string SetAside(string path, DateTime localNow)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var source = Path.GetFullPath(path);
+        var stem = $"{source}.damaged-{localNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
+        var aside = stem;
+        for (var counter = 1; File.Exists(aside) || Directory.Exists(aside); counter++)
+        {
+            aside = $"{stem}-{counter.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        try
+        {
+            if (Directory.Exists(source))
+            {
+                Directory.Move(source, aside);
+            }
+            else
+            {
+                File.Move(source, aside, overwrite: false);
+            }
+        }
+        catch (UnauthorizedAccessException exception)
+        {
+            throw new IOException($"Could not move {source} aside: {exception.Message}", exception);
+        }
+
+        return aside;
+    }
+
+    /// <summary>The temporary file a rewrite of <paramref name="path"/> goes through before it is renamed into place.</summary>
+    internal static string TemporaryPathFor(string path) => Path.GetFullPath(path) + ".tmp";
+
+    private static void TryDelete(string temporary)
+    {
+        try
+        {
+            File.Delete(temporary);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // What blocked the temporary (a folder in its place) also keeps it from being removed; the failure already tells.
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Pageweaver.Analytics;
+
+/// <summary>One analytics event as a client receives it: its name and its parameters in order.</summary>
+/// <param name="Name">The event name, such as "IN_APP_TOUCH".</param>
+/// <param name="Parameters">The named parameters, in the order they were sent.</param>
+public sealed record AnalyticsEvent(string Name, IReadOnlyList<AnalyticsParameter> Parameters);

@@ -1,0 +1,113 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+
+namespace Pageweaver.Analytics;
+
+/// <summary>
+/// Prints every event of a data folder's analytics database, in order, for the researcher: JSON lines
+/// (<c>{"seq":1,"event":"IN_APP_TOUCH","params":[["TABLET_ID",5001],…],"session":…,"stored_utc":…}</c>) or CSV
+/// with one row per parameter. Values keep their kinds; the database is opened read-only.
+/// </summary>
+public static class AnalyticsExport
+{
+    /// <summary>The CSV header row.</summary>
+    public const string CsvHeader = "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value";
+
+    /// <summary>Reads a format's name as the command line gives it: "jsonl" or "csv".</summary>
+    public static bool TryParseFormat(string text, out AnalyticsExportFormat format)
+    {
+        switch (text)
+        {
+            case "jsonl":
+                format = AnalyticsExportFormat.JsonLines;
+                return true;
+            case "csv":
+                format = AnalyticsExportFormat.Csv;
+                return true;
+            default:
+                format = default;
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes every stored event of <paramref name="dataFolder"/> to <paramref name="output"/>, each line ended by a
+    /// line feed; false, with the reason logged as an error, when there is no readable database.
+    /// </summary>
+    public static bool Write(string dataFolder, AnalyticsExportFormat format, TextWriter output)
+    {
+        if (format == AnalyticsExportFormat.Csv)
+        {
+            output.Write(CsvHeader);
+            output.Write('\n');
+            return AnalyticsStore.ForEach(dataFolder, e => WriteCsvRows(e, output));
+        }
+
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        return AnalyticsStore.ForEach(dataFolder, e => WriteJsonLine(e, output, buffer));
+    }
+
+    private static void WriteJsonLine(StoredAnalyticsEvent stored, TextWriter output, ArrayBufferWriter<byte> buffer)
+    {
+        buffer.ResetWrittenCount();
+        using (var writer = AnalyticsStore.CreateWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("seq", stored.Sequence);
+            writer.WriteString("event", stored.Event.Name);
+            writer.WriteStartArray("params");
+            foreach (var parameter in stored.Event.Parameters)
+            {
+                writer.WriteStartArray();
+                writer.WriteStringValue(parameter.Name);
+                AnalyticsStore.WriteValue(writer, parameter);
+                writer.WriteEndArray();
+            }
+
+            writer.WriteEndArray();
+            writer.WriteString("session", stored.SessionId);
+            writer.WriteString("stored_utc", FormatStored(stored.StoredUtc));
+            writer.WriteEndObject();
+        }
+
+        output.Write(Encoding.UTF8.GetString(buffer.WrittenSpan));
+        output.Write('\n');
+    }
+
+    private static void WriteCsvRows(StoredAnalyticsEvent stored, TextWriter output)
+    {
+        var head = string.Join(',',
+            stored.Sequence.ToString(CultureInfo.InvariantCulture),
+            CsvField(stored.SessionId),
+            FormatStored(stored.StoredUtc),
+            CsvField(stored.Event.Name));
+
+        // An event without parameters still gets its row, so every stored event shows up.
+        if (stored.Event.Parameters.Count == 0)
+        {
+            output.Write(head + ",,,,\n");
+            return;
+        }
+
+        for (var i = 0; i < stored.Event.Parameters.Count; i++)
+        {
+            var parameter = stored.Event.Parameters[i];
+            output.Write(string.Join(',',
+                head,
+                (i + 1).ToString(CultureInfo.InvariantCulture),
+                CsvField(parameter.Name),
+                AnalyticsStore.KindName(parameter.Kind),
+                CsvField(parameter.ValueText)));
+            output.Write('\n');
+        }
+    }
+
+    private static string FormatStored(DateTime storedUtc) => storedUtc.ToString("O", CultureInfo.InvariantCulture);
+
+    /// <summary>Quotes a field when it holds a comma, a quote, a line break or edge spaces, doubling its quotes.</summary>
+    private static string CsvField(string text) =>
+        text.AsSpan().IndexOfAny(",\"\r\n") >= 0 || (text.Length > 0 && (text[0] == ' ' || text[^1] == ' '))
+            ? "\"" + text.Replace("\"", "\"\"", StringComparison.Ordinal) + "\""
+            : text;
+}

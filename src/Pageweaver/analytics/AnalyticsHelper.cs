@@ -1,0 +1,276 @@
+using System.Globalization;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Analytics;
+
+/// <summary>
+/// The single front for usage events: it keeps the open book's id, the current page number and the tablet id,
+/// knows the event and parameter names, and turns each report into one event for the analytics-event client.
+/// </summary>
+public static class AnalyticsHelper
+{
+    private static readonly int m_tabletID = 5001;
+
+    private static readonly string[] m_eventNames = ["IN_APP_SECTION", "IN_APP_TOUCH", "IN_APP_RESPONSE"];
+
+    private static readonly string[] m_parameterNames =
+    [
+        "APP_ID", "TABLET_ID", "SECTION_ID", "TIME_ENTER", "TIME_SPENT", "LABEL",
+        "TIME_OF_TOUCH", "SELECTION", "CORRECT_ANSWER", "FOIL", "TIME_OF_RESPONSE",
+    ];
+
+    private static int m_appID;
+    private static int m_sectionID;
+    private static IAnalyticsEventClient? m_pickedClient;
+    private static SqliteAnalyticsClient? m_defaultStore;
+    private static World? m_defaultStoreWorld;
+
+    /// <summary>The events the reader sends.</summary>
+    public enum EventName
+    {
+        /// <summary>A page visit or a shelf visit: "IN_APP_SECTION".</summary>
+        InAppSection = 0,
+
+        /// <summary>A touch: "IN_APP_TOUCH".</summary>
+        InAppTouch = 1,
+
+        /// <summary>An answer to a question: "IN_APP_RESPONSE".</summary>
+        InAppResponse = 2,
+    }
+
+    /// <summary>The parameters of the events.</summary>
+    public enum EventParam
+    {
+        /// <summary>The open book's id: "APP_ID".</summary>
+        AppID = 0,
+
+        /// <summary>The device's id: "TABLET_ID".</summary>
+        TabletID = 1,
+
+        /// <summary>The page number: "SECTION_ID".</summary>
+        SectionID = 2,
+
+        /// <summary>When the page or shelf was entered, as text: "TIME_ENTER".</summary>
+        TimeEnter = 3,
+
+        /// <summary>Seconds spent, with their fraction: "TIME_SPENT".</summary>
+        TimeSpent = 4,
+
+        /// <summary>What was touched: "LABEL".</summary>
+        Label = 5,
+
+        /// <summary>When it was touched, as text: "TIME_OF_TOUCH".</summary>
+        TimeOfTouch = 6,
+
+        /// <summary>The answer chosen: "SELECTION".</summary>
+        Selection = 7,
+
+        /// <summary>The right answer: "CORRECT_ANSWER".</summary>
+        CorrectAnswer = 8,
+
+        /// <summary>The wrong answers offered: "FOIL".</summary>
+        Foil = 9,
+
+        /// <summary>How long the answer took: "TIME_OF_RESPONSE".</summary>
+        ResponseTime = 10,
+    }
+
+    /// <summary>
+    /// Picks the client events go to from now on; the caller keeps ownership of it. Null goes back to the default:
+    /// the durable store in the current world's data folder, opened with the first event.
+    /// </summary>
+    public static void UseClient(IAnalyticsEventClient? i_client)
+    {
+        CloseDefaultStore();
+        m_pickedClient = i_client;
+    }
+
+    /// <summary>Puts every static of the analytics front back as at app start (ids, client), closing a default store it opened; for tests.</summary>
+    public static void Reset()
+    {
+        m_appID = 0;
+        m_sectionID = 0;
+        UseClient(null);
+    }
+
+    /// <summary>Records the open book's id (the story document's id); book events carry it until the next call.</summary>
+    public static void AddBook(int i_bookID) => m_appID = i_bookID;
+
+    /// <summary>Records the current page number; book events carry it until the next call.</summary>
+    public static void AddSection(int i_pageNumber) => m_sectionID = i_pageNumber;
+
+    /// <summary>Writes a local date and time as the analytics time texts are written: the current culture's general date-and-time form.</summary>
+    public static string FormatTime(DateTime i_time) => i_time.ToString("G", CultureInfo.CurrentCulture);
+
+    /// <summary>Sends one "IN_APP_SECTION" event for a page visit: its entry time and the seconds spent on it.</summary>
+    public static void LogInAppSection(string? i_timeEnter, double i_timeSpent)
+    {
+        if (i_timeEnter is null)
+        {
+            Log.Warning("LogInAppSection: timeEnter is null, not sending a requested log.");
+            return;
+        }
+
+        logEventToAnalytics(EventName.InAppSection, new OrderedDictionary<EventParam, object?>
+        {
+            [EventParam.TabletID] = m_tabletID,
+            [EventParam.AppID] = m_appID,
+            [EventParam.SectionID] = m_sectionID,
+            [EventParam.TimeEnter] = i_timeEnter,
+            [EventParam.TimeSpent] = i_timeSpent,
+        });
+    }
+
+    /// <summary>Sends one "IN_APP_TOUCH" event for a touch in the book scene.</summary>
+    public static void LogInAppTouch(string? i_label, string i_timestamp)
+    {
+        if (i_label is null)
+        {
+            Log.Warning("LogInAppTouch: label is null, not sending a requested log.");
+            return;
+        }
+
+        logEventToAnalytics(EventName.InAppTouch, new OrderedDictionary<EventParam, object?>
+        {
+            [EventParam.TabletID] = m_tabletID,
+            [EventParam.AppID] = m_appID,
+            [EventParam.SectionID] = m_sectionID,
+            [EventParam.Label] = i_label,
+            [EventParam.TimeOfTouch] = i_timestamp,
+        });
+    }
+
+    /// <summary>Sends one "IN_APP_SECTION" event for a shelf visit, with APP_ID 0 and no SECTION_ID.</summary>
+    public static void LogInShelfSection(string? i_timeEnter, double i_timeSpent)
+    {
+        if (i_timeEnter is null)
+        {
+            Log.Warning("LogInShelfSection: timeEnter is null, not sending a requested log.");
+            return;
+        }
+
+        logEventToAnalytics(EventName.InAppSection, new OrderedDictionary<EventParam, object?>
+        {
+            [EventParam.TabletID] = m_tabletID,
+            [EventParam.AppID] = 0,
+            [EventParam.TimeEnter] = i_timeEnter,
+            [EventParam.TimeSpent] = i_timeSpent,
+        });
+    }
+
+    /// <summary>Sends one "IN_APP_TOUCH" event for a touch on the shelf, with APP_ID 0 and no SECTION_ID.</summary>
+    public static void LogInShelfTouch(string? label, string timestamp)
+    {
+        if (label is null)
+        {
+            Log.Info("LogInShelfTouch: label is null, not sending a requested log.");
+            return;
+        }
+
+        logEventToAnalytics(EventName.InAppTouch, new OrderedDictionary<EventParam, object?>
+        {
+            [EventParam.TabletID] = m_tabletID,
+            [EventParam.AppID] = 0,
+            [EventParam.Label] = label,
+            [EventParam.TimeOfTouch] = timestamp,
+        });
+    }
+
+    /// <summary>Sends one "IN_APP_RESPONSE" event for an answer: the choice, the right answer, the wrong ones offered and the time taken.</summary>
+    public static void LogInAppResponse(string selection, string? answer, string failList, string timeElapsed)
+    {
+        if (answer is null)
+        {
+            Log.Warning("LogInAppResponse: answer is null, not sending a requested log.");
+            return;
+        }
+
+        logEventToAnalytics(EventName.InAppResponse, new OrderedDictionary<EventParam, object?>
+        {
+            [EventParam.TabletID] = m_tabletID,
+            [EventParam.AppID] = m_appID,
+            [EventParam.SectionID] = m_sectionID,
+            [EventParam.Selection] = selection,
+            [EventParam.CorrectAnswer] = answer,
+            [EventParam.Foil] = failList,
+            [EventParam.ResponseTime] = timeElapsed,
+        });
+    }
+
+    /// <summary>Sends one event: each value becomes a parameter of its kind, in the map's order, named by its key.</summary>
+    internal static void logEventToAnalytics(EventName i_eventName, OrderedDictionary<EventParam, object?> i_eventParameters)
+    {
+        var parameters = new List<AnalyticsParameter>(i_eventParameters.Count);
+        foreach (var (key, value) in i_eventParameters)
+        {
+            parameters.Add(ToParameter(m_parameterNames[(int)key], value));
+        }
+
+        var eventName = m_eventNames[(int)i_eventName];
+        CurrentClient(eventName)?.LogEvent(eventName, parameters);
+    }
+
+    private static AnalyticsParameter ToParameter(string name, object? value)
+    {
+        switch (value)
+        {
+            case short s:
+                return AnalyticsParameter.Integer(name, s);
+            case int i:
+                return AnalyticsParameter.Integer(name, i);
+            case long l:
+                return AnalyticsParameter.Integer(name, l);
+            case float f:
+                return AnalyticsParameter.Double(name, f);
+            case double d:
+                return AnalyticsParameter.Double(name, d);
+            case string text:
+                return AnalyticsParameter.String(name, text);
+            case null:
+                // No caller leaves an unguarded text out; should one, the event still goes out and the gap is visible.
+                Log.Warning("logEventToAnalytics: {0} has no value; it is sent as an empty text.", name);
+                return AnalyticsParameter.String(name, string.Empty);
+            default:
+                Log.Warning("logEventToAnalytics: {0} has a value of kind {1}; it is sent as text.", name, value.GetType().Name);
+                return AnalyticsParameter.String(name, Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty);
+        }
+    }
+
+    /// <summary>The picked client, or else the default store of the current world, opened (or reopened for a new world) here.</summary>
+    private static IAnalyticsEventClient? CurrentClient(string eventName)
+    {
+        if (m_pickedClient is not null)
+        {
+            return m_pickedClient;
+        }
+
+        World world;
+        try
+        {
+            world = World.Current;
+        }
+        catch (InvalidOperationException)
+        {
+            Log.Error("The analytics event {0} could not be stored: no world is running, so there is no data folder.", eventName);
+            return null;
+        }
+
+        if (!ReferenceEquals(world, m_defaultStoreWorld))
+        {
+            CloseDefaultStore();
+            var clock = world.Clock;
+            m_defaultStore = new SqliteAnalyticsClient(world.Paths.DataFolder, () => clock.LocalNow);
+            m_defaultStoreWorld = world;
+        }
+
+        return m_defaultStore;
+    }
+
+    private static void CloseDefaultStore()
+    {
+        m_defaultStore?.Dispose();
+        m_defaultStore = null;
+        m_defaultStoreWorld = null;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Pageweaver.Platform.Runtime;
+
+namespace Pageweaver.Analytics;
+
+/// <summary>
+/// The layout of the analytics database on the device, shared by the client that writes it and the readers:
+/// one table of events with their sequence number, session, stored time, name and parameters as a JSON array.
+/// </summary>
+public static class AnalyticsStore
+{
+    /// <summary>The database's file name inside the data folder.</summary>
+    public const string FileName = "analytics.db";
+
+    internal const string CreateTableSql =
+        "CREATE TABLE IF NOT EXISTS events (" +
+        "seq INTEGER PRIMARY KEY AUTOINCREMENT, " +
+        "session TEXT NOT NULL, " +
+        "stored_utc TEXT NOT NULL, " +
+        "event TEXT NOT NULL, " +
+        "params TEXT NOT NULL)";
+
+    internal const string InsertSql =
+        "INSERT INTO events (session, stored_utc, event, params) VALUES ($session, $stored, $event, $params)";
+
+    private const string SelectSql = "SELECT seq, session, stored_utc, event, params FROM events ORDER BY seq";
+
+    // The stored and exported texts are read by people and data tools, never embedded in HTML, so only what JSON
+    // itself requires is escaped and Swahili or accented words stay readable.
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>The database's path inside a data folder.</summary>
+    public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
+
+    /// <summary>
+    /// Reads every stored event of the data folder's database, in order; null when there is no readable database,
+    /// with the reason logged as an error. The database is opened read-only and never changed.
+    /// </summary>
+    public static IReadOnlyList<StoredAnalyticsEvent>? ReadAll(string dataFolder)
+    {
+        var events = new List<StoredAnalyticsEvent>();
+        return ForEach(dataFolder, events.Add) ? events : null;
+    }
+
+    /// <summary>Hands every stored event to <paramref name="visit"/> in order; false, with an error logged, when the database cannot be read.</summary>
+    internal static bool ForEach(string dataFolder, Action<StoredAnalyticsEvent> visit)
+    {
+        var path = PathIn(dataFolder);
+        if (!File.Exists(path))
+        {
+            Log.Error("There is no analytics database at {0}.", path);
+            return false;
+        }
+
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = SelectSql;
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                var sequence = reader.GetInt64(0);
+                if (TryDecode(reader.GetString(4), out var parameters, out var problem))
+                {
+                    var stored = DateTime.Parse(reader.GetString(2), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+                    visit(new StoredAnalyticsEvent(sequence, reader.GetString(1), stored, new AnalyticsEvent(reader.GetString(3), parameters)));
+                }
+                else
+                {
+                    Log.Error("The stored analytics event {0} has unreadable parameters ({1}); it is left out.", sequence, problem);
+                }
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or FormatException or InvalidCastException)
+        {
+            Log.Error("The analytics database {0} could not be read: {1}", path, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Writes the parameters as the stored JSON array of objects with name, kind and value.</summary>
+    internal static string Encode(IReadOnlyList<AnalyticsParameter> parameters, ArrayBufferWriter<byte> buffer)
+    {
+        buffer.ResetWrittenCount();
+        using (var writer = CreateWriter(buffer))
+        {
+            writer.WriteStartArray();
+            foreach (var parameter in parameters)
+            {
+                writer.WriteStartObject();
+                writer.WriteString("name", parameter.Name);
+                writer.WriteString("kind", KindName(parameter.Kind));
+                writer.WritePropertyName("value");
+                WriteValue(writer, parameter);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndArray();
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Makes a JSON writer with the store's escaping.</summary>
+    internal static Utf8JsonWriter CreateWriter(IBufferWriter<byte> buffer) => new(buffer, WriterOptions);
+
+    /// <summary>Writes a parameter's value as JSON of its kind; a double without a JSON number form (NaN, infinities) is written as its name.</summary>
+    internal static void WriteValue(Utf8JsonWriter writer, AnalyticsParameter parameter)
+    {
+        switch (parameter.Kind)
+        {
+            case AnalyticsParameterKind.Integer:
+                writer.WriteNumberValue(parameter.IntegerValue);
+                break;
+            case AnalyticsParameterKind.Double when double.IsFinite(parameter.DoubleValue):
+                writer.WriteRawValue(parameter.ValueText, skipInputValidation: true);
+                break;
+            default:
+                writer.WriteStringValue(parameter.ValueText);
+                break;
+        }
+    }
+
+    /// <summary>The kind's name as stored and exported: "integer", "double" or "string".</summary>
+    internal static string KindName(AnalyticsParameterKind kind) => kind switch
+    {
+        AnalyticsParameterKind.Integer => "integer",
+        AnalyticsParameterKind.Double => "double",
+        _ => "string",
+    };
+
+    private static bool TryDecode(string json, out AnalyticsParameter[] parameters, out string problem)
+    {
+        parameters = [];
+        problem = string.Empty;
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var decoded = new List<AnalyticsParameter>();
+            foreach (var element in document.RootElement.EnumerateArray())
+            {
+                var name = element.GetProperty("name").GetString() ?? throw new FormatException("a parameter has no name");
+                var value = element.GetProperty("value");
+                decoded.Add(element.GetProperty("kind").GetString() switch
+                {
+                    "integer" => AnalyticsParameter.Integer(name, value.GetInt64()),
+                    "double" => AnalyticsParameter.Double(name, value.ValueKind == JsonValueKind.String
+                        ? double.Parse(value.GetString()!, CultureInfo.InvariantCulture)
+                        : value.GetDouble()),
+                    "string" => AnalyticsParameter.String(name, value.GetString() ?? throw new FormatException($"{name} has no text")),
+                    var other => throw new FormatException($"{name} has the unknown kind {other}"),
+                });
+            }
+
+            parameters = decoded.ToArray();
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,302 @@
+using System.Buffers;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Pageweaver.Platform.Runtime;
+
+namespace Pageweaver.Analytics;
+
+/// <summary>
+/// The durable analytics store on the device: a SQLite database in the data folder, in WAL mode with full
+/// synchronisation, one connection for the client's life and one prepared insert. Every event is committed before
+/// <see cref="LogEvent"/> returns. A damaged database is kept aside under a dated name and replaced by a fresh one;
+/// an event that cannot be stored is reported at error level with its name.
+/// </summary>
+public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
+{
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteNoMemory = 7;
+    private const int SqliteIoError = 10;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteFull = 13;
+    private const int SqliteNotADatabase = 26;
+
+    private static readonly string[] CompanionSuffixes = ["-wal", "-shm"];
+
+    private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
+
+    private readonly Func<DateTime> localNow;
+    private readonly ArrayBufferWriter<byte> jsonBuffer = new(512);
+    private SqliteConnection? connection;
+    private SqliteCommand? insert;
+    private bool openFailureReported;
+
+    /// <summary>
+    /// Opens (or creates) the store in <paramref name="dataFolder"/>; <paramref name="localNow"/> is the local clock
+    /// that dates the events and the name of a damaged file kept aside. Failures are logged, never thrown: a store
+    /// that could not be opened tries again with the next event.
+    /// </summary>
+    public SqliteAnalyticsClient(string dataFolder, Func<DateTime> localNow)
+    {
+        DataFolder = dataFolder;
+        DatabasePath = AnalyticsStore.PathIn(dataFolder);
+        this.localNow = localNow;
+        TryOpen();
+    }
+
+    /// <summary>The folder that holds the database.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The database file's path.</summary>
+    public string DatabasePath { get; }
+
+    /// <summary>The id stored with every event of this client: a fresh GUID per app start, so sessions stay apart even across devices and replaced databases.</summary>
+    public string SessionId { get; } = Guid.NewGuid().ToString("D");
+
+    /// <summary>True while the database is open and ready to store events.</summary>
+    public bool IsOpen => insert is not null;
+
+    /// <inheritdoc />
+    public void LogEvent(string eventName, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        if (!IsOpen && !TryOpen())
+        {
+            ReportLost(eventName, $"the analytics database {DatabasePath} is not open.");
+            return;
+        }
+
+        try
+        {
+            Insert(eventName, parameters);
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            // The file went bad under the open connection: keep it aside and store the event in a fresh one.
+            Close();
+            var moveFailure = KeepAside(e.Message);
+            if (moveFailure is not null || !TryOpen())
+            {
+                ReportLost(eventName, moveFailure ?? e.Message);
+                return;
+            }
+
+            try
+            {
+                Insert(eventName, parameters);
+            }
+            catch (SqliteException again)
+            {
+                ReportLost(eventName, again.Message);
+            }
+        }
+        catch (SqliteException e)
+        {
+            ReportLost(eventName, e.Message);
+        }
+    }
+
+    /// <summary>Closes the database; committed events are already on disk.</summary>
+    public void Dispose() => Close();
+
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+    /// <summary>
+    /// True for failures of the moment (a lock held elsewhere, a full disk, a failing read) rather than of the file:
+    /// the database is left where it is and tried again with the next event.
+    /// </summary>
+    private static bool IsTransient(Exception e) =>
+        e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked or SqliteNoMemory or SqliteIoError or SqliteFull }
+        || (e is IOException && e is not FileNotFoundException);
+
+    private static void ReportLost(string eventName, string reason) =>
+        Log.Error("The analytics event {0} could not be stored: {1}", eventName, reason);
+
+    private void Insert(string eventName, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        var command = insert!;
+        command.Parameters["$stored"].Value = localNow().ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+        command.Parameters["$event"].Value = eventName;
+        command.Parameters["$params"].Value = AnalyticsStore.Encode(parameters, jsonBuffer);
+
+        // Outside a transaction each insert commits on its own, and with full synchronisation the commit is on disk
+        // before the call returns.
+        command.ExecuteNonQuery();
+    }
+
+    private bool TryOpen()
+    {
+        try
+        {
+            Open();
+            return true;
+        }
+        catch (Exception e) when (IsOpenFailure(e))
+        {
+            Close();
+
+            if (IsTransient(e) || !File.Exists(DatabasePath))
+            {
+                ReportOpenFailure(e.Message);
+                return false;
+            }
+
+            var moveFailure = KeepAside(e.Message);
+            if (moveFailure is not null)
+            {
+                ReportOpenFailure(e.Message + "; it could not be kept aside: " + moveFailure);
+                return false;
+            }
+        }
+
+        try
+        {
+            Open();
+            return true;
+        }
+        catch (Exception e) when (IsOpenFailure(e))
+        {
+            Close();
+            ReportOpenFailure(e.Message);
+            return false;
+        }
+    }
+
+    private static bool IsOpenFailure(Exception e) =>
+        e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException;
+
+    private void Open()
+    {
+        Directory.CreateDirectory(DataFolder);
+        CheckHeader();
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+
+            // Without pooling, closing really releases the file, so a damaged one can be moved aside.
+            Pooling = false,
+
+            // Only another writer can hold the lock (readers never block a write-ahead log); a tap waits for it briefly.
+            DefaultTimeout = 5,
+        };
+        connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        if (!string.Equals(Scalar("PRAGMA journal_mode=WAL"), "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            Log.Warning("The analytics database {0} could not switch to write-ahead logging; it goes on with its own journal.", DatabasePath);
+        }
+
+        Scalar("PRAGMA synchronous=FULL");
+
+        // Damage in the middle of the file would not show on an insert at its end; check the whole file once at start.
+        var check = Scalar("PRAGMA quick_check(1)");
+        if (check != "ok")
+        {
+            throw new InvalidDataException("integrity check failed: " + check);
+        }
+
+        Scalar(AnalyticsStore.CreateTableSql);
+        insert = connection.CreateCommand();
+        insert.CommandText = AnalyticsStore.InsertSql;
+        insert.Parameters.AddWithValue("$session", SessionId);
+        insert.Parameters.Add("$stored", SqliteType.Text);
+        insert.Parameters.Add("$event", SqliteType.Text);
+        insert.Parameters.Add("$params", SqliteType.Text);
+        insert.Prepare();
+        openFailureReported = false;
+    }
+
+    /// <summary>
+    /// Refuses a file that is not a SQLite database before SQLite touches it: closing a connection on such a file
+    /// would delete its write-ahead log, and what is kept aside should be exactly what was found.
+    /// </summary>
+    private void CheckHeader()
+    {
+        if (!File.Exists(DatabasePath))
+        {
+            return;
+        }
+
+        var header = new byte[SqliteHeader.Length];
+        using (var file = new FileStream(DatabasePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            // An empty file is what SQLite itself makes before the first write; it is a database yet to begin.
+            if (file.Length == 0)
+            {
+                return;
+            }
+
+            file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+
+        if (!header.AsSpan().SequenceEqual(SqliteHeader))
+        {
+            throw new InvalidDataException("the file is not a SQLite database");
+        }
+    }
+
+    private string? Scalar(string sql)
+    {
+        using var command = connection!.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private void Close()
+    {
+        insert?.Dispose();
+        insert = null;
+        connection?.Dispose();
+        connection = null;
+    }
+
+    private void ReportOpenFailure(string reason)
+    {
+        if (!openFailureReported)
+        {
+            Log.Error("The analytics database {0} could not be opened: {1}", DatabasePath, reason);
+            openFailureReported = true;
+        }
+    }
+
+    /// <summary>
+    /// Moves the database and its journal files aside under a dated name and logs it; answers null when they were
+    /// moved, or why they could not be.
+    /// </summary>
+    private string? KeepAside(string reason)
+    {
+        var aside = FreeAsideName();
+        try
+        {
+            File.Move(DatabasePath, aside);
+
+            // The journal files go with it: a fresh database beside a stale write-ahead log would replay the old pages.
+            foreach (var suffix in CompanionSuffixes)
+            {
+                if (File.Exists(DatabasePath + suffix))
+                {
+                    File.Move(DatabasePath + suffix, aside + suffix);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+
+        Log.Error("The analytics database {0} could not be used ({1}); it was kept aside as {2} and a fresh database takes its place.", DatabasePath, reason, aside);
+        return null;
+    }
+
+    private string FreeAsideName()
+    {
+        var stem = DatabasePath + ".damaged-" + localNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var name = stem;
+        for (var n = 2; File.Exists(name) || CompanionSuffixes.Any(s => File.Exists(name + s)); n++)
+        {
+            name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return name;
+    }
+}

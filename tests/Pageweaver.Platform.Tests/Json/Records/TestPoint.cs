@@ -1,0 +1,7 @@
+namespace Pageweaver.Platform.Tests.Json.Records;
+
+public struct TestPoint
+{
+    public float x;
+    public float y;
+}

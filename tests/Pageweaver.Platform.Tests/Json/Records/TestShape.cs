@@ -1,0 +1,7 @@
+namespace Pageweaver.Platform.Tests.Json.Records;
+
+public enum TestShape
+{
+    Round = 1,
+    Square = 2,
+}

@@ -1,0 +1,184 @@
+using System.Text;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Storage;
+using Xunit;
+
+namespace Pageweaver.Platform.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private static readonly DateTime Noon = new(2026, 12, 23, 12, 45, 1);
+    private readonly TemporaryFolder folder = new();
+    private readonly MemoryLogSink log = new();
+    private readonly string path;
+
+    public PreferenceStoreTests()
+    {
+        path = folder.PathOf("preferences.json");
+        Log.AddSink(log);
+    }
+
+    public static TheoryData<byte[], string> DamagedFiles => new()
+    {
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":1"), "not valid JSON at line 1, byte 23" },
+        { [], "not valid JSON at line 1, byte 1" },
+        { [(byte)'{', 0xFF, 0xFE, (byte)'}'], "not UTF-8 text" },
+        { Encoding.UTF8.GetBytes("[{\"int\":{\"good\":4}}]"), "not a JSON object" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"bool\":{\"b\":true}}"), "\"bool\" is not a section of ints, floats or strings" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"float\":[1.5]}"), "\"float\" is not a section of ints, floats or strings" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":\"1\"}}"), "the int \"a\" has a value of the wrong kind" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":1.5}}"), "the int \"a\" has a value of the wrong kind" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4,\"a\":2147483648}}"), "the int \"a\" has a value of the wrong kind" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"float\":{\"a\":1e39}}"), "the float \"a\" has a value of the wrong kind" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"string\":{\"a\":5}}"), "the string \"a\" has a value of the wrong kind" },
+        { Encoding.UTF8.GetBytes("{\"int\":{\"good\":4},\"string\":{\"good\":\"x\"}}"), "the key \"good\" is stored twice" },
+    };
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void Values_survive_a_reopen_without_an_explicit_save()
+    {
+        var store = Open();
+        store.SetInt("reader_language", 1);
+        store.SetFloat("volume", 0.1f);
+        store.SetString("name", "Ñani \"mdogo\"");
+
+        var reopened = Open();
+
+        Assert.Equal(1, reopened.GetInt("reader_language"));
+        Assert.Equal(0.1f, reopened.GetFloat("volume"));
+        Assert.Equal("Ñani \"mdogo\"", reopened.GetString("name"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Missing_keys_give_the_defaults()
+    {
+        var store = Open();
+
+        Assert.Equal((0, 0f, ""), (store.GetInt("none"), store.GetFloat("none"), store.GetString("none")));
+        Assert.Equal((3, 2.5f, "x"), (store.GetInt("none", 3), store.GetFloat("none", 2.5f), store.GetString("none", "x")));
+        Assert.False(store.HasKey("none"));
+    }
+
+    [Fact]
+    public void A_value_read_as_another_kind_gives_the_default()
+    {
+        var store = Open();
+        store.SetInt("a", 5);
+
+        Assert.Equal((5, 2.5f, "x"), (store.GetInt("a"), store.GetFloat("a", 2.5f), store.GetString("a", "x")));
+
+        store.SetString("a", "text");
+        var reopened = Open();
+
+        Assert.Equal((-1, "text"), (reopened.GetInt("a", -1), reopened.GetString("a")));
+        store.SetFloat("a", 3f);
+        Assert.Equal((0, 3f), (Open().GetInt("a"), Open().GetFloat("a")));
+    }
+
+    [Fact]
+    public void A_missing_file_opens_an_empty_store_silently_and_writes_nothing()
+    {
+        var store = Open();
+
+        Assert.False(store.HasKey("reader_language"));
+        Assert.Empty(log.Entries);
+        Assert.Empty(folder.Entries());
+    }
+
+    [Fact]
+    public void Deleting_keys_is_saved()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        store.SetString("b", "two");
+        store.SetFloat("c", 3f);
+
+        store.DeleteKey("a");
+        Assert.Equal((false, true, true), (Open().HasKey("a"), Open().HasKey("b"), Open().HasKey("c")));
+
+        store.DeleteAll();
+        Assert.Equal((false, false), (Open().HasKey("b"), Open().HasKey("c")));
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_kept_aside_and_the_defaults_apply(byte[] content, string damage)
+    {
+        File.WriteAllBytes(path, content);
+        var aside = path + ".damaged-20261223-124501";
+
+        var store = Open();
+
+        Assert.False(store.HasKey("good"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Equal(
+            new LogEntry(LogLevel.Warning, $"The preference file {path} is damaged ({damage}); it was kept as {aside} and the default preferences apply."),
+            Assert.Single(log.Entries));
+
+        store.SetInt("good", 9);
+        Assert.Equal(9, Open().GetInt("good"));
+        Assert.Single(log.Entries);
+    }
+
+    [Fact]
+    public void A_folder_in_the_file_s_place_is_kept_aside_and_a_file_takes_its_place()
+    {
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "note.txt"), "kept");
+
+        var store = Open();
+        store.SetInt("reader_language", 1);
+
+        var aside = path + ".damaged-20261223-124501";
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "note.txt")));
+        Assert.True(log.Contains(LogLevel.Warning, $"The preference file {path} is damaged (a folder is in its place); it was kept as {aside} and the default preferences apply."));
+        Assert.Equal(1, Open().GetInt("reader_language"));
+    }
+
+    [Fact]
+    public void A_failed_save_keeps_the_value_in_memory_and_the_old_file_intact()
+    {
+        var store = Open();
+        store.SetInt("reader_language", 1);
+        var blocker = AtomicFile.TemporaryPathFor(path);
+        Directory.CreateDirectory(Path.Combine(blocker, "inner"));
+
+        store.SetInt("reader_language", 0);
+
+        Assert.Equal(0, store.GetInt("reader_language"));
+        var warning = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith($"Could not save the preferences to {path} (", warning.Message);
+        Assert.EndsWith("); the values are kept until the app closes.", warning.Message);
+        Assert.Equal(1, Open().GetInt("reader_language"));
+
+        Directory.Delete(blocker, recursive: true);
+        store.Save();
+        Assert.Equal(0, Open().GetInt("reader_language"));
+        Assert.Single(log.Entries);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_JSON_cannot_hold_is_refused(float value)
+    {
+        var store = Open();
+        store.SetFloat("volume", 0.5f);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => store.SetFloat("volume", value));
+
+        Assert.Equal(0.5f, store.GetFloat("volume"));
+        Assert.Equal(0.5f, Open().GetFloat("volume"));
+    }
+
+    private PreferenceStore Open() => new(path, () => Noon);
+}

@@ -1,0 +1,171 @@
+using Pageweaver.Analytics;
+using Pageweaver.Platform.Runtime;
+using Xunit;
+using static Pageweaver.Analytics.AnalyticsParameter;
+
+namespace Pageweaver.Tests.Analytics;
+
+public sealed class AnalyticsExportTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly MemoryLogSink log = new();
+    private readonly CultureScope culture = new("");
+
+    public AnalyticsExportTests()
+    {
+        AnalyticsHelper.Reset();
+        Log.AddSink(log);
+    }
+
+    public void Dispose()
+    {
+        AnalyticsHelper.Reset();
+        Log.RemoveSink(log);
+        culture.Dispose();
+        folder.Dispose();
+    }
+
+    private static string StoredUtc(DateTime local) =>
+        local.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Export(string dataFolder, AnalyticsExportFormat format)
+    {
+        using var output = new StringWriter();
+        Assert.True(AnalyticsExport.Write(dataFolder, format, output));
+        return output.ToString();
+    }
+
+    [Fact]
+    public void A_headless_run_stores_its_events_in_the_data_folder_and_the_export_prints_them_in_order()
+    {
+        string session;
+        string dataFolder;
+        string jsonLines;
+        DateTime t1;
+        DateTime t2;
+        using (var host = new HeadlessHost())
+        {
+            dataFolder = host.World.Paths.DataFolder;
+            var timer = new DateTimeTimer().Start();
+            host.StepSeconds(2.5f);
+            t1 = host.World.Clock.LocalNow;
+            AnalyticsHelper.LogInShelfSection(AnalyticsHelper.FormatTime(timer.GetStartTime()), 2.5);
+            AnalyticsHelper.AddBook(12);
+            AnalyticsHelper.AddSection(0);
+            host.StepSeconds(1f);
+            t2 = host.World.Clock.LocalNow;
+            AnalyticsHelper.LogInAppTouch("Text_ndizi", AnalyticsHelper.FormatTime(host.World.Clock.LocalNow));
+            AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(GameClock.HeadlessEpoch), 3.0);
+            session = Assert.Single(AnalyticsStore.ReadAll(dataFolder)!.Select(e => e.SessionId).Distinct());
+
+            // The app has ended: its store is closed and only the file is left for the researcher.
+            AnalyticsHelper.Reset();
+            jsonLines = Export(dataFolder, AnalyticsExportFormat.JsonLines);
+        }
+
+        Assert.Equal(
+            $"{{\"seq\":1,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",2.5]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t1)}\"}}\n" +
+            $"{{\"seq\":2,\"event\":\"IN_APP_TOUCH\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"LABEL\",\"Text_ndizi\"],[\"TIME_OF_TOUCH\",\"01/05/2026 09:00:03\"]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"}}\n" +
+            $"{{\"seq\":3,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",3.0]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"}}\n",
+            jsonLines);
+    }
+
+    [Fact]
+    public void The_csv_form_has_a_row_per_parameter_with_its_kind_and_quotes_what_needs_quoting()
+    {
+        var local = new DateTime(2026, 1, 5, 9, 30, 0, DateTimeKind.Local);
+        string session;
+        using (var client = new SqliteAnalyticsClient(folder.Path, () => local))
+        {
+            session = client.SessionId;
+            client.LogEvent("IN_APP_TOUCH", [Integer("APP_ID", -4), String("LABEL", "Text_\"hi\", you"), String("NOTE", "two\nlines")]);
+            client.LogEvent("IN_APP_SECTION", [Double("TIME_SPENT", 3.0), Double("LATE", -0.125), String("PAD", " edge ")]);
+            client.LogEvent("EMPTY", []);
+        }
+
+        var head1 = $"1,{session},{StoredUtc(local)},IN_APP_TOUCH";
+        var head2 = $"2,{session},{StoredUtc(local)},IN_APP_SECTION";
+        Assert.Equal(
+            "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value\n" +
+            $"{head1},1,APP_ID,integer,-4\n" +
+            $"{head1},2,LABEL,string,\"Text_\"\"hi\"\", you\"\n" +
+            $"{head1},3,NOTE,string,\"two\nlines\"\n" +
+            $"{head2},1,TIME_SPENT,double,3.0\n" +
+            $"{head2},2,LATE,double,-0.125\n" +
+            $"{head2},3,PAD,string,\" edge \"\n" +
+            $"3,{session},{StoredUtc(local)},EMPTY,,,,\n",
+            Export(folder.Path, AnalyticsExportFormat.Csv));
+    }
+
+    [Fact]
+    public void Json_lines_keep_non_ascii_text_readable_and_escape_only_what_json_needs()
+    {
+        using (var client = new SqliteAnalyticsClient(folder.Path, () => GameClock.HeadlessEpoch))
+        {
+            client.LogEvent("IN_APP_TOUCH", [String("LABEL", "Text_é \"<tembo>\"\n")]);
+        }
+
+        var line = Export(folder.Path, AnalyticsExportFormat.JsonLines);
+
+        Assert.StartsWith("{\"seq\":1,\"event\":\"IN_APP_TOUCH\",\"params\":[[\"LABEL\",\"Text_é \\\"<tembo>\\\"\\n\"]],\"session\":", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_database_the_export_reports_it_and_makes_none()
+    {
+        using var output = new StringWriter();
+
+        Assert.False(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+
+        Assert.Empty(output.ToString());
+        Assert.Equal([$"There is no analytics database at {folder.File("analytics.db")}."], log.At(LogLevel.Error));
+        Assert.Empty(Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
+    public void A_damaged_database_is_reported_by_the_export_and_left_as_it_is()
+    {
+        File.WriteAllText(folder.File("analytics.db"), "not a database");
+        using var output = new StringWriter();
+
+        Assert.False(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+
+        Assert.StartsWith($"The analytics database {folder.File("analytics.db")} could not be read: ", Assert.Single(log.At(LogLevel.Error)), StringComparison.Ordinal);
+        Assert.Equal("not a database", File.ReadAllText(folder.File("analytics.db")));
+    }
+
+    [Theory]
+    [InlineData("jsonl", true, AnalyticsExportFormat.JsonLines)]
+    [InlineData("csv", true, AnalyticsExportFormat.Csv)]
+    [InlineData("json", false, AnalyticsExportFormat.JsonLines)]
+    [InlineData("CSV", false, AnalyticsExportFormat.JsonLines)]
+    [InlineData("", false, AnalyticsExportFormat.JsonLines)]
+    public void Format_names_are_read_as_the_command_line_gives_them(string text, bool known, AnalyticsExportFormat expected)
+    {
+        Assert.Equal(known, AnalyticsExport.TryParseFormat(text, out var format));
+        Assert.Equal(expected, format);
+    }
+
+    [Fact]
+    public void The_default_store_follows_the_current_world_and_a_picked_client_replaces_it()
+    {
+        using (var first = new HeadlessHost())
+        {
+            AnalyticsHelper.LogInAppTouch("Text_one", "t");
+            Assert.Single(AnalyticsStore.ReadAll(first.World.Paths.DataFolder)!);
+
+            using var second = new HeadlessHost();
+            AnalyticsHelper.LogInAppTouch("Text_two", "t");
+            var picked = new InMemoryAnalyticsClient();
+            AnalyticsHelper.UseClient(picked);
+            AnalyticsHelper.LogInAppTouch("Text_three", "t");
+
+            Assert.Equal(["Text_two"], AnalyticsStore.ReadAll(second.World.Paths.DataFolder)!.Select(e => e.Event.Parameters[3].StringValue));
+            Assert.Equal(["Text_three"], picked.Events.Select(e => e.Parameters[3].StringValue));
+            Assert.Single(AnalyticsStore.ReadAll(first.World.Paths.DataFolder)!);
+            AnalyticsHelper.Reset();
+        }
+
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+}
