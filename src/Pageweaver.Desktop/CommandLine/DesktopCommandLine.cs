@@ -43,6 +43,7 @@ internal sealed class DesktopCommandLine
             Root.Options.Add(option);
         }
 
+        Root.Subcommands.Add(AnalyticsCommand.Create(defaultDataDir));
         Root.Validators.Add(CheckCombinations);
         Root.SetAction(result => run(Read(result)));
     }
