@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 
 namespace Pageweaver.Desktop;
@@ -7,7 +8,7 @@ namespace Pageweaver.Desktop;
 /// <summary>
 /// A JSON snapshot of the scene for automation: the scene's name, the game time, and every object
 /// in hierarchy order with its parent, activity, world position, local scale, world rotation,
-/// drawn colour, text and component types.
+/// drawn colour (a sprite renderer's, image's or text's), text and component types.
 /// </summary>
 internal static class SceneDump
 {
@@ -47,8 +48,8 @@ internal static class SceneDump
         WriteVector(json, "position", transform.Position);
         WriteVector(json, "scale", transform.LocalScale);
         WriteVector(json, "rotation", transform.EulerAnglesDegrees);
-        json.WriteNull("color");
-        json.WriteNull("text");
+        WriteColour(json, obj);
+        json.WriteString("text", obj.GetComponent<WordText>()?.Text);
         json.WriteStartArray("components");
         foreach (var component in obj.Components)
         {
@@ -60,6 +61,24 @@ internal static class SceneDump
 
         json.WriteEndArray();
         json.WriteEndObject();
+    }
+
+    // Colours are written as stored, so a channel kept above 1 (an alpha of 249) shows as such.
+    private static void WriteColour(Utf8JsonWriter json, SceneObject obj)
+    {
+        Color? colour = obj.GetComponent<SpriteRenderer>()?.Color ?? obj.GetComponent<Graphic>()?.Color;
+        if (colour is not { } c)
+        {
+            json.WriteNull("color");
+            return;
+        }
+
+        json.WriteStartArray("color");
+        json.WriteNumberValue(c.R);
+        json.WriteNumberValue(c.G);
+        json.WriteNumberValue(c.B);
+        json.WriteNumberValue(c.A);
+        json.WriteEndArray();
     }
 
     // Angles and products of zero scales come out as -0; readers of the snapshot expect 0.

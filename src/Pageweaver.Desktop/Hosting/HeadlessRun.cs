@@ -53,7 +53,7 @@ internal sealed class HeadlessRun : IScriptHost
     public Vector2 WindowToScreen(Vector2 windowPixel) => VirtualWindow.WindowToScreen(windowPixel);
 
     /// <inheritdoc />
-    public Vector2 ScreenPointOf(SceneObject target) => TapTarget.ScreenPoint(target, host.World);
+    public Vector2 ScreenPointOf(SceneObject target) => TapTarget.ScreenPoint(target);
 
     /// <inheritdoc />
     public void SaveScreenshot(string path) => throw new NotSupportedException("Screenshots need a window; the headless mode has none.");

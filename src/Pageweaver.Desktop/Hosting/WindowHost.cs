@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Pageweaver.Desktop.Audio;
 using Pageweaver.Desktop.Rendering;
 using Pageweaver.Desktop.Script;
 using Pageweaver.Platform.Input;
@@ -23,13 +24,14 @@ internal sealed class WindowHost : IScriptHost
 
     private readonly World world;
     private readonly RaylibInputDevice device;
-    private readonly Renderer renderer = new();
+    private readonly Renderer renderer;
     private volatile bool closeRequested;
 
-    private WindowHost(World world, RaylibInputDevice device, ScriptedInput input)
+    private WindowHost(World world, RaylibInputDevice device, ScriptedInput input, Renderer renderer)
     {
         this.world = world;
         this.device = device;
+        this.renderer = renderer;
         Input = input;
     }
 
@@ -52,8 +54,19 @@ internal sealed class WindowHost : IScriptHost
         }
 
         RaylibLog.Attach();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(LetterboxFit.DefaultWindowWidth, LetterboxFit.DefaultWindowHeight, Title);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        if (fullscreen)
+        {
+            // A full screen opened at size 0 takes the monitor's own size from the start, so the first frame already fills it.
+            Raylib.SetConfigFlags(flags | ConfigFlags.FullscreenMode);
+            Raylib.InitWindow(0, 0, Title);
+        }
+        else
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(LetterboxFit.DefaultWindowWidth, LetterboxFit.DefaultWindowHeight, Title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened.");
@@ -63,25 +76,32 @@ internal sealed class WindowHost : IScriptHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+
+            // A mirrored sprite (negative scale) turns its quad over; it must still be drawn.
+            Rlgl.DisableBackfaceCulling();
             Raylib.SetTargetFPS(60);
             Raylib.SetWindowMinSize(320, 180);
-            if (fullscreen)
-            {
-                int monitor = Raylib.GetCurrentMonitor();
-                Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-                Raylib.ToggleFullscreen();
-            }
 
-            var scripted = new ScriptedInput();
-            var device = new RaylibInputDevice { Script = scriptDrivesInput ? scripted : null };
-            using var world = new World(new WorldOptions
+            var audio = RaylibAudioDevice.Open();
+            try
             {
-                Paths = paths,
-                Scenes = scenes,
-                InputDevice = device,
-                WallClock = () => DateTime.Now,
-            });
-            return new WindowHost(world, device, scripted).Loop(startScene, scripts);
+                var scripted = new ScriptedInput();
+                var device = new RaylibInputDevice { Script = scriptDrivesInput ? scripted : null };
+                using var world = new World(new WorldOptions
+                {
+                    Paths = paths,
+                    Scenes = scenes,
+                    InputDevice = device,
+                    AudioDevice = audio,
+                    WallClock = () => DateTime.Now,
+                });
+                using var renderer = new Renderer(world);
+                return new WindowHost(world, device, scripted, renderer).Loop(startScene, scripts);
+            }
+            finally
+            {
+                (audio as IDisposable)?.Dispose();
+            }
         }
         finally
         {
@@ -93,7 +113,7 @@ internal sealed class WindowHost : IScriptHost
     public Vector2 WindowToScreen(Vector2 windowPixel) => device.Fit.WindowToScreen(windowPixel);
 
     /// <inheritdoc />
-    public Vector2 ScreenPointOf(SceneObject target) => TapTarget.ScreenPoint(target, world);
+    public Vector2 ScreenPointOf(SceneObject target) => TapTarget.ScreenPoint(target);
 
     /// <inheritdoc />
     public unsafe void SaveScreenshot(string path)
@@ -148,7 +168,7 @@ internal sealed class WindowHost : IScriptHost
             lastFrame = now;
 
             Raylib.BeginDrawing();
-            renderer.Draw(world, fit);
+            renderer.Draw(fit);
             player.AfterFrame();
             Raylib.EndDrawing();
 

@@ -20,6 +20,8 @@ public sealed class DesktopProcess : IDisposable
         Directory.CreateDirectory(WorkFolder);
         AlsaNullConfig = Path.Combine(WorkFolder, "alsa-null.conf");
         File.WriteAllText(AlsaNullConfig, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\n");
+        AlsaWithoutDevices = Path.Combine(WorkFolder, "alsa-none.conf");
+        File.WriteAllText(AlsaWithoutDevices, "# no sound devices at all\n");
     }
 
     /// <summary>A temporary folder for the run's files, removed on dispose.</summary>
@@ -27,6 +29,9 @@ public sealed class DesktopProcess : IDisposable
 
     /// <summary>An ALSA configuration whose default device plays into nothing, so the audio device opens without a sound card.</summary>
     public string AlsaNullConfig { get; }
+
+    /// <summary>An ALSA configuration with no device at all, so no audio device can open.</summary>
+    public string AlsaWithoutDevices { get; }
 
     /// <summary>The app's data folder for the runs of this instance.</summary>
     public string DataDir => Path.Combine(WorkFolder, "data");
@@ -46,16 +51,22 @@ public sealed class DesktopProcess : IDisposable
     public string PathOf(string name) => Path.Combine(WorkFolder, name);
 
     /// <summary>Runs the app without a window.</summary>
-    public ProcessResult RunHeadless(params string[] args) => Start(DotnetHost(), [AppDll(), "--data-dir", DataDir, "--headless", .. args], alsa: false);
+    public ProcessResult RunHeadless(params string[] args) => Start(DotnetHost(), [AppDll(), "--data-dir", DataDir, "--headless", .. args], alsaConfig: null);
 
     /// <summary>Runs the app in a window on a virtual display (or the real one when xvfb-run is missing), with the null ALSA device.</summary>
-    public ProcessResult RunInWindow(params string[] args)
+    public ProcessResult RunInWindow(params string[] args) => RunInWindowWithAlsa(AlsaNullConfig, args);
+
+    /// <summary>Runs the app in a window with its sound going through the ALSA configuration <paramref name="alsaConfig"/>.</summary>
+    public ProcessResult RunInWindowWithAlsa(string alsaConfig, params string[] args)
     {
         string[] app = [AppDll(), "--data-dir", DataDir, .. args];
         return FindOnPath("xvfb-run") is { } xvfbRun
-            ? Start(xvfbRun, ["-a", "-s", $"-screen 0 {VirtualScreen}", DotnetHost(), .. app], alsa: true)
-            : Start(DotnetHost(), app, alsa: true);
+            ? Start(xvfbRun, ["-a", "-s", $"-screen 0 {VirtualScreen}", DotnetHost(), .. app], alsaConfig)
+            : Start(DotnetHost(), app, alsaConfig);
     }
+
+    /// <summary>The app's log file of the runs so far.</summary>
+    public string LogText() => File.ReadAllText(Path.Combine(DataDir, "pageweaver.log"));
 
     public void Dispose()
     {
@@ -79,7 +90,7 @@ public sealed class DesktopProcess : IDisposable
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
 
-    private ProcessResult Start(string program, IEnumerable<string> args, bool alsa)
+    private ProcessResult Start(string program, IEnumerable<string> args, string? alsaConfig)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -93,9 +104,11 @@ public sealed class DesktopProcess : IDisposable
             start.ArgumentList.Add(arg);
         }
 
-        if (alsa)
+        if (alsaConfig is not null)
         {
-            start.Environment["ALSA_CONFIG_PATH"] = AlsaNullConfig;
+            // A sound server on a developer's machine would take the sound before ALSA; the tests pick the device themselves.
+            start.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
+            start.Environment["PULSE_SERVER"] = "unix:/nonexistent/pageweaver-test";
         }
 
         using var process = System.Diagnostics.Process.Start(start)!;

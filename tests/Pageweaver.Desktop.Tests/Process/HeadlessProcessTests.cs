@@ -8,6 +8,8 @@ public sealed class HeadlessProcessTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
+    private static List<string?> Strings(JsonElement array) => array.EnumerateArray().Select(e => e.GetString()).ToList();
+
     private string Script(string text)
     {
         var path = app.PathOf("script.txt");
@@ -16,20 +18,44 @@ public sealed class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessScriptTapsDumpsAndQuits()
+    public void AHeadlessScriptTapsTheButtonDumpsTheSceneAndQuits()
     {
         var dumpFile = app.PathOf("out/scene.json");
 
-        var result = app.RunHeadless("--script", Script($"wait 1\ntap Spinner\ndump {dumpFile}\nquit\nwait 5\n"));
+        var result = app.RunHeadless("--script", Script($"wait 1\ntap Button\ndump {dumpFile}\nquit\nwait 5\n"));
 
         Assert.True(result.ExitCode == 0, result.ToString());
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
         var root = dump.RootElement;
         Assert.Equal("demo", root.GetProperty("scene").GetString());
+
+        // The tap spends two frames after the wait: the dump is taken at 1 s and 2/60 s.
         Assert.Equal(1 + (2 / 60f), root.GetProperty("time").GetSingle(), 3);
-        var names = root.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("name").GetString()).ToList();
-        Assert.Contains("Spinner", names);
-        Assert.True(File.Exists(Path.Combine(app.DataDir, "pageweaver.log")));
+        var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("name").GetString()!);
+        Assert.Equal(["Main Camera", "Sun", "Hill", "Ring", "Canvas", "Text_cat", "Button", "Label"], objects.Keys);
+
+        var word = objects["Text_cat"];
+        Assert.Equal("Canvas", word.GetProperty("parent").GetString());
+        Assert.Equal("cat", word.GetProperty("text").GetString());
+        Assert.Equal([237f / 255f, 243f / 255f, 0f, 249f], word.GetProperty("color").EnumerateArray().Select(c => c.GetSingle()));
+        Assert.Equal(["RectTransform", "WordText", "ContentSizeFitter"], Strings(objects["Text_cat"].GetProperty("components")));
+        Assert.Equal(["RectTransform", "Image", "Button", "AudioSource"], Strings(objects["Button"].GetProperty("components")));
+        Assert.Equal(JsonValueKind.Null, objects["Main Camera"].GetProperty("color").ValueKind);
+        Assert.Contains("Demo button clicked.", File.ReadAllText(Path.Combine(app.DataDir, "pageweaver.log")));
+    }
+
+    [Fact]
+    public void TappingTheButtonByWindowPixelHitsItToo()
+    {
+        var dumpFile = app.PathOf("scene.json");
+
+        // The button stands 300 reference units below the centre: 200 pixels in the 1280 x 720 window.
+        var result = app.RunHeadless("--script", Script($"tap 640 560\ntap 5 5\ndump {dumpFile}\nquit\n"));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        var word = dump.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "Text_cat");
+        Assert.Equal(249f, word.GetProperty("color")[3].GetSingle());
     }
 
     [Theory]

@@ -17,6 +17,21 @@ public sealed class PngImage(ImageResult image)
         return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
     }
 
+    /// <summary>The number of pixels of the rectangle (window pixels, origin top left) within <paramref name="tolerance"/> of the colour.</summary>
+    public int CountNear(int x, int y, int width, int height, (byte R, byte G, byte B) colour, int tolerance)
+    {
+        int count = 0;
+        for (int row = y; row < y + height; row++)
+        {
+            for (int column = x; column < x + width; column++)
+            {
+                count += IsNear(column, row, colour, tolerance) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>True when the pixel is within a few steps of the colour on every channel.</summary>
     public bool IsNear(int x, int y, (byte R, byte G, byte B) colour, int tolerance = 6)
     {

@@ -20,7 +20,7 @@ public sealed class TestScriptHost(HeadlessHost host) : IScriptHost
 
     public Vector2 WindowToScreen(Vector2 windowPixel) => fit.WindowToScreen(windowPixel);
 
-    public Vector2 ScreenPointOf(SceneObject target) => TapTarget.ScreenPoint(target, host.World);
+    public Vector2 ScreenPointOf(SceneObject target) => TapTarget.ScreenPoint(target);
 
     public void SaveScreenshot(string path) => Screenshots.Add($"{host.World.Clock.Time:0.000} {path}");
 }
