@@ -3,6 +3,7 @@ using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using Texture = Pageweaver.Platform.Assets.Texture;
 using EngineColor = Pageweaver.Platform.Rendering.Color;
 
 namespace Pageweaver.Desktop.Rendering;
@@ -17,11 +18,8 @@ internal sealed class Renderer(World world) : IDisposable
     private static readonly Color BarColour = new(0, 0, 0, 255);
 
     private readonly DrawListBuilder builder = new(world);
-    private readonly TextureCache textures = new();
+    private readonly GpuAssetCache<Texture, Texture2D> textures = new(TextureUpload.Upload, Raylib.UnloadTexture);
     private readonly TextRenderer texts = new();
-
-    /// <summary>The number of textures on the GPU now.</summary>
-    public int TextureCount => textures.Count;
 
     /// <summary>Draws the world as it is now into the canvas rectangle of the window.</summary>
     public void Draw(LetterboxFit fit)
@@ -48,12 +46,12 @@ internal sealed class Renderer(World world) : IDisposable
             if (item.Texture is { } asset)
             {
                 // A texture unloaded while its sprite is still shown draws nothing rather than a white box.
-                if (textures.Get(asset) is not { } gpu)
+                if (asset.IsReleased)
                 {
                     continue;
                 }
 
-                texture = gpu.Id;
+                texture = textures.Get(asset.Id, asset).Id;
             }
 
             QuadDrawer.Draw(

@@ -11,15 +11,15 @@ namespace Pageweaver.Desktop.Rendering;
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
-    private readonly Dictionary<int, (FontAsset Asset, SdfFont? Atlas)> fonts = [];
-    private readonly List<int> released = [];
+    // A font that cannot be rasterised is kept as a null atlas, so its error is logged once.
+    private readonly GpuAssetCache<FontAsset, SdfFont?> fonts = new(SdfFont.Load, atlas => atlas?.Dispose());
     private readonly Shader shader = TextShader.Load();
     private bool shaderActive;
 
     /// <summary>Draws one text item; the shader stays on until <see cref="EndText"/>, so a run of words switches it once.</summary>
     public void Draw(in DrawItem item, ViewMapping view, Color colour)
     {
-        if (item.Font is not { } asset || item.Text is not { } text || AtlasOf(asset) is not { } atlas)
+        if (item.Font is not { } asset || item.Text is not { } text || fonts.Get(asset.Id, asset) is not { } atlas)
         {
             return;
         }
@@ -44,45 +44,12 @@ internal sealed class TextRenderer : IDisposable
     }
 
     /// <summary>Frees the atlases of fonts whose assets were unloaded since the last call.</summary>
-    public void ReleaseUnloaded()
-    {
-        released.Clear();
-        foreach (var (id, entry) in fonts)
-        {
-            if (entry.Asset.IsDestroyed)
-            {
-                released.Add(id);
-            }
-        }
-
-        foreach (var id in released)
-        {
-            fonts[id].Atlas?.Dispose();
-            fonts.Remove(id);
-        }
-    }
+    public void ReleaseUnloaded() => fonts.ReleaseUnloaded();
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var entry in fonts.Values)
-        {
-            entry.Atlas?.Dispose();
-        }
-
-        fonts.Clear();
+        fonts.Dispose();
         Raylib.UnloadShader(shader);
-    }
-
-    private SdfFont? AtlasOf(FontAsset asset)
-    {
-        if (!fonts.TryGetValue(asset.Id, out var entry))
-        {
-            // A font that cannot be rasterised is remembered as such, so its error is logged once.
-            entry = (asset, SdfFont.Load(asset));
-            fonts[asset.Id] = entry;
-        }
-
-        return entry.Atlas;
     }
 }
