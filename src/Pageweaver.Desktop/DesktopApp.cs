@@ -35,6 +35,12 @@ internal static class DesktopApp
         {
             return RunWithLog(options);
         }
+        catch (Exception ex)
+        {
+            // A failure of the host itself (the frame loop catches the scenes' own) still reaches the log file before the app ends.
+            Log.Exception(ex);
+            return Failure;
+        }
         finally
         {
             Log.ClearSinks();

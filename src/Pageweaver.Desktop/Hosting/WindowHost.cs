@@ -47,9 +47,9 @@ internal sealed class WindowHost : IScriptHost
     /// </summary>
     public static int Run(SceneRegistry scenes, EnginePaths paths, string startScene, IReadOnlyList<PlannedScript> scripts, bool scriptDrivesInput, bool fullscreen)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (DisplayCheck.WhyNoWindow() is { } reason)
         {
-            Log.Error("No display to open a window on (DISPLAY is not set); run under xvfb-run -a, or use --headless.");
+            Log.Error(reason);
             return DesktopApp.Failure;
         }
 

@@ -65,6 +65,10 @@ public sealed class DesktopProcess : IDisposable
             : Start(DotnetHost(), app, alsaConfig);
     }
 
+    /// <summary>Runs the app as if on a machine with no display at all.</summary>
+    public ProcessResult RunWithoutDisplay(params string[] args) =>
+        Start(DotnetHost(), [AppDll(), "--data-dir", DataDir, .. args], alsaConfig: null, withoutDisplay: true);
+
     /// <summary>The app's log file of the runs so far.</summary>
     public string LogText() => File.ReadAllText(Path.Combine(DataDir, "pageweaver.log"));
 
@@ -90,7 +94,7 @@ public sealed class DesktopProcess : IDisposable
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
 
-    private ProcessResult Start(string program, IEnumerable<string> args, string? alsaConfig)
+    private ProcessResult Start(string program, IEnumerable<string> args, string? alsaConfig, bool withoutDisplay = false)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -102,6 +106,11 @@ public sealed class DesktopProcess : IDisposable
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
         }
 
         if (alsaConfig is not null)
