@@ -82,16 +82,6 @@ public sealed class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADisplayTheWindowedAppSaysSoInsteadOfCrashing()
-    {
-        var result = app.RunWithoutDisplay("--screenshot", app.PathOf("never.png"), "--after", "1");
-
-        Assert.Equal(1, result.ExitCode);
-        Assert.Contains("No display to open a window on (DISPLAY is not set); run under xvfb-run -a, or use --headless.", result.Error);
-        Assert.False(File.Exists(app.PathOf("never.png")));
-    }
-
-    [Fact]
     public void AnUnknownStartSceneIsRefused()
     {
         var result = app.RunHeadless("--scene", "nowhere", "--script", Script("quit\n"));

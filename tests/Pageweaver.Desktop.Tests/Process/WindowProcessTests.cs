@@ -17,6 +17,16 @@ public sealed class WindowProcessTests : IDisposable
     private static void SkipWithoutDisplay() =>
         Skip.If(DesktopProcess.WindowUnavailableReason() is not null, DesktopProcess.WindowUnavailableReason());
 
+    [Fact]
+    public void WithoutADisplayTheWindowedAppSaysSoInsteadOfCrashing()
+    {
+        var result = app.RunWithoutDisplay("--screenshot", app.PathOf("never.png"), "--after", "1");
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("No display to open a window on (DISPLAY is not set); run under xvfb-run -a, or use --headless.", result.Error);
+        Assert.False(File.Exists(app.PathOf("never.png")));
+    }
+
     [SkippableFact]
     public void AScreenshotShowsTheDemoWhereTheCameraPutsIt()
     {
