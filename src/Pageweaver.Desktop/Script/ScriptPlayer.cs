@@ -14,9 +14,6 @@ internal sealed class ScriptPlayer
     public ScriptPlayer(IEnumerable<PlannedScript> scripts, IScriptHost host) =>
         runners = scripts.Select(s => (s, new ScriptRunner(s.Commands, host))).ToList();
 
-    /// <summary>True when there is no script at all.</summary>
-    public bool Empty => runners.Count == 0;
-
     /// <summary>True once every script has run to its end.</summary>
     public bool Finished => runners.All(r => r.Runner.Finished);
 

@@ -99,7 +99,7 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScrip
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             write(path);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptError(command.Line, $"cannot write \"{command.Text}\": {ex.Message}");
         }

@@ -62,6 +62,7 @@ public sealed class HeadlessProcessTests : IDisposable
     [InlineData("wait 1\n\njump 3\nquit\n", 3, "unknown command \"jump\"")]
     [InlineData("wait 0.5\ntap Nobody\nquit\n", 2, "no active object is named \"Nobody\"")]
     [InlineData("screenshot a.png\n", 1, "screenshot needs a window")]
+    [InlineData("wait 0.1\ndump /proc/pageweaver/scene.json\n", 2, "cannot write \"/proc/pageweaver/scene.json\"")]
     public void ABadLineEndsTheRunWithExitCodeTwoAndItsLineNumber(string script, int line, string problem)
     {
         var path = Script(script);
