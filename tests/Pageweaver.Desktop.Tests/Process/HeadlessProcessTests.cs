@@ -41,6 +41,11 @@ public sealed class HeadlessProcessTests : IDisposable
         Assert.Equal(["RectTransform", "WordText", "ContentSizeFitter"], Strings(objects["Text_cat"].GetProperty("components")));
         Assert.Equal(["RectTransform", "Image", "Button", "AudioSource"], Strings(objects["Button"].GetProperty("components")));
         Assert.Equal(JsonValueKind.Null, objects["Main Camera"].GetProperty("color").ValueKind);
+
+        // The sun rises from y 2.5 on an in-out sine, one world unit in 1.5 s.
+        float progress = root.GetProperty("time").GetSingle() / Demo.DemoScene.SunSeconds;
+        float risen = Demo.DemoScene.SunRise * (1 - MathF.Cos(MathF.PI * progress)) / 2;
+        Assert.Equal(2.5f + risen, objects["Sun"].GetProperty("position")[1].GetSingle(), 0.03f);
         Assert.Contains("Demo button clicked.", File.ReadAllText(Path.Combine(app.DataDir, "pageweaver.log")));
     }
 

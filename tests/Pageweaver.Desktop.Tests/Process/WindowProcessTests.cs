@@ -41,7 +41,8 @@ public sealed class WindowProcessTests : IDisposable
         // The camera shows 10 world units across the 720 pixel height: 72 pixels a unit, the origin at (640, 360).
         Assert.Equal((1280, 720), (image.Width, image.Height));
         Assert.True(image.IsNear(20, 20, Sky), $"sky is {image.At(20, 20)}");
-        Assert.True(image.IsNear(280, 180, Sun), $"sun centre is {image.At(280, 180)}");
+        // The sun (108 pixels across its radius) rises from (280, 180) to (280, 108) and back: (280, 150) is always under it.
+        Assert.True(image.IsNear(280, 150, Sun), $"sun is {image.At(280, 150)}");
         Assert.True(image.IsNear(856 + 81, 288, RingRed), $"ring is {image.At(937, 288)}");
         Assert.True(image.IsNear(856, 288, Sky), $"ring hole is {image.At(856, 288)}");
         Assert.True(image.IsNear(1000, 700, HillGreen), $"hill is {image.At(1000, 700)}");
@@ -101,7 +102,7 @@ public sealed class WindowProcessTests : IDisposable
         Assert.True(image.IsNear(640, 100, Bar), $"upper bar is {image.At(640, 100)}");
         Assert.True(image.IsNear(640, 151, Bar), $"last bar row is {image.At(640, 151)}");
         Assert.True(image.IsNear(5, 153, Sky), $"first canvas row is {image.At(5, 153)}");
-        Assert.True(image.IsNear(280, 152 + 180, Sun), $"sun centre is {image.At(280, 332)}");
+        Assert.True(image.IsNear(280, 152 + 150, Sun), $"sun is {image.At(280, 302)}");
         Assert.True(image.IsNear(5, 870, Sky), $"last canvas row is {image.At(5, 870)}");
         Assert.True(image.IsNear(640, 950, Bar), $"lower bar is {image.At(640, 950)}");
     }
