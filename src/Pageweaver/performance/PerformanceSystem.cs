@@ -59,7 +59,7 @@ public static class PerformanceSystem
             return false;
         }
 
-        return component.GetPerformancesOfType<SpriteAnimationPerformance>().Any(p => p.IsPerforming());
+        return TweenSystem.IsTweening(i_rcActor) || component.GetPerformancesOfType<SpriteAnimationPerformance>().Any(p => p.IsPerforming());
     }
 
     /// <summary>
@@ -85,6 +85,22 @@ public static class PerformanceSystem
     /// <summary>Makes a page-turn performance initialised from the record.</summary>
     public static NavigationPerformance? GetNavigationPerformance(NavigationParams? i_rcParams) =>
         World.Current.CreateDataObject<NavigationPerformance>()?.Init(i_rcParams);
+
+    /// <summary>
+    /// Makes a tween performance of type <typeparamref name="T"/> with its class defaults; with
+    /// <paramref name="doInit"/> it is initialised from the values given, without yo-yo or invokers.
+    /// </summary>
+    public static T? GetTweenPerformance<T>(bool doInit, Vector3 startValues, Vector3 endValues, float duration, float speed, bool allowInterrupt, Action? OnComplete)
+        where T : TweenActorPerformance
+    {
+        var performance = World.Current.CreateDataObject<T>();
+        if (performance is not null && doInit)
+        {
+            performance.Init(startValues, endValues, duration, speed, allowInterrupt, OnComplete, false, null);
+        }
+
+        return performance;
+    }
 
     /// <summary>Cancels every performance of the actor; <paramref name="i_complete"/> is not used.</summary>
     public static void CancelAllPerformances(SceneObject? i_rcActor, bool i_complete = false) => InitializeComponent(i_rcActor)?.CancelAll();
