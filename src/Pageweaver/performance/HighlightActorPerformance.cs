@@ -16,13 +16,7 @@ public class HighlightActorPerformance : TweenActorPerformance
     /// <summary>Initialises invokers and interruption as the base does, then the highlight's settings; the start and end values are zero and it never yo-yos.</summary>
     public HighlightActorPerformance Init(float i_scaleMultiplier, float i_duration, float i_speed, bool i_AllowInterrupt, Action? i_callback, IReadOnlyList<SceneObject?>? i_rcInvokers)
     {
-        Init(i_rcInvokers, i_AllowInterrupt);
-        StartValues = Vector3.Zero;
-        EndValues = Vector3.Zero;
-        duration = i_duration;
-        speed = i_speed;
-        OnComplete = i_callback;
-        YoYo = false;
+        Init(Vector3.Zero, Vector3.Zero, i_duration, i_speed, i_AllowInterrupt, i_callback, false, i_rcInvokers);
         ScaleMultiplier = i_scaleMultiplier;
         return this;
     }

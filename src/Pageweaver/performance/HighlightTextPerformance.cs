@@ -25,13 +25,7 @@ public class HighlightTextPerformance : TweenActorPerformance
     /// </summary>
     public HighlightTextPerformance Init(Color i_color, float i_scaleMultiplier, float i_delay, float i_duration, float i_speed, bool i_AllowInterrupt, Action? i_callback, IReadOnlyList<SceneObject?>? i_rcInvokers)
     {
-        Init(i_rcInvokers, i_AllowInterrupt);
-        StartValues = Vector3.Zero;
-        EndValues = Vector3.Zero;
-        duration = i_duration;
-        speed = i_speed;
-        OnComplete = i_callback;
-        YoYo = false;
+        Init(Vector3.Zero, Vector3.Zero, i_duration, i_speed, i_AllowInterrupt, i_callback, false, i_rcInvokers);
         scaleMultiplier = i_scaleMultiplier;
         delay = i_delay;
         color = i_color;
