@@ -106,6 +106,21 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
+    public void AFinishedMoveNoLongerMakesItsActorBusyThoughItStillReportsPerforming()
+    {
+        var actor = stage.Graphic("Cat");
+        var move = Move(Vector3.Zero, new Vector3(2, 0, 0));
+        PerformanceSystem.AddPerformance(actor, move, PromptType.Click);
+        PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
+        Assert.True(PerformanceSystem.IsPerforming(actor));
+
+        stage.Run(1.5f);
+
+        Assert.True(move.IsPerforming());
+        Assert.False(PerformanceSystem.IsPerforming(actor));
+    }
+
+    [Fact]
     public void AMoveRequestedWhileTheActorTweensLeavesItAtItsStartValuesAndStillSucceeds()
     {
         var actor = stage.Graphic("Cat");
