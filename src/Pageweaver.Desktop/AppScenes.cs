@@ -1,5 +1,6 @@
 using Pageweaver.Desktop.Demo;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Scenes;
 
 namespace Pageweaver.Desktop;
 
@@ -11,5 +12,6 @@ internal static class AppScenes
 
     /// <summary>A registry holding every scene of the app.</summary>
     public static SceneRegistry Create() => new SceneRegistry()
-        .Register(DemoScene.Name, DemoScene.Build);
+        .Register(DemoScene.Name, DemoScene.Build)
+        .Register(PerformanceTestBench.Name, PerformanceTestBench.Build);
 }

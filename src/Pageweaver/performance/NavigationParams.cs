@@ -1,3 +1,4 @@
+using Pageweaver.BookBuilder;
 using Pageweaver.Performance;
 
 namespace Pageweaver;
@@ -7,8 +8,10 @@ namespace Pageweaver;
 public class NavigationParams : PerformanceParams
 {
     /// <summary>The page to turn to; 0 means none.</summary>
+    [ExposeField]
     public int pageNumber;
 
     /// <summary>Whether the trigger wiring hides the next-page arrow of the page.</summary>
+    [ExposeField]
     public bool deactivateNextButton;
 }

@@ -1,3 +1,4 @@
+using Pageweaver.BookBuilder;
 using Pageweaver.Platform.Scene;
 
 namespace Pageweaver.Performance;
@@ -10,9 +11,11 @@ namespace Pageweaver.Performance;
 public class PerformanceParams
 {
     /// <summary>Invokers to give the performance; never read from the document, the trigger wiring adds to it.</summary>
+    [ExposeField]
     [NonSerialized]
     public List<SceneObject?> InvokerList = [];
 
     /// <summary>Copied into the performance's <see cref="Performance.AllowInterrupt"/>.</summary>
+    [ExposeField]
     public bool AllowInterrupt = true;
 }

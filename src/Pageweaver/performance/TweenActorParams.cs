@@ -1,3 +1,5 @@
+using Pageweaver.BookBuilder;
+
 namespace Pageweaver.Performance;
 
 /// <summary>
@@ -11,22 +13,28 @@ public class TweenActorParams : PerformanceParams
     public DocumentVector StartValues;
 
     /// <summary>Seconds the tween lasts when <see cref="speed"/> is 0.</summary>
+    [ExposeField]
     public float duration;
 
     /// <summary>Units (or degrees) per second; 0 makes the tween last <see cref="duration"/>.</summary>
+    [ExposeField]
     public float speed;
 
     /// <summary>Called when the tween completes; set by the trigger wiring when <see cref="Reset"/> is true, never read from the document.</summary>
+    [ExposeField]
     [NonSerialized]
     public Action? OnComplete;
 
     /// <summary>Whether the trigger wiring undoes the performance when its tween completes.</summary>
+    [ExposeField]
     public bool Reset;
 
     /// <summary>Whether the tween runs there and back.</summary>
+    [ExposeField]
     public bool YoYo;
 
     /// <summary>The target: a position, Euler angles in degrees, or a scale.</summary>
+    [ExposeField]
     public DocumentVector EndValues;
 
     /// <summary>Makes a record of the defaults: one second, duration-based, no yo-yo.</summary>

@@ -88,11 +88,32 @@ public sealed class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
+    public void TheTestBenchSceneRotatesItsPictureAndTheUndoKeyTurnsItBack()
+    {
+        var played = app.PathOf("played.json");
+        var undone = app.PathOf("undone.json");
+
+        var result = app.RunHeadless("--scene", "PerformanceTestBench", "--script", Script($"wait 3\ndump {played}\nkey z\ndump {undone}\nquit\n"));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        float[] Rotation(string dumpFile)
+        {
+            using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
+            Assert.Equal("PerformanceTestBench", dump.RootElement.GetProperty("scene").GetString());
+            var ball = dump.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "ball");
+            return ball.GetProperty("rotation").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        }
+
+        Assert.Equal(90f, Rotation(played)[2], 2);
+        Assert.Equal(0f, Rotation(undone)[2] % 360f, 2);
+    }
+
+    [Fact]
     public void AnUnknownStartSceneIsRefused()
     {
         var result = app.RunHeadless("--scene", "nowhere", "--script", Script("quit\n"));
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("There is no scene named \"nowhere\"; the scenes are: demo.", result.Error);
+        Assert.Contains("There is no scene named \"nowhere\"; the scenes are: PerformanceTestBench, demo.", result.Error);
     }
 }
