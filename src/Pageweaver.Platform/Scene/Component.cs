@@ -1,4 +1,5 @@
 using System.Collections;
+using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Runtime;
 
 namespace Pageweaver.Platform.Scene;
@@ -73,6 +74,10 @@ public abstract class Component : EngineObject
 
     internal void RunOnDestroy() => OnDestroy();
 
+    internal void RunOnTriggerEnter2D(Collider2D other) => OnTriggerEnter2D(other);
+
+    internal void RunOnTriggerExit2D(Collider2D other) => OnTriggerExit2D(other);
+
     /// <summary>The first component of type <typeparamref name="T"/> on this component's object.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
@@ -125,6 +130,16 @@ public abstract class Component : EngineObject
 
     /// <summary>Called when the component is destroyed, if it had woken.</summary>
     protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Called when this object's collider begins to overlap <paramref name="other"/> in a trigger contact.</summary>
+    protected virtual void OnTriggerEnter2D(Collider2D other)
+    {
+    }
+
+    /// <summary>Called when a trigger contact of this object's collider with <paramref name="other"/> ends.</summary>
+    protected virtual void OnTriggerExit2D(Collider2D other)
     {
     }
 }

@@ -7,7 +7,7 @@ namespace Pageweaver.Platform.Scene;
 /// <summary>
 /// Deep copies of object trees. Every object and component is copied with its settings; references
 /// to objects or components inside the copied tree point to their copies, references outside it
-/// (assets, records, other objects) are shared, and lists and arrays are copied so copies never share them.
+/// (assets, records, other objects) are shared, and lists, arrays and events are copied so copies never share them.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -89,6 +89,8 @@ internal static class ObjectCloner
                 return null;
             case EngineObject engineObject:
                 return map.TryGetValue(engineObject, out var mapped) ? mapped : engineObject;
+            case ICopiedWithObject copied:
+                return copied.CopyForNewObject();
             case Array array:
                 var arrayCopy = (Array)array.Clone();
                 for (int i = 0; i < arrayCopy.Length; i++)
@@ -115,7 +117,8 @@ internal static class ObjectCloner
         var fields = new List<FieldInfo>();
         for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)
         {
-            fields.AddRange(current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            fields.AddRange(current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => !f.IsDefined(typeof(NotCopiedAttribute), inherit: false)));
         }
 
         return fields.ToArray();

@@ -1,12 +1,16 @@
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Input;
+using Pageweaver.Platform.Physics2D;
+using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Platform.Scene;
 
 /// <summary>
-/// The engine: the scene graph, the clock, input, delayed calls, routines and scenes, advanced one
-/// frame at a time by its host. One world is current per process; scene objects join it when made.
+/// The engine: the scene graph, the clock, input, delayed calls, routines, scenes, 2D physics, the
+/// audio device and the app's resources, advanced one frame at a time by its host. One world is current per process; scene objects join it when made.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -27,6 +31,11 @@ public sealed class World : IDisposable
         Hierarchy = new Hierarchy(this);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this, options.Scenes);
+        Physics = new Physics2DWorld();
+        Audio = options.AudioDevice ?? new NullAudioDevice();
+        Resources = new AppResources(options.Paths.ResourcesFolder);
+        Rendering = new RenderRegistry();
+        UiEvents = new UiPointerEvents(this);
         inputDevice = options.InputDevice;
         Preferences = new PreferenceStore(Path.Combine(Paths.DataFolder, PreferencesFileName), () => Clock.LocalNow);
         current = this;
@@ -59,6 +68,18 @@ public sealed class World : IDisposable
     /// <summary>Scene loading by name.</summary>
     public SceneManager Scenes { get; }
 
+    /// <summary>The 2D colliders, ray casts and trigger contacts.</summary>
+    public Physics2DWorld Physics { get; }
+
+    /// <summary>The sound output the host chose (a null device that only keeps time unless set).</summary>
+    public IAudioDevice Audio { get; }
+
+    /// <summary>The app's own resources beside the executable.</summary>
+    public AppResources Resources { get; }
+
+    /// <summary>The component types object templates may name.</summary>
+    public ComponentRegistry Components { get; } = new();
+
     /// <summary>True while a frame is being run; scene loads asked for now wait for its end.</summary>
     public bool InFrame { get; private set; }
 
@@ -71,6 +92,10 @@ public sealed class World : IDisposable
     internal Hierarchy Hierarchy { get; }
 
     internal Lifecycle Lifecycle { get; }
+
+    internal RenderRegistry Rendering { get; }
+
+    internal UiPointerEvents UiEvents { get; }
 
     /// <summary>Every live object in hierarchy order.</summary>
     public IEnumerable<SceneObject> AllObjects() => Hierarchy.All();
@@ -120,8 +145,9 @@ public sealed class World : IDisposable
     public SceneObject Instantiate(SceneObject original, SceneObject? parent = null) => ObjectCloner.Clone(this, original, parent);
 
     /// <summary>
-    /// Runs one frame <paramref name="delta"/> seconds after the previous one: input, Start, Update,
-    /// delayed calls, routines, end-of-frame destroys and scene loads.
+    /// Runs one frame <paramref name="delta"/> seconds after the previous one: the audio device, input,
+    /// the user-interface pass, Start, Update, delayed calls, routines, trigger contacts, end-of-frame
+    /// destroys and scene loads.
     /// </summary>
     public void Step(double delta)
     {
@@ -129,12 +155,16 @@ public sealed class World : IDisposable
         try
         {
             Clock.BeginFrame(delta);
+            Audio.Update(Clock.DeltaTime);
             Input.BeginFrame();
             inputDevice?.Sample(Input);
+            UiEvents.Process();
             Lifecycle.RunStarts();
             Lifecycle.RunUpdates();
             DelayedCalls.RunDue();
             Routines.Advance();
+
+            Physics.ReportTriggerContacts();
             Lifecycle.DestroyQueued();
         }
         finally

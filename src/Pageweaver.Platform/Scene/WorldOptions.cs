@@ -1,3 +1,4 @@
+using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Runtime;
 
@@ -14,6 +15,9 @@ public sealed class WorldOptions
 
     /// <summary>Where the frame's input comes from; none gives a world without input.</summary>
     public IInputDevice? InputDevice { get; init; }
+
+    /// <summary>The sound output; none gives a <see cref="NullAudioDevice"/> whose play positions follow game time.</summary>
+    public IAudioDevice? AudioDevice { get; init; }
 
     /// <summary>The local wall clock (desktop only); without one, local time follows game time from a fixed date.</summary>
     public Func<DateTime>? WallClock { get; init; }

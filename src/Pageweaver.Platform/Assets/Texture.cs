@@ -1,0 +1,61 @@
+namespace Pageweaver.Platform.Assets;
+
+/// <summary>
+/// A picture as RGBA pixels, four bytes each, rows from the top. Each texture has a stable
+/// <see cref="Id"/> so a renderer uploads it once, and releases it when <see cref="IsReleased"/> turns true.
+/// </summary>
+public sealed class Texture : Asset
+{
+    private static int lastId;
+    private byte[] pixels;
+
+    /// <summary>Makes a texture from RGBA pixels, rows from the top; the array is kept, not copied.</summary>
+    public Texture(string name, int width, int height, byte[] rgbaPixels)
+        : base(name)
+    {
+        if (width <= 0 || height <= 0 || rgbaPixels.Length != width * height * 4)
+        {
+            throw new ArgumentException($"A {width} x {height} texture needs {width * height * 4} bytes of pixels, not {rgbaPixels.Length}.", nameof(rgbaPixels));
+        }
+
+        Id = Interlocked.Increment(ref lastId);
+        Width = width;
+        Height = height;
+        pixels = rgbaPixels;
+    }
+
+    /// <inheritdoc />
+    public override AssetKind Kind => AssetKind.Texture;
+
+    /// <summary>Decodes a PNG file; a file that is not a PNG, is over the size limit or is broken raises an <see cref="InvalidDataException"/> saying why.</summary>
+    public static Texture FromPng(string name, byte[] png) => PngDecoder.Decode(name, png);
+
+    /// <summary>A number no other texture of this process has.</summary>
+    public int Id { get; }
+
+    /// <summary>The width in pixels.</summary>
+    public int Width { get; }
+
+    /// <summary>The height in pixels.</summary>
+    public int Height { get; }
+
+    /// <summary>The RGBA pixels, rows from the top; empty once released.</summary>
+    public ReadOnlyMemory<byte> Pixels => pixels;
+
+    /// <summary>True once the texture was unloaded; a renderer frees its copy then.</summary>
+    public bool IsReleased => IsDestroyed;
+
+    /// <summary>The alpha of the pixel in column <paramref name="x"/> and row <paramref name="rowFromTop"/>; 0 outside the picture or once released.</summary>
+    public byte AlphaAt(int x, int rowFromTop)
+    {
+        if (IsReleased || x < 0 || rowFromTop < 0 || x >= Width || rowFromTop >= Height)
+        {
+            return 0;
+        }
+
+        return pixels[(((rowFromTop * Width) + x) * 4) + 3];
+    }
+
+    /// <inheritdoc />
+    protected override void OnUnload() => pixels = [];
+}

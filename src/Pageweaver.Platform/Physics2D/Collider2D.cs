@@ -1,0 +1,64 @@
+using System.Numerics;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Platform.Physics2D;
+
+/// <summary>
+/// A 2D shape of a scene object that picking, ray casts and trigger contacts see while it is enabled
+/// and active. Its shape follows the object's transform in world x and y; the depth axis is ignored.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private static int lastId;
+
+    /// <summary>Makes a collider with a process-wide number, used to order contact pairs.</summary>
+    private protected Collider2D() => Id = Interlocked.Increment(ref lastId);
+
+    /// <summary>True for a trigger: it reports overlaps and touches and pushes nothing.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The shape's offset from the object's origin, in local units.</summary>
+    public Vector2 Offset { get; set; }
+
+    /// <summary>The body on this object or the nearest parent, or null.</summary>
+    public Rigidbody2D? AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody2D>();
+
+    /// <summary>The world-space box around the shape.</summary>
+    public Rect Bounds
+    {
+        get
+        {
+            RefreshShape();
+            return Shape.IsEmpty ? default : new Rect(Shape.Min.X, Shape.Min.Y, Shape.Max.X - Shape.Min.X, Shape.Max.Y - Shape.Min.Y);
+        }
+    }
+
+    [field: NotCopied]
+    internal int Id { get; }
+
+    [field: NotCopied]
+    internal WorldShape Shape { get; } = new();
+
+    /// <summary>True when the world point lies inside the shape.</summary>
+    public bool OverlapPoint(Vector2 worldPoint)
+    {
+        RefreshShape();
+        return Shape.Contains(worldPoint);
+    }
+
+    /// <summary>Recomputes the world shape from the transform as it is now.</summary>
+    internal void RefreshShape()
+    {
+        Shape.Clear();
+        WriteLocalPaths(Shape, Transform.LocalToWorldMatrix);
+    }
+
+    /// <summary>Writes the shape's paths, taken through <paramref name="localToWorld"/>, into <paramref name="shape"/>.</summary>
+    internal abstract void WriteLocalPaths(WorldShape shape, Matrix4x4 localToWorld);
+
+    /// <inheritdoc />
+    protected override void OnEnable() => World.Physics.Register(this);
+
+    /// <inheritdoc />
+    protected override void OnDisable() => World.Physics.Unregister(this);
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Platform.Rendering;
+
+/// <summary>
+/// A user-interface text: lines (split at line breaks) in a font asset at a size, colour and
+/// alignment. Its preferred size comes from the font's metrics: the widest line's advances and
+/// kerning, and the lines' height from ascent to descent. Without a font it is empty and draws nothing.
+/// </summary>
+public sealed class WordText : Graphic, ILayoutElement
+{
+    private string text = string.Empty;
+    private string[] lines = [string.Empty];
+    private FontAsset? font;
+    private float fontSize = 36f;
+
+    /// <summary>The text shown.</summary>
+    public string Text
+    {
+        get => text;
+        set
+        {
+            text = value ?? string.Empty;
+            lines = text.Split('\n');
+            LayoutRebuilder.MarkLayoutForRebuild(this);
+        }
+    }
+
+    /// <summary>The font asset, or null for none.</summary>
+    public FontAsset? Font
+    {
+        get => font.IsAlive() ? font : null;
+        set
+        {
+            font = value;
+            LayoutRebuilder.MarkLayoutForRebuild(this);
+        }
+    }
+
+    /// <summary>The text size: the font's em size in local units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            fontSize = value;
+            LayoutRebuilder.MarkLayoutForRebuild(this);
+        }
+    }
+
+    /// <summary>Where the lines sit in the rectangle.</summary>
+    public TextAlignment Alignment { get; set; } = TextAlignment.TopLeft;
+
+    /// <summary>The material shared by every text of the same font asset, or null without a font.</summary>
+    public Material? FontSharedMaterial => Font?.Material;
+
+    /// <summary>The lines of the text.</summary>
+    public IReadOnlyList<string> Lines => lines;
+
+    /// <inheritdoc />
+    public float PreferredWidth
+    {
+        get
+        {
+            if (Font is not { } f)
+            {
+                return 0f;
+            }
+
+            float widest = 0f;
+            foreach (var line in lines)
+            {
+                widest = MathF.Max(widest, f.MeasureWidth(line, fontSize));
+            }
+
+            return widest;
+        }
+    }
+
+    /// <inheritdoc />
+    public float PreferredHeight => Font is { } f
+        ? ((lines.Length - 1) * f.GetLineHeight(fontSize)) + f.GetAscent(fontSize) - f.GetDescent(fontSize)
+        : 0f;
+
+    /// <summary>The start of line <paramref name="index"/>'s baseline in local units, as the alignment places it in the rectangle.</summary>
+    public Vector2 GetLineOrigin(int index)
+    {
+        if (Font is not { } f)
+        {
+            return Vector2.Zero;
+        }
+
+        var rect = RectTransform.Rect;
+        float width = f.MeasureWidth(lines[index], fontSize);
+        float x = Alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.XMin,
+            TextAlignment.Top or TextAlignment.Center or TextAlignment.Bottom => rect.Center.X - (width / 2f),
+            _ => rect.XMax - width,
+        };
+        float block = PreferredHeight;
+        float top = Alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.YMax,
+            TextAlignment.Left or TextAlignment.Center or TextAlignment.Right => rect.Center.Y + (block / 2f),
+            _ => rect.YMin + block,
+        };
+        return new Vector2(x, top - f.GetAscent(fontSize) - (index * f.GetLineHeight(fontSize)));
+    }
+}

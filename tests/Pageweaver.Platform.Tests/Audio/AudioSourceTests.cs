@@ -1,0 +1,134 @@
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Platform.Tests.Fixtures;
+using Xunit;
+
+namespace Pageweaver.Platform.Tests.Audio;
+
+public class AudioSourceTests
+{
+    private static AudioSource Source(float clipSeconds)
+    {
+        var source = new SceneObject("Canvas").AddComponent<AudioSource>();
+        source.Clip = AudioClip.Decode("page", TestWav.Silence(clipSeconds));
+        return source;
+    }
+
+    [Fact]
+    public void TheNullDevicesPlayPositionFollowsGameTimeAndStopsAtTheEnd()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.25f);
+        var source = Source(1f);
+        host.Step();
+
+        source.Play();
+        host.Step();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.25f, source.Time, 4);
+        host.Step(2);
+        Assert.Equal(0.75f, source.Time, 4);
+        host.Step();
+
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
+    public void APositionSetBeforePlayIsWherePlayingStarts()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.1f);
+        var source = Source(2f);
+
+        source.Time = 1.5f;
+        source.Play();
+        host.Step(3);
+        Assert.Equal(1.7f, source.Time, 4);
+        source.Time = 0.2f;
+        host.Step();
+
+        Assert.Equal(0.3f, source.Time, 4);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
+    public void APositionOutsideTheClipIsClampedWithAWarning()
+    {
+        using var host = new HeadlessHost();
+        var source = Source(1f);
+
+        source.Time = 3f;
+
+        Assert.Equal(1f, source.Time);
+        Assert.Equal(["The play position 3 s lies outside the clip \"page\" (1 s); it is clamped."], host.LogSink.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ALoopingClipStartsOverAndASourceWithoutClipPlaysNothing()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.4f);
+        var looping = Source(1f);
+        looping.Loop = true;
+        var silent = new SceneObject("word").AddComponent<AudioSource>();
+        host.Step();
+
+        looping.Play();
+        silent.Play();
+        host.Step(3);
+
+        Assert.True(looping.IsPlaying);
+        Assert.Equal(0.2f, looping.Time, 4);
+        Assert.False(silent.IsPlaying);
+    }
+
+    [Fact]
+    public void DisablingOrDestroyingASourceStopsIt()
+    {
+        using var host = new HeadlessHost();
+        var source = Source(5f);
+        source.Play();
+
+        source.Enabled = false;
+        Assert.False(source.IsPlaying);
+        source.Enabled = true;
+        source.Play();
+        host.World.DestroyImmediate(source.SceneObject);
+
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void TheHostsDeviceIsTheOneSourcesPlayOn()
+    {
+        var device = new CountingDevice();
+        using var world = new World(new WorldOptions { Paths = new EnginePaths("/tmp", "/tmp", "/tmp"), AudioDevice = device });
+        var source = new SceneObject("s").AddComponent<AudioSource>();
+        source.Clip = AudioClip.Decode("c", TestWav.Silence(1f));
+
+        source.Play();
+        world.Step(0.5);
+
+        Assert.Equal(1, device.Voices);
+        Assert.Equal([0f], device.Deltas);
+    }
+
+    private sealed class CountingDevice : IAudioDevice
+    {
+        private readonly NullAudioDevice inner = new();
+
+        public int Voices { get; private set; }
+
+        public List<float> Deltas { get; } = [];
+
+        public IAudioVoice CreateVoice()
+        {
+            Voices++;
+            return inner.CreateVoice();
+        }
+
+        public void Update(float deltaTime) => Deltas.Add(deltaTime);
+    }
+}
