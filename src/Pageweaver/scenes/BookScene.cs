@@ -56,6 +56,9 @@ public static class BookScene
 
         var canvasObject = new SceneObject(LoadAssetFromJSON.CanvasObjectName, null, ui: true);
         var canvas = canvasObject.AddComponent<Canvas>();
+
+        // Children keep the local positions their anchors gave them, so the canvas has its reference size before they are placed.
+        canvasObject.RectTransform!.SizeDelta = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         var stanzaManager = canvasObject.AddComponent<GStanzaManager>();
         canvasObject.AddComponent<AudioSource>();
 
