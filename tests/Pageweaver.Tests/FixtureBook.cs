@@ -25,10 +25,10 @@ public sealed class FixtureBook
     public TestBundle Bundle { get; } = new();
 
     /// <summary>A book of <paramref name="pageCount"/> pages with the scene manager GSManager and one word each ("page0" ...).</summary>
-    public static FixtureBook Pages(int pageCount) => new(Story(Enumerable.Range(0, pageCount).Select(i => Page(texts: [$"page{i}"])).ToArray()));
+    public static FixtureBook Pages(int pageCount) => new(Document(Enumerable.Range(0, pageCount).Select(i => Page(texts: [$"page{i}"])).ToArray()));
 
     /// <summary>The text of a story document with the given pages (JSON objects) and text start <paramref name="textStartY"/>.</summary>
-    public static string Story(string[] pages, float textStartY = 200, int fontSize = 40, int id = 7) =>
+    public static string Document(string[] pages, float textStartY = 200, int fontSize = 40, int id = 7) =>
         $$"""{"id": {{id}}, "textStartPositionY": {{Num(textStartY)}}, "textFontSize": {{fontSize}}, "pages": [{{string.Join(",", pages)}}]}""";
 
     /// <summary>The text of one page: its script, stanza texts and graphic records (JSON objects), with empty timings and triggers.</summary>
