@@ -1,0 +1,139 @@
+using Pageweaver.Forge.Content;
+using Pageweaver.Story;
+
+namespace Pageweaver.Forge.Validation;
+
+/// <summary>The checks of one page of a story document.</summary>
+/// <param name="bundle">The bundle the document is in.</param>
+/// <param name="document">The document's asset name.</param>
+/// <param name="number">The page's index.</param>
+/// <param name="pages">All pages of the document.</param>
+/// <param name="problems">Where problems are added.</param>
+/// <param name="templates">Collects the template names the page uses, checked once per bundle.</param>
+/// <param name="animations">Collects the sprite animations the page uses, checked once per bundle.</param>
+internal sealed class PageChecker(
+    BundleContents bundle,
+    string document,
+    int number,
+    PageClass[] pages,
+    List<ValidationProblem> problems,
+    SortedSet<string> templates,
+    SortedSet<string> animations)
+{
+    private readonly PageClass page = pages[number];
+
+    /// <summary>Runs every check of the page.</summary>
+    public void Check()
+    {
+        if (!ActionKind.Scripts.Contains(page.script))
+            Add("", $"script \"{page.script}\" is not a scene manager ({string.Join(", ", ActionKind.Scripts)}).");
+        var graphics = page.gameObjects ?? [];
+        for (var g = 0; g < graphics.Length; g++)
+            CheckGraphic(graphics[g], g);
+        var words = CheckStanzas();
+        if (page.audioFile.Length > 0 && !bundle.Has(page.audioFile, "audio"))
+            Add("", $"the page clip \"{page.audioFile}\" is missing.");
+        CheckTimestamps(words);
+        var triggers = page.triggers ?? [];
+        for (var t = 0; t < triggers.Length; t++)
+            CheckTrigger(triggers[t], t, graphics, words);
+    }
+
+    private void CheckGraphic(GameObjectClass graphic, int g)
+    {
+        var place = $"graphic {g} \"{graphic.label}\"";
+        if (graphic.imageName.Length == 0)
+            Add(place, "imageName is empty, so the graphic is an empty object.");
+        else
+        {
+            if (bundle.Has(graphic.imageName, "template"))
+                templates.Add(graphic.imageName);
+            else
+                Add(place, $"the template \"{graphic.imageName}\" is missing.");
+            if (!bundle.Has(graphic.imageName, "sprite"))
+                Add(place, $"the sprite \"{graphic.imageName}\" is missing.");
+        }
+        foreach (var animation in graphic.Animations ?? [])
+        {
+            if (bundle.Has(animation, "spriteAnimation"))
+                animations.Add(animation);
+            else
+                Add(place, $"the sprite animation \"{animation}\" is missing.");
+        }
+    }
+
+    private int CheckStanzas()
+    {
+        var texts = page.texts ?? [];
+        var words = 0;
+        for (var s = 0; s < texts.Length; s++)
+        {
+            var text = texts[s].text ?? "";
+            var split = text.Split(' ');
+            words += split.Length;
+            if (text.Contains("  ", StringComparison.Ordinal))
+                Add($"stanza {s}", $"two spaces in a row make an empty word: \"{text}\".");
+            else if (split.Any(word => word.Length == 0))
+                Add($"stanza {s}", $"a space at an end of the stanza makes an empty word: \"{text}\".");
+        }
+        return words;
+    }
+
+    private void CheckTimestamps(int words)
+    {
+        if (page.timestamps is not { } timestamps)
+        {
+            Add("", "the page has no timestamps.");
+            return;
+        }
+        if (timestamps.Length != words)
+            Add("", $"{timestamps.Length} timestamps for {words} words.");
+        for (var w = 0; w < timestamps.Length; w++)
+        {
+            var timestamp = timestamps[w];
+            if (timestamp.audio.Length > 0 && !bundle.Has(timestamp.audio, "audio"))
+                Add($"timestamp {w}", $"the word clip \"{timestamp.audio}\" is missing.");
+            if (timestamp.starWord != "Yes" && string.Equals(timestamp.starWord, "Yes", StringComparison.OrdinalIgnoreCase))
+                Add($"timestamp {w}", $"starWord \"{timestamp.starWord}\" is not \"Yes\": the reader compares it exactly, so this is no star word.");
+            if (timestamp.end < timestamp.start)
+                Add($"timestamp {w}", $"the word ends ({timestamp.end} ms) before it starts ({timestamp.start} ms).");
+        }
+    }
+
+    private void CheckTrigger(TriggerClass trigger, int t, GameObjectClass[] graphics, int words)
+    {
+        var place = $"trigger {t}";
+        var type = (int)trigger.type;
+        if (trigger.sceneObjectId < 0 || trigger.sceneObjectId >= graphics.Length)
+            Add(place, $"sceneObjectId {trigger.sceneObjectId} names no graphic (the page has {graphics.Length}).");
+        foreach (var invoker in trigger.invokers ?? [])
+        {
+            var (count, what) = invoker.invokerType == TriggerInvokerType.Text ? (words, "word") : (graphics.Length, "graphic");
+            if (invoker.invokerID < 0 || invoker.invokerID >= count)
+                Add(place, $"invoker {invoker.invokerID} names no {what} (the page has {count}).");
+        }
+        if (ParamsChecker.Problem(type, trigger.Params, out var parameters) is { } wrong)
+        {
+            Add(place, wrong);
+            return;
+        }
+        if (trigger.type == TriggerType.Navigation && parameters.ValueKind == System.Text.Json.JsonValueKind.Object)
+        {
+            var target = parameters.TryGetProperty("pageNumber", out var value) ? value.GetInt32() : 0;
+            if (target <= 0 || target >= pages.Length)
+                Add(place, target == 0
+                    ? "the Navigation goes to page 0, which means no page: it never runs."
+                    : $"the Navigation goes to page {target}, which does not exist (the book has {pages.Length} pages).");
+        }
+        if (trigger.type == TriggerType.Animation && parameters.ValueKind == System.Text.Json.JsonValueKind.Object
+            && trigger.sceneObjectId >= 0 && trigger.sceneObjectId < graphics.Length)
+        {
+            var name = parameters.TryGetProperty("AnimationName", out var value) ? value.GetString() ?? "" : "";
+            if (!(graphics[trigger.sceneObjectId].Animations ?? []).Contains(name))
+                Add(place, $"the animation \"{name}\" is not among the Animations of graphic {trigger.sceneObjectId}.");
+        }
+    }
+
+    private void Add(string place, string message) =>
+        problems.Add(new($"{document} page {number}" + (place.Length > 0 ? $", {place}" : ""), message));
+}
