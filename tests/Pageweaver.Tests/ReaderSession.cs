@@ -27,12 +27,12 @@ public sealed class ReaderSession : IDisposable
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "pageweaver-reader-" + Guid.NewGuid().ToString("N"));
 
-    public ReaderSession(FixtureBook? book, bool autoNarrate = false, bool open = true, string? resourcesFolder = null)
+    public ReaderSession(FixtureBook? book, bool autoNarrate = false, bool open = true, string? resourcesFolder = null, string? streamingAssetsFolder = null)
     {
         ReaderState.ResetAll();
         ShelfManager.AutoNarrate = autoNarrate;
         AnalyticsHelper.UseClient(Analytics);
-        var paths = new EnginePaths(Path.Combine(folder, "data"), Path.Combine(folder, "StreamingAssets"), resourcesFolder ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
+        var paths = new EnginePaths(Path.Combine(folder, "data"), streamingAssetsFolder ?? Path.Combine(folder, "StreamingAssets"), resourcesFolder ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
         Directory.CreateDirectory(paths.DataFolder);
         var scenes = BookScene.Register(new SceneRegistry()).Register(ShelfScene, _ => { });
         Host = new HeadlessHost(scenes, paths);
