@@ -18,6 +18,7 @@ public static class ReaderState
         ShelfManager.ResetSelection();
         LoadAssetFromJSON.ResetClassState();
         GGameManager.ResetRegistration();
+        GSManager.sounds = null;
         AnalyticsHelper.Reset();
     }
 }

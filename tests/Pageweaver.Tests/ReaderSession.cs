@@ -112,6 +112,13 @@ public sealed class ReaderSession : IDisposable
         return new Vector2(screen.X, screen.Y);
     }
 
+    /// <summary>The screen point over a world point of the view.</summary>
+    public static Vector2 ScreenAt(float worldX, float worldY)
+    {
+        var screen = Camera.Main!.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
+        return new Vector2(screen.X, screen.Y);
+    }
+
     /// <summary>Taps the named object: the pointer goes down over it in one frame and comes up in the next.</summary>
     public void Tap(string name) => Host.Tap(ScreenPointOf(Object(name)));
 

@@ -24,12 +24,6 @@ public sealed class InputDispatchTests
         return recorder;
     }
 
-    private static Vector2 ScreenAt(float worldX, float worldY)
-    {
-        var screen = Camera.Main!.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
-        return new Vector2(screen.X, screen.Y);
-    }
-
     [Theory]
     [InlineData(-1f, 0f, "Graphic_A")]
     [InlineData(0f, -1f, "Graphic_B")]
@@ -37,7 +31,7 @@ public sealed class InputDispatchTests
     {
         using var session = new ReaderSession(Pictures(zA, zB));
 
-        session.Host.Tap(ScreenAt(0.25f, 0));
+        session.Host.Tap(ReaderSession.ScreenAt(0.25f, 0));
 
         Assert.Equal(touched, session.Touches[^1]);
         Assert.Equal(2, session.Touches.Count);
@@ -62,15 +56,15 @@ public sealed class InputDispatchTests
     {
         using var session = new ReaderSession(Pictures(0, 1));
         var recorder = Record(session);
-        var onA = ScreenAt(-0.5f, 0);
-        var nowhere = ScreenAt(-6, 4);
+        var onA = ReaderSession.ScreenAt(-0.5f, 0);
+        var nowhere = ReaderSession.ScreenAt(-6, 4);
 
         session.Host.Input.Press(onA);
         session.Step();
         session.Step();
         session.Host.Input.Move(nowhere);
         session.Step(2);
-        session.Host.Input.Move(ScreenAt(6, 0));
+        session.Host.Input.Move(ReaderSession.ScreenAt(6, 0));
         session.Step();
         session.Host.Input.Release();
         session.Step();
@@ -91,8 +85,8 @@ public sealed class InputDispatchTests
         using var session = new ReaderSession(Pictures(0, 1));
         GGameManager.Instance!.sceneManager = null;
 
-        session.Host.Tap(ScreenAt(0, 0));
-        session.Host.Input.Press(ScreenAt(-6, 4));
+        session.Host.Tap(ReaderSession.ScreenAt(0, 0));
+        session.Host.Input.Press(ReaderSession.ScreenAt(-6, 4));
         session.Step(3);
 
         Assert.Equal(["Button_Page_Right_Arrow"], session.Touches);

@@ -21,12 +21,6 @@ public sealed class SceneManagerTests
 
     private static GStanzaManager StanzaManager(ReaderSession session) => session.Object("Canvas").GetComponent<GStanzaManager>()!;
 
-    private static Vector2 ScreenAt(float worldX, float worldY)
-    {
-        var screen = Camera.Main!.WorldToScreenPoint(new Vector3(worldX, worldY, 0));
-        return new Vector2(screen.X, screen.Y);
-    }
-
     [Fact]
     public void The_page_start_deals_the_timings_to_the_words_in_order()
     {
@@ -116,7 +110,7 @@ public sealed class SceneManagerTests
         session.Tap("Cat");
         session.Host.Input.Press(session.ScreenPointOf(ball));
         session.Step();
-        session.Host.Input.Move(ScreenAt(2, -1));
+        session.Host.Input.Move(ReaderSession.ScreenAt(2, -1));
         session.Step(2);
         session.Host.Input.Release();
         session.Step();
@@ -141,7 +135,7 @@ public sealed class SceneManagerTests
         session.Step();
         foreach (var (x, y) in new[] { (3.2f, -1.8f), (3.4f, -1.6f), (3.6f, -1.4f) })
         {
-            session.Host.Input.Move(ScreenAt(x, y));
+            session.Host.Input.Move(ReaderSession.ScreenAt(x, y));
             session.Step();
             Assert.Equal(x, ball.Transform.Position.X, 3);
             Assert.Equal(y, ball.Transform.Position.Y, 3);
@@ -153,7 +147,7 @@ public sealed class SceneManagerTests
         var catStart = cat.Transform.Position;
         session.Host.Input.Press(session.ScreenPointOf(cat));
         session.Step();
-        session.Host.Input.Move(ScreenAt(-2.8f, -1.8f));
+        session.Host.Input.Move(ReaderSession.ScreenAt(-2.8f, -1.8f));
         session.Step(2);
 
         Assert.Equal(catStart, cat.Transform.Position);
