@@ -14,7 +14,7 @@ public sealed class StoryDocumentTests
             typeof(StoryBookJson),
             ["id", "fontColor", "textStartPositionX", "textStartPositionY", "textFontSize", "storyImageFile", "backgroundColor", "arrowColor", "fontFamily", "language", "pages"]
         },
-        { typeof(PageClass), ["Show", "pageNumber", "script", "audio", "gameObjects", "texts", "audioFile", "timestamps", "triggers"] },
+        { typeof(PageClass), ["Show", "pageNumber", "script", "audio", "AudioClip", "gameObjects", "texts", "audioFile", "timestamps", "triggers"] },
         {
             typeof(GameObjectClass),
             [
@@ -27,7 +27,7 @@ public sealed class StoryDocumentTests
         { typeof(Movable), ["finalx", "finaly", "speed"] },
         { typeof(AudioClass), ["audioName", "isAnim", "objectId"] },
         { typeof(TextClass), ["Show", "id", "text", "customPosition", "x", "y"] },
-        { typeof(TimeStampClass), ["Show", "AudioData", "IsPlaying", "start", "wordIdx", "audio", "end", "starWord"] },
+        { typeof(TimeStampClass), ["Show", "AudioClip", "AudioData", "IsPlaying", "start", "wordIdx", "audio", "end", "starWord"] },
         {
             typeof(TriggerClass),
             ["Show", "stanzaID", "type", "prompts", "showPrompts", "invokers", "showInvokers", "timing", "animId", "timestamp", "sceneObjectId", "symmetricPairingId", "Params"]
