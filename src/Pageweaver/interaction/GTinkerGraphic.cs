@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pageweaver.Analytics;
+using Pageweaver.Performance;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
@@ -37,10 +38,14 @@ public class GTinkerGraphic : Component
     /// <summary>A configuration slot no behaviour reads.</summary>
     public int m_nNavigationPage = -1;
 
-    /// <summary>The tap: reports the touch as "Graphic_" plus the record's label, then prompts the paired words.</summary>
+    /// <summary>
+    /// The tap: reports the touch as "Graphic_" plus the record's label, performs the graphic's Click performances,
+    /// then prompts each paired object once: a word through its own paired tap, anything else with PairedClick.
+    /// </summary>
     public void MyOnMouseDown()
     {
         AnalyticsHelper.LogInAppTouch("Graphic_" + dataTinkerGraphic?.label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+        PerformanceSystem.SendPrompt(SceneObject, SceneObject, PromptType.Click);
         foreach (var paired in PairedObjects.ToArray())
         {
             // A prompt may have turned the page, which removes this graphic and its pairs.
@@ -49,9 +54,18 @@ public class GTinkerGraphic : Component
                 return;
             }
 
-            if (paired.IsAlive() && paired.GetComponent<GTinkerText>() is { } word)
+            if (!paired.IsAlive())
+            {
+                continue;
+            }
+
+            if (paired.GetComponent<GTinkerText>() is { } word)
             {
                 word.OnPairedMouseDown(SceneObject);
+            }
+            else
+            {
+                PerformanceSystem.SendPrompt(SceneObject, paired, PromptType.PairedClick);
             }
         }
     }
@@ -114,6 +128,23 @@ public class GTinkerGraphic : Component
         if (sceneManager.IsAlive())
         {
             sceneManager.OnMouseUp(this);
+        }
+    }
+
+    /// <summary>A paired object prompts this graphic's PairedClick performances.</summary>
+    public void OnPairedMouseDown(SceneObject pairedObject) => PerformanceSystem.SendPrompt(pairedObject, SceneObject, PromptType.PairedClick);
+
+    /// <summary>A paired word prompts this graphic: the scene manager hears of it first, then the graphic performs its PairedClick performances.</summary>
+    public void OnPairedMouseDown(GTinkerText tinkerText)
+    {
+        if (sceneManager.IsAlive())
+        {
+            sceneManager.OnPairedMouseDown(tinkerText);
+        }
+
+        if (this.IsAlive() && tinkerText.IsAlive())
+        {
+            PerformanceSystem.SendPrompt(tinkerText.SceneObject, SceneObject, PromptType.PairedClick);
         }
     }
 

@@ -1,4 +1,5 @@
 using Pageweaver.Analytics;
+using Pageweaver.Performance;
 using System.Numerics;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Physics2D;
@@ -86,7 +87,10 @@ public class GTinkerText : Component
         }
     }
 
-    /// <summary>The tap: reports the touch as "Text_" plus the word, and plays the word's own sound unless sounds are off.</summary>
+    /// <summary>
+    /// The tap: reports the touch as "Text_" plus the word, plays the word's own sound unless sounds are off, performs
+    /// the word's Click performances and prompts its paired graphics with PairedClick.
+    /// </summary>
     public void MyMouseDown(bool suppressAnim)
     {
         AnalyticsHelper.LogInAppTouch("Text_" + DisplayedText, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
@@ -94,15 +98,33 @@ public class GTinkerText : Component
         {
             PlaySound();
         }
+
+        PerformanceSystem.SendPrompt(SceneObject, SceneObject, PromptType.Click);
+        CheckPairedGraphic();
     }
 
-    /// <summary>The word is prompted by a paired object (a tapped graphic, or none from the stanza): it plays its sound unless sounds are off.</summary>
+    /// <summary>Prompts every live paired graphic with PairedClick, in list order.</summary>
+    public void CheckPairedGraphic()
+    {
+        // A prompt may turn the page, which removes this word; the loop stops then.
+        for (int index = 0; index < pairedGraphics.Count && this.IsAlive(); index++)
+        {
+            if (pairedGraphics[index].IsAlive())
+            {
+                PerformanceSystem.SendPrompt(SceneObject, pairedGraphics[index].SceneObject, PromptType.PairedClick);
+            }
+        }
+    }
+
+    /// <summary>The word is prompted by a paired object (a tapped graphic, or none from the stanza): it plays its sound unless sounds are off and performs its PairedClick performances.</summary>
     public void OnPairedMouseDown(SceneObject? i_rcInvoker)
     {
         if (!SoundsDisabled)
         {
             PlaySound();
         }
+
+        PerformanceSystem.SendPrompt(i_rcInvoker, SceneObject, PromptType.PairedClick);
     }
 
     /// <summary>Starts the word's own clip from its beginning, unless it is already playing; a word without a source plays nothing.</summary>

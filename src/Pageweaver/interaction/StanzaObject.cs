@@ -1,3 +1,4 @@
+using Pageweaver.Performance;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Story;
 
@@ -25,13 +26,14 @@ public class StanzaObject : Component
 
     private GTinkerText? mouseCurrentlyDownTinkerText;
 
-    /// <summary>Stops the words' own sounds when auto-play is cancelled.</summary>
+    /// <summary>Ends the words' running auto-play performances and stops their own sounds when auto-play is cancelled.</summary>
     public void CancelAutoPlay()
     {
         foreach (var word in tinkerTexts.ToArray())
         {
             if (word.IsAlive())
             {
+                PerformanceSystem.CancelAndRemoveByType(word.SceneObject, PromptType.AutoPlay);
                 word.StopSound();
             }
         }
