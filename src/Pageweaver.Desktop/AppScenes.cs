@@ -11,7 +11,11 @@ internal static class AppScenes
     public const string StartScene = DemoScene.Name;
 
     /// <summary>A registry holding every scene of the app.</summary>
-    public static SceneRegistry Create() => new SceneRegistry()
-        .Register(DemoScene.Name, DemoScene.Build)
-        .Register(PerformanceTestBench.Name, PerformanceTestBench.Build);
+    public static SceneRegistry Create()
+    {
+        var scenes = new SceneRegistry().Register(DemoScene.Name, DemoScene.Build);
+        BookScene.Register(scenes);
+        PerformanceTestBench.Register(scenes);
+        return scenes;
+    }
 }
