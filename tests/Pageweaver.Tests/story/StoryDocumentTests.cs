@@ -30,7 +30,7 @@ public sealed class StoryDocumentTests
         { typeof(TimeStampClass), ["Show", "AudioClip", "AudioData", "IsPlaying", "start", "wordIdx", "audio", "end", "starWord"] },
         {
             typeof(TriggerClass),
-            ["Show", "stanzaID", "type", "prompts", "showPrompts", "invokers", "showInvokers", "timing", "animId", "timestamp", "sceneObjectId", "symmetricPairingId", "Params"]
+            ["Show", "stanzaID", "type", "prompts", "showPrompts", "invokers", "showInvokers", "timing", "animId", "timestamp", "sceneObjectId", "symmetricPairingId", "Params", "EditorFields"]
         },
         { typeof(PerformanceInvoker), ["invokerType", "invokerID", "symmetricallyPaired", "showVars"] },
         { typeof(GlobalStanza), ["id", "text"] },
