@@ -7,8 +7,8 @@ namespace Pageweaver;
 
 /// <summary>
 /// The reader's process-wide state in one place: the book selection and its open bundle, the open story document
-/// and page, the registered input dispatcher and the analytics ids. The app starts with it as reset here, and every
-/// reader test resets it first, so no test sees another's book.
+/// and page, the registered input dispatcher, the analytics ids and the usage log. The app starts with it as reset
+/// here, and every reader test resets it first, so no test sees another's book.
 /// </summary>
 public static class ReaderState
 {
@@ -20,5 +20,6 @@ public static class ReaderState
         GGameManager.ResetRegistration();
         GSManager.sounds = null;
         AnalyticsHelper.Reset();
+        DataCollection.Reset();
     }
 }

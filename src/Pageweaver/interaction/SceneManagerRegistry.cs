@@ -9,6 +9,8 @@ public static class SceneManagerRegistry
     private static readonly Dictionary<string, Type> Classes = new(StringComparer.Ordinal)
     {
         [nameof(GSManager)] = typeof(GSManager),
+        [nameof(EndPage)] = typeof(EndPage),
+        [nameof(CrayonColorManager)] = typeof(CrayonColorManager),
     };
 
     /// <summary>The scene-manager class named <paramref name="i_className"/> exactly, or null when the reader has none of that name.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pageweaver.Analytics;
 using Pageweaver.Interaction;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
@@ -11,7 +12,7 @@ namespace Pageweaver.Scenes;
 /// <summary>
 /// The book scene: the main camera (orthographic, 10.8 world units tall, so a 16:9 view spans x in [-9.6, 9.6]
 /// and y in [-5.4, 5.4]), the page canvas with the page loader, the stanza manager and the narration source, the
-/// page-turn arrows and the home button on it, and the input dispatcher on "GameManager".
+/// page-turn arrows and the home button on it, the input dispatcher on "GameManager", and the local usage log.
 /// </summary>
 public static class BookScene
 {
@@ -26,6 +27,9 @@ public static class BookScene
 
     /// <summary>The name of the home button.</summary>
     public const string HomeButtonName = "Button_Home";
+
+    /// <summary>The object holding the local usage log.</summary>
+    public const string UsageLogObjectName = "DataCollection";
 
     /// <summary>Half the view's height in world units.</summary>
     public const float OrthographicSize = 5.4f;
@@ -53,6 +57,9 @@ public static class BookScene
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         cameraObject.AddComponent<Camera>().OrthographicSize = OrthographicSize;
+
+        // The usage log wakes before the page loader, so the first page's report is recorded too.
+        new SceneObject(UsageLogObjectName).AddComponent<DataCollection>();
 
         var canvasObject = new SceneObject(LoadAssetFromJSON.CanvasObjectName, null, ui: true);
         var canvas = canvasObject.AddComponent<Canvas>();

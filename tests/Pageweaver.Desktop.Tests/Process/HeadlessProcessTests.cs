@@ -95,6 +95,28 @@ public sealed class HeadlessProcessTests : IDisposable
         Assert.DoesNotContain("[Error]", result.Output + result.Error);
     }
 
+    [Fact]
+    public void AScriptedReadingLeavesItsTouchesAndPageVisitsInTheUsageLog()
+    {
+        var result = app.RunHeadless("--open-book", "2", "--language", "english", "--level", "1", "--script",
+            Script("wait 0.5\ntap Text_Cat.\nwait 0.5\ntap Button_Page_Right_Arrow\nwait 0.5\ntap Button_Page_Left_Arrow\nquit\n"));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using var log = JsonDocument.Parse(File.ReadAllText(Path.Combine(app.DataDir, "JSONData.json")));
+        var book = log.RootElement.GetProperty("tabletID").EnumerateObject().Single();
+        var firstPage = book.Value.GetProperty("0");
+        var touches = firstPage.GetProperty("IN_APP_TOUCH").EnumerateArray().Select(t => t.GetProperty("label").GetString()).ToList();
+
+        // The page's opening report, the word, and the turn (a picture under the arrow may report its own touch between).
+        Assert.Equal(["Button_Page_Right_Arrow", "Text_Cat."], touches.Take(2));
+        Assert.Equal("Button_Page_Right_Arrow", touches[^1]);
+        var visit = Assert.Single(firstPage.GetProperty("IN_APP_SECTION").EnumerateArray().ToList());
+        Assert.InRange(double.Parse(visit.GetProperty("timeSpent").GetString()!, System.Globalization.CultureInfo.InvariantCulture), 1.0, 1.2);
+        var secondPage = book.Value.GetProperty("1");
+        Assert.Equal("Button_Page_Left_Arrow", secondPage.GetProperty("IN_APP_TOUCH").EnumerateArray().Last().GetProperty("label").GetString());
+        Assert.Single(secondPage.GetProperty("IN_APP_SECTION").EnumerateArray());
+    }
+
     [Theory]
     [InlineData("9", "english", "1", "--open-book 9: the catalogue")]
     [InlineData("0", "english", "7", "--open-book 0: the catalogue has no english title of level 7 for that book.")]

@@ -8,13 +8,6 @@ public sealed class SampleLibraryTests
 {
     private static readonly string StreamingAssets = FindStreamingAssets();
 
-    // The page scripts of the end and colouring pages are not part of the reader yet.
-    private static readonly string[] ScriptsStillToCome =
-    [
-        "Scene script type: EndPage does not inherit GSManager. Not adding it to scene manager",
-        "Scene script type: CrayonColorManager does not inherit GSManager. Not adding it to scene manager",
-    ];
-
     public static TheoryData<string, string> Books()
     {
         var books = new TheoryData<string, string>();
@@ -50,7 +43,7 @@ public sealed class SampleLibraryTests
             session.Step();
         }
 
-        Assert.Empty(session.Errors.Except(ScriptsStillToCome));
+        Assert.Empty(session.Errors);
     }
 
     private static string FindStreamingAssets()

@@ -1,0 +1,68 @@
+using Pageweaver.Analytics;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Story;
+
+namespace Pageweaver.Interaction;
+
+/// <summary>
+/// The scene manager of a book's closing page: its "Home" button returns to the shelf and its "ReadAgain" button
+/// restarts the book at page 0, each reporting the touch and the time spent on the page. Nothing else on the page
+/// answers a tap, and the page never narrates itself.
+/// </summary>
+public class EndPage : GSManager
+{
+    /// <summary>The name of the button that returns to the shelf.</summary>
+    public const string HomeButtonName = "Home";
+
+    /// <summary>The name of the button that restarts the book.</summary>
+    public const string ReadAgainButtonName = "ReadAgain";
+
+    private DateTime inTime;
+
+    /// <summary>Page start: only remembers when the end page began; no word timings are dealt and nothing narrates.</summary>
+    public override void OnPageStart() => inTime = World.Clock.LocalNow;
+
+    /// <summary>A tap: "Home" goes to the shelf, "ReadAgain" restarts the book; any other object, words included, is ignored.</summary>
+    public override void OnMouseDown(SceneObject go)
+    {
+        if (go.Name == HomeButtonName)
+        {
+            HomeClick();
+        }
+        else if (go.Name == ReadAgainButtonName)
+        {
+            ReadAgain();
+        }
+    }
+
+    /// <summary>Reports the "Button_Home_End" touch and the end page's visit, then opens the shelf in place of the book scene.</summary>
+    public void HomeClick()
+    {
+        ReportLeaving("Button_Home_End");
+        World.Scenes.LoadScene(GGameManager.ShelfSceneName);
+    }
+
+    /// <summary>Reports the "Button_Read_Again_End" touch and the end page's visit, then empties the page and reads the book again from page 0.</summary>
+    public void ReadAgain()
+    {
+        ReportLeaving("Button_Read_Again_End");
+        var loader = myCanvas.IsAlive() ? myCanvas.GetComponent<LoadAssetFromJSON>() : null;
+        if (!loader.IsAlive())
+        {
+            Log.Error("EndPage: the page canvas has no page loader, so the book cannot be read again.");
+            return;
+        }
+
+        // The reload destroys this page's scene manager, this component with it: nothing of it is used afterwards.
+        loader.EmptyPage();
+        loader.LoadStoryData();
+    }
+
+    private void ReportLeaving(string label)
+    {
+        var now = World.Clock.LocalNow;
+        AnalyticsHelper.LogInAppTouch(label, AnalyticsHelper.FormatTime(now));
+        AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(inTime), (now - inTime).TotalSeconds);
+    }
+}

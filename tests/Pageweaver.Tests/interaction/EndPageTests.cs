@@ -1,0 +1,123 @@
+using Pageweaver.Analytics;
+using Pageweaver.Interaction;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Story;
+using Pageweaver.Tests.Analytics;
+using static Pageweaver.Tests.FixtureBook;
+
+namespace Pageweaver.Tests.Interaction;
+
+public sealed class EndPageTests : IDisposable
+{
+    private const string Timings = """[{"start": 250, "end": 800, "starWord": "Yes"}, {"start": 900, "end": 1300, "starWord": "No"}]""";
+
+    private readonly CultureScope culture = new("en-US");
+
+    public void Dispose() => culture.Dispose();
+
+    // A story page, then the end page: its two words above, the home and read-again buttons and a star below.
+    private static FixtureBook Book() => new FixtureBook(Document(
+        [
+            Page(texts: ["the cat"]),
+            Page(
+                script: "EndPage",
+                texts: ["The end"],
+                graphics: [Graphic("Home", "box", x: -4, y: -2), Graphic("ReadAgain", "box", x: 0, y: -2), Graphic("Star", "box", x: 4, y: -2)],
+                timestamps: Timings),
+        ],
+        textStartY: 300)).Picture("box");
+
+    /// <summary>Opens the book, turns to the end page and runs its first frame; answers when the end page started.</summary>
+    private static DateTime OpenEndPage(ReaderSession session)
+    {
+        session.Loader.LoadNextPage();
+        session.Step();
+        Assert.IsType<EndPage>(session.SceneManager);
+        return session.World.Clock.LocalNow;
+    }
+
+    private static void AssertLeavingReports(ReaderSession session, string label, DateTime started, double seconds)
+    {
+        var events = session.Analytics.Events;
+        var touch = events[^2];
+        var section = events[^1];
+        Assert.Equal(("IN_APP_TOUCH", "IN_APP_SECTION"), (touch.Name, section.Name));
+        Assert.Equal(AnalyticsParameter.String("LABEL", label), touch.Parameters[3]);
+        Assert.Equal(AnalyticsParameter.String("TIME_OF_TOUCH", AnalyticsHelper.FormatTime(started.AddSeconds(seconds))), touch.Parameters[4]);
+        Assert.Equal(AnalyticsParameter.Integer("SECTION_ID", 1), section.Parameters[2]);
+        Assert.Equal(AnalyticsParameter.String("TIME_ENTER", AnalyticsHelper.FormatTime(started)), section.Parameters[3]);
+        Assert.Equal(seconds, section.Parameters[4].DoubleValue, 6);
+    }
+
+    [Fact]
+    public void Home_reports_the_touch_and_the_time_on_the_end_page_and_returns_to_the_shelf()
+    {
+        using var session = new ReaderSession(Book());
+        var started = OpenEndPage(session);
+        session.Host.StepSeconds(2);
+
+        session.Tap("Home");
+
+        // The press comes one frame after the two seconds.
+        AssertLeavingReports(session, "Button_Home_End", started, 121 / 60.0);
+        Assert.Equal(ReaderSession.ShelfScene, session.World.Scenes.ActiveSceneName);
+        Assert.Empty(session.Errors);
+    }
+
+    [Fact]
+    public void Read_again_reports_the_same_two_events_and_restarts_the_book_at_page_zero()
+    {
+        using var session = new ReaderSession(Book());
+        var started = OpenEndPage(session);
+        session.Host.StepSeconds(1);
+        var before = session.Analytics.Events.Count;
+
+        session.Tap("ReadAgain");
+
+        var events = session.Analytics.Events.Skip(before).ToList();
+
+        // The end page's own two reports, then the page loader's report of its page change.
+        Assert.Equal(["IN_APP_TOUCH", "IN_APP_SECTION", "IN_APP_TOUCH", "IN_APP_SECTION"], events.Select(e => e.Name));
+        Assert.Equal(
+            ["Button_Read_Again_End", "Button_Page_Right_Arrow"],
+            events.Where(e => e.Name == "IN_APP_TOUCH").Select(e => e.Parameters[3].StringValue));
+        Assert.Equal(1, events[1].Parameters[2].IntegerValue);
+        Assert.Equal(AnalyticsHelper.FormatTime(started), events[1].Parameters[3].StringValue);
+        Assert.Equal(61 / 60.0, events[1].Parameters[4].DoubleValue, 6);
+
+        Assert.Equal(0, LoadAssetFromJSON.pageNumber);
+        Assert.Equal(["Text_the", "Text_cat"], session.Words);
+        Assert.IsNotType<EndPage>(session.SceneManager);
+        Assert.DoesNotContain(session.World.AllObjects(), o => o.Name == "SceneManager1" && o.IsAlive());
+        Assert.Empty(session.Errors);
+    }
+
+    [Theory]
+    [InlineData("Text_The")]
+    [InlineData("Text_end")]
+    [InlineData("Star")]
+    public void Words_and_other_pictures_on_the_end_page_do_nothing(string name)
+    {
+        using var session = new ReaderSession(Book());
+        OpenEndPage(session);
+        var before = session.Analytics.Events.Count;
+
+        session.Tap(name);
+        session.Step();
+
+        Assert.Equal(before, session.Analytics.Events.Count);
+        Assert.Equal(1, LoadAssetFromJSON.pageNumber);
+        Assert.Equal(Scenes.BookScene.Name, session.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_end_page_deals_no_timings_and_never_narrates_itself()
+    {
+        using var session = new ReaderSession(Book(), autoNarrate: true);
+
+        OpenEndPage(session);
+
+        Assert.False(session.Object("Canvas").GetComponent<GStanzaManager>()!.IsAutoPlaying());
+        Assert.Equal(0f, session.Object("Text_The").GetComponent<GTinkerText>()!.startTime);
+    }
+}
