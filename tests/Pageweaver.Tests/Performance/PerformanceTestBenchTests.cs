@@ -23,17 +23,6 @@ public sealed class PerformanceTestBenchTests : IDisposable
         }
     }
 
-    private static string SampleLibrary()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Pageweaver.slnx")))
-        {
-            folder = folder.Parent;
-        }
-
-        return Path.Combine(folder?.FullName ?? throw new DirectoryNotFoundException("the repository root"), "StreamingAssets");
-    }
-
     private World Open(string streamingAssets)
     {
         Directory.CreateDirectory(dataFolder);
@@ -50,7 +39,7 @@ public sealed class PerformanceTestBenchTests : IDisposable
     [Fact]
     public void The_bench_plays_on_the_sample_picture_and_its_keys_undo_redo_and_reset()
     {
-        var world = Open(SampleLibrary());
+        var world = Open(SampleLibrary.StreamingAssets);
         var actor = world.Find(PerformanceTestBench.ActorSprite)!;
         var bench = world.FindObjectOfType<TestManager>()!;
         Assert.Equal("ball", actor.GetComponent<SpriteRenderer>()!.Sprite!.Name);

@@ -35,6 +35,15 @@ public sealed class DataCollectionTests : IDisposable
 
     private static DataCollection StartCollection() => new SceneObject("DataCollection").AddComponent<DataCollection>();
 
+    /// <summary>Starts a collection and selects book <paramref name="book"/> and its page <paramref name="page"/>.</summary>
+    private static DataCollection StartOn(string book, string page)
+    {
+        var log = StartCollection();
+        log.AddNewBook(book);
+        log.AddNewSection(book, page);
+        return log;
+    }
+
     [Fact]
     public void The_first_run_creates_the_log_with_its_exact_content_until_the_first_save()
     {
@@ -55,9 +64,7 @@ public sealed class DataCollectionTests : IDisposable
     [Fact]
     public void Adding_a_book_again_keeps_its_earlier_contents()
     {
-        var log = StartCollection();
-        log.AddNewBook("5");
-        log.AddNewSection("5", "2");
+        var log = StartOn("5", "2");
         DataCollection.AddInTouchData("Text_cat", "t1");
 
         log.AddNewBook("5");
@@ -84,9 +91,7 @@ public sealed class DataCollectionTests : IDisposable
     [Fact]
     public void Arrays_stand_in_a_page_in_the_order_their_first_entries_came()
     {
-        var log = StartCollection();
-        log.AddNewBook("5");
-        log.AddNewSection("5", "0");
+        StartOn("5", "0");
         DataCollection.AddInTouchData("Graphic_cat", "t1");
         DataCollection.AddInSectionData("t0", "12.5");
         DataCollection.AddInTouchData("Text_cat", "t2");
@@ -99,9 +104,7 @@ public sealed class DataCollectionTests : IDisposable
     [Fact]
     public void An_answer_reaches_the_file_only_with_the_next_save()
     {
-        var log = StartCollection();
-        log.AddNewBook("5");
-        log.AddNewSection("5", "1");
+        StartOn("5", "1");
         DataCollection.AddInResponseData("hat", "cat", ["hat", "dog"], "4.2");
         DataCollection.AddInResponseData("mat", "cat", [], "1.5");
         Assert.Equal(NewLog, LogText);
@@ -117,9 +120,7 @@ public sealed class DataCollectionTests : IDisposable
     [Fact]
     public void An_answer_left_unsaved_when_the_app_ends_is_not_in_the_file()
     {
-        var log = StartCollection();
-        log.AddNewBook("5");
-        log.AddNewSection("5", "1");
+        StartOn("5", "1");
         DataCollection.AddInTouchData("Text_cat", "t1");
         var saved = LogText;
         DataCollection.AddInResponseData("hat", "cat", ["dog"], "4.2");
@@ -135,9 +136,7 @@ public sealed class DataCollectionTests : IDisposable
     [Fact]
     public void An_unsaved_answer_survives_a_scene_change_that_reopens_the_log()
     {
-        var log = StartCollection();
-        log.AddNewBook("5");
-        log.AddNewSection("5", "1");
+        StartOn("5", "1");
         DataCollection.AddInResponseData("hat", "cat", ["dog"], "4.2");
 
         StartCollection();
@@ -150,9 +149,7 @@ public sealed class DataCollectionTests : IDisposable
     {
         File.WriteAllText(LogPath, """{ "tabletID": { "5": { "2": { "IN_APP_TOUCH": [ { "time": "old", "label": "Text_ñame" } ] } } } }""");
 
-        var log = StartCollection();
-        log.AddNewBook("5");
-        log.AddNewSection("5", "2");
+        StartOn("5", "2");
         DataCollection.AddInTouchData("Text_\"hi\"", "new");
 
         Assert.Equal(
@@ -163,22 +160,18 @@ public sealed class DataCollectionTests : IDisposable
     [Fact]
     public void A_half_written_temporary_left_by_a_crash_does_not_touch_the_log()
     {
-        var log = StartCollection();
-        log.AddNewBook("5");
-        log.AddNewSection("5", "2");
+        StartOn("5", "2");
         DataCollection.AddInTouchData("Text_cat", "t1");
         var saved = LogText;
 
         // The app died while writing the next document: only its temporary got part of it.
         File.WriteAllText(LogPath + ".tmp", """{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","lab""");
         DataCollection.Reset();
-        log = StartCollection();
+        StartOn("5", "2");
 
         Assert.Equal(saved, LogText);
         Assert.DoesNotContain(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
 
-        log.AddNewBook("5");
-        log.AddNewSection("5", "2");
         DataCollection.AddInTouchData("Text_hat", "t2");
         Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}]}}}}""", LogText);
         Assert.False(File.Exists(LogPath + ".tmp"));
@@ -187,9 +180,7 @@ public sealed class DataCollectionTests : IDisposable
     [Fact]
     public void A_save_that_fails_keeps_the_old_log_readable_and_the_next_save_writes_everything()
     {
-        var log = StartCollection();
-        log.AddNewBook("5");
-        log.AddNewSection("5", "2");
+        StartOn("5", "2");
         DataCollection.AddInTouchData("Text_cat", "t1");
         var saved = LogText;
 
@@ -222,7 +213,7 @@ public sealed class DataCollectionTests : IDisposable
     {
         File.WriteAllText(LogPath, damaged);
 
-        var log = StartCollection();
+        StartOn("5", "2");
 
         var aside = LogPath + ".damaged-20260105-090000";
         Assert.Equal(damaged, File.ReadAllText(aside));
@@ -231,8 +222,6 @@ public sealed class DataCollectionTests : IDisposable
         Assert.StartsWith($"The usage log {LogPath} is not readable: {problem}", warning);
         Assert.EndsWith($". It was kept aside as {aside} and a new log starts.", warning);
 
-        log.AddNewBook("5");
-        log.AddNewSection("5", "2");
         DataCollection.AddInTouchData("Text_cat", "t1");
         Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"}]}}}}""", LogText);
     }
@@ -242,9 +231,7 @@ public sealed class DataCollectionTests : IDisposable
     {
         Directory.CreateDirectory(LogPath);
 
-        var log = StartCollection();
-        log.AddNewBook("5");
-        log.AddNewSection("5", "2");
+        StartOn("5", "2");
         DataCollection.AddInTouchData("Text_cat", "t1");
         DataCollection.AddInSectionData("t0", "1.5");
 
@@ -315,9 +302,7 @@ public sealed class DataCollectionTests : IDisposable
     [Fact]
     public void The_size_check_reads_the_bytes_of_the_log_and_trims_nothing()
     {
-        var log = StartCollection();
-        log.AddNewBook("5");
-        log.AddNewSection("5", "2");
+        StartOn("5", "2");
         DataCollection.AddInTouchData("Text_ñame", "t1");
         var before = File.ReadAllBytes(LogPath);
         var checker = new SceneObject("FileSizeChecker").AddComponent<FileSizeChecker>();

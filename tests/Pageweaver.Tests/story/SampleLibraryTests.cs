@@ -6,7 +6,7 @@ namespace Pageweaver.Tests.Story;
 
 public sealed class SampleLibraryTests
 {
-    private static readonly string StreamingAssets = FindStreamingAssets();
+    private static readonly string StreamingAssets = SampleLibrary.StreamingAssets;
 
     public static TheoryData<string, string> Books()
     {
@@ -44,18 +44,5 @@ public sealed class SampleLibraryTests
         }
 
         Assert.Empty(session.Errors);
-    }
-
-    private static string FindStreamingAssets()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Pageweaver.slnx")))
-            {
-                return Path.Combine(folder.FullName, "StreamingAssets");
-            }
-        }
-
-        throw new InvalidOperationException("The tests run outside the repository: Pageweaver.slnx was not found above " + AppContext.BaseDirectory);
     }
 }
