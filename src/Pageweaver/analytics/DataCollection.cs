@@ -33,7 +33,7 @@ public sealed class DataCollection : Component
     private static JsonObject? dataNode;
     private static string? appID;
     private static string? secID;
-    private static bool answersUnsaved;
+    private static bool unsaved;
     private static bool closedReported;
     private static DataCollection? listening;
 
@@ -69,16 +69,21 @@ public sealed class DataCollection : Component
     /// </summary>
     public void LoadLocalJSON()
     {
-        // Answers wait in memory for the next save; a scene change re-reads the file, so they are written first.
-        if (answersUnsaved && dataNode is not null)
+        // Answers, and entries whose save failed, wait in memory for the next save; a scene change re-reads the file,
+        // so they are written first, and while the file cannot take them the document in memory stays the log.
+        var folder = World.Paths.DataFolder;
+        if (unsaved && dataNode is not null)
         {
             SaveLocalJSON(dataNode);
+            if (unsaved && path == folder + FileName)
+            {
+                return;
+            }
         }
 
-        var folder = World.Paths.DataFolder;
         path = folder + FileName;
         dataNode = null;
-        answersUnsaved = false;
+        unsaved = false;
         try
         {
             IOHelper.CreateDirectoryIfNotPresent(folder);
@@ -173,11 +178,7 @@ public sealed class DataCollection : Component
             foil.Add(item);
         }
 
-        var entry = new JsonObject { ["selection"] = selection, ["answer"] = answer, ["timeTaken"] = timeElapsed, ["foil"] = foil };
-        if (Append(ResponseArray, entry))
-        {
-            answersUnsaved = true;
-        }
+        Append(ResponseArray, new JsonObject { ["selection"] = selection, ["answer"] = answer, ["timeTaken"] = timeElapsed, ["foil"] = foil });
     }
 
     /// <summary>Writes <paramref name="node"/> as compact JSON over the whole log file, atomically; a failure is logged and the old file kept.</summary>
@@ -194,7 +195,7 @@ public sealed class DataCollection : Component
             AtomicFile.WriteAllText(path, JsonTree.WriteCompact(node));
             if (ReferenceEquals(node, dataNode))
             {
-                answersUnsaved = false;
+                unsaved = false;
             }
         }
         catch (IOException e)
@@ -216,7 +217,7 @@ public sealed class DataCollection : Component
         dataNode = null;
         appID = null;
         secID = null;
-        answersUnsaved = false;
+        unsaved = false;
         closedReported = false;
     }
 
@@ -300,6 +301,7 @@ public sealed class DataCollection : Component
         }
 
         entries.Add(entry);
+        unsaved = true;
         return true;
     }
 

@@ -199,6 +199,20 @@ public sealed class DataCollectionTests : IDisposable
             LogText);
     }
 
+    [Fact]
+    public void Entries_a_failed_save_left_in_memory_survive_a_scene_change()
+    {
+        StartOn("5", "2");
+        Directory.CreateDirectory(LogPath + ".tmp");
+        DataCollection.AddInTouchData("Text_cat", "t1");
+
+        StartCollection();
+        Directory.Delete(LogPath + ".tmp");
+        DataCollection.AddInTouchData("Text_hat", "t2");
+
+        Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}]}}}}""", LogText);
+    }
+
     [Theory]
     [InlineData("", "The text cannot be read as JSON: ")]
     [InlineData("{\"tabletID\": {\"5\": {\"2\": {\"IN_APP_TOUCH\": [{\"time\": \"t1\"", "The text cannot be read as JSON: ")]
