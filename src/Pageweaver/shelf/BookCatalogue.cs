@@ -31,11 +31,11 @@ public static class BookCatalogue
         List<CatalogueEntry> entries;
         try
         {
-            entries = ReadEntries(System.Text.Encoding.UTF8.GetString(bytes));
+            entries = ReadEntries(System.Text.Encoding.UTF8.GetString(bytes).TrimStart((char)0xFEFF));
         }
-        catch (Exception ex) when (ex is JsonException or RecordFormatException or InvalidDataException)
+        catch (InvalidDataException ex)
         {
-            Log.Error("The book catalogue \"{0}\" is broken: {1} The shelf stays empty.", FileName, ex.Message.TrimEnd('.') + ".");
+            Log.Error("The book catalogue \"{0}\" is broken: {1} The shelf stays empty.", FileName, ex.Message);
             return [];
         }
 
@@ -61,7 +61,7 @@ public static class BookCatalogue
 
     private static List<CatalogueEntry> ReadEntries(string json)
     {
-        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = RecordReader.MaxDepth });
+        using var document = Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Array)
         {
             throw new InvalidDataException("it is not a JSON array of books.");
@@ -89,6 +89,20 @@ public static class BookCatalogue
         }
 
         return entries;
+    }
+
+    private static JsonDocument Parse(string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = RecordReader.MaxDepth });
+        }
+        catch (JsonException ex)
+        {
+            // The reader's own message ends with its 0-based position; the catalogue's author counts from 1.
+            var reason = ex.Message.Split(" LineNumber:")[0].TrimEnd('.');
+            throw new InvalidDataException($"it is not valid JSON: {reason} (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}).", ex);
+        }
     }
 
     private static Sprite? CoverPicture(EnginePaths paths, string? path, int bookIndex, Dictionary<string, Sprite?> pictures)
