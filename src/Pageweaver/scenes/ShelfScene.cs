@@ -28,7 +28,7 @@ public static class ShelfScene
     public static readonly Vector2 SlotSize = new(488, 378);
 
     private const float BorderWidth = 20f;
-    private const float TopBarY = 455f;
+    private const float TopBarY = 440f;
     private static readonly float[] ColumnX = [-540f, 0f, 540f];
     private static readonly float[] RowY = [150f, -278f];
     private static readonly Color OverlayShade = new(0.08f, 0.07f, 0.15f, 0.6f);
@@ -102,7 +102,7 @@ public static class ShelfScene
         for (int i = 0; i < ShelfResources.Levels.Count; i++)
         {
             var (level, colour) = ShelfResources.Levels[i];
-            var obj = Element(canvas, $"LevelButton{level}", new Vector2(150, 150), new Vector2(-175 + (175 * i), TopBarY));
+            var obj = Element(canvas, $"LevelButton{level}", new Vector2(180, 180), new Vector2(-190 + (190 * i), TopBarY));
             obj.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.LevelBadge(level));
             obj.AddComponent<Button>();
             obj.AddComponent<Animator>().Controller = controller;

@@ -67,14 +67,23 @@ public sealed class ShelfSession : IDisposable
 
     public ReaderLanguage StoredLanguage => (ReaderLanguage)World.Preferences.GetInt(ShelfUI.m_readerLanguagePrefsKeyword);
 
-    /// <summary>Loads the shelf scene, sets the screen up as the shelf manager does at start-up, and runs the first frame.</summary>
+    /// <summary>Loads the shelf scene, sets it up as at start-up and runs its first frame.</summary>
     public void Open()
+    {
+        Load();
+        SetUp();
+        Host.Step();
+    }
+
+    /// <summary>Builds the shelf scene's objects; nothing has started yet.</summary>
+    public void Load()
     {
         World.Scenes.LoadScene(ShelfScene.Name);
         Screen.OnSceneLoadButtonClick += (bundle, file) => Launches.Add((bundle, file));
-        Screen.Initialize(Catalogue);
-        Host.Step();
     }
+
+    /// <summary>Sets the screen up from the catalogue, as the shelf manager does when the scene starts.</summary>
+    public void SetUp() => Screen.Initialize(Catalogue);
 
     public void Step(int frames = 1) => Host.Step(frames);
 

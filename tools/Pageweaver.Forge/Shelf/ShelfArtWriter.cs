@@ -38,7 +38,7 @@ internal sealed class ShelfArtWriter(string resourcesFolder, SKTypeface face)
     {
         State(json, ShelfResources.LevelSelectedState, 0.3f, () =>
         {
-            Keys(json, "scale", (0f, [1f, 1f, 1f]), (0.15f, [1.2f, 1.2f, 1f]), (0.3f, [1.1f, 1.1f, 1f]));
+            Keys(json, "scale", (0f, [1f, 1f, 1f]), (0.15f, [1.16f, 1.16f, 1f]), (0.3f, [1.1f, 1.1f, 1f]));
             Keys(json, "color", (0f, [1f, 1f, 1f, 1f]));
         });
         State(json, ShelfResources.LevelUnselectedState, 0.15f, () =>
