@@ -36,7 +36,7 @@ public static class ShelfResources
     /// <summary>The level button's selected state: it grows with a little bounce and shows in full colour.</summary>
     public const string LevelSelectedState = "level_selected";
 
-    /// <summary>The level button's unselected state: smaller and faded.</summary>
+    /// <summary>The level button's unselected state: smaller and a little darker.</summary>
     public const string LevelUnselectedState = "level_unselected";
 
     /// <summary>The animator controller of the language toggle, with its two poses.</summary>

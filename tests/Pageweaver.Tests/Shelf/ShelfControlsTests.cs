@@ -184,7 +184,7 @@ public sealed class ShelfControlsTests : IDisposable
         host.Step();
         Assert.Equal(ShelfResources.LevelUnselectedState, level.m_animator.CurrentStateName);
         Assert.Equal(0.85f, level.Transform.LocalScale.X, 3);
-        Assert.True(level.GetComponent<Image>()!.Color.A < 1f);
+        Assert.True(level.GetComponent<Image>()!.Color.R < 1f);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ internal sealed class ShelfArtWriter(string resourcesFolder, SKTypeface face)
         return entries;
     }
 
-    /// <summary>The level button's controller: selected grows with a bounce in full colour; unselected is smaller and faded.</summary>
+    /// <summary>The level button's controller: selected grows with a bounce in full colour; unselected is smaller and a little darker.</summary>
     public static byte[] LevelButtonController() => Controller(json =>
     {
         State(json, ShelfResources.LevelSelectedState, 0.3f, () =>
@@ -44,7 +44,7 @@ internal sealed class ShelfArtWriter(string resourcesFolder, SKTypeface face)
         State(json, ShelfResources.LevelUnselectedState, 0.15f, () =>
         {
             Keys(json, "scale", (0f, [0.85f, 0.85f, 1f]));
-            Keys(json, "color", (0f, [1f, 1f, 1f, 0.6f]));
+            Keys(json, "color", (0f, [0.8f, 0.8f, 0.8f, 1f]));
         });
     });
 
