@@ -55,7 +55,7 @@ public sealed class ShelfLanguageToggle : Component
             return;
         }
 
-        m_toggleButton!.OnClick.AddListener(onToggleButtonClick);
+        m_toggleButton.OnClick.AddListener(onToggleButtonClick);
     }
 
     /// <summary>
@@ -86,17 +86,17 @@ public sealed class ShelfLanguageToggle : Component
         {
             if (animate)
             {
-                m_toggleAnimator!.Play(stateName);
+                m_toggleAnimator.Play(stateName);
             }
             else
             {
-                m_toggleAnimator!.Play(stateName, 0, 1f);
+                m_toggleAnimator.Play(stateName, 0, 1f);
             }
         }
 
         if (playAudio && m_audioSource.IsAlive())
         {
-            m_audioSource!.Clip = clip;
+            m_audioSource.Clip = clip;
             m_audioSource.Play();
         }
     }
