@@ -5,6 +5,7 @@ using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
+using Pageweaver.Platform.Tweening;
 
 namespace Pageweaver.Platform.Scene;
 
@@ -28,6 +29,7 @@ public sealed class World : IDisposable
         Random = new RandomSource(options.RandomSeed);
         DelayedCalls = new DelayedCalls(Clock);
         Routines = new RoutineRunner(Clock);
+        Tweens = new TweenEngine(options.Tweens);
         Hierarchy = new Hierarchy(this);
         Lifecycle = new Lifecycle(this);
         Scenes = new SceneManager(this, options.Scenes);
@@ -64,6 +66,9 @@ public sealed class World : IDisposable
 
     /// <summary>Resumable routines of components.</summary>
     public RoutineRunner Routines { get; }
+
+    /// <summary>The tweens of this world, advanced every frame after the routines.</summary>
+    public TweenEngine Tweens { get; }
 
     /// <summary>Scene loading by name.</summary>
     public SceneManager Scenes { get; }
@@ -146,8 +151,8 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Runs one frame <paramref name="delta"/> seconds after the previous one: the audio device, input,
-    /// the user-interface pass, Start, Update, delayed calls, routines, trigger contacts, end-of-frame
-    /// destroys and scene loads.
+    /// the user-interface pass, Start, Update, delayed calls, routines, tweens, trigger contacts,
+    /// end-of-frame destroys and scene loads.
     /// </summary>
     public void Step(double delta)
     {
@@ -163,7 +168,7 @@ public sealed class World : IDisposable
             Lifecycle.RunUpdates();
             DelayedCalls.RunDue();
             Routines.Advance();
-
+            Tweens.Advance(Clock.DeltaTime);
             Physics.ReportTriggerContacts();
             Lifecycle.DestroyQueued();
         }

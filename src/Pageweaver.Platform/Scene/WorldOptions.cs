@@ -1,6 +1,7 @@
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Tweening;
 
 namespace Pageweaver.Platform.Scene;
 
@@ -24,4 +25,7 @@ public sealed class WorldOptions
 
     /// <summary>A seed for the random numbers; none seeds from the system.</summary>
     public int? RandomSeed { get; init; }
+
+    /// <summary>The tweening library's defaults for this world.</summary>
+    public TweenSettings Tweens { get; init; } = new();
 }
