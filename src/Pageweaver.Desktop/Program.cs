@@ -1,10 +1,8 @@
-using Pageweaver.Platform.Runtime;
-using Pageweaver.Platform.Scene;
+using Pageweaver.Desktop;
+using Pageweaver.Desktop.CommandLine;
 
-// Until the window host exists, the app runs the engine's demo headless and reports what it did.
-Log.AddSink(new ConsoleLogSink());
-var scenes = new SceneRegistry().Register("demo", DemoScene.Build);
-using var host = new HeadlessHost(scenes);
-host.World.Scenes.LoadScene("demo");
-host.StepSeconds(2);
-Console.WriteLine($"Pageweaver engine demo: {host.World.Clock.FrameCount} frames, {host.World.Clock.Time:0.00} s of game time, {host.World.LiveComponentCount} components.");
+var commandLine = new DesktopCommandLine(
+    DataHome.ForThisProcess(),
+    Path.Combine(AppContext.BaseDirectory, "StreamingAssets"),
+    DesktopApp.Run);
+return commandLine.Invoke(args, Console.Out, Console.Error);

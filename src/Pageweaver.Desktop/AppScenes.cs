@@ -1,0 +1,15 @@
+using Pageweaver.Desktop.Demo;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Desktop;
+
+/// <summary>The app's scenes: every scene the app can show is registered here, with the one it starts in.</summary>
+internal static class AppScenes
+{
+    /// <summary>The scene the app starts in when no other is asked for.</summary>
+    public const string StartScene = DemoScene.Name;
+
+    /// <summary>A registry holding every scene of the app.</summary>
+    public static SceneRegistry Create() => new SceneRegistry()
+        .Register(DemoScene.Name, DemoScene.Build);
+}

@@ -1,0 +1,96 @@
+using Pageweaver.Desktop.CommandLine;
+using Pageweaver.Desktop.Hosting;
+using Pageweaver.Desktop.Script;
+using Pageweaver.Platform.Runtime;
+
+namespace Pageweaver.Desktop;
+
+/// <summary>
+/// Runs the app as its command line asks: sets up the data folder and the log, picks the start
+/// scene, reads the script, and hands over to the window or the headless host.
+/// </summary>
+internal static class DesktopApp
+{
+    /// <summary>The exit code of a run that failed for a reason outside the command line.</summary>
+    public const int Failure = 1;
+
+    /// <summary>Runs the app and gives its exit code: 0 when it ended normally, 2 for a bad command line or script.</summary>
+    public static int Run(LaunchOptions options)
+    {
+        Log.MinimumLevel = options.LogLevel;
+        Log.AddSink(new ConsoleLogSink());
+        FileLogSink? fileLog = null;
+        try
+        {
+            Directory.CreateDirectory(options.DataDir);
+            fileLog = new FileLogSink(Path.Combine(options.DataDir, FileLogSink.FileName), () => DateTime.Now);
+            Log.AddSink(fileLog);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The data folder \"{0}\" cannot be used ({1}); nothing is kept after the app ends.", options.DataDir, ex.Message);
+        }
+
+        try
+        {
+            return RunWithLog(options);
+        }
+        catch (Exception ex)
+        {
+            // A failure of the host itself (the frame loop catches the scenes' own) still reaches the log file before the app ends.
+            Log.Exception(ex);
+            return Failure;
+        }
+        finally
+        {
+            Log.ClearSinks();
+            fileLog?.Dispose();
+        }
+    }
+
+    private static int RunWithLog(LaunchOptions options)
+    {
+        var scenes = AppScenes.Create();
+        if (options.OpenBook is not null)
+        {
+            Log.Error("--open-book needs the book catalogue, and this build has none yet; start without it to see the demo.");
+            return DesktopCommandLine.UsageError;
+        }
+
+        var startScene = options.Scene ?? AppScenes.StartScene;
+        if (!scenes.Contains(startScene))
+        {
+            Log.Error("There is no scene named \"{0}\"; the scenes are: {1}.", startScene, string.Join(", ", scenes.Names.Order(StringComparer.Ordinal)));
+            return DesktopCommandLine.UsageError;
+        }
+
+        var scripts = new List<PlannedScript>();
+        if (options.ScriptFile is { } file)
+        {
+            try
+            {
+                scripts.Add(PlannedScript.FromFile(file, windowed: !options.Headless));
+            }
+            catch (ScriptError error)
+            {
+                Log.Error(new PlannedScript(file, []).Describe(error));
+                return DesktopCommandLine.UsageError;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("The script \"{0}\" cannot be read: {1}", file, ex.Message);
+                return DesktopCommandLine.UsageError;
+            }
+        }
+
+        if (options.ScreenshotFile is { } screenshot)
+        {
+            scripts.Add(PlannedScript.ScreenshotAfter(options.ScreenshotAfter, screenshot));
+        }
+
+        var paths = new EnginePaths(options.DataDir, options.StreamingAssets, Path.Combine(AppContext.BaseDirectory, "Resources"));
+        return options.Headless
+            ? HeadlessRun.Run(scenes, paths, startScene, scripts)
+            : WindowHost.Run(scenes, paths, startScene, scripts, scriptDrivesInput: options.ScriptFile is not null, options.Fullscreen);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pageweaver.Desktop.Audio;
+using Pageweaver.Desktop.Rendering;
+using Pageweaver.Desktop.Script;
+using Pageweaver.Platform.Input;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+using Raylib_cs;
+
+namespace Pageweaver.Desktop.Hosting;
+
+/// <summary>
+/// The app in a native window: a resizable 1280 x 720 window (or the full screen) titled
+/// "Pageweaver" at 60 frames a second with vsync, game time in real time, the canvas fitted to
+/// the window, and the scripts played after each frame is drawn. Closing the window ends the
+/// app cleanly: the world is torn down and every file closed.
+/// </summary>
+internal sealed class WindowHost : IScriptHost
+{
+    /// <summary>The window's title.</summary>
+    public const string Title = "Pageweaver";
+
+    private readonly World world;
+    private readonly RaylibInputDevice device;
+    private readonly Renderer renderer;
+    private volatile bool closeRequested;
+
+    private WindowHost(World world, RaylibInputDevice device, ScriptedInput input, Renderer renderer)
+    {
+        this.world = world;
+        this.device = device;
+        this.renderer = renderer;
+        Input = input;
+    }
+
+    /// <inheritdoc />
+    public World World => world;
+
+    /// <inheritdoc />
+    public ScriptedInput Input { get; }
+
+    /// <summary>
+    /// Opens the window, runs the start scene until the window is closed or a script quits, and
+    /// gives the exit code; <paramref name="scriptDrivesInput"/> hands the pointer and keys to the script while it plays.
+    /// </summary>
+    public static int Run(SceneRegistry scenes, EnginePaths paths, string startScene, IReadOnlyList<PlannedScript> scripts, bool scriptDrivesInput, bool fullscreen)
+    {
+        if (DisplayCheck.WhyNoWindow() is { } reason)
+        {
+            Log.Error(reason);
+            return DesktopApp.Failure;
+        }
+
+        RaylibLog.Attach();
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        if (fullscreen)
+        {
+            // A full screen opened at size 0 takes the monitor's own size from the start, so the first frame already fills it.
+            Raylib.SetConfigFlags(flags | ConfigFlags.FullscreenMode);
+            Raylib.InitWindow(0, 0, Title);
+        }
+        else
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(LetterboxFit.DefaultWindowWidth, LetterboxFit.DefaultWindowHeight, Title);
+        }
+
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return DesktopApp.Failure;
+        }
+
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+
+            // A mirrored sprite (negative scale) turns its quad over; it must still be drawn.
+            Rlgl.DisableBackfaceCulling();
+            Raylib.SetTargetFPS(60);
+            Raylib.SetWindowMinSize(320, 180);
+
+            var audio = RaylibAudioDevice.Open();
+            try
+            {
+                var scripted = new ScriptedInput();
+                var device = new RaylibInputDevice { Script = scriptDrivesInput ? scripted : null };
+                using var world = new World(new WorldOptions
+                {
+                    Paths = paths,
+                    Scenes = scenes,
+                    InputDevice = device,
+                    AudioDevice = audio,
+                    WallClock = () => DateTime.Now,
+                });
+                using var renderer = new Renderer(world);
+                return new WindowHost(world, device, scripted, renderer).Loop(startScene, scripts);
+            }
+            finally
+            {
+                (audio as IDisposable)?.Dispose();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <inheritdoc />
+    public Vector2 WindowToScreen(Vector2 windowPixel) => device.Fit.WindowToScreen(windowPixel);
+
+    /// <inheritdoc />
+    public Vector2 ScreenPointOf(SceneObject target) => TapTarget.ScreenPoint(target);
+
+    /// <inheritdoc />
+    public unsafe void SaveScreenshot(string path)
+    {
+        // Everything drawn so far this frame is still batched; the read-back must see it.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8)
+            {
+                png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            }
+
+            if (png is null)
+            {
+                throw new IOException("the frame could not be encoded as PNG");
+            }
+
+            try
+            {
+                File.WriteAllBytes(path, new ReadOnlySpan<byte>(png, size));
+            }
+            finally
+            {
+                Raylib.MemFree(png);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private int Loop(string startScene, IReadOnlyList<PlannedScript> scripts)
+    {
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        var player = new ScriptPlayer(scripts, this);
+        var clock = Stopwatch.StartNew();
+        double lastFrame = 0;
+        world.Scenes.LoadScene(startScene);
+        while (!closeRequested && !Raylib.WindowShouldClose())
+        {
+            var fit = LetterboxFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            device.Fit = fit;
+            world.Input.SetScreenSize(fit.Width, fit.Height);
+            double now = clock.Elapsed.TotalSeconds;
+            world.Step(now - lastFrame);
+            lastFrame = now;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(fit);
+            player.AfterFrame();
+            Raylib.EndDrawing();
+
+            if (player.ExitCode is { } code)
+            {
+                return code;
+            }
+
+            if (player.Finished)
+            {
+                // A script that ends without quitting leaves the app to the person at the window.
+                device.Script = null;
+            }
+        }
+
+        return 0;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        closeRequested = true;
+    }
+}

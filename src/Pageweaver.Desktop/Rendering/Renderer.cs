@@ -1,0 +1,82 @@
+using Pageweaver.Desktop.Hosting;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Scene;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Texture = Pageweaver.Platform.Assets.Texture;
+using EngineColor = Pageweaver.Platform.Rendering.Color;
+
+namespace Pageweaver.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's draw list into the window: black bars around the fitted canvas, the camera's
+/// background, then every sprite, image and text in drawing order with its position, rotation,
+/// scale, pivot and colour, clipped to the canvas.
+/// </summary>
+internal sealed class Renderer(World world) : IDisposable
+{
+    private static readonly Color BarColour = new(0, 0, 0, 255);
+
+    private readonly DrawListBuilder builder = new(world);
+    private readonly GpuAssetCache<Texture, Texture2D> textures = new(TextureUpload.Upload, Raylib.UnloadTexture);
+    private readonly TextRenderer texts = new();
+
+    /// <summary>Draws the world as it is now into the canvas rectangle of the window.</summary>
+    public void Draw(LetterboxFit fit)
+    {
+        textures.ReleaseUnloaded();
+        texts.ReleaseUnloaded();
+        var list = builder.Build();
+        var view = new ViewMapping(fit, list.View);
+
+        Raylib.ClearBackground(BarColour);
+        Raylib.DrawRectangle(fit.X, fit.Y, fit.Width, fit.Height, ToRaylib(list.View.Background));
+        Raylib.BeginScissorMode(fit.X, fit.Y, fit.Width, fit.Height);
+        foreach (var item in list.Items)
+        {
+            var colour = ToRaylib(item.Color);
+            if (item.Kind == DrawItemKind.Text)
+            {
+                texts.Draw(item, view, colour);
+                continue;
+            }
+
+            texts.EndText();
+            uint texture = Rlgl.GetTextureIdDefault();
+            if (item.Texture is { } asset)
+            {
+                // A texture unloaded while its sprite is still shown draws nothing rather than a white box.
+                if (asset.IsReleased)
+                {
+                    continue;
+                }
+
+                texture = textures.Get(asset.Id, asset).Id;
+            }
+
+            QuadDrawer.Draw(
+                texture,
+                item.UvTopLeft,
+                item.UvBottomRight,
+                view.ToWindow(item.TopLeft),
+                view.ToWindow(item.BottomLeft),
+                view.ToWindow(item.BottomRight),
+                view.ToWindow(item.TopRight),
+                colour);
+        }
+
+        texts.EndText();
+        Raylib.EndScissorMode();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        texts.Dispose();
+        textures.Dispose();
+    }
+
+    private static Color ToRaylib(EngineColor c) => new(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
+
+    private static byte Channel(float value) => (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f);
+}

@@ -1,0 +1,18 @@
+using Pageweaver.Desktop.CommandLine;
+
+namespace Pageweaver.Desktop.Tests.CommandLine;
+
+public sealed class DataHomeTests
+{
+    [Theory]
+    [InlineData("/srv/xdg", "/srv/xdg/Pageweaver")]
+    [InlineData(null, "/home/ada/.local/share/Pageweaver")]
+    [InlineData("", "/home/ada/.local/share/Pageweaver")]
+    [InlineData("relative/data", "/home/ada/.local/share/Pageweaver")]
+    public void TheDataFolderFollowsTheXdgDataHome(string? xdgDataHome, string expected)
+    {
+        var folder = DataHome.Resolve(name => name == "XDG_DATA_HOME" ? xdgDataHome : null, "/home/ada");
+
+        Assert.Equal(expected, folder);
+    }
+}

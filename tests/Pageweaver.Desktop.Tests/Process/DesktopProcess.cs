@@ -1,0 +1,136 @@
+using System.Diagnostics;
+
+namespace Pageweaver.Desktop.Tests.Process;
+
+/// <summary>
+/// Runs the built app as its own process, as a person or a CI job would: headless, or in a window
+/// on a virtual X display (xvfb-run). Each run gets a fresh data folder inside <see cref="WorkFolder"/>.
+/// </summary>
+public sealed class DesktopProcess : IDisposable
+{
+    /// <summary>The size of the virtual screen windowed runs get; 1280 x 1024 letterboxes a full-screen canvas.</summary>
+    public const string VirtualScreen = "1280x1024x24";
+
+    // A guard against a hung app, never a measure of speed: a healthy run ends in seconds.
+    private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(2);
+
+    public DesktopProcess()
+    {
+        WorkFolder = Path.Combine(Path.GetTempPath(), "pageweaver-desktop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(WorkFolder);
+        AlsaNullConfig = Path.Combine(WorkFolder, "alsa-null.conf");
+        File.WriteAllText(AlsaNullConfig, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\n");
+        AlsaWithoutDevices = Path.Combine(WorkFolder, "alsa-none.conf");
+        File.WriteAllText(AlsaWithoutDevices, "# no sound devices at all\n");
+    }
+
+    /// <summary>A temporary folder for the run's files, removed on dispose.</summary>
+    public string WorkFolder { get; }
+
+    /// <summary>An ALSA configuration whose default device plays into nothing, so the audio device opens without a sound card.</summary>
+    public string AlsaNullConfig { get; }
+
+    /// <summary>An ALSA configuration with no device at all, so no audio device can open.</summary>
+    public string AlsaWithoutDevices { get; }
+
+    /// <summary>The app's data folder for the runs of this instance.</summary>
+    public string DataDir => Path.Combine(WorkFolder, "data");
+
+    /// <summary>Why windowed runs cannot happen here, or null when they can.</summary>
+    public static string? WindowUnavailableReason()
+    {
+        if (FindOnPath("xvfb-run") is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return null;
+        }
+
+        return "no display and no xvfb-run on this machine: the window tests need one of them (.ci/run installs xvfb)";
+    }
+
+    /// <summary>A path inside the work folder.</summary>
+    public string PathOf(string name) => Path.Combine(WorkFolder, name);
+
+    /// <summary>Runs the app without a window.</summary>
+    public ProcessResult RunHeadless(params string[] args) => Start(DotnetHost(), [AppDll(), "--data-dir", DataDir, "--headless", .. args], alsaConfig: null);
+
+    /// <summary>Runs the app in a window on a virtual display (or the real one when xvfb-run is missing), with the null ALSA device.</summary>
+    public ProcessResult RunInWindow(params string[] args) => RunInWindowWithAlsa(AlsaNullConfig, args);
+
+    /// <summary>Runs the app in a window with its sound going through the ALSA configuration <paramref name="alsaConfig"/>.</summary>
+    public ProcessResult RunInWindowWithAlsa(string alsaConfig, params string[] args)
+    {
+        string[] app = [AppDll(), "--data-dir", DataDir, .. args];
+        return FindOnPath("xvfb-run") is { } xvfbRun
+            ? Start(xvfbRun, ["-a", "-s", $"-screen 0 {VirtualScreen}", DotnetHost(), .. app], alsaConfig)
+            : Start(DotnetHost(), app, alsaConfig);
+    }
+
+    /// <summary>Runs the app as if on a machine with no display at all.</summary>
+    public ProcessResult RunWithoutDisplay(params string[] args) =>
+        Start(DotnetHost(), [AppDll(), "--data-dir", DataDir, .. args], alsaConfig: null, withoutDisplay: true);
+
+    /// <summary>The app's log file of the runs so far.</summary>
+    public string LogText() => File.ReadAllText(Path.Combine(DataDir, "pageweaver.log"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(WorkFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held by a stopped process keeps the folder; the system cleans its temporary files.
+        }
+    }
+
+    private static string AppDll() => Path.Combine(AppContext.BaseDirectory, "Pageweaver.Desktop.dll");
+
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    private static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(folder => Path.Combine(folder, program))
+            .FirstOrDefault(File.Exists);
+
+    private ProcessResult Start(string program, IEnumerable<string> args, string? alsaConfig, bool withoutDisplay = false)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = WorkFolder,
+        };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        if (withoutDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+
+        if (alsaConfig is not null)
+        {
+            // A sound server on a developer's machine would take the sound before ALSA; the tests pick the device themselves.
+            start.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
+            start.Environment["PULSE_SERVER"] = "unix:/nonexistent/pageweaver-test";
+        }
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(HangLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"The app did not end within {HangLimit.TotalSeconds} s: {program} {string.Join(' ', start.ArgumentList)}");
+        }
+
+        process.WaitForExit();
+        return new ProcessResult(process.ExitCode, output.Result, error.Result);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text.Json;
+
+namespace Pageweaver.Desktop.Tests.Process;
+
+public sealed class HeadlessProcessTests : IDisposable
+{
+    private readonly DesktopProcess app = new();
+
+    public void Dispose() => app.Dispose();
+
+    private static List<string?> Strings(JsonElement array) => array.EnumerateArray().Select(e => e.GetString()).ToList();
+
+    private string Script(string text)
+    {
+        var path = app.PathOf("script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void AHeadlessScriptTapsTheButtonDumpsTheSceneAndQuits()
+    {
+        var dumpFile = app.PathOf("out/scene.json");
+
+        var result = app.RunHeadless("--script", Script($"wait 1\ntap Button\ndump {dumpFile}\nquit\nwait 5\n"));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        var root = dump.RootElement;
+        Assert.Equal("demo", root.GetProperty("scene").GetString());
+
+        // The tap spends two frames after the wait: the dump is taken at 1 s and 2/60 s.
+        Assert.Equal(1 + (2 / 60f), root.GetProperty("time").GetSingle(), 3);
+        var objects = root.GetProperty("objects").EnumerateArray().ToDictionary(o => o.GetProperty("name").GetString()!);
+        Assert.Equal(["Main Camera", "Sun", "Hill", "Ring", "Canvas", "Text_cat", "Button", "Label"], objects.Keys);
+
+        var word = objects["Text_cat"];
+        Assert.Equal("Canvas", word.GetProperty("parent").GetString());
+        Assert.Equal("cat", word.GetProperty("text").GetString());
+        Assert.Equal([237f / 255f, 243f / 255f, 0f, 249f], word.GetProperty("color").EnumerateArray().Select(c => c.GetSingle()));
+        Assert.Equal(["RectTransform", "WordText", "ContentSizeFitter"], Strings(objects["Text_cat"].GetProperty("components")));
+        Assert.Equal(["RectTransform", "Image", "Button", "AudioSource"], Strings(objects["Button"].GetProperty("components")));
+        Assert.Equal(JsonValueKind.Null, objects["Main Camera"].GetProperty("color").ValueKind);
+
+        // The sun rises from y 2.5 on an in-out sine, one world unit in 1.5 s.
+        float progress = root.GetProperty("time").GetSingle() / Demo.DemoScene.SunSeconds;
+        float risen = Demo.DemoScene.SunRise * (1 - MathF.Cos(MathF.PI * progress)) / 2;
+        Assert.Equal(2.5f + risen, objects["Sun"].GetProperty("position")[1].GetSingle(), 0.03f);
+        Assert.Contains("Demo button clicked.", File.ReadAllText(Path.Combine(app.DataDir, "pageweaver.log")));
+    }
+
+    [Fact]
+    public void TappingTheButtonByWindowPixelHitsItToo()
+    {
+        var dumpFile = app.PathOf("scene.json");
+
+        // The button stands 300 reference units below the centre: 200 pixels in the 1280 x 720 window.
+        var result = app.RunHeadless("--script", Script($"tap 640 560\ntap 5 5\ndump {dumpFile}\nquit\n"));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        var word = dump.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "Text_cat");
+        Assert.Equal(249f, word.GetProperty("color")[3].GetSingle());
+    }
+
+    [Theory]
+    [InlineData("wait 1\n\njump 3\nquit\n", 3, "unknown command \"jump\"")]
+    [InlineData("wait 0.5\ntap Nobody\nquit\n", 2, "no active object is named \"Nobody\"")]
+    [InlineData("screenshot a.png\n", 1, "screenshot needs a window")]
+    [InlineData("wait 0.1\ndump /proc/pageweaver/scene.json\n", 2, "cannot write \"/proc/pageweaver/scene.json\"")]
+    public void ABadLineEndsTheRunWithExitCodeTwoAndItsLineNumber(string script, int line, string problem)
+    {
+        var path = Script(script);
+
+        var result = app.RunHeadless("--script", path);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains($"{path}:{line}: {problem}", result.Error);
+    }
+
+    [Fact]
+    public void OpeningABookIsRefusedUntilTheCatalogueExists()
+    {
+        var result = app.RunHeadless("--open-book", "0", "--language", "english", "--level", "1", "--script", Script("quit\n"));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("--open-book needs the book catalogue", result.Error);
+    }
+
+    [Fact]
+    public void AnUnknownStartSceneIsRefused()
+    {
+        var result = app.RunHeadless("--scene", "nowhere", "--script", Script("quit\n"));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("There is no scene named \"nowhere\"; the scenes are: demo.", result.Error);
+    }
+}

@@ -1,0 +1,55 @@
+using Pageweaver.Desktop.Rendering;
+using Pageweaver.Platform.Assets;
+
+namespace Pageweaver.Desktop.Tests.Rendering;
+
+public sealed class GpuAssetCacheTests
+{
+    private readonly List<string> journal = [];
+
+    private static Texture Picture(string name) => new(name, 2, 2, new byte[16]);
+
+    private GpuAssetCache<Texture, string> Cache() => new(
+        texture =>
+        {
+            journal.Add("upload " + texture.Name);
+            return "gpu " + texture.Name;
+        },
+        copy => journal.Add("release " + copy));
+
+    [Fact]
+    public void EachAssetIsUploadedOnceHoweverOftenItIsDrawn()
+    {
+        var cache = Cache();
+        var sun = Picture("sun");
+        var hill = Picture("hill");
+
+        Assert.Equal("gpu sun", cache.Get(sun.Id, sun));
+        Assert.Equal("gpu sun", cache.Get(sun.Id, sun));
+        Assert.Equal("gpu hill", cache.Get(hill.Id, hill));
+        cache.ReleaseUnloaded();
+
+        Assert.Equal(["upload sun", "upload hill"], journal);
+        Assert.Equal(2, cache.Count);
+    }
+
+    [Fact]
+    public void ACopyIsReleasedOnceItsAssetIsUnloadedAndTheRestOnDispose()
+    {
+        var cache = Cache();
+        var sun = Picture("sun");
+        var hill = Picture("hill");
+        cache.Get(sun.Id, sun);
+        cache.Get(hill.Id, hill);
+
+        sun.Unload();
+        cache.ReleaseUnloaded();
+        cache.ReleaseUnloaded();
+
+        Assert.Equal(["upload sun", "upload hill", "release gpu sun"], journal);
+        Assert.Equal(1, cache.Count);
+        cache.Dispose();
+        Assert.Equal("release gpu hill", journal[^1]);
+        Assert.Equal(0, cache.Count);
+    }
+}
