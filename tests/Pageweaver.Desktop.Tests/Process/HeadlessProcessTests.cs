@@ -22,7 +22,7 @@ public sealed class HeadlessProcessTests : IDisposable
     {
         var dumpFile = app.PathOf("out/scene.json");
 
-        var result = app.RunHeadless("--script", Script($"wait 1\ntap Button\ndump {dumpFile}\nquit\nwait 5\n"));
+        var result = app.RunHeadless("--scene", "demo", "--script", Script($"wait 1\ntap Button\ndump {dumpFile}\nquit\nwait 5\n"));
 
         Assert.True(result.ExitCode == 0, result.ToString());
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
@@ -55,7 +55,7 @@ public sealed class HeadlessProcessTests : IDisposable
         var dumpFile = app.PathOf("scene.json");
 
         // The button stands 300 reference units below the centre: 200 pixels in the 1280 x 720 window.
-        var result = app.RunHeadless("--script", Script($"tap 640 560\ntap 5 5\ndump {dumpFile}\nquit\n"));
+        var result = app.RunHeadless("--scene", "demo", "--script", Script($"tap 640 560\ntap 5 5\ndump {dumpFile}\nquit\n"));
 
         Assert.True(result.ExitCode == 0, result.ToString());
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
@@ -93,6 +93,6 @@ public sealed class HeadlessProcessTests : IDisposable
         var result = app.RunHeadless("--scene", "nowhere", "--script", Script("quit\n"));
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("There is no scene named \"nowhere\"; the scenes are: demo.", result.Error);
+        Assert.Contains("There is no scene named \"nowhere\"; the scenes are: demo, shelf.", result.Error);
     }
 }

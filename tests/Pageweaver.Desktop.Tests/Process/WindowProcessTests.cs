@@ -33,7 +33,7 @@ public sealed class WindowProcessTests : IDisposable
         SkipWithoutDisplay();
         var shot = app.PathOf("shot.png");
 
-        var result = app.RunInWindow("--screenshot", shot, "--after", "1");
+        var result = app.RunInWindow("--scene", "demo", "--screenshot", shot, "--after", "1");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var image = PngImage.Load(shot);
@@ -59,7 +59,7 @@ public sealed class WindowProcessTests : IDisposable
         var script = app.PathOf("taps.txt");
         File.WriteAllText(script, $"wait 0.5\nscreenshot {before}\ntap Button\nwait 0.5\nscreenshot {after}\nquit\n");
 
-        var result = app.RunInWindow("--script", script);
+        var result = app.RunInWindow("--scene", "demo", "--script", script);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Equal(0, PngImage.Load(before).CountNear(600, 130, 80, 60, Yellow, 30));
@@ -78,7 +78,7 @@ public sealed class WindowProcessTests : IDisposable
         var script = app.PathOf("taps.txt");
         File.WriteAllText(script, "wait 0.2\ntap Button\nwait 0.5\nquit\n");
 
-        var result = app.RunInWindowWithAlsa(app.AlsaWithoutDevices, "--script", script);
+        var result = app.RunInWindowWithAlsa(app.AlsaWithoutDevices, "--scene", "demo", "--script", script);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var warnings = app.LogText().Split('\n').Where(line => line.Contains(" Warning ")).ToList();
@@ -92,7 +92,7 @@ public sealed class WindowProcessTests : IDisposable
         SkipWithoutDisplay();
         var shot = app.PathOf("full.png");
 
-        var result = app.RunInWindow("--fullscreen", "--screenshot", shot, "--after", "0.5");
+        var result = app.RunInWindow("--scene", "demo", "--fullscreen", "--screenshot", shot, "--after", "0.5");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var image = PngImage.Load(shot);
