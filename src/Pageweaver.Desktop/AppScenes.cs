@@ -11,6 +11,6 @@ internal static class AppScenes
     public const string StartScene = ShelfScene.Name;
 
     /// <summary>A registry holding every scene of the app.</summary>
-    public static SceneRegistry Create() => ShelfScene.Register(new SceneRegistry())
+    public static SceneRegistry Create() => ShelfScene.Register(BookScene.Register(new SceneRegistry()))
         .Register(DemoScene.Name, DemoScene.Build);
 }
