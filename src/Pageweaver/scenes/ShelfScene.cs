@@ -11,7 +11,8 @@ namespace Pageweaver.Scenes;
 /// <summary>
 /// The shelf scene, where the app starts: on a 1920 x 1080 canvas, the language toggle, the three reading-level
 /// buttons and the auto-narrate switch along the top, six cover slots on two wooden shelves, and the paging arrows
-/// at the sides; the catalogue read from the streaming-assets folder; the shelf screen wired to all of them.
+/// at the sides; the catalogue read from the streaming-assets folder; the shelf screen wired to all of them; and the
+/// shelf manager, which sets the screen up when the scene starts and launches the book scene.
 /// </summary>
 public static class ShelfScene
 {
@@ -75,6 +76,10 @@ public static class ShelfScene
         shelf.m_bookAutoNarrateImage.Sprite = shelf.m_bookAutoNarrateSpriteOn;
         shelf.m_bookAutoNarrateButton = narrate.AddComponent<Button>();
         shelf.m_bookAutoNarrateClickAudioSource = Sound(narrate, resources, ShelfResources.NarrateClickSound);
+
+        var manager = new SceneObject("ShelfManager").AddComponent<ShelfManager>();
+        manager.m_shelfUI = shelf;
+        manager.m_bookInfosManager = catalogue;
     }
 
     private static ShelfLanguageToggle LanguageToggle(SceneObject canvas, AppResources resources)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pageweaver.Analytics;
 using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
@@ -98,22 +97,14 @@ public sealed class ShelfSceneTests
     [Fact]
     public void The_shelf_s_own_controls_report_no_touches()
     {
-        var analytics = new InMemoryAnalyticsClient();
-        AnalyticsHelper.UseClient(analytics);
-        try
-        {
-            using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
-            shelf.Tap(shelf.Level(1));
-            shelf.Tap(shelf.Screen.m_readerLanguageToggle!);
-            shelf.Tap(shelf.Screen.m_bookAutoNarrateButton!);
-            shelf.TapCover(0);
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
 
-            Assert.Empty(analytics.Events);
-        }
-        finally
-        {
-            AnalyticsHelper.Reset();
-        }
+        shelf.Tap(shelf.Level(1));
+        shelf.Tap(shelf.Screen.m_readerLanguageToggle!);
+        shelf.Tap(shelf.Screen.m_bookAutoNarrateButton!);
+        shelf.TapCover(0);
+
+        Assert.Equal(["IN_APP_SECTION"], shelf.Analytics.Events.Select(e => e.Name));
     }
 
     /// <summary>An object's rectangle in canvas units: x and y of its lower-left corner, width and height.</summary>

@@ -243,8 +243,8 @@ public sealed class ShelfScreenTests
         using var library = ShelfLibrary.WithBooks(2);
         using var shelf = new ShelfSession(library.Folder, open: false);
         shelf.Load();
+        shelf.Manager.m_bookInfosManager = null;
 
-        shelf.Screen.Initialize(null);
         shelf.Step();
         shelf.TapCover(0);
         shelf.Tap(shelf.Screen.m_readerLanguageToggle!);
@@ -273,7 +273,6 @@ public sealed class ShelfScreenTests
             shelf.Screen.m_bookLevelButtons = null;
         }
 
-        shelf.SetUp();
         shelf.Step();
         shelf.Tap(slot.m_bookCoverImage!);
 
@@ -289,7 +288,6 @@ public sealed class ShelfScreenTests
         shelf.Load();
         shelf.Screen.m_readerLanguageToggle = null;
 
-        shelf.SetUp();
         shelf.Step();
         shelf.TapCover(1);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pageweaver.Analytics;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
@@ -8,19 +9,26 @@ using Pageweaver.Shelf;
 namespace Pageweaver.Tests.Shelf;
 
 /// <summary>
-/// A child's visit to the shelf on the headless host: the shelf scene built from a streaming-assets folder and the
-/// app's resources, the reader-language preference stored beforehand if asked, and the first frame run. Tests then
-/// tap objects, step and read the screen, the log and the launches.
+/// A child's visit to the shelf on the headless host: the reader's process-wide state reset, usage events kept in
+/// memory, the shelf scene built from a streaming-assets folder and the app's resources (the book scene registered
+/// beside it), the reader-language preference stored beforehand if asked, and the first frame run. Tests then tap
+/// objects, step and read the screen, the log, the launches and the usage events.
 /// </summary>
 public sealed class ShelfSession : IDisposable
 {
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "pageweaver-shelf-data-" + Guid.NewGuid().ToString("N"));
 
-    public ShelfSession(string streamingAssetsFolder, ReaderLanguage? storedLanguage = null, bool open = true)
+    /// <param name="streamingAssetsFolder">The books and the catalogue.</param>
+    /// <param name="storedLanguage">A reader language to store in the preferences before the shelf opens.</param>
+    /// <param name="open">Whether to open the shelf at once.</param>
+    /// <param name="storeEvents">Send usage events to the app's durable store in the data folder instead of keeping them in <see cref="Analytics"/>.</param>
+    public ShelfSession(string streamingAssetsFolder, ReaderLanguage? storedLanguage = null, bool open = true, bool storeEvents = false)
     {
+        ReaderState.ResetAll();
+        AnalyticsHelper.UseClient(storeEvents ? null : Analytics);
         Directory.CreateDirectory(dataFolder);
         var paths = new EnginePaths(dataFolder, streamingAssetsFolder, AppResourcesFolder);
-        Host = new HeadlessHost(ShelfScene.Register(new SceneRegistry()), paths);
+        Host = new HeadlessHost(ShelfScene.Register(BookScene.Register(new SceneRegistry())), paths);
         if (storedLanguage is { } language)
         {
             World.Preferences.SetInt(ShelfUI.m_readerLanguagePrefsKeyword, (int)language);
@@ -46,6 +54,13 @@ public sealed class ShelfSession : IDisposable
 
     public ShelfUI Screen => World.FindObjectOfType<ShelfUI>() ?? throw new InvalidOperationException("The shelf scene has no screen.");
 
+    /// <summary>The data folder: preferences, the analytics store, the usage log.</summary>
+    public string DataFolder => dataFolder;
+
+    public ShelfManager Manager => World.FindObjectOfType<ShelfManager>() ?? throw new InvalidOperationException("The shelf scene has no manager.");
+
+    public InMemoryAnalyticsClient Analytics { get; } = new();
+
     public BookInfoManager Catalogue => World.FindObjectOfType<BookInfoManager>() ?? throw new InvalidOperationException("The shelf scene has no catalogue.");
 
     /// <summary>The launches the screen asked for: (bundle name, file name).</summary>
@@ -67,11 +82,10 @@ public sealed class ShelfSession : IDisposable
 
     public ReaderLanguage StoredLanguage => (ReaderLanguage)World.Preferences.GetInt(ShelfUI.m_readerLanguagePrefsKeyword);
 
-    /// <summary>Loads the shelf scene, sets it up as at start-up and runs its first frame.</summary>
+    /// <summary>Loads the shelf scene and runs its first frame, in which the shelf manager sets the screen up.</summary>
     public void Open()
     {
         Load();
-        SetUp();
         Host.Step();
     }
 
@@ -81,9 +95,6 @@ public sealed class ShelfSession : IDisposable
         World.Scenes.LoadScene(ShelfScene.Name);
         Screen.OnSceneLoadButtonClick += (bundle, file) => Launches.Add((bundle, file));
     }
-
-    /// <summary>Sets the screen up from the catalogue, as the shelf manager does when the scene starts.</summary>
-    public void SetUp() => Screen.Initialize(Catalogue);
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -106,6 +117,7 @@ public sealed class ShelfSession : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        ReaderState.ResetAll();
         try
         {
             Directory.Delete(dataFolder, recursive: true);
