@@ -19,8 +19,8 @@ public static class BookCatalogue
     /// <summary>Pixels of a cover picture per world unit.</summary>
     private const float CoverPixelsPerUnit = 100f;
 
-    /// <summary>The books of the catalogue in order, with their cover pictures loaded; empty when the catalogue cannot be read.</summary>
-    public static List<BookInfo> Load(EnginePaths paths)
+    /// <summary>The books of the catalogue in order, with their cover pictures loaded unless <paramref name="loadCovers"/> is false; empty when the catalogue cannot be read.</summary>
+    public static List<BookInfo> Load(EnginePaths paths, bool loadCovers = true)
     {
         if (!StreamingAssetFiles.TryRead(paths, FileName, out var bytes, out var reason))
         {
@@ -50,7 +50,7 @@ public static class BookCatalogue
                 BookCover = entry.BookCover?.Select(cover => new BookCoverTranslation
                 {
                     BookLanguage = cover.BookLanguage,
-                    BookCoverSprite = CoverPicture(paths, cover.BookCoverSprite, index, pictures),
+                    BookCoverSprite = loadCovers ? CoverPicture(paths, cover.BookCoverSprite, index, pictures) : null,
                 }).ToList(),
                 BookTitleTranslations = entry.BookTitleTranslations,
             });

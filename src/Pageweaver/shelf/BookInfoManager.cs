@@ -34,13 +34,17 @@ public sealed class BookInfoManager : Component
     /// The story document's file name and the asset bundle's name of a book in a language and level, file name first;
     /// both null (with an error logged) when the book has no such version.
     /// </summary>
-    public (string? FileName, string? AssetBundleName) GetBookFileNameAndAssetBundle(int i_bookIndex, ReaderLanguage i_language, int i_bookLevel)
+    public (string? FileName, string? AssetBundleName) GetBookFileNameAndAssetBundle(int i_bookIndex, ReaderLanguage i_language, int i_bookLevel) =>
+        FindBookFileNameAndAssetBundle(m_bookInfos, i_bookIndex, i_language, i_bookLevel);
+
+    /// <summary>The story-document look-up over a catalogue outside the shelf scene (the command line's book), with the same answers and messages.</summary>
+    public static (string? FileName, string? AssetBundleName) FindBookFileNameAndAssetBundle(IReadOnlyList<BookInfo>? i_books, int i_bookIndex, ReaderLanguage i_language, int i_bookLevel)
     {
-        var book = BookAt(i_bookIndex);
+        var book = i_books is not null && i_bookIndex >= 0 && i_bookIndex < i_books.Count ? i_books[i_bookIndex] : null;
         var match = book?.BookTitleTranslations?.Find(t => t is not null && t.BookLanguage == i_language && t.BookLevel == i_bookLevel);
         string? failure = (book, match) switch
         {
-            (null, _) => $"the book index lies outside the catalogue of {GetTotalBookCount()} books.",
+            (null, _) => $"the book index lies outside the catalogue of {i_books?.Count ?? 0} books.",
             ({ BookTitleTranslations: null }, _) => "the book lists no story documents.",
             (_, null) => "the book has no story document for that language and level.",
             ({ BookAssetBundleName: null }, _) => "the book names no asset bundle.",

@@ -55,6 +55,22 @@ public class ShelfManager : Component
         SelectedBookAssetBundle = i_assetBundleName;
     }
 
+    /// <summary>
+    /// Selects the book at <paramref name="i_bookIndex"/> of the catalogue in a language and level, as a tap on its cover
+    /// does, for a book scene opened without the shelf; false, with the catalogue's error logged, when there is no such book.
+    /// </summary>
+    public static bool SelectBookFromCatalogue(EnginePaths i_paths, int i_bookIndex, ReaderLanguage i_language, int i_bookLevel)
+    {
+        var (fileName, bundleName) = BookInfoManager.FindBookFileNameAndAssetBundle(BookCatalogue.Load(i_paths, loadCovers: false), i_bookIndex, i_language, i_bookLevel);
+        if (fileName is null || bundleName is null)
+        {
+            return false;
+        }
+
+        SelectBook(bundleName, fileName);
+        return true;
+    }
+
     /// <summary>Handles a cover tap: the first one of the visit records the book, reports the visit and starts loading the book scene.</summary>
     public void onBookSceneLoadClick(string? i_assetBundleName, string? i_assetBundleBookFileName)
     {
