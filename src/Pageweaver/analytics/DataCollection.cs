@@ -13,6 +13,9 @@ namespace Pageweaver.Analytics;
 /// </summary>
 public sealed class DataCollection : Component
 {
+    /// <summary>The name of the scene object that holds the log in each scene.</summary>
+    public const string ObjectName = "DataCollection";
+
     /// <summary>What is appended to the data folder's path to name the log file.</summary>
     public const string FileName = "/JSONData.json";
 

@@ -28,9 +28,6 @@ public static class BookScene
     /// <summary>The name of the home button.</summary>
     public const string HomeButtonName = "Button_Home";
 
-    /// <summary>The object holding the local usage log.</summary>
-    public const string UsageLogObjectName = "DataCollection";
-
     /// <summary>Half the view's height in world units.</summary>
     public const float OrthographicSize = 5.4f;
 
@@ -59,7 +56,7 @@ public static class BookScene
         cameraObject.AddComponent<Camera>().OrthographicSize = OrthographicSize;
 
         // The usage log wakes before the page loader, so the first page's report is recorded too.
-        new SceneObject(UsageLogObjectName).AddComponent<DataCollection>();
+        new SceneObject(DataCollection.ObjectName).AddComponent<DataCollection>();
 
         var canvasObject = new SceneObject(LoadAssetFromJSON.CanvasObjectName, null, ui: true);
         var canvas = canvasObject.AddComponent<Canvas>();

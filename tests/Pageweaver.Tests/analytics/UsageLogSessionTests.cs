@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Pageweaver.Analytics;
+using Pageweaver.Interaction;
 using Pageweaver.Platform.Json;
+using Pageweaver.Scenes;
+using Pageweaver.Story;
+using Pageweaver.Tests.Shelf;
 using static Pageweaver.Tests.FixtureBook;
 
 namespace Pageweaver.Tests.Analytics;
@@ -40,5 +44,31 @@ public sealed class UsageLogSessionTests
         };
 
         Assert.Equal(JsonTree.WriteCompact(expected), File.ReadAllText(Path.Combine(session.World.Paths.DataFolder, "JSONData.json")));
+    }
+
+    [Fact]
+    public void From_the_shelf_into_a_book_and_home_the_log_keeps_the_shelf_visit_and_the_book_touches()
+    {
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
+        shelf.Host.StepSeconds(2f);
+        shelf.TapCover(2);
+        Assert.True(shelf.Host.StepUntil(() => shelf.World.Scenes.ActiveSceneName == BookScene.Name, maxFrames: 600));
+        shelf.Step();
+        var word = shelf.World.FindObjectsOfType<GTinkerText>()[0].SceneObject;
+        shelf.Tap(word);
+        shelf.Tap(shelf.World.Find(BookScene.HomeButtonName)!);
+        shelf.Step();
+
+        Assert.Equal(ShelfScene.Name, shelf.World.Scenes.ActiveSceneName);
+        var log = JsonNode.Parse(File.ReadAllText(Path.Combine(shelf.DataFolder, "JSONData.json")))!["tabletID"]!;
+        var visit = Assert.Single(log["0"]!["shelf"]!["IN_APP_SECTION"]!.AsArray());
+        Assert.InRange(double.Parse(visit!["timeSpent"]!.GetValue<string>(), CultureInfo.InvariantCulture), 2.0, 2.1);
+        var book = LoadAssetFromJSON.storyBookJson!.id.ToString(CultureInfo.InvariantCulture);
+        var touches = log[book]!["0"]!["IN_APP_TOUCH"]!.AsArray().Select(t => t!["label"]!.GetValue<string>()).ToList();
+
+        // The page's opening report, the word, and home (the picture under the home button reports its own touch too).
+        Assert.Equal(["Button_Page_Right_Arrow", word.Name], touches.Take(2));
+        Assert.Equal("Button_Home", touches[^1]);
+        Assert.DoesNotContain(shelf.Log.Entries, e => e.Message.Contains("usage log", StringComparison.Ordinal));
     }
 }
