@@ -1,4 +1,5 @@
 using Pageweaver.Forge.Content;
+using Pageweaver.Interaction;
 using Pageweaver.Story;
 
 namespace Pageweaver.Forge.Validation;
@@ -25,8 +26,8 @@ internal sealed class PageChecker(
     /// <summary>Runs every check of the page.</summary>
     public void Check()
     {
-        if (!ActionKind.Scripts.Contains(page.script))
-            Add("", $"script \"{page.script}\" is not a scene manager ({string.Join(", ", ActionKind.Scripts)}).");
+        if (SceneManagerRegistry.Resolve(page.script) is null)
+            Add("", $"script \"{page.script}\" is not a scene manager of the reader.");
         var graphics = page.gameObjects ?? [];
         for (var g = 0; g < graphics.Length; g++)
             CheckGraphic(graphics[g], g);
