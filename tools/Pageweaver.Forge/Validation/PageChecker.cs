@@ -1,4 +1,3 @@
-using Pageweaver.Forge.Content;
 using Pageweaver.Interaction;
 using Pageweaver.Story;
 
