@@ -1,5 +1,6 @@
 using Pageweaver.Desktop.Demo;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Scenes;
 
 namespace Pageweaver.Desktop;
 
@@ -10,6 +11,6 @@ internal static class AppScenes
     public const string StartScene = DemoScene.Name;
 
     /// <summary>A registry holding every scene of the app.</summary>
-    public static SceneRegistry Create() => new SceneRegistry()
-        .Register(DemoScene.Name, DemoScene.Build);
+    public static SceneRegistry Create() => BookScene.Register(new SceneRegistry()
+        .Register(DemoScene.Name, DemoScene.Build));
 }

@@ -2,6 +2,8 @@ using Pageweaver.Desktop.CommandLine;
 using Pageweaver.Desktop.Hosting;
 using Pageweaver.Desktop.Script;
 using Pageweaver.Platform.Runtime;
+using Pageweaver.Scenes;
+using Pageweaver.Shelf;
 
 namespace Pageweaver.Desktop;
 
@@ -51,13 +53,21 @@ internal static class DesktopApp
     private static int RunWithLog(LaunchOptions options)
     {
         var scenes = AppScenes.Create();
-        if (options.OpenBook is not null)
+        var startScene = options.Scene ?? AppScenes.StartScene;
+        if (options.OpenBook is { } request)
         {
-            Log.Error("--open-book needs the book catalogue, and this build has none yet; start without it to see the demo.");
-            return DesktopCommandLine.UsageError;
+            if (CatalogueBook.Find(options.StreamingAssets, request, out var problem) is not { } book)
+            {
+                Log.Error(problem);
+                return DesktopCommandLine.UsageError;
+            }
+
+            // The book is selected as the shelf selects it when its cover is tapped, and the app starts in the book scene.
+            ShelfManager.SelectedBookAssetBundle = book.Bundle;
+            ShelfManager.SelectedBookFileName = book.BookFileName;
+            startScene = BookScene.Name;
         }
 
-        var startScene = options.Scene ?? AppScenes.StartScene;
         if (!scenes.Contains(startScene))
         {
             Log.Error("There is no scene named \"{0}\"; the scenes are: {1}.", startScene, string.Join(", ", scenes.Names.Order(StringComparer.Ordinal)));

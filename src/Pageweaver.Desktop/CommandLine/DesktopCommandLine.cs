@@ -14,7 +14,8 @@ internal sealed class DesktopCommandLine
     public const int UsageError = 2;
 
     private static readonly string[] LogLevels = ["information", "warning", "error"];
-    private static readonly string[] Languages = ["english", "swahili"];
+    /// <summary>The reader languages --language accepts, in the catalogue's language order (English 0, Swahili 1).</summary>
+    internal static readonly string[] Languages = ["english", "swahili"];
 
     private readonly Option<string> scene = new("--scene") { Description = "Start in the named scene instead of the start scene.", HelpName = "NAME" };
     private readonly Option<string> dataDir = new("--data-dir") { Description = "Folder for preferences, the usage log, the analytics database and the log file.", HelpName = "DIR" };

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Input;
@@ -120,6 +121,22 @@ public sealed class World : IDisposable
     /// <summary>Every live component of type <typeparamref name="T"/> on active objects, in hierarchy order.</summary>
     public List<T> FindObjectsOfType<T>() where T : class =>
         Hierarchy.All().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<T>()).ToList();
+
+    /// <summary>Makes a data object of type <typeparamref name="T"/>; null (with an error) when the type is abstract or has no parameterless constructor.</summary>
+    public T? CreateDataObject<T>() where T : DataObject => CreateDataObject(typeof(T)) as T;
+
+    /// <summary>Makes a data object of the given type; null (with an error) when the type is no concrete data object type.</summary>
+    public DataObject? CreateDataObject(Type type)
+    {
+        if (!typeof(DataObject).IsAssignableFrom(type) || type.IsAbstract || type.IsGenericTypeDefinition
+            || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+        {
+            Log.Error("Cannot create a data object of type {0}: it is no concrete data object type with a parameterless constructor.", type.FullName);
+            return null;
+        }
+
+        return (DataObject)Activator.CreateInstance(type, nonPublic: true)!;
+    }
 
     /// <summary>Destroys an object (with everything below it) or a component at the end of the frame.</summary>
     public void Destroy(EngineObject? target)

@@ -1,3 +1,5 @@
+using Pageweaver.Platform.Assets;
+
 namespace Pageweaver.Story;
 
 /// <summary>One page of a story document: its scene manager, graphics, stanzas, narration and triggers.</summary>
@@ -16,6 +18,10 @@ public class PageClass
 
     /// <summary>Authored audio description; not used by the reader.</summary>
     public AudioClass? audio;
+
+    /// <summary>Authoring state only.</summary>
+    [NonSerialized]
+    public AudioClip? AudioClip;
 
     /// <summary>The page's graphics in creation order; the index is the graphic number.</summary>
     public GameObjectClass[]? gameObjects;

@@ -1,3 +1,5 @@
+using Pageweaver.Platform.Assets;
+
 namespace Pageweaver.Story;
 
 /// <summary>The timing of one word in the page narration, in milliseconds, with its own clip and star mark.</summary>
@@ -7,6 +9,10 @@ public class TimeStampClass
     /// <summary>Authoring state only.</summary>
     [NonSerialized]
     public bool Show;
+
+    /// <summary>Authoring state only.</summary>
+    [NonSerialized]
+    public AudioClip? AudioClip;
 
     /// <summary>Authoring state only.</summary>
     [NonSerialized]

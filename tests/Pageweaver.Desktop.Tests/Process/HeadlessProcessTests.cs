@@ -79,12 +79,31 @@ public sealed class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
-    public void OpeningABookIsRefusedUntilTheCatalogueExists()
+    public void OpeningABookOfTheCatalogueShowsItsFirstPage()
     {
-        var result = app.RunHeadless("--open-book", "0", "--language", "english", "--level", "1", "--script", Script("quit\n"));
+        var dumpFile = app.PathOf("book.json");
+
+        var result = app.RunHeadless("--open-book", "2", "--language", "english", "--level", "1", "--script", Script($"wait 0.5\ndump {dumpFile}\nquit\n"));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
+        Assert.Equal("Books/Decodable/Global/BasicScene", dump.RootElement.GetProperty("scene").GetString());
+        var names = dump.RootElement.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("name").GetString()).ToList();
+        Assert.Contains("SceneManager0", names);
+        Assert.Contains("Text_Cat.", names);
+        Assert.Contains("Text_Dog.", names);
+        Assert.DoesNotContain("[Error]", result.Output + result.Error);
+    }
+
+    [Theory]
+    [InlineData("9", "english", "1", "--open-book 9: the catalogue")]
+    [InlineData("0", "english", "7", "--open-book 0: the catalogue has no english title of level 7 for that book.")]
+    public void ABookTheCatalogueDoesNotHaveIsRefused(string index, string language, string level, string problem)
+    {
+        var result = app.RunHeadless("--open-book", index, "--language", language, "--level", level, "--script", Script("quit\n"));
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("--open-book needs the book catalogue", result.Error);
+        Assert.Contains(problem, result.Error);
     }
 
     [Fact]
@@ -93,6 +112,6 @@ public sealed class HeadlessProcessTests : IDisposable
         var result = app.RunHeadless("--scene", "nowhere", "--script", Script("quit\n"));
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("There is no scene named \"nowhere\"; the scenes are: demo.", result.Error);
+        Assert.Contains("There is no scene named \"nowhere\"; the scenes are: Books/Decodable/Global/BasicScene, demo.", result.Error);
     }
 }

@@ -1,0 +1,230 @@
+using System.Numerics;
+using Pageweaver.Analytics;
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Physics2D;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Shelf;
+
+namespace Pageweaver.Interaction;
+
+/// <summary>
+/// The input dispatcher of the book scene: every frame it picks the colliders under the primary pointer, front-most
+/// (smallest local z) first, and hands that object to the page's scene manager as a down, held or up event. It also
+/// offers the home action and the auto-narrate action, and is registered process-wide as <see cref="Instance"/>.
+/// </summary>
+public class GGameManager : Component
+{
+    /// <summary>The scene of the shelf, which the home action opens.</summary>
+    public const string ShelfSceneName = "shelf";
+
+    /// <summary>No behaviour reads it.</summary>
+    public static bool mousepressed;
+
+    /// <summary>The default highlight colour of every graphic; its alpha is 249 as stored, not 249/255, and is clamped only when drawn.</summary>
+    public static Color yellow = InitialYellow;
+
+    /// <summary>No behaviour reads it.</summary>
+    public static int j = 1;
+
+    /// <summary>No behaviour reads it.</summary>
+    public static AudioSource[]? sounds;
+
+    private static readonly Color InitialYellow = new(0.92941177f, 0.9529412f, 0f, 249.0f);
+
+    private static GGameManager? instance;
+
+    /// <summary>The current page's scene manager, which receives every event; set by the page loader on every page load.</summary>
+    public GSManager? sceneManager;
+
+    /// <summary>The stanza manager driven by <see cref="AutoNarrate"/>; authored in the book scene.</summary>
+    public GStanzaManager? stanzaManager;
+
+    /// <summary>Authored; no behaviour reads it.</summary>
+    public Canvas? myCanvas;
+
+    /// <summary>No behaviour reads it.</summary>
+    public bool isOpen;
+
+    /// <summary>Authored; no behaviour reads it.</summary>
+    public Sprite? down;
+
+    /// <summary>Authored; no behaviour reads it.</summary>
+    public Sprite? up;
+
+    /// <summary>Authored; no behaviour reads it.</summary>
+    public Sprite? narrateOn;
+
+    /// <summary>Authored; no behaviour reads it.</summary>
+    public Sprite? narrateOff;
+
+    /// <summary>Authored; no behaviour reads it.</summary>
+    public Button? upArrow;
+
+    /// <summary>Authored; no behaviour reads it.</summary>
+    public Button? home;
+
+    /// <summary>Authored; no behaviour reads it.</summary>
+    public Button? read;
+
+    /// <summary>No behaviour reads it.</summary>
+    public int i = 1;
+
+    /// <summary>The pointer phase in which nothing was under the pointer, as handed to the resets.</summary>
+    public enum MouseEvents
+    {
+        /// <summary>The pointer went down this frame.</summary>
+        MouseDown = 0,
+
+        /// <summary>The pointer is held down.</summary>
+        MouseCurrentlyDown = 1,
+
+        /// <summary>The pointer came up this frame.</summary>
+        MouseUp = 2,
+    }
+
+    /// <summary>The registered dispatcher, or null when none is registered or its object has been destroyed.</summary>
+    public static GGameManager? Instance => instance.IsAlive() ? instance : null;
+
+    /// <summary>Runs the current scene manager's page start again, whichever scene was loaded.</summary>
+    public void OnSceneLoaded(string i_sceneName)
+    {
+        if (sceneManager.IsAlive())
+        {
+            sceneManager.OnPageStart();
+        }
+    }
+
+    /// <summary>Runs the current scene manager's page start again; for authored controls of the book scene.</summary>
+    public void LoadSceneManager()
+    {
+        if (sceneManager.IsAlive())
+        {
+            sceneManager.OnPageStart();
+        }
+    }
+
+    /// <summary>The home action: reports the "Button_Home" touch and opens the shelf scene in place of the book scene.</summary>
+    public void MenuClick()
+    {
+        AnalyticsHelper.LogInAppTouch("Button_Home", AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+        World.Scenes.LoadScene(ShelfSceneName);
+    }
+
+    /// <summary>With the shelf's auto-narrate switch on, starts auto-play from the page's first word unless it already runs.</summary>
+    public void AutoNarrate()
+    {
+        if (!ShelfManager.AutoNarrate || !stanzaManager.IsAlive())
+        {
+            return;
+        }
+
+        if (stanzaManager.FirstStanzaAndWord() is var (stanza, word))
+        {
+            stanzaManager.RequestAutoPlay(stanza, word);
+        }
+    }
+
+    /// <summary>The objects whose 2D colliders lie under a screen point (pixels, origin bottom left), smallest local z first.</summary>
+    private List<SceneObject> PickGameObjects(Vector3 screenPos)
+    {
+        var picked = new List<SceneObject>();
+        if (Camera.Main is not { } camera)
+        {
+            return picked;
+        }
+
+        var viewport = camera.ScreenToViewportPoint(screenPos) with { Z = 0f };
+        var ray = camera.ViewportPointToRay(viewport);
+        var origin = new Vector2(ray.Origin.X, ray.Origin.Y);
+        var direction = new Vector2(ray.Direction.X, ray.Direction.Y);
+        foreach (var hit in World.Physics.RaycastAll(origin, direction, float.PositiveInfinity, Physics2DWorld.DefaultRaycastLayers))
+        {
+            picked.Add(hit.SceneObject);
+        }
+
+        picked.Sort(CompareZPosition);
+        return picked;
+    }
+
+    /// <summary>Orders objects by the z of their local position (relative to their parent, never world z); ties are left in no set order.</summary>
+    private static int CompareZPosition(SceneObject a, SceneObject b) =>
+        a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z);
+
+    /// <summary>Forgets the registered dispatcher; the reader's reset calls it.</summary>
+    internal static void ResetRegistration()
+    {
+        instance = null;
+        mousepressed = false;
+        yellow = InitialYellow;
+        j = 1;
+        sounds = null;
+    }
+
+    /// <summary>
+    /// The per-frame dispatch of the primary pointer, one phase at most: pressed this frame, else held, else
+    /// released this frame. An idle pointer picks nothing.
+    /// </summary>
+    protected override void Update()
+    {
+        var input = World.Input;
+        var pointer = new Vector3(input.PointerPosition, 0f);
+        if (input.PointerDown)
+        {
+            var picked = PickGameObjects(pointer);
+            if (sceneManager.IsAlive() && picked.Count > 0)
+            {
+                sceneManager.OnMouseDown(picked[0]);
+            }
+        }
+        else if (input.PointerHeld)
+        {
+            var picked = PickGameObjects(pointer);
+            if (sceneManager.IsAlive())
+            {
+                if (picked.Count > 0)
+                {
+                    sceneManager.OnMouseCurrentlyDown(picked[0]);
+                }
+                else
+                {
+                    sceneManager.ResetInputStates(MouseEvents.MouseCurrentlyDown);
+                }
+            }
+        }
+        else if (input.PointerUp)
+        {
+            var picked = PickGameObjects(pointer);
+            if (sceneManager.IsAlive() && picked.Count > 0)
+            {
+                sceneManager.OnMouseUp(picked[0]);
+            }
+
+            // The release may have turned the page; the reset goes to whichever scene manager is attached now.
+            if (sceneManager.IsAlive())
+            {
+                sceneManager.ResetInputStates(MouseEvents.MouseUp);
+            }
+        }
+    }
+
+    /// <summary>Registers this dispatcher, unless another live one is registered already, in which case this one's object is destroyed.</summary>
+    protected override void OnEnable()
+    {
+        World.Scenes.SceneLoaded += OnSceneLoaded;
+        if (!instance.IsAlive())
+        {
+            instance = this;
+        }
+        else if (instance != this)
+        {
+            Log.Warning("GAME MANAGER: WARNING - THERE IS ALREADY AN INSTANCE OF GAME MANAGER RUNNING - DESTROYING THIS ONE.");
+            World.Destroy(SceneObject);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnDisable() => World.Scenes.SceneLoaded -= OnSceneLoaded;
+}

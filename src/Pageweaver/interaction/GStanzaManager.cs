@@ -1,0 +1,163 @@
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Story;
+
+namespace Pageweaver.Interaction;
+
+/// <summary>
+/// The stanza manager of the book scene's canvas: it holds the page's stanzas, deals the page's word timings to the
+/// words, starts and cancels auto-play, and hands word taps to the right stanza.
+/// </summary>
+public class GStanzaManager : Component
+{
+    /// <summary>The current page's scene manager; set by the page loader when it attaches one.</summary>
+    public GSManager? sceneManager;
+
+    /// <summary>The page's stanzas in layout order; none until the first page is laid out.</summary>
+    public List<StanzaObject>? stanzas;
+
+    private bool autoPlaying;
+
+    /// <summary>Deals the timestamps of the page the loader shows to the page's words.</summary>
+    public void LoadStanzaJSON()
+    {
+        var pages = LoadAssetFromJSON.storyBookJson?.pages;
+        var page = LoadAssetFromJSON.pageNumber;
+        if (pages is not null && page >= 0 && page < pages.Length && pages[page]?.timestamps is { } timestamps)
+        {
+            SetupWordTimings(timestamps);
+        }
+    }
+
+    /// <summary>Gives the n-th word of the page, counted across stanzas, the n-th timestamp; surplus timestamps are ignored.</summary>
+    public void SetupWordTimings(TimeStampClass[] timeStamps)
+    {
+        int next = 0;
+        foreach (var stanza in stanzas ?? [])
+        {
+            if (!stanza.IsAlive())
+            {
+                continue;
+            }
+
+            foreach (var word in stanza.tinkerTexts)
+            {
+                if (next >= timeStamps.Length)
+                {
+                    return;
+                }
+
+                if (word.IsAlive())
+                {
+                    word.SetupWordTiming(timeStamps[next]);
+                }
+
+                next++;
+            }
+        }
+    }
+
+    /// <summary>True from the start of auto-play until it is cancelled, even after the narration has ended.</summary>
+    public bool IsAutoPlaying() => autoPlaying;
+
+    /// <summary>Starts auto-play from the given stanza and word unless auto-play is already running.</summary>
+    public void RequestAutoPlay(StanzaObject startingStanza, GTinkerText startingTinkerText)
+    {
+        if (autoPlaying)
+        {
+            return;
+        }
+
+        autoPlaying = true;
+        StartAutoPlay(startingStanza, startingTinkerText);
+    }
+
+    /// <summary>Starts auto-play unconditionally: the page narration plays from the starting word's start time.</summary>
+    public void StartAutoPlay(StanzaObject startingStanza, GTinkerText startingTinkerText)
+    {
+        if (GetComponent<AudioSource>() is { } narration)
+        {
+            narration.Time = startingTinkerText.startTime;
+            narration.Play();
+        }
+
+        autoPlaying = true;
+    }
+
+    /// <summary>Cancels auto-play when it is running.</summary>
+    public void RequestCancelAutoPlay()
+    {
+        if (autoPlaying)
+        {
+            CancelAutoPlay();
+        }
+    }
+
+    /// <summary>Stops auto-play: the flag is cleared and every stanza cancels its words' pending steps; harmless when idle.</summary>
+    public void CancelAutoPlay()
+    {
+        autoPlaying = false;
+        if (GetComponent<AudioSource>() is { } narration)
+        {
+            narration.Stop();
+        }
+
+        foreach (var stanza in (stanzas ?? []).ToArray())
+        {
+            if (stanza.IsAlive())
+            {
+                stanza.CancelAutoPlay();
+            }
+        }
+    }
+
+    /// <summary>A word tap: handed to the word's stanza when that stanza is one of this page's stanzas, else ignored.</summary>
+    public void OnMouseDown(GTinkerText tinkerText, bool suppressAnim)
+    {
+        var stanza = tinkerText.stanza;
+        if (stanza.IsAlive() && stanzas is not null && stanzas.Contains(stanza))
+        {
+            stanza.OnMouseDown(tinkerText, suppressAnim);
+        }
+    }
+
+    /// <summary>A paired prompt from a graphic: a word is prompted through its stanza; a graphic sends its first paired word back here.</summary>
+    public void OnPairedMouseDown(SceneObject pairedObject)
+    {
+        if (pairedObject.GetComponent<GTinkerText>() is { } word)
+        {
+            if (word.stanza.IsAlive())
+            {
+                word.stanza.OnPairedMouseDown(word);
+            }
+        }
+        else if (pairedObject.GetComponent<GTinkerGraphic>() is { } graphic && graphic.sceneManager.IsAlive())
+        {
+            graphic.sceneManager.OnMouseDown(graphic);
+        }
+    }
+
+    /// <summary>Every stanza forgets its held words, whatever the pointer phase.</summary>
+    public void ResetInputStates(GGameManager.MouseEvents mouseEvent)
+    {
+        foreach (var stanza in stanzas ?? [])
+        {
+            if (stanza.IsAlive())
+            {
+                stanza.ResetInputStates(mouseEvent);
+            }
+        }
+    }
+
+    /// <summary>The first stanza and its first word, where auto-play always starts; null when there is no stanza or it has no word.</summary>
+    internal (StanzaObject Stanza, GTinkerText Word)? FirstStanzaAndWord()
+    {
+        if (stanzas is { Count: > 0 } && stanzas[0] is { } stanza && stanza.IsAlive()
+            && stanza.tinkerTexts is { Count: > 0 } && stanza.tinkerTexts[0] is { } word && word.IsAlive())
+        {
+            return (stanza, word);
+        }
+
+        return null;
+    }
+}

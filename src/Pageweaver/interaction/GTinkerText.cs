@@ -1,0 +1,155 @@
+using Pageweaver.Analytics;
+using Pageweaver.Performance;
+using System.Numerics;
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Physics2D;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Story;
+
+namespace Pageweaver.Interaction;
+
+/// <summary>
+/// One tappable word of a stanza: its touch area, its timing within the page narration, what a tap or a paired
+/// graphic's prompt does, and its step in the page's auto-play.
+/// </summary>
+public class GTinkerText : Component
+{
+    /// <summary>The graphics paired with this word by the page's triggers; prompted when the word is tapped.</summary>
+    public List<GTinkerGraphic> pairedGraphics = [];
+
+    /// <summary>A configuration slot no behaviour reads.</summary>
+    public int pairedAnim;
+
+    /// <summary>The enclosing stanza; set by the text layout.</summary>
+    public StanzaObject? stanza;
+
+    /// <summary>Where the word begins in the page narration clip, in seconds.</summary>
+    public float startTime;
+
+    /// <summary>How long the word lasts in the narration, in seconds.</summary>
+    public float playTime;
+
+    /// <summary>True for a star word, whose auto-play step also prompts its paired graphics.</summary>
+    public bool star;
+
+    /// <summary>A configuration slot no behaviour reads; the word reaches its scene manager through its stanza.</summary>
+    public GSManager? sceneManager;
+
+    private float endTime;
+
+    /// <summary>The word as shown by its text.</summary>
+    private string DisplayedText => GetComponent<WordText>()?.Text ?? string.Empty;
+
+    /// <summary>True when the page's scene manager, reached through the stanza and its stanza manager, turns word sounds off.</summary>
+    private bool SoundsDisabled => stanza.IsAlive() && stanza.stanzaManager.IsAlive() && stanza.stanzaManager.sceneManager.IsAlive()
+        && stanza.stanzaManager.sceneManager.disableSounds;
+
+    /// <summary>Takes the word's timing from a timestamp of the story document (whole milliseconds); "Yes" exactly marks a star word.</summary>
+    public void SetupWordTiming(TimeStampClass timeStamp)
+    {
+        startTime = timeStamp.start / 1000f;
+        endTime = timeStamp.end / 1000f;
+        playTime = endTime - startTime;
+        if (timeStamp.starWord == "Yes")
+        {
+            star = true;
+        }
+    }
+
+    /// <summary>Where the word begins in the narration, in seconds.</summary>
+    public float GetStartTime() => startTime;
+
+    /// <summary>Where the word ends in the narration, in seconds.</summary>
+    public float GetEndTime() => endTime;
+
+    /// <summary>
+    /// Builds the touch area: a trigger box over the word's rectangle, at least a 35th of the screen width wide
+    /// (widened equally on both sides), so that short words stay easy to hit.
+    /// </summary>
+    public void AddCollider()
+    {
+        var box = SceneObject.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        if (SceneObject.RectTransform is not { } rect)
+        {
+            return;
+        }
+
+        var size = rect.SizeDelta;
+        var local = rect.Rect;
+        box.Size = size;
+        box.Offset = new Vector2(local.X + (size.X * 0.5f), local.Y + (size.Y * 0.5f));
+        float minimumWidth = World.Input.ScreenWidth / 35;
+        if (box.Size.X < minimumWidth)
+        {
+            box.Size = new Vector2(minimumWidth, box.Size.Y);
+        }
+    }
+
+    /// <summary>
+    /// The tap: reports the touch as "Text_" plus the word, plays the word's own sound unless sounds are off, performs
+    /// the word's Click performances and prompts its paired graphics with PairedClick.
+    /// </summary>
+    public void MyMouseDown(bool suppressAnim)
+    {
+        AnalyticsHelper.LogInAppTouch("Text_" + DisplayedText, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+        if (!SoundsDisabled)
+        {
+            PlaySound();
+        }
+
+        PerformanceSystem.SendPrompt(SceneObject, SceneObject, PromptType.Click);
+        CheckPairedGraphic();
+    }
+
+    /// <summary>Prompts every live paired graphic with PairedClick, in list order.</summary>
+    public void CheckPairedGraphic()
+    {
+        // A prompt may turn the page, which removes this word; the loop stops then.
+        for (int index = 0; index < pairedGraphics.Count && this.IsAlive(); index++)
+        {
+            if (pairedGraphics[index].IsAlive())
+            {
+                PerformanceSystem.SendPrompt(SceneObject, pairedGraphics[index].SceneObject, PromptType.PairedClick);
+            }
+        }
+    }
+
+    /// <summary>The word is prompted by a paired object (a tapped graphic, or none from the stanza): it plays its sound unless sounds are off and performs its PairedClick performances.</summary>
+    public void OnPairedMouseDown(SceneObject? i_rcInvoker)
+    {
+        if (!SoundsDisabled)
+        {
+            PlaySound();
+        }
+
+        PerformanceSystem.SendPrompt(i_rcInvoker, SceneObject, PromptType.PairedClick);
+    }
+
+    /// <summary>Starts the word's own clip from its beginning, unless it is already playing; a word without a source plays nothing.</summary>
+    public void PlaySound()
+    {
+        if (GetComponent<AudioSource>() is { IsPlaying: false } source)
+        {
+            source.Play();
+        }
+    }
+
+    /// <summary>Stops the word's own clip if it is playing.</summary>
+    public void StopSound()
+    {
+        if (GetComponent<AudioSource>() is { IsPlaying: true } source)
+        {
+            source.Stop();
+        }
+    }
+
+    /// <summary>Does nothing; a stanza calls it on a word it stops holding.</summary>
+    public void Reset()
+    {
+    }
+
+    /// <summary>The word's touch area is built once the page that made it has been laid out.</summary>
+    protected override void Start() => AddCollider();
+}

@@ -1,0 +1,92 @@
+using Pageweaver.Performance;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Story;
+
+namespace Pageweaver.Interaction;
+
+/// <summary>
+/// One stanza of a page: its record, its words in reading order, and the word last tapped in it. It schedules and
+/// cancels its words' auto-play steps.
+/// </summary>
+public class StanzaObject : Component
+{
+    /// <summary>The stanza's record of the story document.</summary>
+    public TextClass? stanzaValue;
+
+    /// <summary>The stanza's words in reading order.</summary>
+    public List<GTinkerText> tinkerTexts = [];
+
+    /// <summary>The canvas's stanza manager; set by the text layout.</summary>
+    public GStanzaManager? stanzaManager;
+
+    /// <summary>The stanza's laid-out width.</summary>
+    public float width;
+
+    private GTinkerText? mouseDownTinkerText;
+
+    private GTinkerText? mouseCurrentlyDownTinkerText;
+
+    /// <summary>Ends the words' running auto-play performances and stops their own sounds when auto-play is cancelled.</summary>
+    public void CancelAutoPlay()
+    {
+        foreach (var word in tinkerTexts.ToArray())
+        {
+            if (word.IsAlive())
+            {
+                PerformanceSystem.CancelAndRemoveByType(word.SceneObject, PromptType.AutoPlay);
+                word.StopSound();
+            }
+        }
+    }
+
+    /// <summary>A word of this stanza is tapped: it becomes the held word and handles the tap.</summary>
+    public void OnMouseDown(GTinkerText tinkerText, bool suppressAnim)
+    {
+        Hold(tinkerText);
+        tinkerText.MyMouseDown(false);
+    }
+
+    /// <summary>A word of this stanza is prompted by a paired graphic: it becomes the held word and performs its paired prompt.</summary>
+    public void OnPairedMouseDown(GTinkerText tinkerText)
+    {
+        Hold(tinkerText);
+        tinkerText.OnPairedMouseDown(null);
+    }
+
+    /// <summary>Forgets the held words, whatever the pointer phase.</summary>
+    public void ResetInputStates(GGameManager.MouseEvents mouseEvent)
+    {
+        ResetMouseDownStates();
+        ResetMouseCurrentlyDownStates();
+    }
+
+    private void Hold(GTinkerText tinkerText)
+    {
+        if (mouseDownTinkerText.IsAlive() && mouseDownTinkerText != tinkerText)
+        {
+            mouseDownTinkerText.Reset();
+        }
+
+        mouseDownTinkerText = tinkerText;
+    }
+
+    private void ResetMouseDownStates()
+    {
+        if (mouseDownTinkerText.IsAlive())
+        {
+            mouseDownTinkerText.Reset();
+        }
+
+        mouseDownTinkerText = null;
+    }
+
+    private void ResetMouseCurrentlyDownStates()
+    {
+        if (mouseCurrentlyDownTinkerText.IsAlive())
+        {
+            mouseCurrentlyDownTinkerText.Reset();
+        }
+
+        mouseCurrentlyDownTinkerText = null;
+    }
+}

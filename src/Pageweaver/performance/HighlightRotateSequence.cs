@@ -1,0 +1,55 @@
+using System.Numerics;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Platform.Tweening;
+
+namespace Pageweaver.Performance;
+
+/// <summary>
+/// A highlight-and-turn kept for later use: it records where its actor stands when performed, and
+/// undoing turns the actor back there. Nothing in the reader creates it yet.
+/// </summary>
+public class HighlightRotateSequence : TweenActorPerformance
+{
+    private Vector3 endScale;
+    private Vector3 endRotation;
+    private Vector3 startScale;
+    private Vector3 startRotation;
+
+    /// <summary>The scale the sequence is to reach.</summary>
+    internal Vector3 EndScale => endScale;
+
+    /// <summary>The Euler angles the sequence is to reach.</summary>
+    internal Vector3 EndRotation => endRotation;
+
+    /// <summary>Sets the end rotation and scale; the timing and completion arguments are not kept.</summary>
+    public HighlightRotateSequence Init(Vector3 i_rotation, Vector3 i_scale, float i_duration, float i_speed, Action? i_callback)
+    {
+        endScale = i_scale;
+        endRotation = i_rotation;
+        return this;
+    }
+
+    /// <summary>Records the actor's local scale and world Euler angles; starts no tween and leaves the performing mark alone.</summary>
+    public override bool Perform(SceneObject? i_rcActor, SceneObject? i_rcInvoker)
+    {
+        if (!i_rcActor.IsAlive())
+        {
+            return false;
+        }
+
+        startScale = i_rcActor.Transform.LocalScale;
+        startRotation = i_rcActor.Transform.EulerAnglesDegrees;
+        return true;
+    }
+
+    /// <summary>Cancels, restores the recorded scale and turns the actor back to the recorded angles over one second.</summary>
+    public override void UnPerform(SceneObject? i_rcActor)
+    {
+        Cancel(i_rcActor);
+        if (i_rcActor.IsAlive())
+        {
+            i_rcActor.Transform.LocalScale = startScale;
+            TweenSystem.Rotate(i_rcActor, startRotation, TweenRotateMode.Shortest, 1, 0, null, false);
+        }
+    }
+}

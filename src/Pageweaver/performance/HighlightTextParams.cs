@@ -1,0 +1,17 @@
+using Pageweaver.Platform.Rendering;
+
+namespace Pageweaver.Performance;
+
+/// <summary>The settings of a word's read-along highlight.</summary>
+[Serializable]
+public class HighlightTextParams : TweenActorParams
+{
+    /// <summary>How many times its size the word grows to.</summary>
+    public float scaleMultiplier;
+
+    /// <summary>Seconds before the highlight begins.</summary>
+    public float delay;
+
+    /// <summary>The colour the word takes at the height of the highlight.</summary>
+    public Color color;
+}

@@ -1,0 +1,18 @@
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Performance;
+
+/// <summary>
+/// The settings every performance takes. Subclasses are filled from a trigger's parameter text,
+/// each field read under its own name.
+/// </summary>
+[Serializable]
+public class PerformanceParams
+{
+    /// <summary>Invokers to give the performance; never read from the document, the trigger wiring adds to it.</summary>
+    [NonSerialized]
+    public List<SceneObject?> InvokerList = [];
+
+    /// <summary>Copied into the performance's <see cref="Performance.AllowInterrupt"/>.</summary>
+    public bool AllowInterrupt = true;
+}

@@ -1,0 +1,37 @@
+namespace Pageweaver.Performance;
+
+/// <summary>
+/// The settings every tween performance takes; the trigger wiring reads them under these names, the
+/// vectors as objects with the keys "x", "y" and "z".
+/// </summary>
+[Serializable]
+public class TweenActorParams : PerformanceParams
+{
+    /// <summary>Where the actor is put before the tween starts; the trigger wiring sets the graphic's current values.</summary>
+    public DocumentVector StartValues;
+
+    /// <summary>Seconds the tween lasts when <see cref="speed"/> is 0.</summary>
+    public float duration;
+
+    /// <summary>Units (or degrees) per second; 0 makes the tween last <see cref="duration"/>.</summary>
+    public float speed;
+
+    /// <summary>Called when the tween completes; set by the trigger wiring when <see cref="Reset"/> is true, never read from the document.</summary>
+    [NonSerialized]
+    public Action? OnComplete;
+
+    /// <summary>Whether the trigger wiring undoes the performance when its tween completes.</summary>
+    public bool Reset;
+
+    /// <summary>Whether the tween runs there and back.</summary>
+    public bool YoYo;
+
+    /// <summary>The target: a position, Euler angles in degrees, or a scale.</summary>
+    public DocumentVector EndValues;
+
+    /// <summary>Makes a record of the defaults: one second, duration-based, no yo-yo.</summary>
+    public TweenActorParams()
+    {
+        duration = 1;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Pageweaver.Interaction;
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Story;
+
+namespace Pageweaver.Scenes;
+
+/// <summary>
+/// The book scene: the main camera (orthographic, 10.8 world units tall, so a 16:9 view spans x in [-9.6, 9.6]
+/// and y in [-5.4, 5.4]), the page canvas with the page loader, the stanza manager and the narration source, the
+/// page-turn arrows and the home button on it, and the input dispatcher on "GameManager".
+/// </summary>
+public static class BookScene
+{
+    /// <summary>The scene's name.</summary>
+    public const string Name = "Books/Decodable/Global/BasicScene";
+
+    /// <summary>The name of the right (next page) arrow, which the touch report of a page turn carries.</summary>
+    public const string RightArrowName = "Button_Page_Right_Arrow";
+
+    /// <summary>The name of the left (previous page) arrow.</summary>
+    public const string LeftArrowName = "Button_Page_Left_Arrow";
+
+    /// <summary>The name of the home button.</summary>
+    public const string HomeButtonName = "Button_Home";
+
+    /// <summary>Half the view's height in world units.</summary>
+    public const float OrthographicSize = 5.4f;
+
+    /// <summary>The app resource of the right arrow's picture.</summary>
+    public const string RightArrowSprite = "Book/page_right_arrow";
+
+    /// <summary>The app resource of the left arrow's picture.</summary>
+    public const string LeftArrowSprite = "Book/page_left_arrow";
+
+    /// <summary>The app resource of the home button's picture.</summary>
+    public const string HomeSprite = "Book/home_button";
+
+    /// <summary>The size of the arrows and the home button, in canvas units.</summary>
+    private static readonly Vector2 ButtonSize = new(128, 128);
+
+    /// <summary>Registers the scene under <see cref="Name"/>.</summary>
+    public static SceneRegistry Register(SceneRegistry registry) => registry.Register(Name, Build);
+
+    /// <summary>Builds the scene's objects in <paramref name="world"/>, with their authored fields set.</summary>
+    public static void Build(World world)
+    {
+        world.Components.Register<StanzaObject>(nameof(StanzaObject));
+
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        cameraObject.AddComponent<Camera>().OrthographicSize = OrthographicSize;
+
+        var canvasObject = new SceneObject(LoadAssetFromJSON.CanvasObjectName, null, ui: true);
+        var canvas = canvasObject.AddComponent<Canvas>();
+
+        // Children keep the local positions their anchors gave them, so the canvas has its reference size before they are placed.
+        canvasObject.RectTransform!.SizeDelta = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var stanzaManager = canvasObject.AddComponent<GStanzaManager>();
+        canvasObject.AddComponent<AudioSource>();
+
+        var right = MakeButton(world, canvasObject, RightArrowName, RightArrowSprite, new Vector2(1, 0.5f), new Vector2(-100, 0));
+        right.Tag = LoadAssetFromJSON.RightArrowTag;
+        var left = MakeButton(world, canvasObject, LeftArrowName, LeftArrowSprite, new Vector2(0, 0.5f), new Vector2(100, 0));
+        left.Tag = LoadAssetFromJSON.LeftArrowTag;
+        var home = MakeButton(world, canvasObject, HomeButtonName, HomeSprite, new Vector2(0, 1), new Vector2(90, -90));
+
+        // The loader comes last on the canvas: when it is created it assembles page 0, which needs the rest in place.
+        var loader = canvasObject.AddComponent<LoadAssetFromJSON>();
+        loader.stanzaManager = stanzaManager;
+        loader.PageTurnArrowRight = right;
+        loader.PageTurnArrowLeft = left;
+        right.GetComponent<Button>()!.OnClick.AddListener(loader.LoadNextPage);
+        left.GetComponent<Button>()!.OnClick.AddListener(loader.LoadPreviousPage);
+
+        var gameManagerObject = new SceneObject(LoadAssetFromJSON.GameManagerObjectName);
+        var dispatcher = gameManagerObject.AddComponent<GGameManager>();
+        dispatcher.stanzaManager = stanzaManager;
+        dispatcher.myCanvas = canvas;
+        dispatcher.home = home.GetComponent<Button>();
+        gameManagerObject.AddComponent<GGameManagerInitializer>().gameManager = dispatcher;
+        home.GetComponent<Button>()!.OnClick.AddListener(dispatcher.MenuClick);
+    }
+
+    private static SceneObject MakeButton(World world, SceneObject canvas, string name, string spritePath, Vector2 anchor, Vector2 position)
+    {
+        var button = new SceneObject(name, canvas, ui: true);
+        var rect = button.RectTransform!;
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.SizeDelta = ButtonSize;
+        rect.AnchoredPosition = position;
+        button.AddComponent<Image>().Sprite = world.Resources.Load<Sprite>(spritePath);
+        button.AddComponent<Button>();
+        return button;
+    }
+}

@@ -1,0 +1,507 @@
+using System.Numerics;
+using Pageweaver.Performance;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Tests.Performance;
+
+public sealed class TweenPerformanceTests : IDisposable
+{
+    private static readonly Color Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
+    private readonly Stage stage = new();
+
+    public void Dispose() => stage.Dispose();
+
+    [Fact]
+    public void APromptOfTwoMovesLeavesOnlyTheSecondRunning()
+    {
+        var actor = stage.Graphic("Cat");
+        var first = Move(Vector3.Zero, new Vector3(10, 0, 0));
+        var second = Move(new Vector3(0, 5, 0), new Vector3(0, 10, 0));
+        PerformanceSystem.AddPerformance(actor, first, PromptType.Click);
+        PerformanceSystem.AddPerformance(actor, second, PromptType.Click);
+
+        PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
+
+        Assert.Equal(1, stage.World.Tweens.ActiveCount);
+        Near.Equal(new Vector3(0, 5, 0), actor.Transform.Position);
+        stage.Run(1.5f);
+        Near.Equal(new Vector3(0, 10, 0), actor.Transform.Position);
+        Assert.True(first.IsPerforming());
+        Assert.True(second.IsPerforming());
+    }
+
+    [Fact]
+    public void ALaterPerformanceThatMayNotInterruptIsSkippedWhileAnEarlierOneOfThePromptTweens()
+    {
+        var actor = stage.Graphic("Cat");
+        var first = Move(Vector3.Zero, new Vector3(10, 0, 0));
+        var second = Move(Vector3.Zero, new Vector3(0, 10, 0), allowInterrupt: false);
+        PerformanceSystem.AddPerformance(actor, first, PromptType.Click);
+        PerformanceSystem.AddPerformance(actor, second, PromptType.Click);
+
+        PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
+        stage.Run(1.5f);
+
+        Near.Equal(new Vector3(10, 0, 0), actor.Transform.Position);
+        Assert.False(second.IsPerforming());
+    }
+
+    [Fact]
+    public void APlayingSpriteAnimationSurvivesATweenPromptOfTheSameActor()
+    {
+        var actor = stage.Graphic("Cat");
+        var sprite = stage.Create<SpriteAnimationPerformance>();
+        var move = Move(Vector3.Zero, new Vector3(4, 0, 0));
+        PerformanceSystem.AddPerformance(actor, sprite, PromptType.PairedClick);
+        PerformanceSystem.AddPerformance(actor, move, PromptType.Click);
+        PerformanceSystem.SendPrompt(null, actor, PromptType.PairedClick);
+
+        PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
+        stage.Run(1.5f);
+
+        Assert.True(sprite.IsPerforming());
+        Near.Equal(new Vector3(4, 0, 0), actor.Transform.Position);
+    }
+
+    [Fact]
+    public void AfterASpriteAnimationHasPlayedAPerformanceThatMayNotInterruptIsRefused()
+    {
+        var actor = stage.Graphic("Cat");
+        var sprite = stage.Create<SpriteAnimationPerformance>();
+        var move = Move(Vector3.Zero, new Vector3(4, 0, 0), allowInterrupt: false);
+        PerformanceSystem.AddPerformance(actor, sprite, PromptType.PairedClick);
+        PerformanceSystem.AddPerformance(actor, move, PromptType.Click);
+        PerformanceSystem.SendPrompt(null, actor, PromptType.PairedClick);
+        stage.Run(5f);
+
+        PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
+
+        Assert.False(move.IsPerforming());
+        Assert.Equal(0, stage.World.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void AMovePromptedTwiceSnapsBackAndStartsAgainFromItsStartValuesWithoutCallingBack()
+    {
+        var actor = stage.Graphic("Cat");
+        int completions = 0;
+        var move = Move(new Vector3(1, 0, 0), new Vector3(5, 0, 0), onComplete: () => completions++);
+        PerformanceSystem.AddPerformance(actor, move, PromptType.Click);
+        PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
+        stage.Run(0.5f);
+        Assert.True(actor.Transform.Position.X > 2);
+
+        PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
+
+        Near.Equal(new Vector3(1, 0, 0), actor.Transform.Position);
+        Assert.Equal(0, completions);
+        Assert.Equal(1, stage.World.Tweens.ActiveCount);
+        stage.Run(0.5f);
+        Assert.InRange(actor.Transform.Position.X, 2f, 4.9f);
+        stage.Run(1f);
+        Near.Equal(new Vector3(5, 0, 0), actor.Transform.Position);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void AFinishedMoveNoLongerMakesItsActorBusyThoughItStillReportsPerforming()
+    {
+        var actor = stage.Graphic("Cat");
+        var move = Move(Vector3.Zero, new Vector3(2, 0, 0));
+        PerformanceSystem.AddPerformance(actor, move, PromptType.Click);
+        PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
+        Assert.True(PerformanceSystem.IsPerforming(actor));
+
+        stage.Run(1.5f);
+
+        Assert.True(move.IsPerforming());
+        Assert.False(PerformanceSystem.IsPerforming(actor));
+    }
+
+    [Fact]
+    public void AMoveRequestedWhileTheActorTweensLeavesItAtItsStartValuesAndStillSucceeds()
+    {
+        var actor = stage.Graphic("Cat");
+        TweenSystem.Highlight(actor, 1.5f, 2, 0);
+        var move = Move(new Vector3(1, 1, 0), new Vector3(5, 5, 0));
+
+        Assert.True(move.Perform(actor, null));
+        stage.Run(1.5f);
+
+        Near.Equal(new Vector3(1, 1, 0), actor.Transform.Position);
+        Assert.Empty(stage.Log.Entries);
+    }
+
+    [Fact]
+    public void AMoveWithYoYoEndsAtItsStartValues()
+    {
+        var actor = stage.Graphic("Cat");
+        var move = Move(new Vector3(1, 0, 0), new Vector3(3, 0, 0), yoyo: true);
+
+        move.Perform(actor, null);
+        stage.Host.Step();
+        stage.Run(1f);
+        Near.Equal(new Vector3(3, 0, 0), actor.Transform.Position);
+        stage.Run(1f);
+
+        Near.Equal(new Vector3(1, 0, 0), actor.Transform.Position);
+        Assert.False(TweenSystem.IsTweening(actor));
+    }
+
+    [Fact]
+    public void AScaleWithYoYoStillEndsAtItsEndValuesAfterOneRun()
+    {
+        var actor = stage.Graphic("Cat");
+        var scale = stage.Create<ScaleActorPerformance>().Init(Vector3.One, new Vector3(2, 2, 2), 1, 0, true, null, true, null);
+
+        scale.Perform(actor, null);
+        float seconds = stage.RunUntil(() => !TweenSystem.IsTweening(actor));
+
+        Assert.InRange(seconds, 0.999f, 1.001f);
+        Near.Equal(new Vector3(2, 2, 2), actor.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void ARotationTurnsTheActorAboutItsOwnZAxisFromWhateverOrientationItStartsIn()
+    {
+        var actor = stage.Graphic("Cat");
+        var start = new Vector3(30, 20, 10);
+        var rotate = stage.Create<RotateActorPerformance>().Init(start, new Vector3(0, 0, 90), 1, 0, true, null, false, null);
+
+        rotate.Perform(actor, null);
+        stage.Run(1.5f);
+
+        Near.SameRotation(EulerAngles.ToRotation(start) * EulerAngles.ToRotation(new Vector3(0, 0, 90)), actor.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void UndoingARotationPutsTheWorldRotationBackToTheStartAngles()
+    {
+        var parent = stage.Graphic("Page");
+        parent.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        var actor = new SceneObject("Cat", parent);
+        var rotate = stage.Create<RotateActorPerformance>().Init(new Vector3(0, 0, 10), new Vector3(0, 0, 90), 1, 0, true, null, false, null);
+        rotate.Perform(actor, null);
+        Near.Equal(new Vector3(0, 0, 40), actor.Transform.EulerAnglesDegrees);
+        stage.Run(0.5f);
+
+        rotate.UnPerform(actor);
+
+        Near.Equal(new Vector3(0, 0, 10), actor.Transform.EulerAnglesDegrees);
+        Assert.False(TweenSystem.IsTweening(actor));
+    }
+
+    [Fact]
+    public void AHighlightCancelledHalfWayReturnsToItsScaleAtOnceWithoutCallingBack()
+    {
+        var actor = stage.Graphic("Cat");
+        int completions = 0;
+        var highlight = stage.Create<HighlightActorPerformance>().Init(1.5f, 1, 0, true, () => completions++, null);
+        highlight.Perform(actor, null);
+        stage.Run(0.5f);
+        Assert.True(actor.Transform.LocalScale.X > 1.2f);
+
+        highlight.Cancel(actor);
+
+        Near.Equal(Vector3.One, actor.Transform.LocalScale);
+        Assert.False(TweenSystem.IsTweening(actor));
+        stage.Run(2f);
+        Assert.Equal(0, completions);
+    }
+
+    [Fact]
+    public void RepeatedHighlightsDoNotCompoundBecauseEachPromptUndoesThePreviousOne()
+    {
+        var actor = stage.Graphic("Cat");
+        var highlight = stage.Create<HighlightActorPerformance>().Init(2f, 1, 0, true, null, null);
+        PerformanceSystem.AddPerformance(actor, highlight, PromptType.Click);
+
+        PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
+        stage.Run(0.5f);
+        PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
+        stage.Host.Step();
+        stage.Run(1f);
+
+        Near.Equal(new Vector3(2, 2, 2), actor.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void AWordHighlightCancelledHalfWayReturnsToItsSizeAndColourAndUndoingChangesNothing()
+    {
+        var word = stage.Word("cat");
+        var text = word.GetComponent<WordText>()!;
+        var highlight = stage.Create<HighlightTextPerformance>().Init(Yellow, 1.5f, 0, 1, 0, true, null, null);
+        highlight.Perform(word, null);
+        stage.Run(0.5f);
+        Assert.True(word.Transform.LocalScale.X > 1.2f);
+        Assert.True(text.Color.G > 0.5f);
+
+        highlight.Cancel(word);
+        Near.Equal(Vector3.One, word.Transform.LocalScale);
+        Assert.Equal(Color.Black, text.Color);
+        word.Transform.LocalScale = new Vector3(2, 2, 2);
+        highlight.UnPerform(word);
+
+        Assert.Equal(new Vector3(2, 2, 2), word.Transform.LocalScale);
+        Assert.False(TweenSystem.IsTweening(word));
+    }
+
+    [Fact]
+    public void CancellingAWordHighlightThatNeverRanLeavesTheWordAsItIs()
+    {
+        var word = stage.Word("cat");
+        var highlight = stage.Create<HighlightTextPerformance>().Init(null);
+
+        highlight.Cancel(word);
+
+        Assert.Equal(Vector3.One, word.Transform.LocalScale);
+        Assert.Equal(Color.Black, word.GetComponent<WordText>()!.Color);
+    }
+
+    [Fact]
+    public void AWordHighlightOfAnObjectWithoutTextReturnsToOpaqueBlackWhenCancelled()
+    {
+        var word = new SceneObject("Text_plain", stage.Canvas, ui: true);
+        var highlight = stage.Create<HighlightTextPerformance>().Init(Yellow, 1.5f, 0, 1, 0, true, null, null);
+        highlight.Perform(word, null);
+        stage.Run(0.5f);
+        var text = word.AddComponent<WordText>();
+        text.Color = Color.White;
+
+        highlight.Cancel(word);
+
+        Assert.Equal(Color.Black, text.Color);
+        Near.Equal(Vector3.One, word.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void CancelCallsNoCompletionSoAPerformanceThatUndoesItselfOnCompletionIsNotUndone()
+    {
+        var actor = stage.Graphic("Cat");
+        ScaleActorPerformance? scale = null;
+        bool undone = false;
+        scale = stage.Create<ScaleActorPerformance>().Init(Vector3.One, new Vector3(3, 3, 3), 1, 0, true, () =>
+        {
+            undone = true;
+            scale!.UnPerform(actor);
+        }, false, null);
+        scale.Perform(actor, null);
+        stage.Run(0.5f);
+        var halfWay = actor.Transform.LocalScale;
+
+        scale.Cancel(actor);
+        stage.Run(2f);
+
+        Assert.False(undone);
+        Near.Equal(Vector3.One, actor.Transform.LocalScale);
+        Assert.True(halfWay.X > 1.5f);
+    }
+
+    [Theory]
+    [InlineData(typeof(MoveActorPerformance), "Performance of Type Pageweaver.Performance.MoveActorPerformance received Null param object,using default Values")]
+    [InlineData(typeof(RotateActorPerformance), "Performance of Type Pageweaver.Performance.RotateActorPerformance received Null param object,using default Values")]
+    [InlineData(typeof(ScaleActorPerformance), "Performance of Type Pageweaver.Performance.ScaleActorPerformance received Null param object,using default Values")]
+    [InlineData(typeof(HighlightActorPerformance), "Performance of Type Pageweaver.Performance.HighlightActorPerformance received Null param object,using default Values")]
+    [InlineData(typeof(HighlightTextPerformance), "Null param object passed, using default values")]
+    public void AMissingRecordGivesAWarningNamingTheClass(Type type, string warning)
+    {
+        var performance = (TweenActorPerformance)stage.World.CreateDataObject(type)!;
+
+        _ = performance switch
+        {
+            HighlightActorPerformance highlight => highlight.Init((HighlightParams?)null),
+            HighlightTextPerformance text => text.Init((HighlightTextParams?)null),
+            _ => performance.Init((TweenActorParams?)null),
+        };
+
+        Assert.Equal([new LogEntry(LogLevel.Warning, warning)], stage.Log.Entries);
+        Assert.True(performance.AllowInterrupt);
+        Assert.Equal(1f, performance.duration);
+    }
+
+    [Fact]
+    public void AMoveFromAMissingRecordMovesNothingForOneSecond()
+    {
+        var actor = stage.Graphic("Cat", new Vector3(3, 3, 0));
+        var move = stage.Create<MoveActorPerformance>();
+        move.Init((TweenActorParams?)null);
+
+        move.Perform(actor, null);
+        float seconds = stage.RunUntil(() => !TweenSystem.IsTweening(actor));
+
+        Assert.InRange(seconds, 0.999f, 1.001f);
+        Assert.Equal(Vector3.Zero, actor.Transform.Position);
+    }
+
+    [Fact]
+    public void RotationsAndScalingsFromTheirOwnMissingRecordTakeTheDefaultsWithoutAWarning()
+    {
+        var rotate = stage.Create<RotateActorPerformance>().Init((RotateParams?)null);
+        var scale = stage.Create<ScaleActorPerformance>().Init((ScaleParams?)null);
+
+        Assert.Empty(stage.Log.Entries);
+        Assert.True(rotate.AllowInterrupt);
+        Assert.True(scale.AllowInterrupt);
+        Assert.Equal(Vector3.Zero, scale.EndValues);
+    }
+
+    [Fact]
+    public void ARecordGivesEverySettingAndItsInvokers()
+    {
+        var invoker = new SceneObject("Invoker");
+        var actor = stage.Graphic("Cat");
+        Action done = () => { };
+        var record = new MoveParams
+        {
+            StartValues = new Vector3(1, 2, 0),
+            EndValues = new Vector3(4, 5, 0),
+            duration = 3,
+            speed = 2,
+            AllowInterrupt = false,
+            OnComplete = done,
+            YoYo = true,
+            InvokerList = [invoker],
+        };
+
+        var fromInit = (MoveActorPerformance)stage.Create<MoveActorPerformance>().Init(record);
+        var fromConstructor = new MoveActorPerformance(record);
+
+        foreach (var move in new[] { fromInit, fromConstructor })
+        {
+            Assert.Equal(new Vector3(4, 5, 0), move.EndValues);
+            Assert.Equal(3f, move.duration);
+            Assert.Equal(2f, move.speed);
+            Assert.False(move.AllowInterrupt);
+            Assert.Same(done, move.OnComplete);
+            Assert.True(move.YoYo);
+            Assert.False(move.CanPerform(actor, actor));
+            Assert.True(move.CanPerform(actor, invoker));
+        }
+
+        fromInit.Perform(actor, null);
+        Near.Equal(new Vector3(1, 2, 0), actor.Transform.Position);
+    }
+
+    [Fact]
+    public void AHighlightRecordGivesItsMultiplierAndNeverAYoYo()
+    {
+        var actor = stage.Graphic("Cat");
+        var record = new HighlightParams { duration = 2, YoYo = true };
+        var highlight = stage.Create<HighlightActorPerformance>().Init(record);
+
+        Assert.Equal(1.5f, highlight.ScaleMultiplier);
+        Assert.False(highlight.YoYo);
+        highlight.SetScaleMultiplier(3);
+        highlight.Perform(actor, null);
+        stage.Host.Step();
+        stage.Run(2f);
+
+        Near.Equal(new Vector3(3, 3, 3), actor.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void AWordHighlightRecordGivesItsColourMultiplierAndDelay()
+    {
+        var word = stage.Word("cat");
+        var red = new Color(1, 0, 0, 1);
+        var record = new HighlightTextParams { color = red, scaleMultiplier = 2, delay = 1, duration = 0.5f };
+        var highlight = stage.Create<HighlightTextPerformance>().Init(record);
+
+        highlight.Perform(word, null);
+        stage.Host.Step();
+        stage.Run(1f);
+        Near.Equal(Vector3.One, word.Transform.LocalScale);
+        stage.Run(0.5f);
+
+        Near.Equal(new Vector3(2, 2, 2), word.Transform.LocalScale);
+        Near.Equal(red, word.GetComponent<WordText>()!.Color);
+    }
+
+    [Theory]
+    [InlineData(typeof(MoveActorPerformance))]
+    [InlineData(typeof(RotateActorPerformance))]
+    [InlineData(typeof(ScaleActorPerformance))]
+    [InlineData(typeof(HighlightActorPerformance))]
+    [InlineData(typeof(HighlightTextPerformance))]
+    public void TheFactoryGivesClassDefaultsUntilAnInitRuns(Type type)
+    {
+        var method = typeof(PerformanceSystem).GetMethod(nameof(PerformanceSystem.GetTweenPerformance))!.MakeGenericMethod(type);
+        object?[] values = [false, new Vector3(1, 1, 1), new Vector3(2, 2, 2), 5f, 3f, true, null];
+
+        var plain = (TweenActorPerformance)method.Invoke(null, values)!;
+        values[0] = true;
+        var initialised = (TweenActorPerformance)method.Invoke(null, values)!;
+
+        Assert.IsType(type, plain);
+        Assert.Equal(1f, plain.duration);
+        Assert.Equal(0f, plain.speed);
+        Assert.False(plain.AllowInterrupt);
+        Assert.Equal(Vector3.Zero, plain.EndValues);
+        Assert.Equal(5f, initialised.duration);
+        Assert.Equal(3f, initialised.speed);
+        Assert.True(initialised.AllowInterrupt);
+        Assert.Equal(new Vector3(2, 2, 2), initialised.EndValues);
+        Assert.False(initialised.YoYo);
+    }
+
+    [Theory]
+    [InlineData(typeof(MoveActorPerformance))]
+    [InlineData(typeof(RotateActorPerformance))]
+    [InlineData(typeof(ScaleActorPerformance))]
+    [InlineData(typeof(HighlightActorPerformance))]
+    [InlineData(typeof(HighlightTextPerformance))]
+    [InlineData(typeof(HighlightRotateSequence))]
+    public void PerformWithoutAnActorFailsAndDoesNothing(Type type)
+    {
+        var performance = (TweenActorPerformance)stage.World.CreateDataObject(type)!;
+
+        Assert.False(performance.Perform(null, null));
+        performance.Cancel(null);
+
+        Assert.False(performance.IsPerforming());
+        Assert.Equal(0, stage.World.Tweens.ActiveCount);
+        Assert.Empty(stage.Log.Entries);
+    }
+
+    [Fact]
+    public void APerformanceThatFailsInAPromptIsReportedWithItsClass()
+    {
+        var actor = stage.Graphic("Cat");
+        var failing = stage.Create<JournalPerformance>();
+        failing.Succeeds = false;
+        PerformanceSystem.AddPerformance(actor, failing, PromptType.Click);
+        PerformanceSystem.AddPerformance(actor, Move(Vector3.Zero, Vector3.One), PromptType.Click);
+
+        PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
+
+        Assert.Equal(["(Cat) failed to perform Performance of type (Pageweaver.Tests.Performance.JournalPerformance)!"], stage.Log.At(LogLevel.Warning));
+        Assert.True(TweenSystem.IsTweening(actor));
+    }
+
+    [Fact]
+    public void AHighlightRotateSequenceRecordsWhereTheActorIsAndTurnsItBackWhenUndone()
+    {
+        var actor = stage.Graphic("Cat", scale: new Vector3(2, 2, 0));
+        actor.Transform.EulerAnglesDegrees = new Vector3(0, 0, 20);
+        var sequence = stage.Create<HighlightRotateSequence>().Init(new Vector3(0, 0, 45), new Vector3(3, 3, 0), 1, 0, null);
+        Assert.Equal(new Vector3(0, 0, 45), sequence.EndRotation);
+        Assert.Equal(new Vector3(3, 3, 0), sequence.EndScale);
+
+        Assert.True(sequence.Perform(actor, null));
+        Assert.False(sequence.IsPerforming());
+        Assert.False(TweenSystem.IsTweening(actor));
+        actor.Transform.LocalScale = Vector3.One;
+        actor.Transform.EulerAnglesDegrees = new Vector3(0, 0, 80);
+
+        sequence.UnPerform(actor);
+        Assert.Equal(new Vector3(2, 2, 0), actor.Transform.LocalScale);
+        stage.Run(1.5f);
+
+        Near.Equal(new Vector3(0, 0, 20), actor.Transform.EulerAnglesDegrees);
+    }
+
+    private MoveActorPerformance Move(Vector3 start, Vector3 end, bool allowInterrupt = true, Action? onComplete = null, bool yoyo = false) =>
+        stage.Create<MoveActorPerformance>().Init(start, end, 1, 0, allowInterrupt, onComplete, yoyo, null);
+}

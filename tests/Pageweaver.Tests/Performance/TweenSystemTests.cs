@@ -1,0 +1,247 @@
+using System.Numerics;
+using Pageweaver.Performance;
+using Pageweaver.Platform.Animation;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Platform.Tweening;
+using Pageweaver.Story;
+
+namespace Pageweaver.Tests.Performance;
+
+public sealed class TweenSystemTests : IDisposable
+{
+    private static readonly Color Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
+    private readonly Stage stage = new();
+
+    public void Dispose() => stage.Dispose();
+
+    [Fact]
+    public void AMoveIsDroppedSilentlyWhileAHighlightOfTheSameActorRuns()
+    {
+        var actor = stage.Graphic("Cat");
+        TweenSystem.Highlight(actor, 1.5f, 1, 0);
+
+        TweenSystem.Move(actor, new Vector3(5, 0, 0), 1, 0);
+        stage.Run(1.5f);
+
+        Near.Equal(Vector3.Zero, actor.Transform.Position);
+        Assert.Empty(stage.Log.Entries);
+    }
+
+    [Theory]
+    [InlineData(4f, 2f, 0f, 2f)]
+    [InlineData(4f, 5f, 2f, 2f)]
+    [InlineData(8f, 5f, 2f, 4f)]
+    [InlineData(1f, 5f, 2f, 0.5f)]
+    public void ASpeedOfZeroUsesTheDurationAndAnyOtherSpeedSetsTheLengthByDistance(float distance, float duration, float speed, float expectedSeconds)
+    {
+        var actor = stage.Graphic("Cat", new Vector3(1, 1, 0));
+        var end = new Vector3(1 + distance, 1, 0);
+
+        TweenSystem.Move(actor, end, duration, speed);
+        float seconds = stage.RunUntil(() => !TweenSystem.IsTweening(actor));
+
+        Assert.InRange(seconds, expectedSeconds - 0.001f, expectedSeconds + 0.001f);
+        Near.Equal(end, actor.Transform.Position);
+    }
+
+    [Fact]
+    public void AHighlightGrowsByTheMultiplierOnEveryAxisAndShrinksBackThenCallsBackOnce()
+    {
+        var actor = stage.Graphic("Cat", scale: new Vector3(2, 2, 0));
+        int completions = 0;
+
+        TweenSystem.Highlight(actor, 1.5f, 1, 0, () => completions++);
+        stage.Host.Step();
+        stage.Run(1f);
+        var peak = actor.Transform.LocalScale;
+        Assert.Equal(0, completions);
+        stage.Run(1f);
+
+        Near.Equal(new Vector3(3, 3, 0), peak);
+        Near.Equal(new Vector3(2, 2, 0), actor.Transform.LocalScale);
+        Assert.Equal(1, completions);
+        Assert.False(TweenSystem.IsTweening(actor));
+    }
+
+    [Fact]
+    public void AWordHighlightWaitsForItsDelayThenGrowsAndColoursAndReturnsOnTopOfItsSiblings()
+    {
+        var word = stage.Word("cat");
+        stage.Word("sat");
+        var animator = word.AddComponent<Animator>();
+        int completions = 0;
+
+        TweenSystem.HighlightText(word, Yellow, 1.5f, 0.5f, 1, 0, () => completions++);
+        Assert.Equal(1, word.GetSiblingIndex());
+        Assert.False(animator.Enabled);
+        stage.Host.Step();
+        stage.Run(0.5f);
+        Near.Equal(Vector3.One, word.Transform.LocalScale);
+        Near.Equal(Color.Black, word.GetComponent<WordText>()!.Color);
+        Assert.True(TweenSystem.IsTweening(word));
+
+        stage.Run(1f);
+        Near.Equal(new Vector3(1.5f, 1.5f, 1.5f), word.Transform.LocalScale);
+        Near.Equal(Yellow, word.GetComponent<WordText>()!.Color);
+
+        stage.Run(1f);
+        Near.Equal(Vector3.One, word.Transform.LocalScale);
+        Near.Equal(Color.Black, word.GetComponent<WordText>()!.Color);
+        Assert.Equal(1, completions);
+        Assert.False(TweenSystem.IsTweening(word));
+        Assert.Empty(stage.Log.Entries);
+    }
+
+    [Fact]
+    public void AWordHighlightOfAnObjectWithoutALayoutTransformOnlyMovesItToTheEnd()
+    {
+        var first = stage.Graphic("First");
+        stage.Graphic("Second");
+
+        TweenSystem.HighlightText(first, Yellow, 1.5f, 0, 1, 0);
+
+        Assert.Equal(stage.World.RootObjects.Count - 1, first.GetSiblingIndex());
+        Assert.False(TweenSystem.IsTweening(first));
+    }
+
+    [Fact]
+    public void IsTweeningCountsTweensOfTheActorsComponentsThatCarryNoIdentifier()
+    {
+        var actor = stage.Graphic("Cat");
+        var other = stage.Graphic("Dog");
+        stage.World.Tweens.Scale(actor.Transform, new Vector3(2, 2, 2), 1);
+
+        Assert.False(stage.World.Tweens.IsTweening(actor));
+        Assert.True(TweenSystem.IsTweening(actor));
+        Assert.False(TweenSystem.IsTweening(other));
+        Assert.False(TweenSystem.IsTweening(null));
+    }
+
+    [Fact]
+    public void AMoveIsAlsoDroppedWhileAnotherTweenHasTheActorAsItsIdentifier()
+    {
+        var actor = stage.Graphic("Cat");
+        TweenSystem.Scale(actor, new Vector3(2, 2, 2), 1, 0);
+
+        TweenSystem.Move(actor, new Vector3(3, 0, 0), 1, 0);
+        TweenSystem.Rotate(actor, new Vector3(0, 0, 90), TweenRotateMode.AddLocal, 1, 0);
+        stage.Run(1.5f);
+
+        Near.Equal(Vector3.Zero, actor.Transform.Position);
+        Near.Equal(new Vector3(0, 0, 90), actor.Transform.LocalEulerAngles);
+    }
+
+    [Fact]
+    public void AYoYoRunsThereAndBackAndCallsBackOnceAtTheVeryEnd()
+    {
+        var actor = stage.Graphic("Cat");
+        int completions = 0;
+
+        TweenSystem.Scale(actor, new Vector3(3, 3, 3), 1, 0, () => completions++, i_yoyo: true);
+        stage.Host.Step();
+        stage.Run(1f);
+        Near.Equal(new Vector3(3, 3, 3), actor.Transform.LocalScale);
+        Assert.Equal(0, completions);
+        stage.Run(1f);
+
+        Near.Equal(Vector3.One, actor.Transform.LocalScale);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void SetFaceColorChangesAWordAtOnceAndLeavesAGraphicWithoutTextAlone()
+    {
+        var word = stage.Word("cat");
+        var graphic = stage.Graphic("Cat");
+
+        TweenSystem.SetFaceColor(word, Yellow);
+        TweenSystem.SetFaceColor(graphic, Yellow);
+
+        Assert.Equal(Yellow, word.GetComponent<WordText>()!.Color);
+        Assert.Empty(stage.Log.Entries);
+    }
+
+    [Fact]
+    public void ResetKillsTheGraphicsTweensAndPutsItBackToItsDocumentPlacementWithoutCallingBack()
+    {
+        var actor = stage.Graphic("Cat");
+        bool called = false;
+        var record = new GameObjectClass { posX = 1, posY = 2, posZ = 3, rotX = 0, rotY = 0, rotZ = 45, scaleX = 2, scaleY = 4 };
+        TweenSystem.Scale(actor, new Vector3(5, 5, 5), 1, 0);
+        stage.Run(0.5f);
+
+        TweenSystem.Reset(actor, record, () => called = true);
+        stage.Run(1f);
+
+        Assert.False(TweenSystem.IsTweening(actor));
+        Near.Equal(new Vector3(1, 2, 3), actor.Transform.Position);
+        Near.Equal(new Vector3(0, 0, 45), actor.Transform.EulerAnglesDegrees);
+        Assert.Equal(new Vector3(2, 4, 0), actor.Transform.LocalScale);
+        Assert.False(called);
+    }
+
+    [Theory]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void ResetWithAMissingArgumentWarnsThenReportsAndChangesNothing(bool withActor, bool withRecord, bool withCallback)
+    {
+        var actor = stage.Graphic("Cat", new Vector3(7, 0, 0));
+
+        TweenSystem.Reset(withActor ? actor : null, withRecord ? new GameObjectClass() : null, withCallback ? () => { } : null);
+
+        Assert.Equal(
+            [
+                new LogEntry(LogLevel.Warning, "One or more required arguments of this tween are null, please specify a value"),
+                new LogEntry(LogLevel.Error, "TweenSystem.Reset failed due to invalid arguments!"),
+            ],
+            stage.Log.Entries);
+        Near.Equal(new Vector3(7, 0, 0), actor.Transform.Position);
+        Near.Equal(Vector3.One, actor.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData("Move", "TweenSystem.Move failed due to invalid arguments!")]
+    [InlineData("Rotate", "TweenSystem.Rotate failed due to invalid arguments!")]
+    [InlineData("Scale", "TweenSystem.Scale failed due to invalid arguments!")]
+    [InlineData("Highlight", "TweenSystem.Highlight failed due to invalid arguments!")]
+    [InlineData("HighlightText", "HighlightText failed due to one of the following parameters being null: null, 1.5")]
+    [InlineData("SetFaceColor", "TweenSystem.SetFaceColor failed due to invalid arguments!")]
+    public void AMissingActorGivesTheWarningThenTheOperationsError(string operation, string error)
+    {
+        var gone = stage.Graphic("Gone");
+        stage.World.DestroyImmediate(gone);
+
+        switch (operation)
+        {
+            case "Move":
+                TweenSystem.Move(gone, Vector3.One, 1, 0);
+                break;
+            case "Rotate":
+                TweenSystem.Rotate(null, Vector3.One, TweenRotateMode.Shortest, 1, 0);
+                break;
+            case "Scale":
+                TweenSystem.Scale(gone, Vector3.One, 1, 0);
+                break;
+            case "Highlight":
+                TweenSystem.Highlight(null, 1.5f, 1, 0);
+                break;
+            case "HighlightText":
+                TweenSystem.HighlightText(gone, Yellow, 1.5f, 0, 1, 0);
+                break;
+            default:
+                TweenSystem.SetFaceColor(null, Yellow);
+                break;
+        }
+
+        Assert.Equal(
+            [
+                new LogEntry(LogLevel.Warning, "One or more required arguments of this tween are null, please specify a value"),
+                new LogEntry(LogLevel.Error, error),
+            ],
+            stage.Log.Entries);
+        Assert.Equal(0, stage.World.Tweens.ActiveCount);
+    }
+}
