@@ -140,7 +140,8 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
         var result = publications.Get(ImportedPublications.WordLevel);
 
         Assert.Contains(result.Report.Made, line => line.StartsWith("EPUB/audio/mobydick.mp4 read from its stand-in ", StringComparison.Ordinal));
-        Assert.Contains(result.Report.NotCarriedOver, line => line.StartsWith("EPUB/audio/mobydick.mp4: page 0 needs it up to 97.500 s but it ends at 88.000 s", StringComparison.Ordinal));
+        Assert.Contains(result.Report.NotCarriedOver, line => line.StartsWith("EPUB/audio/mobydick.mp4: page ", StringComparison.Ordinal)
+            && line.EndsWith(" but it ends at 88.000 s: the words past its end are silent.", StringComparison.Ordinal));
         var last = result.Story.pages![^2].timestamps![^1];
         Assert.Equal("", last.audio);
     }

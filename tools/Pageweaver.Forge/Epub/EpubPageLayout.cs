@@ -17,14 +17,14 @@ internal static class EpubPageLayout
     /// <summary>The reader's step from one stanza line to the next.</summary>
     public const float LineStep = 55;
 
-    /// <summary>The longest line: the view's 1920 units less a margin on each side.</summary>
-    public const float MaxLineWidth = 1800;
+    /// <summary>The longest line: the view's 1920 units less the page-turn arrows at either side.</summary>
+    public const float MaxLineWidth = 1520;
 
     /// <summary>The most lines below a page picture, which keeps the picture at least 6 world units tall.</summary>
     public const int LinesBelowPicture = 7;
 
-    /// <summary>The most lines on a page without a picture.</summary>
-    public const int LinesOnTextPage = 16;
+    /// <summary>The most lines on a page without a picture, the block centred and clear of the home button in the top corner.</summary>
+    public const int LinesOnTextPage = 14;
 
     /// <summary>The centre of the lowest line below a picture.</summary>
     public const float BottomLine = -480;
