@@ -39,17 +39,18 @@ internal static class AudioDecoder
             using var mp3 = new MpegFile(new MemoryStream(data, writable: false));
             if (mp3.SampleRate <= 0 || mp3.Channels <= 0)
                 throw new InvalidDataException("is an MP3 file without a readable stream");
-            var wanted = (int)((long)mp3.SampleRate * until / 1000) * mp3.Channels;
-            var samples = new List<float>();
+            var wanted = (long)mp3.SampleRate * until / 1000;
+            var samples = new List<short>();
             var buffer = new float[16384 * mp3.Channels];
             while (samples.Count < wanted)
             {
-                var read = mp3.ReadSamples(buffer, 0, Math.Min(buffer.Length, wanted - samples.Count));
+                var read = mp3.ReadSamples(buffer, 0, (int)Math.Min(buffer.Length, (wanted - samples.Count) * mp3.Channels));
                 if (read <= 0)
                     break;
-                samples.AddRange(buffer.AsSpan(0, read));
+                // Kept as mono 16-bit as it is read, so a long file never stands in memory as floats.
+                samples.AddRange(Mono(buffer, mp3.Channels, read / mp3.Channels));
             }
-            return new SourceAudio(Mono([.. samples], mp3.Channels, samples.Count / mp3.Channels), mp3.SampleRate);
+            return new SourceAudio([.. samples], mp3.SampleRate);
         }
         catch (Exception ex) when (ex is not InvalidDataException and not OutOfMemoryException)
         {

@@ -78,7 +78,7 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
         {
             pageNumber = number,
             script = "GSManager",
-            gameObjects = [.. graphics],
+            gameObjects = Numbered(graphics),
             texts = [.. texts],
             timestamps = [],
             triggers = [],
@@ -144,16 +144,23 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
     {
         pageNumber = number,
         script = "EndPage",
-        gameObjects =
+        gameObjects = Numbered(
         [
             Graphic("Background", PageBackground, 0, 0, 1, 1, 0),
             Graphic("Home", "home", -2.4f, 0.6f, 0.8f, 1.4f, 2),
             Graphic("ReadAgain", "readagain", 2.4f, 0.6f, 0.8f, 1.4f, 2),
-        ],
+        ]),
         texts = [],
         timestamps = [],
         triggers = [],
     };
+
+    private static GameObjectClass[] Numbered(List<GameObjectClass> graphics)
+    {
+        for (var g = 0; g < graphics.Count; g++)
+            graphics[g].id = g;
+        return [.. graphics];
+    }
 
     private static GameObjectClass Graphic(string label, string image, float x, float y, float z, float scale, int order) => new()
     {
