@@ -7,5 +7,6 @@ var root = new RootCommand("forge: Pageweaver's content tools (packing, validati
     ValidateCommand.Create(),
     GenerateSamplesCommand.Create(),
     GenerateShelfArtCommand.Create(),
+    ImportEpubCommand.Create(),
 };
 return root.Parse(args).Invoke();

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Pageweaver.Forge.Content;
 using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Story;
+using Pageweaver.Forge.Tests.Library;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
@@ -133,6 +134,19 @@ public class StoryDocumentWriterTests
         Assert.Equal("Flap", Params(2).GetProperty("AnimationName").GetString());
         Assert.Equal(1, Params(3).GetProperty("pageNumber").GetInt32());
         Assert.True(Params(3).GetProperty("deactivateNextButton").GetBoolean());
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedBundle.Names), MemberType = typeof(ShippedBundle))]
+    public void The_record_writer_writes_every_shipped_document_back_byte_for_byte(string bundle)
+    {
+        using var shipped = new ShippedBundle(bundle);
+        foreach (var document in shipped.Documents)
+        {
+            var text = System.Text.Encoding.UTF8.GetString(shipped.Asset(document, "text"));
+
+            Assert.Equal(text, StoryDocumentWriter.Write(RecordReader.FromJson<StoryBookJson>(text)!));
+        }
     }
 
     private static (float, float, float) Vector(JsonElement v) =>

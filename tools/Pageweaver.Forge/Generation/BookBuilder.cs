@@ -24,28 +24,24 @@ internal sealed class BookBuilder(
     string fontLicence,
     Progress progress)
 {
-    /// <summary>The asset name of the book font, which the page loader asks for.</summary>
-    public const string MainFont = "MainFont";
-
-    private readonly List<BundleAsset> _assets = [];
     private readonly HashSet<string> _wordClips = new(StringComparer.Ordinal);
 
     /// <summary>Writes the bundle folder, its index last.</summary>
     public void Build(string folder)
     {
-        Directory.CreateDirectory(folder);
-        WritePictures(folder);
-        WriteInlineAssets();
+        var bundle = new BundleFolder(folder);
+        WritePictures(bundle);
+        WriteInlineAssets(bundle);
         foreach (var language in BookLanguage.All)
         {
             foreach (var level in book.Levels.Keys.Order(StringComparer.Ordinal))
-                WriteDocument(folder, language, level);
+                WriteDocument(bundle, language, level);
         }
-        WriteFont(folder);
-        File.WriteAllText(Path.Combine(folder, BundlePacker.IndexFile), BundleIndexWriter.Write(book.Bundle, _assets));
+        bundle.AddFont(font, fontLicence);
+        bundle.WriteIndex(book.Bundle);
     }
 
-    private void WritePictures(string folder)
+    private void WritePictures(BundleFolder bundle)
     {
         var pictures = book.Pages.SelectMany(page => page.Pictures).Select(picture => picture.Art).ToHashSet(StringComparer.Ordinal);
         var frames = book.Animations.Values.SelectMany(animation => animation.Frames).Where(frame => !pictures.Contains(frame));
@@ -53,53 +49,38 @@ internal sealed class BookBuilder(
         foreach (var key in pictures.Concat(frames).Distinct().Order(StringComparer.Ordinal))
         {
             var drawing = art[key];
-            var file = $"sprites/{key}.png";
-            Write(folder, file, PngRenderer.Render(drawing));
-            _assets.Add(new BundleAsset(key, "sprite", file, new JsonObject
-            {
-                ["pivot"] = new JsonArray(0.5, 0.5),
-                ["pixelsPerUnit"] = drawing.PixelsPerUnit,
-            }));
-            if (!pictures.Contains(key))
-                continue;
-            var template = $"templates/{key}.json";
-            Write(folder, template, TemplateWriter.SpriteObject(key));
-            _assets.Add(new BundleAsset(key, "template", template));
+            bundle.AddSprite(key, PngRenderer.Render(drawing), drawing.PixelsPerUnit);
+            if (pictures.Contains(key))
+                bundle.AddSpriteTemplate(key);
         }
     }
 
-    private void WriteInlineAssets()
+    private void WriteInlineAssets(BundleFolder bundle)
     {
         foreach (var (name, animation) in book.Animations.OrderBy(pair => pair.Key, StringComparer.Ordinal))
         {
-            _assets.Add(new BundleAsset(name, "spriteAnimation", null, new JsonObject
+            bundle.AddInline(name, "spriteAnimation", new JsonObject
             {
                 ["frames"] = new JsonArray(animation.Frames.Select(frame => (JsonNode)frame).ToArray()),
                 ["secondsPerFrame"] = MathF.Round(1f / animation.FramesPerSecond, 4),
-            }));
+            });
         }
-        _assets.Add(new BundleAsset(TemplateWriter.SpriteMaterial, "material", null, new JsonObject
-        {
-            ["color"] = new JsonArray(1, 1, 1, 1),
-            ["shader"] = "Sprites/Default",
-        }));
+        bundle.AddSpriteMaterial();
     }
 
-    private void WriteDocument(string folder, BookLanguage language, string level)
+    private void WriteDocument(BundleFolder bundle, BookLanguage language, string level)
     {
         var narration = new List<NarratedPage>();
         for (var p = 0; p < book.Pages.Count; p++)
         {
             progress.Step($"{book.Bundle}: narrating {language.Code} level {level}, page {p + 1} of {book.Pages.Count}");
-            narration.Add(NarratePage(folder, language, level, p));
+            narration.Add(NarratePage(bundle, language, level, p));
         }
         var name = BookNaming.DocumentAssetName(book, language, level);
-        var file = $"stories/{name}";
-        Write(folder, file, System.Text.Encoding.UTF8.GetBytes(StoryDocumentWriter.Write(book, language, level, narration)));
-        _assets.Add(new BundleAsset(name, "text", file));
+        bundle.AddFile(name, "text", $"stories/{name}", System.Text.Encoding.UTF8.GetBytes(StoryDocumentWriter.Write(book, language, level, narration)));
     }
 
-    private NarratedPage NarratePage(string folder, BookLanguage language, string level, int page)
+    private NarratedPage NarratePage(BundleFolder bundle, BookLanguage language, string level, int page)
     {
         var voice = voices[language.Code];
         var text = PageText.Of(book.Pages[page], language, level);
@@ -117,38 +98,12 @@ internal sealed class BookBuilder(
                     : PageNarrator.PauseAfter(stanza[w].Text, last);
                 words.Add(new NarratedWord(clip, clipName, pause));
                 if (_wordClips.Add(clipName))
-                    WriteClip(folder, clip, clipName, "words");
+                    bundle.AddClip(clip, clipName, "words", encoder);
             }
         }
         var narration = PageNarrator.Join(words);
         var pageClip = BookNaming.PageClipName(language, level, page);
-        WriteClip(folder, narration.Clip, pageClip, "pages");
+        bundle.AddClip(narration.Clip, pageClip, "pages", encoder);
         return new NarratedPage(pageClip, narration.Words);
-    }
-
-    private void WriteClip(string folder, PcmClip clip, string name, string group)
-    {
-        var file = $"audio/{group}/{name}.ogg";
-        var path = Path.Combine(folder, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        encoder.Encode(clip, name, path);
-        _assets.Add(new BundleAsset(name, "audio", file));
-    }
-
-    private void WriteFont(string folder)
-    {
-        var file = $"fonts/{Path.GetFileName(font)}";
-        Write(folder, file, File.ReadAllBytes(font));
-        _assets.Add(new BundleAsset(MainFont, "font", file));
-        var licence = $"fonts/{Path.GetFileName(fontLicence)}";
-        Write(folder, licence, File.ReadAllBytes(fontLicence));
-        _assets.Add(new BundleAsset("MainFont-licence", "text", licence));
-    }
-
-    private static void Write(string folder, string file, byte[] bytes)
-    {
-        var path = Path.Combine(folder, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, bytes);
     }
 }

@@ -26,7 +26,7 @@ internal static class TriggerParams
                 break;
             case "Move":
                 AddTween(json, action);
-                json["EndValues"] = Vector(picture.X + action.By!.X, picture.Y + action.By.Y, StoryDocumentWriter.DepthOf(picture) + action.By.Z);
+                json["EndValues"] = Vector(picture.X + action.By!.X, picture.Y + action.By.Y, SampleStory.DepthOf(picture) + action.By.Z);
                 break;
             case "Rotate":
                 AddTween(json, action);

@@ -1,0 +1,65 @@
+using Pageweaver.Platform.Assets;
+
+namespace Pageweaver.Forge.Epub;
+
+/// <summary>
+/// The book's audio files, each decoded once when a page first needs it. A file the EPUB lacks, or one that
+/// cannot be decoded, can be replaced by a stand-in the teacher names; otherwise it is reported and its clips
+/// are silent.
+/// </summary>
+/// <param name="container">The EPUB.</param>
+/// <param name="needed">How far into each file the overlays' clips reach, in milliseconds, by path.</param>
+/// <param name="standIns">Local files to read in place of files of the EPUB, by their path in the EPUB.</param>
+/// <param name="report">Where missing and undecodable files are noted.</param>
+internal sealed class AudioLibrary(EpubContainer container, IReadOnlyDictionary<string, int> needed, IReadOnlyDictionary<string, string> standIns, ImportReport report)
+{
+    private readonly Dictionary<string, SourceAudio?> decoded = new(StringComparer.Ordinal);
+
+    /// <summary>The decoded file, or null when it is missing or cannot be decoded (noted once in the report).</summary>
+    public SourceAudio? Get(string path)
+    {
+        if (decoded.TryGetValue(path, out var audio))
+            return audio;
+        audio = Load(path);
+        decoded[path] = audio;
+        return audio;
+    }
+
+    private SourceAudio? Load(string path)
+    {
+        var silent = $"the words it narrates are timed as the overlay says but silent (give a copy with --audio-stand-in {path}=FILE)";
+        byte[]? data;
+        string source;
+        if (standIns.TryGetValue(path, out var standIn))
+        {
+            source = $"its stand-in {standIn}";
+            var info = new FileInfo(standIn);
+            if (!info.Exists || info.Length > BundleLimits.MaxEntryBytes)
+            {
+                report.AddNotCarried($"{path}: {source} is {(info.Exists ? "too large" : "missing")}; {silent}.");
+                return null;
+            }
+            data = File.ReadAllBytes(standIn);
+            report.AddMade($"{path} read from {source}.");
+        }
+        else
+        {
+            source = path;
+            data = container.Read(path, out var problem);
+            if (data is null)
+            {
+                report.AddNotCarried($"{problem}: {silent}.");
+                return null;
+            }
+        }
+        try
+        {
+            return AudioDecoder.Decode(data, needed.GetValueOrDefault(path, AudioDecoder.MaxMilliseconds) + 1000);
+        }
+        catch (InvalidDataException ex)
+        {
+            report.AddNotCarried($"{source} {ex.Message}: {silent}.");
+            return null;
+        }
+    }
+}

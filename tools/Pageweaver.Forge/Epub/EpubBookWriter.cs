@@ -1,0 +1,178 @@
+using System.Globalization;
+using Pageweaver.Forge.Art;
+using Pageweaver.Forge.Narration;
+using Pageweaver.Forge.Packing;
+using Pageweaver.Platform.Assets;
+using Pageweaver.Story;
+
+namespace Pageweaver.Forge.Epub;
+
+/// <summary>
+/// Writes an imported book's bundle folder: a page per plan with its picture, its lines as stanzas, its narration
+/// cut and joined from the book's audio and a clip per word cut from that narration, then the end page with the
+/// home and read-again buttons, the story document and the font.
+/// </summary>
+/// <param name="bundle">The bundle folder being written.</param>
+/// <param name="audio">The book's audio files.</param>
+/// <param name="encoder">The Ogg encoder.</param>
+/// <param name="font">The font the words are measured with (the bundle's MainFont).</param>
+/// <param name="report">Where the pages made and the silent stretches are noted.</param>
+internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, OggEncoder encoder, FontAsset font, ImportReport report)
+{
+    /// <summary>The page background's sprite and template: the page colour over the whole view.</summary>
+    public const string PageBackground = "page";
+
+    private readonly Dictionary<string, (string Sprite, float Width, float Height)?> pictures = new(StringComparer.Ordinal);
+
+    /// <summary>A word's width as the reader lays it out.</summary>
+    public float Width(OverlayWord word) => font.MeasureWidth(word.Text, EpubPageLayout.FontSize);
+
+    /// <summary>Writes every page and the end page, and returns them in order.</summary>
+    /// <param name="plans">The pages to write.</param>
+    /// <param name="container">The EPUB, for the page pictures.</param>
+    public PageClass[] WritePages(IReadOnlyList<PagePlan> plans, EpubContainer container)
+    {
+        WriteSharedPictures();
+        var pages = new List<PageClass>();
+        for (var p = 0; p < plans.Count; p++)
+            pages.Add(WritePage(plans[p], p, container));
+        pages.Add(EndPage(plans.Count));
+        return [.. pages];
+    }
+
+    private void WriteSharedPictures()
+    {
+        var background = new Drawing(PageBackground, 192, 108, 10, c => c.Clear(Palette.Paper));
+        foreach (var drawing in new[] { background, Buttons.Home(), Buttons.ReadAgain() })
+        {
+            bundle.AddSprite(drawing.Key, PngRenderer.Render(drawing), drawing.PixelsPerUnit);
+            bundle.AddSpriteTemplate(drawing.Key);
+        }
+        bundle.AddSpriteMaterial();
+    }
+
+    private PageClass WritePage(PagePlan plan, int number, EpubContainer container)
+    {
+        var graphics = new List<GameObjectClass> { Graphic("Background", PageBackground, 0, 0, 1, 1, 0) };
+        var picture = plan.Picture is null ? null : Picture(plan.Picture, container);
+        if (picture is { } shown)
+        {
+            var box = EpubPageLayout.PictureBox(plan.Lines.Count);
+            var scale = MathF.Round(Math.Min(box.Width / shown.Width, box.Height / shown.Height), 4);
+            graphics.Add(Graphic("Picture", shown.Sprite, box.CentreX, MathF.Round(box.CentreY, 3), 0.9f, scale, 1));
+        }
+        var texts = new List<TextClass>();
+        for (var l = 0; l < plan.Lines.Count; l++)
+        {
+            var line = plan.Lines[l];
+            texts.Add(new TextClass
+            {
+                id = l,
+                text = string.Join(' ', line.Select(w => w.Text)),
+                customPosition = true,
+                x = MathF.Round(-EpubPageLayout.LineLength(line.Select(Width)) / 2, 1),
+                y = EpubPageLayout.LineY(l, plan.Lines.Count, picture is not null),
+            });
+        }
+        var page = new PageClass
+        {
+            pageNumber = number,
+            script = "GSManager",
+            gameObjects = Numbered(graphics),
+            texts = [.. texts],
+            timestamps = [],
+            triggers = [],
+        };
+        var words = plan.Lines.SelectMany(line => line).ToList();
+        if (words.Count > 0)
+            Narrate(page, words, number);
+        report.AddMade($"page {number} ({plan.Source}): {words.Count} words on {plan.Lines.Count} line{(plan.Lines.Count == 1 ? "" : "s")}"
+            + (picture is { } p ? $", picture {plan.Picture}" : "")
+            + (words.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $", narration {page.timestamps![^1].end / 1000.0:0.000} s") : "") + ".");
+        return page;
+    }
+
+    private void Narrate(PageClass page, List<OverlayWord> words, int number)
+    {
+        var (clip, timings) = PageAudioBuilder.Build(words, audio.Get, (file, end) =>
+            report.AddNotCarried(string.Create(CultureInfo.InvariantCulture,
+                $"{file}: page {number} needs it up to {end / 1000.0:0.000} s but it ends at {audio.Get(file)!.Milliseconds / 1000.0:0.000} s: the words past its end are silent.")));
+        page.audioFile = $"page_{number:D2}";
+        bundle.AddClip(clip, page.audioFile, "pages", encoder);
+        var stamps = new TimeStampClass[words.Count];
+        for (var w = 0; w < words.Count; w++)
+        {
+            var (start, end) = timings[w];
+            var name = end > start && Voiced(words[w]) ? $"word_{number:D2}_{w:D3}" : "";
+            if (name.Length > 0)
+                bundle.AddClip(PageAudioBuilder.Cut(clip, start, end), name, "words", encoder);
+            stamps[w] = new TimeStampClass { start = start, wordIdx = w, audio = name, end = end, starWord = "No" };
+        }
+        page.timestamps = stamps;
+    }
+
+    /// <summary>True when the word's whole stretch lies in audio that was read, so its own clip is not silence.</summary>
+    private bool Voiced(OverlayWord word) => word.Audio is { } file && audio.Get(file) is { } source && word.End <= source.Milliseconds;
+
+    private (string Sprite, float Width, float Height)? Picture(string path, EpubContainer container)
+    {
+        if (pictures.TryGetValue(path, out var known))
+            return known;
+        (string, float, float)? picture = null;
+        if (container.Read(path, out var problem) is not { } data)
+            report.AddNotCarried($"{problem}: the page shows no picture.");
+        else
+        {
+            try
+            {
+                var (png, width, height) = PictureConverter.ToPng(data);
+                var sprite = $"picture_{pictures.Count(p => p.Value is not null) + 1:D3}";
+                bundle.AddSprite(sprite, png, Drawing.PicturePixelsPerUnit);
+                bundle.AddSpriteTemplate(sprite);
+                picture = (sprite, width / Drawing.PicturePixelsPerUnit, height / Drawing.PicturePixelsPerUnit);
+            }
+            catch (InvalidDataException ex)
+            {
+                report.AddNotCarried($"{path} {ex.Message}: the page shows no picture.");
+            }
+        }
+        pictures[path] = picture;
+        return picture;
+    }
+
+    private static PageClass EndPage(int number) => new()
+    {
+        pageNumber = number,
+        script = "EndPage",
+        gameObjects = Numbered(
+        [
+            Graphic("Background", PageBackground, 0, 0, 1, 1, 0),
+            Graphic("Home", "home", -2.4f, 0.6f, 0.8f, 1.4f, 2),
+            Graphic("ReadAgain", "readagain", 2.4f, 0.6f, 0.8f, 1.4f, 2),
+        ]),
+        texts = [],
+        timestamps = [],
+        triggers = [],
+    };
+
+    private static GameObjectClass[] Numbered(List<GameObjectClass> graphics)
+    {
+        for (var g = 0; g < graphics.Count; g++)
+            graphics[g].id = g;
+        return [.. graphics];
+    }
+
+    private static GameObjectClass Graphic(string label, string image, float x, float y, float z, float scale, int order) => new()
+    {
+        posX = x,
+        posY = y,
+        posZ = z,
+        scaleX = scale,
+        scaleY = scale,
+        orderInLayer = order,
+        imageName = image,
+        label = label,
+        destroyOnCollision = "NIL",
+        Animations = [],
+    };
+}

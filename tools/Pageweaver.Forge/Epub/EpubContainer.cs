@@ -1,0 +1,145 @@
+using System.Text.RegularExpressions;
+using System.Xml;
+using System.Xml.Linq;
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Runtime;
+
+namespace Pageweaver.Forge.Epub;
+
+/// <summary>
+/// An EPUB container read in place: a zip file (.epub) or an expanded folder. Files are read through the
+/// engine's bundle storage, which keeps every read inside the container and caps sizes and compression as it
+/// does for books; references from inside the book are resolved against the file that makes them and refused
+/// when they point outside the container.
+/// </summary>
+internal sealed partial class EpubContainer : IDisposable
+{
+    private readonly IBundleStorage storage;
+
+    private EpubContainer(string name, IBundleStorage storage)
+    {
+        Name = name;
+        this.storage = storage;
+    }
+
+    /// <summary>The container's file or folder name.</summary>
+    public string Name { get; }
+
+    /// <summary>Opens an .epub file or an expanded EPUB folder; entries whose own names leave the container are reported and ignored.</summary>
+    /// <exception cref="EpubException">The path is missing or is not a readable zip file.</exception>
+    public static EpubContainer Open(string path, ImportReport report)
+    {
+        var full = Path.GetFullPath(path);
+        var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(full));
+        if (Directory.Exists(full))
+            return new EpubContainer(name, new FolderBundleStorage(full));
+        if (!File.Exists(full))
+            throw new EpubException($"No EPUB at {path}.");
+        var messages = new MemoryLogSink();
+        Log.AddSink(messages);
+        try
+        {
+            var container = new EpubContainer(name, ZipBundleStorage.Open(full, name));
+            foreach (var entry in messages.Entries.Where(e => e.Level >= LogLevel.Warning))
+                report.AddNotCarried($"{entry.Message.Replace("Asset bundle", "EPUB", StringComparison.Ordinal)}");
+            return container;
+        }
+        catch (AssetBundleException ex)
+        {
+            throw new EpubException(ex.Message.Replace("Asset bundle", "EPUB", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(messages);
+        }
+    }
+
+    /// <summary>
+    /// Resolves a reference made by the file <paramref name="from"/> (a path in the container) to a path in the
+    /// container and its fragment. A reference to the web, with a scheme or an absolute path, or one that climbs
+    /// out of the container is refused: the result is null and <paramref name="refusal"/> says why.
+    /// </summary>
+    public static EpubReference? Resolve(string from, string href, out string refusal)
+    {
+        refusal = "";
+        var text = href.Trim();
+        var hash = text.IndexOf('#');
+        var fragment = hash >= 0 ? Uri.UnescapeDataString(text[(hash + 1)..]) : null;
+        var target = (hash >= 0 ? text[..hash] : text).Split('?')[0];
+        if (SchemePattern().IsMatch(target))
+        {
+            refusal = $"\"{href}\" (in {from}) points outside the EPUB and is not read";
+            return null;
+        }
+        if (target.StartsWith('/') || target.StartsWith('\\'))
+        {
+            refusal = $"\"{href}\" (in {from}) is an absolute path and is not read: a book's files are read only inside the EPUB";
+            return null;
+        }
+        if (target.Length == 0)
+            return new EpubReference(from, fragment);
+        var folder = from.Contains('/') ? from[..from.LastIndexOf('/')] + "/" : "";
+        if (BundlePath.Normalise(folder + Uri.UnescapeDataString(target)) is not { } path)
+        {
+            refusal = $"\"{href}\" (in {from}) leads out of the EPUB and is not read: a book's files are read only inside the EPUB";
+            return null;
+        }
+        return new EpubReference(path, fragment);
+    }
+
+    /// <summary>True when the container has a file at the path.</summary>
+    public bool Contains(string path) => storage.Contains(path);
+
+    /// <summary>The file's bytes, or null with the reason when it is missing or refused (too large, compressed past the limit).</summary>
+    public byte[]? Read(string path, out string problem)
+    {
+        problem = "";
+        if (!storage.Contains(path))
+        {
+            problem = $"{path} is missing from the EPUB";
+            return null;
+        }
+        try
+        {
+            return storage.Read(path);
+        }
+        catch (BundleFileRefusedException ex)
+        {
+            problem = $"{path} is refused: {ex.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The file read as XML, or null with the reason. Document type declarations are skipped and nothing
+    /// outside the file is ever fetched (no external entities, no schema look-ups).
+    /// </summary>
+    public XDocument? ReadXml(string path, out string problem)
+    {
+        if (Read(path, out problem) is not { } bytes)
+            return null;
+        var settings = new XmlReaderSettings
+        {
+            DtdProcessing = DtdProcessing.Ignore,
+            XmlResolver = null,
+            MaxCharactersFromEntities = 0,
+            IgnoreProcessingInstructions = true,
+        };
+        try
+        {
+            using var reader = XmlReader.Create(new MemoryStream(bytes, writable: false), settings);
+            return XDocument.Load(reader, LoadOptions.PreserveWhitespace);
+        }
+        catch (XmlException ex)
+        {
+            problem = $"{path} is not readable XML ({ex.Message})";
+            return null;
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => storage.Dispose();
+
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9+.\-]*:")]
+    private static partial Regex SchemePattern();
+}

@@ -1,0 +1,23 @@
+using Pageweaver.Forge.Shelf;
+using Pageweaver.Story;
+
+namespace Pageweaver.Forge.Epub;
+
+/// <summary>What an EPUB import wrote into its output folder.</summary>
+/// <param name="BundleName">The bundle's name.</param>
+/// <param name="BundlePath">The packed bundle: OUTPUT/AssetBundles/NAME.</param>
+/// <param name="CoverPath">The cover image: OUTPUT/Covers/NAME_LANGUAGE.png.</param>
+/// <param name="EntryPath">The catalogue entry: OUTPUT/catalogue-entry.json.</param>
+/// <param name="ReportPath">The report: OUTPUT/import-report.txt.</param>
+/// <param name="Entry">The catalogue entry.</param>
+/// <param name="Story">The story document's records.</param>
+/// <param name="Report">The report.</param>
+internal sealed record EpubImportResult(
+    string BundleName,
+    string BundlePath,
+    string CoverPath,
+    string EntryPath,
+    string ReportPath,
+    CatalogueEntry Entry,
+    StoryBookJson Story,
+    ImportReport Report);

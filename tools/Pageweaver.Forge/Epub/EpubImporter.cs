@@ -1,0 +1,175 @@
+using System.Text;
+using Pageweaver.Forge.Art;
+using Pageweaver.Forge.Content;
+using Pageweaver.Forge.Generation;
+using Pageweaver.Forge.Narration;
+using Pageweaver.Forge.Packing;
+using Pageweaver.Forge.Shelf;
+using Pageweaver.Forge.Story;
+using Pageweaver.Platform.Assets;
+using Pageweaver.Story;
+using SkiaSharp;
+
+namespace Pageweaver.Forge.Epub;
+
+/// <summary>
+/// Imports an EPUB 3 publication with media overlays as a Pageweaver book: its bundle, cover, catalogue entry
+/// and report, all written into one output folder laid out like StreamingAssets (AssetBundles/NAME, Covers/).
+/// </summary>
+internal static class EpubImporter
+{
+    /// <summary>The catalogue entry's file in the output folder.</summary>
+    public const string EntryFile = "catalogue-entry.json";
+
+    /// <summary>The report's file in the output folder.</summary>
+    public const string ReportFile = "import-report.txt";
+
+    /// <summary>Reads the EPUB (a .epub file or an expanded folder) and writes the book into the output folder.</summary>
+    /// <exception cref="EpubException">The EPUB cannot be imported at all, or an option is wrong.</exception>
+    /// <exception cref="ToolException">oggenc is missing or failed.</exception>
+    public static EpubImportResult Import(string epub, string output, EpubImportOptions options, Progress progress)
+    {
+        if (!File.Exists(options.Font))
+            throw new EpubException($"The font {options.Font} is missing: install the Debian package fonts-sil-andika, or name a TrueType font with --font.");
+        if (!File.Exists(options.FontLicence))
+            throw new EpubException($"The font licence {options.FontLicence} is missing: run the import from the repository's folder, or name it with --font-licence.");
+        var name = options.Name ?? NameOf(epub);
+        if (name.Length == 0 || !name.All(ch => char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch)))
+            throw new EpubException($"The bundle name \"{name}\" must be lower-case letters and digits: choose one with --name.");
+        var font = FontAsset.FromTrueType(BundleFolder.MainFont, File.ReadAllBytes(options.Font));
+
+        var report = new ImportReport();
+        using var container = EpubContainer.Open(epub, report);
+        var package = PackageReader.Read(container, report);
+        progress.Step($"{container.Name}: \"{package.Title}\", {package.Spine.Count} documents in the spine");
+        var reader = new EpubReader(container, package, report);
+        var audio = new AudioLibrary(container, reader.NeededAudio(), options.AudioStandIns, report);
+        var sources = reader.Read(audio);
+        if (sources.Count == 0)
+            throw new EpubException($"{container.Name} has nothing to import: no page of it is narrated by a media overlay or has a picture.\n{report.Text()}");
+
+        var language = package.Language.StartsWith("sw", StringComparison.OrdinalIgnoreCase) ? BookLanguage.Swahili : BookLanguage.English;
+        var fileName = $"{name}_{language.Code.ToUpperInvariant()}";
+        var work = Directory.CreateTempSubdirectory("forge-epub-");
+        try
+        {
+            var bundle = new BundleFolder(Path.Combine(work.FullName, name));
+            var writer = new EpubBookWriter(bundle, audio, new OggEncoder(work.FullName), font, report);
+            var plans = sources.SelectMany(source => Paginate(source, writer.Width, report)).ToList();
+            progress.Step($"{container.Name}: writing {plans.Count} pages and their narration");
+            var story = new StoryBookJson
+            {
+                id = options.Id ?? IdOf(package.Identifier),
+                fontColor = "#000000",
+                textFontSize = EpubPageLayout.FontSize,
+                backgroundColor = "#FFF8E7",
+                arrowColor = "#000000",
+                fontFamily = "Andika",
+                language = language.Name,
+                pages = writer.WritePages(plans, container),
+            };
+            var document = fileName.ToLowerInvariant() + ".json";
+            bundle.AddFile(document, "text", $"stories/{document}", Encoding.UTF8.GetBytes(StoryDocumentWriter.Write(story)));
+            bundle.AddFont(options.Font, options.FontLicence);
+            bundle.WriteIndex(name);
+
+            var bundlePath = Path.Combine(output, SampleLibrary.BundleFolder, name);
+            BundlePacker.PackTo(bundle.Folder, bundlePath);
+            var cover = $"Covers/{name}_{language.Code}.png";
+            var coverPath = Path.Combine(output, cover);
+            Directory.CreateDirectory(Path.GetDirectoryName(coverPath)!);
+            File.WriteAllBytes(coverPath, Cover(container, package.CoverImage ?? reader.FirstPicture, package.Title, options.Font, report));
+            var entry = new CatalogueEntry(name, [(language.ReaderLanguage, cover)], [.. options.Levels.Select(level => (level, language.ReaderLanguage, fileName))]);
+            var entryPath = Path.Combine(output, EntryFile);
+            File.WriteAllText(entryPath, CatalogueWriter.Text(entry.ToJson()));
+
+            report.AddMade($"the book \"{package.Title}\" ({language.Name}, id {story.id}): bundle {Path.Combine(SampleLibrary.BundleFolder, name)} with the story document {document}, "
+                + $"{plans.Count} pages and the end page, listed under level{(options.Levels.Count == 1 ? "" : "s")} {string.Join(", ", options.Levels)}.");
+            var reportPath = Path.Combine(output, ReportFile);
+            File.WriteAllText(reportPath, report.Text());
+            return new EpubImportResult(name, bundlePath, coverPath, entryPath, reportPath, entry, story, report);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The bundle name made from the EPUB's file or folder name: its lower-case letters and digits.</summary>
+    public static string NameOf(string epub)
+    {
+        var stem = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(epub)));
+        if (stem.EndsWith(".epub", StringComparison.OrdinalIgnoreCase))
+            stem = stem[..^5];
+        return new string(stem.ToLowerInvariant().Where(ch => char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch)).ToArray());
+    }
+
+    /// <summary>The pages of one document: its lines, a page's worth at a time; a text element moves whole to the next page when it fits there and not here.</summary>
+    public static IReadOnlyList<PagePlan> Paginate(SourcePage source, Func<OverlayWord, float> width, ImportReport report)
+    {
+        var capacity = source.Picture is null ? EpubPageLayout.LinesOnTextPage : EpubPageLayout.LinesBelowPicture;
+        var pages = new List<PagePlan>();
+        var lines = new List<IReadOnlyList<OverlayWord>>();
+        var total = 0;
+        foreach (var group in source.Groups)
+        {
+            var groupLines = EpubPageLayout.BreakLines(group, width);
+            total += groupLines.Count;
+            if (lines.Count > 0 && lines.Count + groupLines.Count > capacity && groupLines.Count <= capacity)
+                lines = NewPage(source, pages, lines);
+            foreach (var line in groupLines)
+            {
+                if (lines.Count == capacity)
+                    lines = NewPage(source, pages, lines);
+                lines.Add(line);
+            }
+        }
+        if (lines.Count > 0 || pages.Count == 0)
+            pages.Add(new PagePlan(source.Path, source.Picture, lines));
+        if (total > source.Groups.Count || pages.Count > 1)
+            report.AddLayout($"{source.Path}: {source.Groups.Count} text element{(source.Groups.Count == 1 ? "" : "s")} laid out on {total} lines over {pages.Count} page{(pages.Count == 1 ? "" : "s")} "
+                + $"(a line holds at most {EpubPageLayout.MaxLineWidth} of the page's 1920 units; a page at most {capacity} lines{(source.Picture is null ? "" : " below its picture")}).");
+        return pages;
+    }
+
+    private static List<IReadOnlyList<OverlayWord>> NewPage(SourcePage source, List<PagePlan> pages, List<IReadOnlyList<OverlayWord>> lines)
+    {
+        pages.Add(new PagePlan(source.Path, source.Picture, lines));
+        return [];
+    }
+
+    /// <summary>A book id for analytics made from the package's unique identifier, the same every time (1000 to 999999).</summary>
+    public static int IdOf(string identifier)
+    {
+        var hash = 2166136261u;
+        foreach (var ch in identifier)
+            hash = unchecked((hash ^ ch) * 16777619u);
+        return 1000 + (int)(hash % 999000u);
+    }
+
+    private static byte[] Cover(EpubContainer container, string? picture, string title, string font, ImportReport report)
+    {
+        if (picture is not null)
+        {
+            if (container.Read(picture, out var problem) is { } data)
+            {
+                try
+                {
+                    var png = PictureConverter.ToPng(data).Png;
+                    report.AddMade($"the cover, from the book's picture {picture}.");
+                    return PictureConverter.Fitted(png, CoverPainter.Width, CoverPainter.Height, Palette.Paper);
+                }
+                catch (InvalidDataException ex)
+                {
+                    report.AddNotCarried($"{picture} {ex.Message}: the cover is drawn with the title instead.");
+                }
+            }
+            else
+                report.AddNotCarried($"{problem}: the cover is drawn with the title instead.");
+        }
+        using var face = SKTypeface.FromFile(font) ?? throw new EpubException($"{font} is not a font SkiaSharp can read.");
+        var art = ArtCatalogue.All().ToDictionary(drawing => drawing.Key, StringComparer.Ordinal);
+        report.AddMade($"the cover, drawn with the title (the book has no picture{(picture is null ? "" : " that can be read")}).");
+        return PngRenderer.Render(new CoverPainter(face, key => art[key]).Paint("cover", "paper", [], title));
+    }
+}

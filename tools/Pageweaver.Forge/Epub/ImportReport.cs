@@ -1,0 +1,65 @@
+using System.Text;
+
+namespace Pageweaver.Forge.Epub;
+
+/// <summary>
+/// What an EPUB import made and what it could not carry over, written beside the bundle for the teacher: the pages
+/// made, the words whose timings were spread over a sentence or paragraph clip, the layout choices, and every
+/// script, medium, file or text that was left out and why.
+/// </summary>
+internal sealed class ImportReport
+{
+    private readonly List<string> made = [];
+    private readonly List<string> spread = [];
+    private readonly List<string> layout = [];
+    private readonly List<string> notCarried = [];
+
+    /// <summary>One line per thing made: the book, each page, the cover, the catalogue entry.</summary>
+    public IReadOnlyList<string> Made => made;
+
+    /// <summary>One line per overlay clip whose time was spread over its words in proportion to their length.</summary>
+    public IReadOnlyList<string> Spread => spread;
+
+    /// <summary>One line per layout choice the page size forced (a text split into lines, a text continued on further pages).</summary>
+    public IReadOnlyList<string> Layout => layout;
+
+    /// <summary>One line per thing of the book that is not carried over, with the reason.</summary>
+    public IReadOnlyList<string> NotCarriedOver => notCarried;
+
+    /// <summary>Notes something made.</summary>
+    public void AddMade(string line) => made.Add(line);
+
+    /// <summary>Notes a clip whose time was spread over its words.</summary>
+    public void AddSpread(string line) => spread.Add(line);
+
+    /// <summary>Notes a layout choice.</summary>
+    public void AddLayout(string line) => layout.Add(line);
+
+    /// <summary>Notes something not carried over; the same line is kept once.</summary>
+    public void AddNotCarried(string line)
+    {
+        if (!notCarried.Contains(line, StringComparer.Ordinal))
+            notCarried.Add(line);
+    }
+
+    /// <summary>The report as text, one section per kind of line.</summary>
+    public string Text()
+    {
+        var text = new StringBuilder();
+        Section(text, "Made", made);
+        Section(text, "Timings spread over a sentence or paragraph clip, in proportion to the words' length (not word-exact)", spread);
+        Section(text, "Layout", layout);
+        Section(text, "Not carried over", notCarried);
+        return text.ToString();
+    }
+
+    private static void Section(StringBuilder text, string title, List<string> lines)
+    {
+        text.Append(title).Append(':').Append('\n');
+        if (lines.Count == 0)
+            text.Append("  (none)\n");
+        foreach (var line in lines)
+            text.Append("  - ").Append(line).Append('\n');
+        text.Append('\n');
+    }
+}

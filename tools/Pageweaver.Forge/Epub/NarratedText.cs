@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Xml.Linq;
+
+namespace Pageweaver.Forge.Epub;
+
+/// <summary>
+/// The narrated text of one content document: each text element its overlay names becomes a group of timed words
+/// (a stanza before it is split into lines). A clip that speaks one word times that word exactly; a clip that
+/// speaks a sentence or a paragraph is spread over its words in proportion to their length. Word clips in a row
+/// whose elements share a parent (the words of one sentence) make one group.
+/// </summary>
+internal static class NarratedText
+{
+    /// <summary>The document's narrated words, grouped, in the overlay's order; what is not narrated is noted in the report.</summary>
+    /// <param name="document">The content document.</param>
+    /// <param name="clips">The overlay's pars that name elements of this document, in order.</param>
+    /// <param name="overlay">The overlay's path, for the report.</param>
+    /// <param name="audio">The book's audio, for clips that run to the end of their file.</param>
+    /// <param name="report">Where the spread clips and the left-out text are noted.</param>
+    public static IReadOnlyList<IReadOnlyList<OverlayWord>> Read(
+        ContentDocument document, IReadOnlyList<OverlayClip> clips, string overlay, Func<string, SourceAudio?> audio, ImportReport report)
+    {
+        var groups = new List<List<OverlayWord>>();
+        var narrated = new HashSet<XElement>();
+        var seen = new Dictionary<XElement, string>();
+        XElement? lastWordParent = null;
+        foreach (var clip in clips)
+        {
+            var place = $"{document.Path}#{clip.Text.Fragment}";
+            if (document.Element(clip.Text.Fragment) is not { } element)
+            {
+                report.AddNotCarried($"{overlay} {clip.Id}: its text element {place} is not in the document, so its audio is not carried.");
+                continue;
+            }
+            var words = ContentDocument.Words(element);
+            if (words.Count == 0)
+            {
+                report.AddNotCarried($"{overlay} {clip.Id}: its text element {place} has no words, so its audio is not carried.");
+                continue;
+            }
+            if (seen.TryGetValue(element, out var earlier))
+                report.AddNotCarried($"{overlay} {clip.Id}: it reads the text element {place} again (as {earlier} did); the text is shown again with it.");
+            seen.TryAdd(element, clip.Id);
+            narrated.Add(element);
+            var end = clip.End ?? (clip.Audio is null ? null : audio(clip.Audio)?.Milliseconds) ?? clip.Begin;
+            var timed = Spread(words, clip.Audio, clip.Begin, end);
+            if (words.Count > 1)
+                report.AddSpread($"{place} ({overlay} {clip.Id}): {words.Count} words over {end - clip.Begin} ms.");
+            var parent = words.Count == 1 ? element.Parent : null;
+            if (parent is not null && parent == lastWordParent)
+                groups[^1].AddRange(timed);
+            else
+                groups.Add([.. timed]);
+            lastWordParent = parent;
+        }
+        var outside = document.WordsOutside(narrated);
+        if (outside.Count > 0 && clips.Count > 0)
+            report.AddNotCarried($"{document.Path}: {outside.Count} word{(outside.Count == 1 ? "" : "s")} that no overlay clip narrates {(outside.Count == 1 ? "is" : "are")} left out: \"{Shorten(outside)}\".");
+        return groups;
+    }
+
+    /// <summary>
+    /// The words of one clip with their stretches of it: a single word takes the whole clip; several share it in
+    /// proportion to their length in characters, each starting where the one before ends, the last ending with the clip.
+    /// </summary>
+    public static IReadOnlyList<OverlayWord> Spread(IReadOnlyList<string> words, string? audio, int begin, int end)
+    {
+        var lengths = words.Select(w => Math.Max(1, new StringInfo(w).LengthInTextElements)).ToList();
+        var total = lengths.Sum();
+        var timed = new List<OverlayWord>(words.Count);
+        var before = 0;
+        for (var i = 0; i < words.Count; i++)
+        {
+            var start = begin + (int)Math.Round((double)(end - begin) * before / total, MidpointRounding.AwayFromZero);
+            before += lengths[i];
+            var stop = begin + (int)Math.Round((double)(end - begin) * before / total, MidpointRounding.AwayFromZero);
+            timed.Add(new OverlayWord(words[i], audio, start, stop));
+        }
+        return timed;
+    }
+
+    private static string Shorten(IReadOnlyList<string> words)
+    {
+        var text = string.Join(' ', words.Take(12));
+        return words.Count > 12 ? text + " ..." : text;
+    }
+}

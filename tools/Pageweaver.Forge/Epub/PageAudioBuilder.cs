@@ -1,0 +1,91 @@
+using Pageweaver.Forge.Narration;
+
+namespace Pageweaver.Forge.Epub;
+
+/// <summary>
+/// Cuts a page's narration from the book's audio and joins it into one clip: the words' stretches are taken in
+/// reading order, a pause of the recording between two words is kept when it is short, and a jump (another
+/// file, a step back, a long skip) starts a new piece right after the last. Every word's start and end in the
+/// page clip follow from the overlay's clip times to the millisecond.
+/// </summary>
+internal static class PageAudioBuilder
+{
+    /// <summary>The longest pause of the recording kept between two words of a page; longer skips are cut out.</summary>
+    public const int MaxKeptPause = 1500;
+
+    /// <summary>The sample rate of a page none of whose audio could be read (its clip is silence).</summary>
+    public const int SilentSampleRate = 22050;
+
+    /// <summary>The page clip and each word's start and end in it, in milliseconds, in word order.</summary>
+    /// <param name="words">The page's words in reading order.</param>
+    /// <param name="audio">The book's audio files.</param>
+    /// <param name="beyondEnd">Called with a file and the time past its end that a clip asked for, when it does.</param>
+    public static (PcmClip Clip, IReadOnlyList<(int Start, int End)> Timings) Build(
+        IReadOnlyList<OverlayWord> words, Func<string, SourceAudio?> audio, Action<string, int> beyondEnd)
+    {
+        var pieces = new List<(string? Audio, int Begin, int End, int Offset)>();
+        var timings = new List<(int, int)>(words.Count);
+        var offset = 0;
+        foreach (var word in words)
+        {
+            if (pieces.Count > 0 && pieces[^1] is var last && last.Audio == word.Audio
+                && word.Begin >= last.End && word.Begin - last.End <= MaxKeptPause)
+                pieces[^1] = last with { End = Math.Max(last.End, word.End) };
+            else
+            {
+                if (pieces.Count > 0)
+                    offset = pieces[^1].Offset + pieces[^1].End - pieces[^1].Begin;
+                pieces.Add((word.Audio, word.Begin, word.End, offset));
+            }
+            var piece = pieces[^1];
+            timings.Add((piece.Offset + word.Begin - piece.Begin, piece.Offset + word.End - piece.Begin));
+        }
+        var length = pieces.Count == 0 ? 0 : pieces[^1].Offset + pieces[^1].End - pieces[^1].Begin;
+        var rate = pieces.Select(p => p.Audio is null ? null : audio(p.Audio)).FirstOrDefault(a => a is not null)?.SampleRate ?? SilentSampleRate;
+        var samples = new short[SampleAt(length, rate)];
+        foreach (var piece in pieces)
+        {
+            if (piece.Audio is null || audio(piece.Audio) is not { } source)
+                continue;
+            if (piece.End > source.Milliseconds)
+                beyondEnd(piece.Audio, piece.End);
+            Copy(source, piece.Begin, piece.End, samples, SampleAt(piece.Offset, rate), rate);
+        }
+        return (new PcmClip(samples, rate), timings);
+    }
+
+    /// <summary>The part of a clip between two times in milliseconds, as its own clip.</summary>
+    public static PcmClip Cut(PcmClip clip, int start, int end)
+    {
+        var from = Math.Min(SampleAt(start, clip.SampleRate), clip.Samples.Length);
+        var to = Math.Clamp(SampleAt(end, clip.SampleRate), from, clip.Samples.Length);
+        return new PcmClip(clip.Samples[from..to], clip.SampleRate);
+    }
+
+    private static int SampleAt(int milliseconds, int rate) => (int)Math.Round((double)milliseconds * rate / 1000, MidpointRounding.AwayFromZero);
+
+    /// <summary>Copies the source's stretch into the page clip at a position, resampled when the rates differ; what lies past the source's end stays silent.</summary>
+    private static void Copy(SourceAudio source, int begin, int end, short[] target, int at, int rate)
+    {
+        var count = Math.Min(SampleAt(end - begin, rate), target.Length - at);
+        if (source.SampleRate == rate)
+        {
+            var from = SampleAt(begin, rate);
+            if (from < source.Samples.Length)
+                Array.Copy(source.Samples, from, target, at, Math.Min(source.Samples.Length - from, count));
+            return;
+        }
+        var start = (double)begin * source.SampleRate / 1000;
+        var step = (double)source.SampleRate / rate;
+        for (var i = 0; i < count; i++)
+        {
+            var position = start + i * step;
+            var index = (int)position;
+            if (index >= source.Samples.Length)
+                break;
+            var next = Math.Min(index + 1, source.Samples.Length - 1);
+            var fraction = position - index;
+            target[at + i] = (short)Math.Round(source.Samples[index] * (1 - fraction) + source.Samples[next] * fraction);
+        }
+    }
+}

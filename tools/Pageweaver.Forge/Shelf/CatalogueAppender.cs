@@ -1,0 +1,60 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Pageweaver.Forge.Generation;
+using Pageweaver.Platform.Storage;
+
+namespace Pageweaver.Forge.Shelf;
+
+/// <summary>Puts a book on a shelf: its bundle and cover into a streaming-assets folder, and its entry into that folder's catalogue.</summary>
+internal static class CatalogueAppender
+{
+    /// <summary>
+    /// Copies the bundle and the cover into the folder and adds the entry at the catalogue's end, or in place of an
+    /// entry of the same bundle. The catalogue is rewritten atomically; a catalogue that is not a JSON array is left
+    /// untouched and refused.
+    /// </summary>
+    /// <param name="streamingAssets">The shelf's folder (AssetBundles/, Covers/, catalogue.json).</param>
+    /// <param name="entry">The book's entry; its cover paths are relative to the folders.</param>
+    /// <param name="bundle">The packed bundle to copy into AssetBundles/.</param>
+    /// <param name="sourceFolder">The folder the entry's cover paths are relative to.</param>
+    /// <returns>The book's index in the catalogue.</returns>
+    /// <exception cref="IOException">The catalogue cannot be read as a list of entries, or a file cannot be written.</exception>
+    public static int Add(string streamingAssets, CatalogueEntry entry, string bundle, string sourceFolder)
+    {
+        var catalogue = Path.Combine(streamingAssets, SampleLibrary.CatalogueFile);
+        var entries = new JsonArray();
+        if (File.Exists(catalogue))
+        {
+            try
+            {
+                entries = JsonNode.Parse(File.ReadAllText(catalogue)) as JsonArray
+                    ?? throw new IOException($"{catalogue} is not a list of catalogue entries; it is left as it is.");
+            }
+            catch (JsonException ex)
+            {
+                throw new IOException($"{catalogue} is not readable JSON ({ex.Message}); it is left as it is.", ex);
+            }
+        }
+        Copy(bundle, Path.Combine(streamingAssets, SampleLibrary.BundleFolder, entry.Bundle));
+        foreach (var (_, cover) in entry.Covers)
+            Copy(Path.Combine(sourceFolder, cover), Path.Combine(streamingAssets, cover));
+        var index = entries.Select((node, i) => (node, i)).FirstOrDefault(e => (string?)e.node?["BookAssetBundleName"] == entry.Bundle, (null, -1)).Item2;
+        if (index >= 0)
+            entries[index] = entry.ToJson();
+        else
+        {
+            entries.Add(entry.ToJson());
+            index = entries.Count - 1;
+        }
+        AtomicFile.WriteAllText(catalogue, CatalogueWriter.Text(entries));
+        return index;
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(to))!);
+        var temporary = to + ".tmp";
+        File.Copy(from, temporary, overwrite: true);
+        File.Move(temporary, to, overwrite: true);
+    }
+}
