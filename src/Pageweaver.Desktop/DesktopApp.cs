@@ -53,18 +53,18 @@ internal static class DesktopApp
     private static int RunWithLog(LaunchOptions options)
     {
         var scenes = AppScenes.Create();
+        var paths = new EnginePaths(options.DataDir, options.StreamingAssets, Path.Combine(AppContext.BaseDirectory, "Resources"));
         var startScene = options.Scene ?? AppScenes.StartScene;
         if (options.OpenBook is { } request)
         {
-            if (CatalogueBook.Find(options.StreamingAssets, request, out var problem) is not { } book)
+            // The book is selected as the shelf selects it when its cover is tapped, and the app starts in the book scene.
+            var language = (ReaderLanguage)Array.IndexOf(DesktopCommandLine.Languages, request.Language);
+            if (!ShelfManager.SelectBookFromCatalogue(paths, request.Index, language, request.Level))
             {
-                Log.Error(problem);
+                Log.Error("--open-book {0} --language {1} --level {2}: the catalogue in {3} has no such book.", request.Index, request.Language, request.Level, options.StreamingAssets);
                 return DesktopCommandLine.UsageError;
             }
 
-            // The book is selected as the shelf selects it when its cover is tapped, and the app starts in the book scene.
-            ShelfManager.SelectedBookAssetBundle = book.Bundle;
-            ShelfManager.SelectedBookFileName = book.BookFileName;
             startScene = BookScene.Name;
         }
 
@@ -98,7 +98,6 @@ internal static class DesktopApp
             scripts.Add(PlannedScript.ScreenshotAfter(options.ScreenshotAfter, screenshot));
         }
 
-        var paths = new EnginePaths(options.DataDir, options.StreamingAssets, Path.Combine(AppContext.BaseDirectory, "Resources"));
         return options.Headless
             ? HeadlessRun.Run(scenes, paths, startScene, scripts)
             : WindowHost.Run(scenes, paths, startScene, scripts, scriptDrivesInput: options.ScriptFile is not null, options.Fullscreen);

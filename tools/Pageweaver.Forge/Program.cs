@@ -6,5 +6,6 @@ var root = new RootCommand("forge: Pageweaver's content tools (packing, validati
     PackCommand.Create(),
     ValidateCommand.Create(),
     GenerateSamplesCommand.Create(),
+    GenerateShelfArtCommand.Create(),
 };
 return root.Parse(args).Invoke();

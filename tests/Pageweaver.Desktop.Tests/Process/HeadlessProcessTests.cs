@@ -22,7 +22,7 @@ public sealed class HeadlessProcessTests : IDisposable
     {
         var dumpFile = app.PathOf("out/scene.json");
 
-        var result = app.RunHeadless("--script", Script($"wait 1\ntap Button\ndump {dumpFile}\nquit\nwait 5\n"));
+        var result = app.RunHeadless("--scene", "demo", "--script", Script($"wait 1\ntap Button\ndump {dumpFile}\nquit\nwait 5\n"));
 
         Assert.True(result.ExitCode == 0, result.ToString());
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
@@ -55,7 +55,7 @@ public sealed class HeadlessProcessTests : IDisposable
         var dumpFile = app.PathOf("scene.json");
 
         // The button stands 300 reference units below the centre: 200 pixels in the 1280 x 720 window.
-        var result = app.RunHeadless("--script", Script($"tap 640 560\ntap 5 5\ndump {dumpFile}\nquit\n"));
+        var result = app.RunHeadless("--scene", "demo", "--script", Script($"tap 640 560\ntap 5 5\ndump {dumpFile}\nquit\n"));
 
         Assert.True(result.ExitCode == 0, result.ToString());
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
@@ -78,32 +78,55 @@ public sealed class HeadlessProcessTests : IDisposable
         Assert.Contains($"{path}:{line}: {problem}", result.Error);
     }
 
-    [Fact]
-    public void OpeningABookOfTheCatalogueShowsItsFirstPage()
+    [Theory]
+    [InlineData("english", "1", "Text_Cat.", "Text_Dog.")]
+    [InlineData("swahili", "2", "Text_wangu.", "Text_Mbwa.")]
+    public void OpeningABookOfTheCatalogueShowsItsFirstPage(string language, string level, string firstWord, string lastWord)
     {
         var dumpFile = app.PathOf("book.json");
 
-        var result = app.RunHeadless("--open-book", "2", "--language", "english", "--level", "1", "--script", Script($"wait 0.5\ndump {dumpFile}\nquit\n"));
+        var result = app.RunHeadless("--open-book", "2", "--language", language, "--level", level, "--script", Script($"wait 0.5\ndump {dumpFile}\nquit\n"));
 
         Assert.True(result.ExitCode == 0, result.ToString());
         using var dump = JsonDocument.Parse(File.ReadAllText(dumpFile));
         Assert.Equal("Books/Decodable/Global/BasicScene", dump.RootElement.GetProperty("scene").GetString());
         var names = dump.RootElement.GetProperty("objects").EnumerateArray().Select(o => o.GetProperty("name").GetString()).ToList();
         Assert.Contains("SceneManager0", names);
-        Assert.Contains("Text_Cat.", names);
-        Assert.Contains("Text_Dog.", names);
+        Assert.Contains(firstWord, names);
+        Assert.Contains(lastWord, names);
         Assert.DoesNotContain("[Error]", result.Output + result.Error);
     }
 
     [Theory]
-    [InlineData("9", "english", "1", "--open-book 9: the catalogue")]
-    [InlineData("0", "english", "7", "--open-book 0: the catalogue has no english title of level 7 for that book.")]
+    [InlineData("9", "english", "1", "Unable to find book details with book index: 9, language: English and level: 1. Message: the book index lies outside the catalogue of 4 books.")]
+    [InlineData("0", "swahili", "7", "Unable to find book details with book index: 0, language: Swahili and level: 7. Message: the book has no story document for that language and level.")]
     public void ABookTheCatalogueDoesNotHaveIsRefused(string index, string language, string level, string problem)
     {
         var result = app.RunHeadless("--open-book", index, "--language", language, "--level", level, "--script", Script("quit\n"));
 
         Assert.Equal(2, result.ExitCode);
         Assert.Contains(problem, result.Error);
+        Assert.Contains($"--open-book {index} --language {language} --level {level}: the catalogue in ", result.Error);
+    }
+
+    [Fact]
+    public void TheAppStartsOnTheShelfAndACoverTapOpensItsBookAndHomeComesBack()
+    {
+        var onShelf = app.PathOf("shelf.json");
+        var inBook = app.PathOf("book.json");
+        var back = app.PathOf("back.json");
+
+        var result = app.RunHeadless("--script", Script($"wait 0.5\ndump {onShelf}\ntap Cover\nwait 4\ndump {inBook}\ntap Button_Home\nwait 0.5\ndump {back}\nquit\n"));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        string Scene(string file)
+        {
+            using var dump = JsonDocument.Parse(File.ReadAllText(file));
+            return dump.RootElement.GetProperty("scene").GetString()!;
+        }
+
+        Assert.Equal(["shelf", "Books/Decodable/Global/BasicScene", "shelf"], new[] { onShelf, inBook, back }.Select(Scene));
+        Assert.Contains("Loading book: DifferentPlaces_EN_L1 from: differentplaces", result.Error);
     }
 
     [Fact]
@@ -112,6 +135,6 @@ public sealed class HeadlessProcessTests : IDisposable
         var result = app.RunHeadless("--scene", "nowhere", "--script", Script("quit\n"));
 
         Assert.Equal(2, result.ExitCode);
-        Assert.Contains("There is no scene named \"nowhere\"; the scenes are: Books/Decodable/Global/BasicScene, demo.", result.Error);
+        Assert.Contains("There is no scene named \"nowhere\"; the scenes are: Books/Decodable/Global/BasicScene, demo, shelf.", result.Error);
     }
 }

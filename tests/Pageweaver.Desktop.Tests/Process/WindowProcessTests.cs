@@ -10,6 +10,12 @@ public sealed class WindowProcessTests : IDisposable
     private static readonly (byte, byte, byte) ButtonBlue = (51, 89, 204);
     private static readonly (byte, byte, byte) Yellow = (237, 243, 0);
 
+    // The shelf's colours: the toggle's blue (English) and green (Swahili) knob on its cream track, the first level's border green.
+    private static readonly (byte, byte, byte) KnobBlue = (0x2F, 0x80, 0xED);
+    private static readonly (byte, byte, byte) KnobGreen = (0x2D, 0xB8, 0x4C);
+    private static readonly (byte, byte, byte) Track = (0xFF, 0xF8, 0xE7);
+    private static readonly (byte, byte, byte) LevelOneGreen = (46, 184, 77);
+
     private readonly DesktopProcess app = new();
 
     public void Dispose() => app.Dispose();
@@ -33,7 +39,7 @@ public sealed class WindowProcessTests : IDisposable
         SkipWithoutDisplay();
         var shot = app.PathOf("shot.png");
 
-        var result = app.RunInWindow("--screenshot", shot, "--after", "1");
+        var result = app.RunInWindow("--scene", "demo", "--screenshot", shot, "--after", "1");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var image = PngImage.Load(shot);
@@ -59,7 +65,7 @@ public sealed class WindowProcessTests : IDisposable
         var script = app.PathOf("taps.txt");
         File.WriteAllText(script, $"wait 0.5\nscreenshot {before}\ntap Button\nwait 0.5\nscreenshot {after}\nquit\n");
 
-        var result = app.RunInWindow("--script", script);
+        var result = app.RunInWindow("--scene", "demo", "--script", script);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.Equal(0, PngImage.Load(before).CountNear(600, 130, 80, 60, Yellow, 30));
@@ -78,7 +84,7 @@ public sealed class WindowProcessTests : IDisposable
         var script = app.PathOf("taps.txt");
         File.WriteAllText(script, "wait 0.2\ntap Button\nwait 0.5\nquit\n");
 
-        var result = app.RunInWindowWithAlsa(app.AlsaWithoutDevices, "--script", script);
+        var result = app.RunInWindowWithAlsa(app.AlsaWithoutDevices, "--scene", "demo", "--script", script);
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var warnings = app.LogText().Split('\n').Where(line => line.Contains(" Warning ")).ToList();
@@ -92,7 +98,7 @@ public sealed class WindowProcessTests : IDisposable
         SkipWithoutDisplay();
         var shot = app.PathOf("full.png");
 
-        var result = app.RunInWindow("--fullscreen", "--screenshot", shot, "--after", "0.5");
+        var result = app.RunInWindow("--scene", "demo", "--fullscreen", "--screenshot", shot, "--after", "0.5");
 
         Assert.True(result.ExitCode == 0, result.ToString());
         var image = PngImage.Load(shot);
@@ -105,5 +111,37 @@ public sealed class WindowProcessTests : IDisposable
         Assert.True(image.IsNear(280, 152 + 150, Sun), $"sun is {image.At(280, 302)}");
         Assert.True(image.IsNear(5, 870, Sky), $"last canvas row is {image.At(5, 870)}");
         Assert.True(image.IsNear(640, 950, Bar), $"lower bar is {image.At(640, 950)}");
+    }
+
+    [SkippableFact]
+    public void TheAppOpensOnTheShelfAndTheToggleSwitchesItToSwahiliForThisDayAndTheNext()
+    {
+        SkipWithoutDisplay();
+        var english = app.PathOf("english.png");
+        var swahili = app.PathOf("swahili.png");
+        var script = app.PathOf("toggle.txt");
+        File.WriteAllText(script, $"wait 1\nscreenshot {english}\ntap LanguageToggle\nwait 1\nscreenshot {swahili}\nquit\n");
+
+        var result = app.RunInWindow("--script", script);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+
+        // The canvas's 1080 units are 720 pixels: the toggle's knob ends lie 80 and 440 units from its left edge at x -910,
+        // 30 units below its top at y 520, and the first cover's border 10 units inside its left edge at x -784.
+        var before = PngImage.Load(english);
+        var after = PngImage.Load(swahili);
+        Assert.True(before.IsNear(86, 33, KnobBlue), $"the English knob is {before.At(86, 33)}");
+        Assert.True(before.IsNear(327, 33, Track), $"the track is {before.At(327, 33)}");
+        Assert.True(after.IsNear(327, 33, KnobGreen), $"the Swahili knob is {after.At(327, 33)}");
+        Assert.True(after.IsNear(86, 33, Track), $"the track is {after.At(86, 33)}");
+        Assert.True(before.IsNear(124, 260, LevelOneGreen), $"the first border is {before.At(124, 260)}");
+        Assert.True(after.IsNear(124, 260, LevelOneGreen), $"the first border is {after.At(124, 260)}");
+        Assert.Contains("The audio device is open.", app.LogText());
+        Assert.Contains("\"reader_language\":1", File.ReadAllText(Path.Combine(app.DataDir, "preferences.json")).Replace(" ", ""));
+
+        // The next day the app opens in Swahili at once.
+        var nextDay = app.PathOf("next-day.png");
+        Assert.True(app.RunInWindow("--screenshot", nextDay, "--after", "0.1").ExitCode == 0);
+        Assert.True(PngImage.Load(nextDay).IsNear(327, 33, KnobGreen), $"the knob is {PngImage.Load(nextDay).At(327, 33)}");
     }
 }

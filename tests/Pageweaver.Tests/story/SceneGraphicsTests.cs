@@ -104,7 +104,7 @@ public sealed class SceneGraphicsTests
         using var session = Open(book);
 
         var material = session.Object("Cat").GetComponent<SpriteRenderer>()!.SharedMaterial;
-        var bundleMaterial = Shelf.ShelfManager.LoadedAssetBundle!.Load<Platform.Assets.Material>("catMat")!;
+        var bundleMaterial = Pageweaver.Shelf.ShelfManager.LoadedAssetBundle!.Load<Platform.Assets.Material>("catMat")!;
         Assert.NotSame(bundleMaterial, material);
         Assert.Equal("catMat", material.Name);
         Assert.Equal(bundleMaterial.Color, material.Color);

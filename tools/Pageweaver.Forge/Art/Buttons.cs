@@ -25,7 +25,8 @@ internal static class Buttons
         Ink.Polygon(c, SKColors.White, 0, new(tip.X - 22, tip.Y - 16), new(tip.X + 22, tip.Y - 6), new(tip.X - 4, tip.Y + 24));
     });
 
-    private static void Face(SKCanvas c, SKColor colour)
+    /// <summary>The round face of a button: a disc of the colour over a darker shadow, with a shine.</summary>
+    public static void Face(SKCanvas c, SKColor colour)
     {
         Ink.Circle(c, 100, 104, 90, Ink.Shade(colour, -0.35f));
         Ink.Circle(c, 100, 96, 88, colour);

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Pageweaver.Platform.Animation;
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Shelf;
+
+namespace Pageweaver.Scenes;
+
+/// <summary>
+/// The shelf scene, where the app starts: on a 1920 x 1080 canvas, the language toggle, the three reading-level
+/// buttons and the auto-narrate switch along the top, six cover slots on two wooden shelves, and the paging arrows
+/// at the sides; the catalogue read from the streaming-assets folder; the shelf screen wired to all of them; and the
+/// shelf manager, which sets the screen up when the scene starts and launches the book scene.
+/// </summary>
+public static class ShelfScene
+{
+    /// <summary>The scene's name.</summary>
+    public const string Name = "shelf";
+
+    /// <summary>The cover slots in a row.</summary>
+    public const int Columns = 3;
+
+    /// <summary>The rows of cover slots.</summary>
+    public const int Rows = 2;
+
+    /// <summary>The size of a cover slot with its border, in canvas units (a 4:3 cover inside a 20-unit border).</summary>
+    public static readonly Vector2 SlotSize = new(488, 378);
+
+    private const float BorderWidth = 20f;
+    private const float TopBarY = 440f;
+    private static readonly float[] ColumnX = [-540f, 0f, 540f];
+    private static readonly float[] RowY = [150f, -278f];
+    private static readonly Color OverlayShade = new(0.08f, 0.07f, 0.15f, 0.6f);
+
+    /// <summary>Registers the scene under <see cref="Name"/>.</summary>
+    public static SceneRegistry Register(SceneRegistry registry) => registry.Register(Name, Build);
+
+    /// <summary>Builds the scene's objects in <paramref name="world"/>, with their authored fields set.</summary>
+    public static void Build(World world)
+    {
+        var resources = world.Resources;
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = Canvas.ReferenceHeight / 200f;
+        camera.BackgroundColor = new Color(1f, 0.95f, 0.84f, 1f);
+
+        var canvasObject = new SceneObject("Canvas", null, ui: true);
+        canvasObject.AddComponent<Canvas>();
+
+        // Children keep the local positions their anchors gave them, so the canvas has its reference size before they are placed.
+        canvasObject.RectTransform!.SizeDelta = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        var background = Element(canvasObject, "Background", new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight), Vector2.Zero);
+        var backgroundImage = background.AddComponent<Image>();
+        backgroundImage.Sprite = resources.Load<Sprite>(ShelfResources.Background);
+        backgroundImage.RaycastTarget = false;
+
+        var catalogueObject = new SceneObject("BookInfoManager");
+        var catalogue = catalogueObject.AddComponent<BookInfoManager>();
+        catalogue.m_bookInfos = BookCatalogue.Load(world.Paths);
+
+        var uiObject = new SceneObject("ShelfUI", canvasObject, ui: true);
+        var shelf = uiObject.AddComponent<ShelfUI>();
+        shelf.m_readerLanguageToggle = LanguageToggle(canvasObject, resources);
+        shelf.m_bookLevelButtons = LevelButtons(canvasObject, resources);
+        shelf.m_bookCovers = CoverSlots(canvasObject, resources);
+        shelf.m_navigationButtonLeft = Arrow(canvasObject, "ArrowLeft", resources.Load<Sprite>(ShelfResources.ArrowLeft), -865f);
+        shelf.m_navigationButtonRight = Arrow(canvasObject, "ArrowRight", resources.Load<Sprite>(ShelfResources.ArrowRight), 865f);
+
+        var narrate = Element(canvasObject, "AutoNarrateButton", new Vector2(170, 170), new Vector2(790, TopBarY));
+        shelf.m_bookAutoNarrateSpriteOn = resources.Load<Sprite>(ShelfResources.NarrateOn);
+        shelf.m_bookAutoNarrateSpriteOff = resources.Load<Sprite>(ShelfResources.NarrateOff);
+        shelf.m_bookAutoNarrateImage = narrate.AddComponent<Image>();
+        shelf.m_bookAutoNarrateImage.Sprite = shelf.m_bookAutoNarrateSpriteOn;
+        shelf.m_bookAutoNarrateButton = narrate.AddComponent<Button>();
+        shelf.m_bookAutoNarrateClickAudioSource = Sound(narrate, resources, ShelfResources.NarrateClickSound);
+
+        var manager = new SceneObject("ShelfManager").AddComponent<ShelfManager>();
+        manager.m_shelfUI = shelf;
+        manager.m_bookInfosManager = catalogue;
+    }
+
+    private static ShelfLanguageToggle LanguageToggle(SceneObject canvas, AppResources resources)
+    {
+        var obj = Element(canvas, "LanguageToggle", new Vector2(520, 160), new Vector2(-650, TopBarY));
+        obj.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.ToggleFrame(0));
+        var toggle = obj.AddComponent<ShelfLanguageToggle>();
+        toggle.m_toggleButton = obj.AddComponent<Button>();
+        toggle.m_toggleAnimator = obj.AddComponent<Animator>();
+        toggle.m_toggleAnimator.Controller = resources.Load<AnimatorController>(ShelfResources.LanguageToggleController);
+        toggle.m_firstLanguage = ReaderLanguage.English;
+        toggle.m_firstLanguageAnimationName = ShelfResources.ToggleEnglishState;
+        toggle.m_secondLanguage = ReaderLanguage.Swahili;
+        toggle.m_secondLanguageAnimationName = ShelfResources.ToggleSwahiliState;
+        toggle.m_audioSource = obj.AddComponent<AudioSource>();
+        toggle.m_firstLanguageSwitchClip = resources.Load<AudioClip>(ShelfResources.SwitchToEnglishSound);
+        toggle.m_secondLanguageSwitchClip = resources.Load<AudioClip>(ShelfResources.SwitchToSwahiliSound);
+        return toggle;
+    }
+
+    private static List<ShelfBookLevelButton> LevelButtons(SceneObject canvas, AppResources resources)
+    {
+        var controller = resources.Load<AnimatorController>(ShelfResources.LevelButtonController);
+        var buttons = new List<ShelfBookLevelButton>();
+        for (int i = 0; i < ShelfResources.Levels.Count; i++)
+        {
+            var (level, colour) = ShelfResources.Levels[i];
+            var obj = Element(canvas, $"LevelButton{level}", new Vector2(180, 180), new Vector2(-190 + (190 * i), TopBarY));
+            obj.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.LevelBadge(level));
+            obj.AddComponent<Button>();
+            obj.AddComponent<Animator>().Controller = controller;
+            var button = obj.AddComponent<ShelfBookLevelButton>();
+            button.m_bookLevel = level;
+            button.m_levelColor = colour;
+            button.m_activateAnimationName = ShelfResources.LevelSelectedState;
+            button.m_deactivateAnimationName = ShelfResources.LevelUnselectedState;
+            buttons.Add(button);
+        }
+
+        return buttons;
+    }
+
+    private static List<BookCoverButton> CoverSlots(SceneObject canvas, AppResources resources)
+    {
+        var border = resources.Load<Sprite>(ShelfResources.CoverBorder);
+        var spinner = resources.Load<Sprite>(ShelfResources.Spinner);
+        var slots = new List<BookCoverButton>();
+        for (int s = 0; s < Columns * Rows; s++)
+        {
+            var obj = Element(canvas, $"CoverSlot{s}", SlotSize, new Vector2(ColumnX[s % Columns], RowY[s / Columns]));
+            var slot = obj.AddComponent<BookCoverButton>();
+            slot.m_bookLoadAudioSource = Sound(obj, resources, ShelfResources.OpenBookSound);
+
+            slot.m_borderImage = Filling(obj, "Border", 0f).AddComponent<Image>();
+            slot.m_borderImage.Sprite = border;
+            slot.m_borderImage.RaycastTarget = false;
+
+            var cover = Filling(obj, "Cover", BorderWidth);
+            slot.m_bookCoverImage = cover.AddComponent<Image>();
+            slot.m_launchButton = cover.AddComponent<Button>();
+
+            // The overlay lies on top and takes taps, so a cover that is opening cannot be tapped again.
+            var overlay = Filling(obj, "LoadingOverlay", 0f);
+            var shade = overlay.AddComponent<Image>();
+            shade.Sprite = border;
+            shade.Color = OverlayShade;
+            var spin = Element(overlay, "Spinner", new Vector2(150, 150), Vector2.Zero);
+            var spinImage = spin.AddComponent<Image>();
+            spinImage.Sprite = spinner;
+            spinImage.RaycastTarget = false;
+            spin.AddComponent<LoadingSpinner>();
+            overlay.SetActive(false);
+            slot.m_bookLoadingOverlayWithLoadingSpinner = overlay;
+            slots.Add(slot);
+        }
+
+        return slots;
+    }
+
+    private static Button Arrow(SceneObject canvas, string name, Sprite? sprite, float x)
+    {
+        var obj = Element(canvas, name, new Vector2(150, 150), new Vector2(x, (RowY[0] + RowY[1]) / 2f));
+        obj.AddComponent<Image>().Sprite = sprite;
+        return obj.AddComponent<Button>();
+    }
+
+    private static AudioSource Sound(SceneObject obj, AppResources resources, string clip)
+    {
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = resources.Load<AudioClip>(clip);
+        return source;
+    }
+
+    /// <summary>A user-interface object of a size, centred at a position in its parent's rectangle.</summary>
+    private static SceneObject Element(SceneObject parent, string name, Vector2 size, Vector2 position)
+    {
+        var obj = new SceneObject(name, parent, ui: true);
+        obj.RectTransform!.SizeDelta = size;
+        obj.RectTransform.AnchoredPosition = position;
+        return obj;
+    }
+
+    /// <summary>A user-interface object filling its parent's rectangle but for a margin on every side.</summary>
+    private static SceneObject Filling(SceneObject parent, string name, float margin)
+    {
+        var obj = new SceneObject(name, parent, ui: true);
+        var rect = obj.RectTransform!;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = new Vector2(-2 * margin, -2 * margin);
+        rect.AnchoredPosition = Vector2.Zero;
+        return obj;
+    }
+}

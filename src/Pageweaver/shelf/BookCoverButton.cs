@@ -1,0 +1,94 @@
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Shelf;
+
+/// <summary>
+/// One cover slot of the shelf: the cover picture (or a plain block of random colour when there is none), a border
+/// tinted with the active level's colour, and a launch action run on a tap after the slot's sound and loading overlay.
+/// </summary>
+public sealed class BookCoverButton : Component
+{
+    /// <summary>The button that takes taps on the cover.</summary>
+    public Button? m_launchButton;
+
+    /// <summary>The frame around the cover, tinted with the active level's colour.</summary>
+    public Image? m_borderImage;
+
+    /// <summary>The image that shows the cover picture.</summary>
+    public Image? m_bookCoverImage;
+
+    /// <summary>The overlay with a loading spinner, shown on a tap.</summary>
+    public SceneObject? m_bookLoadingOverlayWithLoadingSpinner;
+
+    /// <summary>The sound played when the cover is tapped.</summary>
+    public AudioSource? m_bookLoadAudioSource;
+
+    /// <summary>Tints the border with <paramref name="i_color"/>.</summary>
+    public void SetBorderColor(Color i_color)
+    {
+        if (m_borderImage.IsAlive())
+        {
+            m_borderImage.Color = i_color;
+        }
+    }
+
+    /// <summary>Shows the cover picture untinted, or, without one, a plain block of random opaque colour (red, green and blue drawn in that order).</summary>
+    public void SetCoverSprite(Sprite? i_coverSprite)
+    {
+        if (!m_bookCoverImage.IsAlive())
+        {
+            return;
+        }
+
+        if (i_coverSprite is not null)
+        {
+            m_bookCoverImage.Sprite = i_coverSprite;
+            m_bookCoverImage.Color = Color.White;
+            return;
+        }
+
+        var random = World.Random;
+        float r = random.Value;
+        float g = random.Value;
+        float b = random.Value;
+        m_bookCoverImage.Sprite = null;
+        m_bookCoverImage.Color = new Color(r, g, b, 1f);
+    }
+
+    /// <summary>Makes <paramref name="action"/> the cover's launch action, replacing any earlier one: a tap plays the sound, shows the overlay and runs it.</summary>
+    public void OnLaunchClick(Action action)
+    {
+        if (!m_launchButton.IsAlive())
+        {
+            return;
+        }
+
+        m_launchButton.OnClick.RemoveAllListeners();
+        m_launchButton.OnClick.AddListener(() =>
+        {
+            if (m_bookLoadAudioSource.IsAlive())
+            {
+                m_bookLoadAudioSource.Play();
+            }
+
+            if (m_bookLoadingOverlayWithLoadingSpinner.IsAlive())
+            {
+                m_bookLoadingOverlayWithLoadingSpinner.SetActive(true);
+            }
+
+            action();
+        });
+    }
+
+    /// <summary>Hides the loading overlay again, for a tap that opened nothing.</summary>
+    public void HideLoadingOverlay()
+    {
+        if (m_bookLoadingOverlayWithLoadingSpinner.IsAlive())
+        {
+            m_bookLoadingOverlayWithLoadingSpinner.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Shelf;
+
+/// <summary>
+/// The shelf's catalogue: the ordered list of books, where a book's position is the book index every look-up uses.
+/// It answers how many books there are, which cover a book shows in a language, and which story document and
+/// asset bundle a book opens in a language and level. Failed look-ups are logged as errors and answer nothing.
+/// </summary>
+public sealed class BookInfoManager : Component
+{
+    /// <summary>The catalogue in book-index order; set when the shelf scene is built and never changed afterwards.</summary>
+    public List<BookInfo>? m_bookInfos;
+
+    /// <summary>The number of books in the catalogue (0 without a list).</summary>
+    public int GetTotalBookCount() => m_bookInfos?.Count ?? 0;
+
+    /// <summary>The cover of a book in a language, or null (with an error logged) when the book or a cover for that language is missing.</summary>
+    public Sprite? GetBookCoverWithLanguage(int i_bookIndex, ReaderLanguage i_language)
+    {
+        var cover = BookAt(i_bookIndex)?.BookCover?.Find(c => c is not null && c.BookLanguage == i_language);
+        if (cover is null)
+        {
+            Log.Error("Unable to get cover image for book with index {0} and language {1}.", i_bookIndex, i_language);
+            return null;
+        }
+
+        return cover.BookCoverSprite;
+    }
+
+    /// <summary>
+    /// The story document's file name and the asset bundle's name of a book in a language and level, file name first;
+    /// both null (with an error logged) when the book has no such version.
+    /// </summary>
+    public (string? FileName, string? AssetBundleName) GetBookFileNameAndAssetBundle(int i_bookIndex, ReaderLanguage i_language, int i_bookLevel) =>
+        FindBookFileNameAndAssetBundle(m_bookInfos, i_bookIndex, i_language, i_bookLevel);
+
+    /// <summary>The story-document look-up over a catalogue outside the shelf scene (the command line's book), with the same answers and messages.</summary>
+    public static (string? FileName, string? AssetBundleName) FindBookFileNameAndAssetBundle(IReadOnlyList<BookInfo>? i_books, int i_bookIndex, ReaderLanguage i_language, int i_bookLevel)
+    {
+        var book = i_books is not null && i_bookIndex >= 0 && i_bookIndex < i_books.Count ? i_books[i_bookIndex] : null;
+        var match = book?.BookTitleTranslations?.Find(t => t is not null && t.BookLanguage == i_language && t.BookLevel == i_bookLevel);
+        string? failure = (book, match) switch
+        {
+            (null, _) => $"the book index lies outside the catalogue of {i_books?.Count ?? 0} books.",
+            ({ BookTitleTranslations: null }, _) => "the book lists no story documents.",
+            (_, null) => "the book has no story document for that language and level.",
+            ({ BookAssetBundleName: null }, _) => "the book names no asset bundle.",
+            (_, { BookFileName: null }) => "the story document for that language and level has no file name.",
+            _ => null,
+        };
+
+        if (failure is not null)
+        {
+            Log.Error("Unable to find book details with book index: {0}, language: {1} and level: {2}. Message: {3}", i_bookIndex, i_language, i_bookLevel, failure);
+            return (null, null);
+        }
+
+        return (match!.BookFileName, book!.BookAssetBundleName);
+    }
+
+    /// <summary>The catalogue's cover pictures were loaded for this shelf scene; they are released with it.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var sprite in (m_bookInfos ?? []).SelectMany(book => book?.BookCover ?? []).Select(cover => cover?.BookCoverSprite).OfType<Sprite>().Distinct())
+        {
+            sprite.Texture.Unload();
+            sprite.Unload();
+        }
+    }
+
+    private BookInfo? BookAt(int index) => m_bookInfos is { } books && index >= 0 && index < books.Count ? books[index] : null;
+}

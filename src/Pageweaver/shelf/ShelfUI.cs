@@ -1,0 +1,244 @@
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Shelf;
+
+/// <summary>
+/// The shelf screen: a page of cover slots with arrows to page through the catalogue, the reading-level buttons whose
+/// active colour tints every cover border, the language toggle remembered in the "reader_language" preference, and the
+/// auto-narrate switch. A tapped cover becomes a catalogue look-up handed on through <see cref="OnSceneLoadButtonClick"/>;
+/// a tap on the switch is handed on through <see cref="OnAutoNarrateButtonClick"/>.
+/// </summary>
+public sealed class ShelfUI : Component
+{
+    /// <summary>The cover slots in order; their count is the page size and a slot's position its slot index.</summary>
+    public List<BookCoverButton>? m_bookCovers;
+
+    /// <summary>The reading-level buttons in order; the first is active after set-up.</summary>
+    public List<ShelfBookLevelButton>? m_bookLevelButtons;
+
+    /// <summary>The page-back arrow.</summary>
+    public Button? m_navigationButtonLeft;
+
+    /// <summary>The page-forward arrow.</summary>
+    public Button? m_navigationButtonRight;
+
+    /// <summary>The image showing the auto-narrate switch's on or off picture.</summary>
+    public Image? m_bookAutoNarrateImage;
+
+    /// <summary>The switch's picture for auto-narration on.</summary>
+    public Sprite? m_bookAutoNarrateSpriteOn;
+
+    /// <summary>The switch's picture for auto-narration off.</summary>
+    public Sprite? m_bookAutoNarrateSpriteOff;
+
+    /// <summary>The auto-narrate switch.</summary>
+    public Button? m_bookAutoNarrateButton;
+
+    /// <summary>The switch's click sound.</summary>
+    public AudioSource? m_bookAutoNarrateClickAudioSource;
+
+    /// <summary>The language toggle.</summary>
+    public ShelfLanguageToggle? m_readerLanguageToggle;
+
+    /// <summary>The key of the reader-language preference.</summary>
+    public const string m_readerLanguagePrefsKeyword = "reader_language";
+
+    private int m_currentlyActiveBookLevel;
+    private BookInfoManager? m_bookInfoManager;
+    private int m_bookPagingStartIndex;
+
+    /// <summary>Raised when a cover is tapped, with the asset bundle's name first and the story document's file name second.</summary>
+    public event Action<string?, string?>? OnSceneLoadButtonClick;
+
+    /// <summary>Raised when the auto-narrate switch is tapped.</summary>
+    public event Action? OnAutoNarrateButtonClick;
+
+    /// <summary>The number of cover slots: the page size.</summary>
+    public int m_bookCoversCount => m_bookCovers?.Count ?? 0;
+
+    /// <summary>The position among the level buttons of the active one (not its level number).</summary>
+    public int CurrentlyActiveBookLevel => m_currentlyActiveBookLevel;
+
+    /// <summary>The book index shown in slot 0; slot i shows book <c>PagingStartIndex + i</c>.</summary>
+    public int PagingStartIndex => m_bookPagingStartIndex;
+
+    /// <summary>Sets the screen up once from the catalogue: wires the level buttons, covers, arrows, switch and toggle, and shows the first page in the stored language.</summary>
+    public void Initialize(BookInfoManager? i_bookInfoManager)
+    {
+        if (!i_bookInfoManager.IsAlive())
+        {
+            Log.Error("Book Info Manager is passed in the ShelfUI initialize method is null. Stopping initialization.");
+            return;
+        }
+
+        if (m_bookCovers is null)
+        {
+            Log.Error("Book covers are empty on object: " + Name);
+            return;
+        }
+
+        if (m_bookLevelButtons is null)
+        {
+            Log.Error("Book level buttons are empty on object: " + Name);
+            return;
+        }
+
+        if (!m_readerLanguageToggle.IsAlive())
+        {
+            Log.Error("Reader language toggle is not assigned on object: " + Name);
+        }
+
+        m_bookInfoManager = i_bookInfoManager;
+        var language = getSelectedReaderLanguagePreference();
+
+        for (int p = 0; p < m_bookLevelButtons.Count; p++)
+        {
+            var levelButton = m_bookLevelButtons[p];
+            int position = p;
+            levelButton.Initialize();
+            levelButton.Deactivate();
+            levelButton.OnClick += sender => onLevelButtonClicked(sender, position);
+        }
+
+        if (ActiveLevelButton() is { } active)
+        {
+            active.Activate();
+            setBookBorderColors(active.LevelColor);
+        }
+
+        for (int s = 0; s < m_bookCovers.Count; s++)
+        {
+            int slot = s;
+            m_bookCovers[s].OnLaunchClick(() => launchCoverInSlot(slot));
+        }
+
+        m_navigationButtonLeft?.OnClick.AddListener(() => pageBy(-m_bookCoversCount));
+        m_navigationButtonRight?.OnClick.AddListener(() => pageBy(m_bookCoversCount));
+        updateNavigationArrowsVisibility();
+        m_bookAutoNarrateButton?.OnClick.AddListener(() => OnAutoNarrateButtonClick?.Invoke());
+        setBooksSelectionBackgroundImageBasedOnLanguage(language);
+
+        if (m_readerLanguageToggle.IsAlive())
+        {
+            m_readerLanguageToggle.Initialize();
+            m_readerLanguageToggle.ToggleTo(language, animate: false, playAudio: false);
+            m_readerLanguageToggle.OnToggle += onReaderLanguageToggle;
+        }
+    }
+
+    /// <summary>Shows the switch's on picture when <paramref name="i_autoNarrate"/> is true, else its off picture.</summary>
+    public void ToggleAutoNarrateButtonImage(bool i_autoNarrate)
+    {
+        if (m_bookAutoNarrateImage.IsAlive())
+        {
+            m_bookAutoNarrateImage.Sprite = i_autoNarrate ? m_bookAutoNarrateSpriteOn : m_bookAutoNarrateSpriteOff;
+        }
+    }
+
+    /// <summary>Plays the switch's click sound.</summary>
+    public void PlayAutoNarrateToggleAudio()
+    {
+        if (m_bookAutoNarrateClickAudioSource.IsAlive())
+        {
+            m_bookAutoNarrateClickAudioSource.Play();
+        }
+    }
+
+    private ReaderLanguage getSelectedReaderLanguagePreference() =>
+        (ReaderLanguage)World.Preferences.GetInt(m_readerLanguagePrefsKeyword, (int)ReaderLanguage.English);
+
+    private void setSelectedReaderLanguagePreference(ReaderLanguage language) =>
+        World.Preferences.SetInt(m_readerLanguagePrefsKeyword, (int)language);
+
+    private void changePagingStartIndexBy(int i_amount) =>
+        m_bookPagingStartIndex = (int)Math.Clamp((long)m_bookPagingStartIndex + i_amount, 0L, int.MaxValue);
+
+    private void pageBy(int i_amount)
+    {
+        changePagingStartIndexBy(i_amount);
+        setBooksSelectionBackgroundImageBasedOnLanguage(getSelectedReaderLanguagePreference());
+        updateNavigationArrowsVisibility();
+    }
+
+    private void updateNavigationArrowsVisibility()
+    {
+        long total = m_bookInfoManager?.GetTotalBookCount() ?? 0;
+        ShowArrow(m_navigationButtonLeft, m_bookPagingStartIndex != 0);
+        ShowArrow(m_navigationButtonRight, m_bookPagingStartIndex < total && (long)m_bookPagingStartIndex + m_bookCoversCount < total);
+    }
+
+    private static void ShowArrow(Button? arrow, bool shown)
+    {
+        if (arrow.IsAlive() && arrow.GetComponent<Image>() is { } image)
+        {
+            image.Enabled = shown;
+        }
+    }
+
+    private void setBooksSelectionBackgroundImageBasedOnLanguage(ReaderLanguage language)
+    {
+        for (int s = 0; s < m_bookCoversCount; s++)
+        {
+            m_bookCovers![s].SetCoverSprite(m_bookInfoManager!.GetBookCoverWithLanguage(SlotBookIndex(s), language));
+        }
+    }
+
+    private void setBookBorderColors(Color i_color)
+    {
+        foreach (var cover in m_bookCovers ?? [])
+        {
+            cover.SetBorderColor(i_color);
+        }
+    }
+
+    private void onLevelButtonClicked(ShelfBookLevelButton sender, int indexOfSender)
+    {
+        if (indexOfSender == m_currentlyActiveBookLevel)
+        {
+            return;
+        }
+
+        setBookBorderColors(sender.LevelColor);
+        sender.Activate();
+        ActiveLevelButton()?.Deactivate();
+        m_currentlyActiveBookLevel = indexOfSender;
+    }
+
+    private void onReaderLanguageToggle(ReaderLanguage language)
+    {
+        setSelectedReaderLanguagePreference(language);
+        setBooksSelectionBackgroundImageBasedOnLanguage(language);
+        m_readerLanguageToggle?.ToggleTo(language, animate: true, playAudio: true);
+    }
+
+    /// <summary>
+    /// The launch action of a slot: the catalogue look-up for the book shown there in the stored language and the
+    /// active level. A slot that shows no book, or a book without a story document for that language and level, opens
+    /// nothing: the slot's overlay is hidden again, so a child never lands in an empty book scene.
+    /// </summary>
+    private void launchCoverInSlot(int slot)
+    {
+        int bookIndex = SlotBookIndex(slot);
+        var language = getSelectedReaderLanguagePreference();
+        var (fileName, bundleName) = ActiveLevelButton() is { } level
+            ? m_bookInfoManager!.GetBookFileNameAndAssetBundle(bookIndex, language, level.BookLevel)
+            : (null, null);
+        if (fileName is null || bundleName is null)
+        {
+            Log.Info("Cover slot {0} shows no book to open in {1} at the active level; nothing is opened.", slot, language);
+            m_bookCovers![slot].HideLoadingOverlay();
+            return;
+        }
+
+        OnSceneLoadButtonClick?.Invoke(bundleName, fileName);
+    }
+
+    private ShelfBookLevelButton? ActiveLevelButton() =>
+        m_bookLevelButtons is { } buttons && m_currentlyActiveBookLevel < buttons.Count ? buttons[m_currentlyActiveBookLevel] : null;
+
+    private int SlotBookIndex(int slot) => (int)Math.Min((long)m_bookPagingStartIndex + slot, int.MaxValue);
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Pageweaver.Platform.Animation;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Scenes;
+using Pageweaver.Shelf;
+
+namespace Pageweaver.Tests.Shelf;
+
+public sealed class ShelfSceneTests
+{
+    [Fact]
+    public void The_sample_shelf_opens_with_every_picture_sound_and_animator_of_its_art()
+    {
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
+        var screen = shelf.Screen;
+
+        Assert.Empty(shelf.Log.At(LogLevel.Warning));
+        Assert.Equal(
+            ["Unable to get cover image for book with index 4 and language English.", "Unable to get cover image for book with index 5 and language English."],
+            shelf.Errors);
+        Assert.Equal(
+            ["Covers/differentplaces_en.png", "Covers/mycolours_en.png", "Covers/catanddog_en.png", "Covers/dayandnight_en.png", null, null],
+            shelf.CoverNames);
+        Assert.NotNull(shelf.World.Find("Background")!.GetComponent<Image>()!.Sprite);
+        Assert.All(screen.m_bookCovers!, slot =>
+        {
+            Assert.NotNull(slot.m_borderImage!.Sprite);
+            Assert.NotNull(slot.m_bookLoadAudioSource!.Clip);
+            Assert.NotNull(slot.m_bookLoadingOverlayWithLoadingSpinner!.GetComponentInChildren<LoadingSpinner>(includeInactive: true));
+            Assert.False(slot.m_bookLoadingOverlayWithLoadingSpinner.ActiveSelf);
+        });
+        Assert.Equal(ShelfResources.Levels, screen.m_bookLevelButtons!.Select(b => (b.BookLevel, b.LevelColor)));
+        Assert.All(screen.m_bookLevelButtons!, b => Assert.NotNull(b.m_animator!.Controller));
+        Assert.All(new[] { screen.m_navigationButtonLeft!, screen.m_navigationButtonRight! }, arrow => Assert.NotNull(arrow.GetComponent<Image>()!.Sprite));
+        Assert.NotNull(screen.m_bookAutoNarrateSpriteOn);
+        Assert.NotNull(screen.m_bookAutoNarrateSpriteOff);
+        Assert.NotNull(screen.m_bookAutoNarrateClickAudioSource!.Clip);
+        var toggle = screen.m_readerLanguageToggle!;
+        Assert.NotNull(toggle.m_toggleAnimator!.Controller);
+        Assert.NotNull(toggle.m_firstLanguageSwitchClip);
+        Assert.NotNull(toggle.m_secondLanguageSwitchClip);
+    }
+
+    [Fact]
+    public void The_covers_stand_in_two_rows_of_three_and_every_control_is_a_large_target_inside_the_view()
+    {
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
+        var screen = shelf.Screen;
+        var slots = screen.m_bookCovers!.Select(s => Bounds(s.SceneObject)).ToList();
+
+        Assert.Equal([slots[0].Y, slots[0].Y, slots[0].Y, slots[3].Y, slots[3].Y, slots[3].Y], slots.Select(r => r.Y));
+        Assert.True(slots[0].Y > slots[3].Y);
+        Assert.Equal([slots[0].X, slots[1].X, slots[2].X], slots.Skip(3).Select(r => r.X));
+        Assert.True(slots[0].X < slots[1].X && slots[1].X < slots[2].X);
+        var controls = new[]
+            {
+                screen.m_readerLanguageToggle!.SceneObject, screen.m_bookAutoNarrateButton!.SceneObject,
+                screen.m_navigationButtonLeft!.SceneObject, screen.m_navigationButtonRight!.SceneObject,
+            }
+            .Concat(screen.m_bookLevelButtons!.Select(b => b.SceneObject))
+            .Concat(screen.m_bookCovers!.Select(s => s.m_bookCoverImage!.SceneObject))
+            .ToList();
+        var view = Bounds(shelf.World.Find("Canvas")!);
+        foreach (var control in controls)
+        {
+            var r = Bounds(control);
+            Assert.True(r.Width >= 150 && r.Height >= 150, $"{control.Name} is {r.Width} x {r.Height}");
+            Assert.True(r.X >= view.X && r.Right <= view.Right && r.Y >= view.Y && r.Bottom <= view.Bottom, $"{control.Name} leaves the view");
+        }
+
+        for (int i = 0; i < controls.Count; i++)
+        {
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                Assert.False(Bounds(controls[i]).IntersectsWith(Bounds(controls[j])), $"{controls[i].Name} overlaps {controls[j].Name}");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_tapped_cover_s_spinner_turns_while_its_overlay_is_shown()
+    {
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
+        var spinner = shelf.Slot(2).m_bookLoadingOverlayWithLoadingSpinner!.GetComponentInChildren<LoadingSpinner>(includeInactive: true)!;
+
+        shelf.TapCover(2);
+        var before = spinner.Transform.LocalEulerAngles.Z;
+        shelf.Step(10);
+
+        Assert.True(shelf.Slot(2).m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf);
+        Assert.NotEqual(before, spinner.Transform.LocalEulerAngles.Z);
+        Assert.Equal([("catanddog", "CatAndDog_EN_L1")], shelf.Launches);
+    }
+
+    [Fact]
+    public void The_shelf_s_own_controls_report_no_touches()
+    {
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
+
+        shelf.Tap(shelf.Level(1));
+        shelf.Tap(shelf.Screen.m_readerLanguageToggle!);
+        shelf.Tap(shelf.Screen.m_bookAutoNarrateButton!);
+        shelf.TapCover(0);
+
+        Assert.Equal(["IN_APP_SECTION"], shelf.Analytics.Events.Select(e => e.Name));
+    }
+
+    /// <summary>An object's rectangle in canvas units: x and y of its lower-left corner, width and height.</summary>
+    private static System.Drawing.RectangleF Bounds(SceneObject obj)
+    {
+        var corners = obj.RectTransform!.GetWorldCorners();
+        var canvas = obj.GetComponentInParent<Canvas>() ?? obj.GetComponent<Canvas>()!;
+        var min = Vector3.Min(corners[0], corners[2]) / canvas.ScaleFactor;
+        var max = Vector3.Max(corners[0], corners[2]) / canvas.ScaleFactor;
+        return new System.Drawing.RectangleF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+}
