@@ -19,6 +19,7 @@ public static class ReaderState
         LoadAssetFromJSON.ResetClassState();
         GGameManager.ResetRegistration();
         GSManager.sounds = null;
+        PngToAnim.sprites = null;
         AnalyticsHelper.Reset();
         DataCollection.Reset();
     }

@@ -31,14 +31,30 @@ public sealed class FixtureBook
     public static string Document(string[] pages, float textStartY = 200, int fontSize = 40, int id = 7) =>
         $$"""{"id": {{id}}, "textStartPositionY": {{Num(textStartY)}}, "textFontSize": {{fontSize}}, "pages": [{{string.Join(",", pages)}}]}""";
 
-    /// <summary>The text of one page: its script, stanza texts and graphic records (JSON objects), with empty timings and triggers.</summary>
-    public static string Page(string script = "GSManager", string[]? texts = null, string[]? graphics = null, string? timestamps = null) =>
+    /// <summary>The text of one page: its script, stanza texts, graphic records and triggers (JSON objects), timings and narration clip; empty when not given.</summary>
+    public static string Page(string script = "GSManager", string[]? texts = null, string[]? graphics = null, string? timestamps = null, string[]? triggers = null, string audioFile = "") =>
         $$"""
         {"script": {{JsonSerializer.Serialize(script)}},
          "texts": [{{string.Join(",", (texts ?? []).Select(t => $$"""{"text": {{JsonSerializer.Serialize(t)}}}"""))}}],
          "gameObjects": [{{string.Join(",", graphics ?? [])}}],
-         "timestamps": {{timestamps ?? "[]"}}, "triggers": []}
+         "audioFile": {{JsonSerializer.Serialize(audioFile)}},
+         "timestamps": {{timestamps ?? "[]"}}, "triggers": [{{string.Join(",", triggers ?? [])}}]}
         """;
+
+    /// <summary>A trigger of <paramref name="type"/> on graphic <paramref name="graphic"/> with its prompts, invoker entries (JSON objects) and parameter text.</summary>
+    public static string Trigger(int type, int graphic, int[] prompts, string[]? invokers = null, string parameters = "") =>
+        $$"""{"type": {{type}}, "sceneObjectId": {{graphic}}, "prompts": [{{string.Join(",", prompts)}}], "invokers": [{{string.Join(",", invokers ?? [])}}], "Params": {{JsonSerializer.Serialize(parameters)}}}""";
+
+    /// <summary>An invoker entry: a word (type 0) or a graphic (type 1) by number.</summary>
+    public static string Invoker(int type, int id, bool symmetric = false) =>
+        $$"""{"invokerType": {{type}}, "invokerID": {{id}}, "symmetricallyPaired": {{(symmetric ? "true" : "false")}}}""";
+
+    /// <summary>Adds a silent WAV clip of <paramref name="seconds"/> under <paramref name="name"/>.</summary>
+    public FixtureBook Clip(string name, float seconds)
+    {
+        Bundle.Asset(name, "audio", $"audio/{name}.wav", TestWav.Silence(seconds));
+        return this;
+    }
 
     /// <summary>A graphic record placed at (x, y, z) with the given label and template name.</summary>
     public static string Graphic(string label, string imageName, float x = 0, float y = 0, float z = 0, string extra = "") =>

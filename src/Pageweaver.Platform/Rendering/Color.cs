@@ -12,6 +12,9 @@ public readonly record struct Color(float R, float G, float B, float A)
     /// <summary>Opaque black (0, 0, 0, 1).</summary>
     public static Color Black => new(0f, 0f, 0f, 1f);
 
+    /// <summary>The standard yellow (1, 0.92156863, 0.015686275, 1), that is (255, 235, 4, 255) in bytes.</summary>
+    public static Color Yellow => new(1f, 0.92156863f, 0.015686275f, 1f);
+
     /// <summary>Fully transparent black (0, 0, 0, 0).</summary>
     public static Color Clear => new(0f, 0f, 0f, 0f);
 

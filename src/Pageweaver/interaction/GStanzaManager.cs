@@ -72,16 +72,33 @@ public class GStanzaManager : Component
         StartAutoPlay(startingStanza, startingTinkerText);
     }
 
-    /// <summary>Starts auto-play unconditionally: the page narration plays from the starting word's start time.</summary>
+    /// <summary>
+    /// Starts auto-play unconditionally: the page narration plays from the starting word's start time, and every word
+    /// from the starting stanza on is scheduled to light up at its moment in the clip.
+    /// </summary>
     public void StartAutoPlay(StanzaObject startingStanza, GTinkerText startingTinkerText)
     {
+        float clipStart = startingTinkerText.startTime;
         if (GetComponent<AudioSource>() is { } narration)
         {
-            narration.Time = startingTinkerText.startTime;
+            narration.Time = clipStart;
             narration.Play();
         }
 
         autoPlaying = true;
+        int first = stanzas?.IndexOf(startingStanza) ?? -1;
+        if (first < 0)
+        {
+            return;
+        }
+
+        foreach (var stanza in stanzas!.Skip(first).ToArray())
+        {
+            if (stanza.IsAlive())
+            {
+                stanza.AutoPlay(clipStart);
+            }
+        }
     }
 
     /// <summary>Cancels auto-play when it is running.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pageweaver.Analytics;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Story;
@@ -163,4 +164,11 @@ public class GTinkerGraphic : Component
         var position = Transform.Position;
         return new Vector2(position.X, position.Y);
     }
+
+    /// <summary>Whether a collider entering the graphic's area belongs to the object its record names to collide with; nothing follows from it yet.</summary>
+    internal bool CollidesWithNamed(Collider2D other) =>
+        dataTinkerGraphic is not null && other.IsAlive() && other.SceneObject.Name == dataTinkerGraphic.destroyOnCollision;
+
+    /// <summary>A contact compares the other object's name with the record's <c>destroyOnCollision</c>; no action is tied to a match.</summary>
+    protected override void OnTriggerEnter2D(Collider2D other) => CollidesWithNamed(other);
 }

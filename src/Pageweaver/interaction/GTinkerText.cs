@@ -4,6 +4,7 @@ using System.Numerics;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Story;
 
@@ -142,6 +143,35 @@ public class GTinkerText : Component
         if (GetComponent<AudioSource>() is { IsPlaying: true } source)
         {
             source.Stop();
+        }
+    }
+
+    /// <summary>
+    /// The word's step in auto-play, run by name at its moment in the narration: unless the word is already tweening,
+    /// it lights up yellow for its play time (half up, half back) and, for a star word, prompts its paired graphics
+    /// and tells the scene manager.
+    /// </summary>
+    [Invokable]
+    public void AutoPlay()
+    {
+        if (TweenSystem.IsTweening(SceneObject))
+        {
+            return;
+        }
+
+        var highlight = PerformanceSystem.GetTweenPerformance<HighlightTextPerformance>(false, default, default, 1, 0, true, null);
+        highlight?.Init(Color.Yellow, LoadAssetFromJSON.WordHighlightScale, 0, playTime * 0.5f, 0, true, null, null);
+        PerformanceSystem.AddPerformance(SceneObject, highlight, PromptType.AutoPlay);
+        PerformanceSystem.SendPrompt(SceneObject, SceneObject, PromptType.AutoPlay);
+        if (!star)
+        {
+            return;
+        }
+
+        CheckPairedGraphic();
+        if (this.IsAlive() && stanza.IsAlive() && stanza.stanzaManager.IsAlive() && stanza.stanzaManager.sceneManager.IsAlive())
+        {
+            stanza.stanzaManager.sceneManager.OnStarWordActivated(SceneObject);
         }
     }
 

@@ -26,13 +26,31 @@ public class StanzaObject : Component
 
     private GTinkerText? mouseCurrentlyDownTinkerText;
 
-    /// <summary>Ends the words' running auto-play performances and stops their own sounds when auto-play is cancelled.</summary>
+    /// <summary>
+    /// Schedules every word's auto-play step at the word's place in the narration clip, measured from the clip position
+    /// <paramref name="i_fClipStart"/> at which auto-play started the clip; a step due at once runs at the next
+    /// delayed-call pass, not during this call.
+    /// </summary>
+    public void AutoPlay(float i_fClipStart = 0f)
+    {
+        foreach (var word in tinkerTexts)
+        {
+            if (word.IsAlive())
+            {
+                // The clip starts at i_fClipStart, so a word's moment in the clip lies that much earlier in game time.
+                word.Invoke(word.AutoPlay, Math.Max(0f, word.startTime - i_fClipStart));
+            }
+        }
+    }
+
+    /// <summary>Cancels the words' pending auto-play steps, ends their running auto-play performances and stops their own sounds.</summary>
     public void CancelAutoPlay()
     {
         foreach (var word in tinkerTexts.ToArray())
         {
             if (word.IsAlive())
             {
+                word.CancelInvoke(word.AutoPlay);
                 PerformanceSystem.CancelAndRemoveByType(word.SceneObject, PromptType.AutoPlay);
                 word.StopSound();
             }

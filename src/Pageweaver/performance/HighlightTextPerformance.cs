@@ -11,8 +11,6 @@ namespace Pageweaver.Performance;
 /// </summary>
 public class HighlightTextPerformance : TweenActorPerformance
 {
-    private static readonly Color Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
-
     private float scaleMultiplier;
     private float delay;
     private Color color;
@@ -38,7 +36,7 @@ public class HighlightTextPerformance : TweenActorPerformance
         if (i_rcParams is null)
         {
             Log.Warning("Null param object passed, using default values");
-            return Init(Yellow, 1.5f, 0, 1, 0, true, null, null);
+            return Init(Color.Yellow, 1.5f, 0, 1, 0, true, null, null);
         }
 
         return Init(i_rcParams.color, i_rcParams.scaleMultiplier, i_rcParams.delay, i_rcParams.duration, i_rcParams.speed, i_rcParams.AllowInterrupt, i_rcParams.OnComplete, i_rcParams.InvokerList);

@@ -1,4 +1,6 @@
+using Pageweaver.Interaction;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Story;
 
 namespace Pageweaver;
 
@@ -9,6 +11,7 @@ namespace Pageweaver;
 public class NavigationPerformance : global::Pageweaver.Performance.Performance
 {
     private int pageNumber;
+    private int startPage;
     private bool deactivateNextButton;
 
     /// <summary>Whether the record asked for the next-page arrow to be hidden; the performance itself ignores it.</summary>
@@ -43,4 +46,27 @@ public class NavigationPerformance : global::Pageweaver.Performance.Performance
     /// <summary>The base invoker and interrupt rules, and a target page other than 0.</summary>
     public override bool CanPerform(SceneObject? i_rcActor, SceneObject? i_rcInvoker) =>
         base.CanPerform(i_rcActor, i_rcInvoker) && pageNumber != 0;
+
+    /// <summary>Records the page shown in the history and turns to the target page, the actor reported as the touch; it never marks itself performing.</summary>
+    public override bool Perform(SceneObject? i_rcActor, SceneObject? i_rcInvoker)
+    {
+        if (!i_rcActor.IsAlive() || BookSystem.GetPageLoader() is not { } loader)
+        {
+            return false;
+        }
+
+        startPage = LoadAssetFromJSON.pageNumber;
+        loader.RecordPageHistory();
+        loader.LoadPage(pageNumber, i_rcActor);
+        return true;
+    }
+
+    /// <summary>Turns back to the page shown when the performance last ran; the page history is left as it is.</summary>
+    public override void UnPerform(SceneObject? i_rcActor)
+    {
+        if (i_rcActor.IsAlive() && startPage != 0 && BookSystem.GetPageLoader() is { } loader)
+        {
+            loader.LoadPage(startPage, i_rcActor);
+        }
+    }
 }

@@ -259,7 +259,11 @@ public partial class LoadAssetFromJSON : Component
         tinkerGraphicObjects.Clear();
     }
 
-    /// <summary>Assembles the page <see cref="pageNumber"/> in its fixed order: section, entry time, scene manager, graphics, stanzas.</summary>
+    /// <summary>
+    /// Assembles the page <see cref="pageNumber"/> in its fixed order: section, entry time, scene manager, graphics,
+    /// stanzas, narration clip, triggers, word clips and word highlights. The words exist before the triggers name
+    /// them, and the triggers' pairings exist before the highlights copy them.
+    /// </summary>
     public void LoadCompletePage()
     {
         AnalyticsHelper.AddSection(pageNumber);
@@ -267,6 +271,10 @@ public partial class LoadAssetFromJSON : Component
         LoadSceneSpecificScript();
         LoadPageData(pageNumber);
         LoadStanzaData();
+        LoadStanzaAudio();
+        LoadTriggers();
+        LoadAudios();
+        LoadTextHighlights();
     }
 
     /// <summary>

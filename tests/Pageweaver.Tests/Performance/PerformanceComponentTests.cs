@@ -127,7 +127,7 @@ public sealed class PerformanceComponentTests : IDisposable
     [Fact]
     public void APlayingSpriteAnimationIsNeitherCancelledNorUndoneByAnotherPerformance()
     {
-        var sprite = host.World.CreateDataObject<SpriteAnimationPerformance>()!;
+        var sprite = AnimatedActor.Performance(component.SceneObject);
         component.AddPerformance(sprite, PromptType.PairedClick);
         component.AddPerformance(Journal("Move", allowInterrupt: true), PromptType.Click);
         component.Prompt(null, PromptType.PairedClick);

@@ -66,7 +66,7 @@ public sealed class PerformanceModelTests
     {
         using var host = new HeadlessHost();
         var actor = new SceneObject("Actor");
-        var animation = host.World.CreateDataObject<SpriteAnimationPerformance>()!;
+        var animation = AnimatedActor.Performance(actor);
         PerformanceSystem.AddPerformance(actor, animation, PromptType.OnPageLoad);
         if (actorBusy)
         {

@@ -119,7 +119,7 @@ public sealed class PerformanceSystemTests : IDisposable
     [Fact]
     public void APlayedSpriteAnimationKeepsTheActorPerformingUntilUndone()
     {
-        var sprite = host.World.CreateDataObject<SpriteAnimationPerformance>()!;
+        var sprite = AnimatedActor.Performance(actor);
         PerformanceSystem.AddPerformance(actor, sprite, PromptType.Click);
         Assert.False(PerformanceSystem.IsPerforming(actor));
 

@@ -52,7 +52,7 @@ public sealed class TweenPerformanceTests : IDisposable
     public void APlayingSpriteAnimationSurvivesATweenPromptOfTheSameActor()
     {
         var actor = stage.Graphic("Cat");
-        var sprite = stage.Create<SpriteAnimationPerformance>();
+        var sprite = AnimatedActor.Performance(actor);
         var move = Move(Vector3.Zero, new Vector3(4, 0, 0));
         PerformanceSystem.AddPerformance(actor, sprite, PromptType.PairedClick);
         PerformanceSystem.AddPerformance(actor, move, PromptType.Click);
@@ -69,7 +69,7 @@ public sealed class TweenPerformanceTests : IDisposable
     public void AfterASpriteAnimationHasPlayedAPerformanceThatMayNotInterruptIsRefused()
     {
         var actor = stage.Graphic("Cat");
-        var sprite = stage.Create<SpriteAnimationPerformance>();
+        var sprite = AnimatedActor.Performance(actor);
         var move = Move(Vector3.Zero, new Vector3(4, 0, 0), allowInterrupt: false);
         PerformanceSystem.AddPerformance(actor, sprite, PromptType.PairedClick);
         PerformanceSystem.AddPerformance(actor, move, PromptType.Click);

@@ -256,10 +256,10 @@ public sealed class SceneManagerTests
         Assert.Equal("Text_the", session.Touches[^1]);
     }
 
-    // Words get their own clips with the page's narration; here a word is given one directly.
+    // Words get their own clips with the page's narration; here a word's source is given one directly.
     private static Platform.Audio.AudioSource Sounding(SceneObject word)
     {
-        var source = word.AddComponent<Platform.Audio.AudioSource>();
+        var source = word.GetComponent<Platform.Audio.AudioSource>() ?? word.AddComponent<Platform.Audio.AudioSource>();
         source.Clip = Platform.Assets.AudioClip.Decode("tone", Platform.Tests.Fixtures.TestWav.Encode(new short[44100], 1, 44100));
         return source;
     }

@@ -116,7 +116,7 @@ public sealed class SceneGraphicsTests
     {
         using var session = Open(new FixtureBook(Document(["{\"script\": \"GSManager\", \"gameObjects\": null}"])));
 
-        Assert.Equal(["GameObjects reference is null on page: 0"], session.Errors);
+        Assert.Equal(["GameObjects reference is null on page: 0", "Page triggers object is null, not loading any triggers", "Page Timestamps object is null while trying to load audio for TextObjects"], session.Errors);
         Assert.Empty(session.Loader.tinkerGraphicObjects);
     }
 

@@ -189,7 +189,15 @@ public sealed class StoryLoadingTests
 
         Assert.Equal(1, LoadAssetFromJSON.pageNumber);
         Assert.NotNull(session.SceneManager);
-        Assert.Equal(["GameObjects reference is null on page: 1", "Unable to load StanzaObject", "Unable to create stanza object"], session.Errors);
+        Assert.Equal(
+            [
+                "GameObjects reference is null on page: 1",
+                "Unable to load StanzaObject",
+                "Unable to create stanza object",
+                "Page triggers object is null, not loading any triggers",
+                "Page Timestamps object is null while trying to load audio for TextObjects",
+            ],
+            session.Errors);
         Assert.Equal(session.World.Clock.LocalNow, session.Loader.inTime);
     }
 
