@@ -5,13 +5,20 @@ namespace Pageweaver.Bench;
 /// <summary>Runs the benchmarks chosen on the command line (for example <c>--filter *RecordReader* --job short</c>).</summary>
 public static class Program
 {
-    /// <summary>Entry point: "analytics-store" runs the per-event store percentiles, anything else goes to the benchmark switcher.</summary>
+    /// <summary>Entry point: "analytics-store" runs the per-event store percentiles, "page-turns" the page-turn soak, anything else goes to the benchmark switcher.</summary>
     public static void Main(string[] args)
     {
         // Per-event percentiles need each event timed on its own, which the benchmark switcher does not do.
         if (args is ["analytics-store", .. var rest])
         {
             AnalyticsStoreBenchmark.Run(rest);
+            return;
+        }
+
+        // Soak and frame runs step a real book for minutes and read counters between frames; they are scripted runs, not micro benchmarks.
+        if (args is ["page-turns", .. var soakArgs])
+        {
+            Reader.PageTurnSoak.Run(soakArgs);
             return;
         }
 

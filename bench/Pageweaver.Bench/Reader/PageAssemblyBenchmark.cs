@@ -1,0 +1,45 @@
+using BenchmarkDotNet.Attributes;
+using Pageweaver.Bench.Reader;
+using Pageweaver.Story;
+
+namespace Pageweaver.Bench;
+
+/// <summary>
+/// Assembling the heaviest page of the sample library with <c>LoadPage</c> on the headless host, its pictures already
+/// decoded (the bundle keeps what it loaded), alone and with the frame after it, where the new components start.
+/// </summary>
+[MemoryDiagnoser]
+public class PageAssemblyBenchmark
+{
+    private BookHarness? harness;
+    private int page;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var (bundle, fileName, heaviest) = SampleLibrary.HeaviestPage();
+        page = heaviest;
+        harness = new BookHarness(bundle, fileName, new DiscardingAnalyticsClient());
+        harness.Loader.LoadPage(page, null);
+        harness.Host.Step();
+        Console.WriteLine($"// Heaviest page: {fileName} page {page}: {harness.Loader.tinkerGraphicObjects.Count} graphics, {harness.Loader.tinkerTextObjects.Count} words, {LoadAssetFromJSON.storyBookJson!.pages![page].triggers?.Length ?? 0} triggers");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => harness?.Dispose();
+
+    [Benchmark]
+    public int LoadPage()
+    {
+        harness!.Loader.LoadPage(page, null);
+        return harness.Loader.tinkerTextObjects.Count;
+    }
+
+    [Benchmark]
+    public int LoadPageAndFirstFrame()
+    {
+        harness!.Loader.LoadPage(page, null);
+        harness.Host.Step();
+        return harness.Loader.tinkerTextObjects.Count;
+    }
+}
