@@ -19,11 +19,14 @@ public sealed class BookHarness : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "pageweaver-bench-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>Opens <paramref name="fileName"/> from the sample bundle <paramref name="bundle"/>; usage events go to <paramref name="analytics"/>, or to the durable store when null.</summary>
-    public BookHarness(string bundle, string fileName, IAnalyticsEventClient? analytics)
+    /// <summary>
+    /// Opens <paramref name="fileName"/> from the sample bundle <paramref name="bundle"/>; usage events go to
+    /// <paramref name="analytics"/>, or to the durable store when null; pages narrate themselves with <paramref name="autoNarrate"/>.
+    /// </summary>
+    public BookHarness(string bundle, string fileName, IAnalyticsEventClient? analytics, bool autoNarrate = false)
     {
         ReaderState.ResetAll();
-        ShelfManager.AutoNarrate = false;
+        ShelfManager.AutoNarrate = autoNarrate;
         AnalyticsHelper.UseClient(analytics);
         var paths = new EnginePaths(Path.Combine(folder, "data"), SampleLibrary.StreamingAssetsFolder, Path.Combine(AppContext.BaseDirectory, "Resources"));
         Directory.CreateDirectory(paths.DataFolder);

@@ -6,7 +6,7 @@ namespace Pageweaver.Bench;
 
 /// <summary>
 /// Assembling the heaviest page of the sample library with <c>LoadPage</c> on the headless host, its pictures already
-/// decoded (the bundle keeps what it loaded), alone and with the frame after it, where the new components start.
+/// decoded (the bundle keeps what it loaded), with the frame after it, where the new components start (the two apart: <c>page-assembly</c>).
 /// </summary>
 [MemoryDiagnoser]
 public class PageAssemblyBenchmark
@@ -27,13 +27,6 @@ public class PageAssemblyBenchmark
 
     [GlobalCleanup]
     public void Cleanup() => harness?.Dispose();
-
-    [Benchmark]
-    public int LoadPage()
-    {
-        harness!.Loader.LoadPage(page, null);
-        return harness.Loader.tinkerTextObjects.Count;
-    }
 
     [Benchmark]
     public int LoadPageAndFirstFrame()

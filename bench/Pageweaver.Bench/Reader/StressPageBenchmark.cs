@@ -7,7 +7,8 @@ namespace Pageweaver.Bench;
 /// <summary>
 /// Assembling a generated page on the headless host: the stress page of 40 graphics, 120 words and 60 triggers, and
 /// pages of 10 to 1,000 elements in the same proportions (2 graphics, 6 words, 3 triggers in every 11), to show the
-/// time per element. The graphics show the sample library's pictures, already decoded.
+/// time per element, with the frame after it, where the new components start (the two apart: <c>page-assembly</c>).
+/// The graphics show the sample library's pictures, already decoded.
 /// </summary>
 [MemoryDiagnoser]
 public class StressPageBenchmark
@@ -33,13 +34,6 @@ public class StressPageBenchmark
 
     [GlobalCleanup]
     public void Cleanup() => harness?.Dispose();
-
-    [Benchmark]
-    public int LoadPage()
-    {
-        harness!.Loader.LoadPage(0, null);
-        return harness.Loader.tinkerTextObjects.Count;
-    }
 
     [Benchmark]
     public int LoadPageAndFirstFrame()
