@@ -157,6 +157,7 @@ internal sealed class WindowHost : IScriptHost
         var player = new ScriptPlayer(scripts, this);
         var clock = Stopwatch.StartNew();
         double lastFrame = 0;
+        bool presented = false;
         world.Scenes.LoadScene(startScene);
         while (!closeRequested && !Raylib.WindowShouldClose())
         {
@@ -171,6 +172,14 @@ internal sealed class WindowHost : IScriptHost
             renderer.Draw(fit);
             player.AfterFrame();
             Raylib.EndDrawing();
+            if (!presented)
+            {
+                // The cold-start figure is read off this line: the wall clock lets a launcher compare it with its own start time.
+                presented = true;
+                using var process = Process.GetCurrentProcess();
+                Log.Info("First frame presented at {0} ms Unix time, {1} ms after the process started.",
+                    DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), (long)(DateTime.Now - process.StartTime).TotalMilliseconds);
+            }
 
             if (player.ExitCode is { } code)
             {
