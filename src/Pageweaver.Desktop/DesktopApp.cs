@@ -101,6 +101,6 @@ internal static class DesktopApp
         var paths = new EnginePaths(options.DataDir, options.StreamingAssets, Path.Combine(AppContext.BaseDirectory, "Resources"));
         return options.Headless
             ? HeadlessRun.Run(scenes, paths, startScene, scripts)
-            : WindowHost.Run(scenes, paths, startScene, scripts, scriptDrivesInput: options.ScriptFile is not null, options.Fullscreen);
+            : WindowHost.Run(scenes, paths, startScene, scripts, scriptDrivesInput: options.ScriptFile is not null, options.Fullscreen, options.Stats);
     }
 }
