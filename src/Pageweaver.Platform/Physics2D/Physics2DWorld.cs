@@ -19,6 +19,9 @@ public sealed class Physics2DWorld
 
     private readonly List<Collider2D> colliders = [];
     private readonly List<Collider2D> snapshot = [];
+
+    // The hits of the cast in progress, kept from cast to cast so that a tap among many colliders does not grow a new list.
+    private readonly List<RaycastHit2D> hitBuffer = [];
     private readonly List<Rigidbody2D?> bodies = [];
     private readonly List<int> bodied = [];
     private readonly List<ContactPair> entered = [];
@@ -39,7 +42,8 @@ public sealed class Physics2DWorld
     /// </summary>
     public RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
-        var hits = new List<RaycastHit2D>();
+        var hits = hitBuffer;
+        hits.Clear();
         bool pointCast = direction.LengthSquared() < 1e-12f;
         var unit = pointCast ? Vector2.Zero : Vector2.Normalize(direction);
         foreach (var collider in colliders)
@@ -63,8 +67,8 @@ public sealed class Physics2DWorld
             }
         }
 
-        // A stable sort keeps colliders at the same distance in the order they were enabled.
-        return hits.OrderBy(h => h.Distance).ToArray();
+        // A stable sort keeps colliders at the same distance in the order they were enabled; a point cast's hits are all at 0.
+        return pointCast ? hits.ToArray() : hits.OrderBy(h => h.Distance).ToArray();
     }
 
     /// <summary>Every collider that contains the world point.</summary>
