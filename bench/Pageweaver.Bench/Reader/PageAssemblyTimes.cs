@@ -18,18 +18,30 @@ public static class PageAssemblyTimes
         using var harness = new BookHarness(bundle, fileName, new DiscardingAnalyticsClient());
         var sample = LoadAssetFromJSON.storyBookJson!;
         var pictures = sample.pages![heaviest].gameObjects!.Select(g => g.imageName).ToArray();
-        Console.WriteLine($"{repeats} loads of each page after {repeats / 5} warm-up loads; times in ms, per element in µs.");
-        Console.WriteLine("| page | graphics | words | triggers | LoadPage median | LoadPage p99 | first frame median | first frame p99 | LoadPage per element | both per element | later frame median |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
-        Time(harness, $"{fileName} page {heaviest}", sample, heaviest, repeats);
+        var pages = new List<(string Label, StoryBookJson Document, int Page)> { ($"{fileName} page {heaviest}", sample, heaviest) };
         foreach (int elements in new[] { 11, 110, 220, 1100 })
         {
             int unit = elements / 11;
-            Time(harness, $"generated, {elements} elements", StorySample.OnePage(unit * 2, unit * 6, unit * 3, pictures), 0, repeats);
+            pages.Add(($"generated, {elements} elements", StorySample.OnePage(unit * 2, unit * 6, unit * 3, pictures), 0));
+        }
+
+        // A first pass over every page lets the JIT finish compiling the hot code, so the printed pass sees the app's steady state.
+        foreach (var (_, document, page) in pages)
+        {
+            Time(harness, document, page, repeats);
+        }
+
+        Console.WriteLine($"{repeats} loads of each page after a first pass over all of them and {repeats / 5} warm-up loads; times in ms, per element in µs.");
+        Console.WriteLine("| page | graphics | words | triggers | LoadPage median | LoadPage p99 | first frame median | first frame p99 | LoadPage per element | both per element | later frame median |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var (label, document, page) in pages)
+        {
+            Console.WriteLine($"| {label} | " + Time(harness, document, page, repeats));
         }
     }
 
-    private static void Time(BookHarness harness, string label, StoryBookJson document, int page, int repeats)
+    // Loads the page repeatedly and answers the table row's figures after its label.
+    private static string Time(BookHarness harness, StoryBookJson document, int page, int repeats)
     {
         LoadAssetFromJSON.storyBookJson = document;
         harness.Loader.noOfPages = document.pages!.Length;
@@ -68,7 +80,7 @@ public static class PageAssemblyTimes
         Array.Sort(frame);
         double loadMedian = Median(load);
         double frameMedian = Median(frame);
-        Console.WriteLine($"| {label} | {graphics} | {words} | {triggers} | {loadMedian:F3} | {P99(load):F3} | {frameMedian:F3} | {P99(frame):F3} | {loadMedian * 1000 / elements:F2} | {(loadMedian + frameMedian) * 1000 / elements:F2} | {Median(steady):F3} |");
+        return FormattableString.Invariant($"{graphics} | {words} | {triggers} | {loadMedian:F3} | {P99(load):F3} | {frameMedian:F3} | {P99(frame):F3} | {loadMedian * 1000 / elements:F2} | {(loadMedian + frameMedian) * 1000 / elements:F2} | {Median(steady):F3} |");
     }
 
     private static double Median(double[] sorted) => sorted[sorted.Length / 2];
