@@ -5,7 +5,7 @@ namespace Pageweaver.Bench;
 /// <summary>Runs the benchmarks chosen on the command line (for example <c>--filter *RecordReader* --job short</c>).</summary>
 public static class Program
 {
-    /// <summary>Entry point: "analytics-store" runs the per-event store percentiles, "readalong-sync" the read-along sync, anything else goes to the benchmark switcher.</summary>
+    /// <summary>Entry point: "analytics-store" runs the per-event store percentiles, "readalong-sync" the read-along sync, "page-assembly" page loads timed apart from their first frames, "page-turns" the page-turn soak, "narration-frames" a minute of timed frames, anything else goes to the benchmark switcher.</summary>
     public static void Main(string[] args)
     {
         // Per-event percentiles need each event timed on its own, which the benchmark switcher does not do.
@@ -18,6 +18,25 @@ public static class Program
         if (args is ["readalong-sync", .. var syncArgs])
         {
             ReadAlongSyncBenchmark.Run(syncArgs, Desktop.Audio.RaylibAudioDevice.Open);
+            return;
+        }
+
+        // Soak and frame runs step a real book for minutes and read counters between frames; they are scripted runs, not micro benchmarks.
+        if (args is ["page-turns", .. var soakArgs])
+        {
+            Reader.PageTurnSoak.Run(soakArgs);
+            return;
+        }
+
+        if (args is ["page-assembly", .. var assemblyArgs])
+        {
+            Reader.PageAssemblyTimes.Run(assemblyArgs);
+            return;
+        }
+
+        if (args is ["narration-frames", .. var frameArgs])
+        {
+            Reader.NarrationFrames.Run(frameArgs);
             return;
         }
 

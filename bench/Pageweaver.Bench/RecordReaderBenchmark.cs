@@ -1,27 +1,38 @@
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
+using Pageweaver.Bench.Reader;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
 
 namespace Pageweaver.Bench;
 
 /// <summary>
-/// Reading a 200-page story document into records, against parsing the same text into a JSON document,
-/// the floor that a single pass over the text can be held to.
+/// Reading a story document into records, against parsing the same text into a JSON document, the floor that a single
+/// pass over the text can be held to: a synthetic document of 200 pages and the largest document of the sample library.
 /// </summary>
 [MemoryDiagnoser]
 public class RecordReaderBenchmark
 {
     private string text = "";
 
-    [Params(200)]
-    public int Pages { get; set; }
+    /// <summary>The document read: "synthetic-200" (200 generated pages) or "largest-sample".</summary>
+    [Params("synthetic-200", "largest-sample")]
+    public string Document { get; set; } = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        text = StorySample.Text(Pages);
-        Console.WriteLine($"// Story document: {Pages} pages, {text.Length} characters");
+        if (Document == "largest-sample")
+        {
+            var (bundle, fileName, sample) = SampleLibrary.LargestDocument();
+            text = sample;
+            Console.WriteLine($"// Story document: {fileName} of {bundle}, {text.Length} characters");
+        }
+        else
+        {
+            text = StorySample.Text(200);
+            Console.WriteLine($"// Story document: 200 generated pages, {text.Length} characters");
+        }
     }
 
     [Benchmark(Baseline = true)]

@@ -4,11 +4,12 @@ using Pageweaver.Story;
 
 namespace Pageweaver.Bench;
 
-/// <summary>Builds the text of a synthetic story document: pages of graphics, stanzas, word timings and triggers.</summary>
+/// <summary>Builds synthetic story documents: pages of graphics, stanzas, word timings and triggers.</summary>
 public static class StorySample
 {
     private static readonly JsonSerializerOptions Written = new() { IncludeFields = true, WriteIndented = true };
 
+    /// <summary>The text of a document of <paramref name="pageCount"/> pages, each of 6 graphics, 24 words in 3 stanzas and 4 triggers.</summary>
     public static string Text(int pageCount)
     {
         var story = new StoryBookJson
@@ -18,20 +19,34 @@ public static class StorySample
             textStartPositionY = 360.5f,
             textFontSize = 72,
             language = "Swahili",
-            pages = [.. Enumerable.Range(0, pageCount).Select(Page)],
+            pages = [.. Enumerable.Range(0, pageCount).Select(number => Page(number, 6, 24, 4, g => $"picture_{number}_{g}"))],
         };
         return JsonSerializer.Serialize(story, Written);
     }
 
-    private static PageClass Page(int number)
+    /// <summary>
+    /// A one-page document of <paramref name="graphics"/> graphics showing the pictures <paramref name="pictureNames"/>
+    /// in turn, <paramref name="words"/> words in stanzas of 8 and <paramref name="triggers"/> triggers.
+    /// </summary>
+    public static StoryBookJson OnePage(int graphics, int words, int triggers, IReadOnlyList<string> pictureNames) => new()
     {
-        var words = Enumerable.Range(0, 24).Select(w => $"neno{w}").ToArray();
+        id = 99,
+        fontColor = "#000000",
+        textStartPositionY = 360.5f,
+        textFontSize = 72,
+        language = "English",
+        pages = [Page(0, graphics, words, triggers, g => pictureNames[g % pictureNames.Count])],
+    };
+
+    private static PageClass Page(int number, int graphicCount, int wordCount, int triggerCount, Func<int, string> pictureName)
+    {
+        var words = Enumerable.Range(0, wordCount).Select(w => $"neno{w}").ToArray();
         return new PageClass
         {
             pageNumber = number,
             script = number % 10 == 9 ? "EndPage" : "GSManager",
             audioFile = $"page{number}_narration",
-            gameObjects = [.. Enumerable.Range(0, 6).Select(g => new GameObjectClass
+            gameObjects = [.. Enumerable.Range(0, graphicCount).Select(g => new GameObjectClass
             {
                 id = g,
                 tag = g == 0 ? "background" : "",
@@ -41,13 +56,13 @@ public static class StorySample
                 scaleY = 0.8f,
                 rotZ = g * 15f,
                 orderInLayer = g,
-                imageName = $"picture_{number}_{g}",
+                imageName = pictureName(g),
                 label = $"kitu{g}",
                 destroyOnCollision = "NIL",
                 draggable = g % 3 == 0,
                 Animations = g % 2 == 0 ? [$"anim_{g}_idle", $"anim_{g}_dance"] : [],
             })],
-            texts = [.. Enumerable.Range(0, 3).Select(s => new TextClass { id = s, text = string.Join(' ', words.Skip(s * 8).Take(8)) })],
+            texts = [.. words.Chunk(8).Select((stanza, s) => new TextClass { id = s, text = string.Join(' ', stanza) })],
             timestamps = [.. words.Select((word, w) => new TimeStampClass
             {
                 start = w * 420,
@@ -56,13 +71,13 @@ public static class StorySample
                 end = w * 420 + 380,
                 starWord = w % 7 == 0 ? "Yes" : "No",
             })],
-            triggers = [.. Enumerable.Range(0, 4).Select(t => new TriggerClass
+            triggers = [.. Enumerable.Range(0, triggerCount).Select(t => new TriggerClass
             {
-                type = t == 3 ? TriggerType.Navigation : TriggerType.Move,
+                type = t % 4 == 3 ? TriggerType.Navigation : TriggerType.Move,
                 prompts = [PromptType.Click, PromptType.PairedClick],
-                invokers = [new PerformanceInvoker { invokerType = TriggerInvokerType.Text, invokerID = t * 2, symmetricallyPaired = true }, new PerformanceInvoker { invokerType = TriggerInvokerType.Actor, invokerID = t }],
-                sceneObjectId = t,
-                Params = t == 3
+                invokers = [new PerformanceInvoker { invokerType = TriggerInvokerType.Text, invokerID = t * 2 % Math.Max(1, wordCount), symmetricallyPaired = true }, new PerformanceInvoker { invokerType = TriggerInvokerType.Actor, invokerID = t % Math.Max(1, graphicCount) }],
+                sceneObjectId = t % Math.Max(1, graphicCount),
+                Params = t % 4 == 3
                     ? "{\"pageNumber\":" + (number + 1) + ",\"AllowInterrupt\":true}"
                     : "{\"duration\":1.5,\"YoYo\":true,\"EndValues\":{\"x\":1,\"y\":2,\"z\":0}}",
             })],

@@ -100,6 +100,6 @@ internal static class DesktopApp
 
         return options.Headless
             ? HeadlessRun.Run(scenes, paths, startScene, scripts)
-            : WindowHost.Run(scenes, paths, startScene, scripts, scriptDrivesInput: options.ScriptFile is not null, options.Fullscreen);
+            : WindowHost.Run(scenes, paths, startScene, scripts, scriptDrivesInput: options.ScriptFile is not null, options.Fullscreen, options.Stats);
     }
 }

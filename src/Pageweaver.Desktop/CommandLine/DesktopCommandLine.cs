@@ -28,6 +28,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<string> screenshot = new("--screenshot") { Description = "Save the window as a PNG after --after seconds of game time, then exit.", HelpName = "FILE" };
     private readonly Option<double?> after = new("--after") { Description = "Seconds of game time before --screenshot is taken.", HelpName = "SECONDS" };
     private readonly Option<string> script = new("--script") { Description = "Play an input script (one command a line; see the README).", HelpName = "FILE" };
+    private readonly Option<bool> stats = new("--stats") { Description = "Show frame times in a corner of the window: this frame's work, and the mean and slowest of the last second." };
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window, GPU or sound on a stepped 1/60 s clock; with --script, as fast as it can." };
 
     /// <summary>Builds the command line; <paramref name="run"/> is called with the options of a valid command line and gives the exit code.</summary>
@@ -39,7 +40,7 @@ internal sealed class DesktopCommandLine
         language.AcceptOnlyFromAmong(Languages);
 
         Root = new RootCommand("Pageweaver: picture books that read themselves aloud, for young children.");
-        foreach (var option in new Option[] { scene, dataDir, streamingAssets, logLevel, openBook, language, level, fullscreen, screenshot, after, script, headless })
+        foreach (var option in new Option[] { scene, dataDir, streamingAssets, logLevel, openBook, language, level, fullscreen, screenshot, after, script, headless, stats })
         {
             Root.Options.Add(option);
         }
@@ -96,6 +97,7 @@ internal sealed class DesktopCommandLine
             ScreenshotAfter = result.GetValue(after) ?? 0,
             ScriptFile = result.GetValue(script),
             Headless = result.GetValue(headless),
+            Stats = result.GetValue(stats),
         };
     }
 
@@ -123,6 +125,11 @@ internal sealed class DesktopCommandLine
             if (command.GetValue(fullscreen))
             {
                 command.AddError("--fullscreen needs a window; it cannot be used with --headless.");
+            }
+
+            if (command.GetValue(stats))
+            {
+                command.AddError("--stats needs a window; it cannot be used with --headless.");
             }
 
             if (!Given(command, script))

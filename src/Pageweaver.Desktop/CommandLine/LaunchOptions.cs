@@ -34,4 +34,7 @@ internal sealed record LaunchOptions
 
     /// <summary>True to run without a window, GPU or sound, on the stepped clock.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>True to show the frame-time overlay in the window.</summary>
+    public bool Stats { get; init; }
 }

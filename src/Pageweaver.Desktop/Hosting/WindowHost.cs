@@ -43,9 +43,10 @@ internal sealed class WindowHost : IScriptHost
 
     /// <summary>
     /// Opens the window, runs the start scene until the window is closed or a script quits, and
-    /// gives the exit code; <paramref name="scriptDrivesInput"/> hands the pointer and keys to the script while it plays.
+    /// gives the exit code; <paramref name="scriptDrivesInput"/> hands the pointer and keys to the script while it plays;
+    /// <paramref name="stats"/> shows the frame-time overlay.
     /// </summary>
-    public static int Run(SceneRegistry scenes, EnginePaths paths, string startScene, IReadOnlyList<PlannedScript> scripts, bool scriptDrivesInput, bool fullscreen)
+    public static int Run(SceneRegistry scenes, EnginePaths paths, string startScene, IReadOnlyList<PlannedScript> scripts, bool scriptDrivesInput, bool fullscreen, bool stats = false)
     {
         if (DisplayCheck.WhyNoWindow() is { } reason)
         {
@@ -96,7 +97,7 @@ internal sealed class WindowHost : IScriptHost
                     WallClock = () => DateTime.Now,
                 });
                 using var renderer = new Renderer(world);
-                return new WindowHost(world, device, scripted, renderer).Loop(startScene, scripts);
+                return new WindowHost(world, device, scripted, renderer).Loop(startScene, scripts, stats ? new FrameStats() : null);
             }
             finally
             {
@@ -150,13 +151,14 @@ internal sealed class WindowHost : IScriptHost
         }
     }
 
-    private int Loop(string startScene, IReadOnlyList<PlannedScript> scripts)
+    private int Loop(string startScene, IReadOnlyList<PlannedScript> scripts, FrameStats? stats)
     {
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         var player = new ScriptPlayer(scripts, this);
         var clock = Stopwatch.StartNew();
         double lastFrame = 0;
+        bool presented = false;
         world.Scenes.LoadScene(startScene);
         while (!closeRequested && !Raylib.WindowShouldClose())
         {
@@ -169,8 +171,23 @@ internal sealed class WindowHost : IScriptHost
 
             Raylib.BeginDrawing();
             renderer.Draw(fit);
+            if (stats is not null)
+            {
+                // The work is the frame pass and the draw calls; waiting for the display's refresh is not counted.
+                stats.Add((clock.Elapsed.TotalSeconds - now) * 1000.0);
+                DrawStats(stats);
+            }
+
             player.AfterFrame();
             Raylib.EndDrawing();
+            if (!presented)
+            {
+                // The cold-start figure is read off this line: the wall clock lets a launcher compare it with its own start time.
+                presented = true;
+                using var process = Process.GetCurrentProcess();
+                Log.Info("First frame presented at {0} ms Unix time, {1} ms after the process started.",
+                    DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), (long)(DateTime.Now - process.StartTime).TotalMilliseconds);
+            }
 
             if (player.ExitCode is { } code)
             {
@@ -185,6 +202,15 @@ internal sealed class WindowHost : IScriptHost
         }
 
         return 0;
+    }
+
+    private static void DrawStats(FrameStats stats)
+    {
+        var text = stats.Text;
+        const int fontSize = 20;
+        int width = Raylib.MeasureText(text, fontSize);
+        Raylib.DrawRectangle(4, 4, width + 12, fontSize + 10, new Raylib_cs.Color(0, 0, 0, 170));
+        Raylib.DrawText(text, 10, 9, fontSize, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private void OnSignal(PosixSignalContext context)

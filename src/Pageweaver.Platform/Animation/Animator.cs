@@ -100,8 +100,11 @@ public sealed class Animator : Component
             return;
         }
 
-        foreach (var transition in c.Transitions)
+        // Indexed, not foreach: the list is seen through its interface, and enumerating that would allocate every frame for every word.
+        var transitions = c.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
         {
+            var transition = transitions[i];
             if ((transition.From is null || transition.From == state.Name) && triggers.Contains(transition.Trigger) && c.FindState(transition.To) is { } to)
             {
                 triggers.Remove(transition.Trigger);

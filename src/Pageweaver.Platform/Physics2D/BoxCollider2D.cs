@@ -17,6 +17,7 @@ public sealed class BoxCollider2D : Collider2D
         {
             size = value;
             sizeSet = true;
+            LocalShapeChanged();
         }
     }
 
@@ -28,6 +29,7 @@ public sealed class BoxCollider2D : Collider2D
             var bounds = sprite.LocalBounds;
             size = bounds.Size;
             Offset = bounds.Center;
+            LocalShapeChanged();
         }
     }
 

@@ -11,6 +11,16 @@ public abstract class Collider2D : Component
 {
     private static int lastId;
 
+    // The world shape is rebuilt only when the transform or the local shape changed since it was last built: a tap
+    // among many colliders otherwise transforms every corner of every collider again.
+    [NotCopied]
+    private Matrix4x4 shapeMatrix;
+
+    [NotCopied]
+    private bool shapeBuilt;
+
+    private Vector2 offset;
+
     /// <summary>Makes a collider with a process-wide number, used to order contact pairs.</summary>
     private protected Collider2D() => Id = Interlocked.Increment(ref lastId);
 
@@ -18,7 +28,15 @@ public abstract class Collider2D : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>The shape's offset from the object's origin, in local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            LocalShapeChanged();
+        }
+    }
 
     /// <summary>The body on this object or the nearest parent, or null.</summary>
     public Rigidbody2D? AttachedRigidbody => SceneObject.GetComponentInParent<Rigidbody2D>();
@@ -49,9 +67,20 @@ public abstract class Collider2D : Component
     /// <summary>Recomputes the world shape from the transform as it is now.</summary>
     internal void RefreshShape()
     {
+        var localToWorld = Transform.LocalToWorldMatrix;
+        if (shapeBuilt && localToWorld == shapeMatrix)
+        {
+            return;
+        }
+
         Shape.Clear();
-        WriteLocalPaths(Shape, Transform.LocalToWorldMatrix);
+        WriteLocalPaths(Shape, localToWorld);
+        shapeMatrix = localToWorld;
+        shapeBuilt = true;
     }
+
+    /// <summary>Marks the world shape for a rebuild; every change of the local shape calls it.</summary>
+    private protected void LocalShapeChanged() => shapeBuilt = false;
 
     /// <summary>Writes the shape's paths, taken through <paramref name="localToWorld"/>, into <paramref name="shape"/>.</summary>
     internal abstract void WriteLocalPaths(WorldShape shape, Matrix4x4 localToWorld);

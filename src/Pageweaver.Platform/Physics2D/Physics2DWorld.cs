@@ -19,6 +19,11 @@ public sealed class Physics2DWorld
 
     private readonly List<Collider2D> colliders = [];
     private readonly List<Collider2D> snapshot = [];
+
+    // The hits of the cast in progress, kept from cast to cast so that a tap among many colliders does not grow a new list.
+    private readonly List<RaycastHit2D> hitBuffer = [];
+    private readonly List<Rigidbody2D?> bodies = [];
+    private readonly List<int> bodied = [];
     private readonly List<ContactPair> entered = [];
     private readonly List<ContactPair> exited = [];
     private HashSet<ContactPair> contacts = [];
@@ -37,7 +42,8 @@ public sealed class Physics2DWorld
     /// </summary>
     public RaycastHit2D[] RaycastAll(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
     {
-        var hits = new List<RaycastHit2D>();
+        var hits = hitBuffer;
+        hits.Clear();
         bool pointCast = direction.LengthSquared() < 1e-12f;
         var unit = pointCast ? Vector2.Zero : Vector2.Normalize(direction);
         foreach (var collider in colliders)
@@ -61,8 +67,8 @@ public sealed class Physics2DWorld
             }
         }
 
-        // A stable sort keeps colliders at the same distance in the order they were enabled.
-        return hits.OrderBy(h => h.Distance).ToArray();
+        // A stable sort keeps colliders at the same distance in the order they were enabled; a point cast's hits are all at 0.
+        return pointCast ? hits.ToArray() : hits.OrderBy(h => h.Distance).ToArray();
     }
 
     /// <summary>Every collider that contains the world point.</summary>
@@ -86,20 +92,49 @@ public sealed class Physics2DWorld
         contacts.Clear();
         snapshot.Clear();
         snapshot.AddRange(colliders);
-        foreach (var collider in snapshot)
-        {
-            collider.RefreshShape();
-        }
-
+        bodies.Clear();
+        bodied.Clear();
         for (int i = 0; i < snapshot.Count; i++)
         {
-            var a = snapshot[i];
-            for (int j = i + 1; j < snapshot.Count; j++)
+            var body = snapshot[i].AttachedRigidbody;
+            bodies.Add(body);
+            if (body is not null)
             {
-                var b = snapshot[j];
-                if ((a.IsTrigger || b.IsTrigger) && CanTouch(a, b) && a.Shape.Overlaps(b.Shape))
+                bodied.Add(i);
+            }
+        }
+
+        // Only a pair with a body can touch, so the pairs are walked from the bodied colliders: a page of a few moving
+        // pictures among hundreds of words costs bodies times colliders, not colliders squared. The pairs still come in
+        // the order (i, j), i < j, so contacts begin and end in the order they always have.
+        if (bodied.Count > 0)
+        {
+            foreach (var collider in snapshot)
+            {
+                collider.RefreshShape();
+            }
+
+            int nextBodied = 0;
+            for (int i = 0; i < snapshot.Count; i++)
+            {
+                while (nextBodied < bodied.Count && bodied[nextBodied] <= i)
                 {
-                    contacts.Add(ContactPair.Of(a, b));
+                    nextBodied++;
+                }
+
+                if (bodies[i] is not null)
+                {
+                    for (int j = i + 1; j < snapshot.Count; j++)
+                    {
+                        AddContactIfTouching(i, j);
+                    }
+                }
+                else
+                {
+                    for (int k = nextBodied; k < bodied.Count; k++)
+                    {
+                        AddContactIfTouching(i, bodied[k]);
+                    }
                 }
             }
         }
@@ -137,16 +172,15 @@ public sealed class Physics2DWorld
 
     private static bool OnLayers(Collider2D collider, int layerMask) => (layerMask & (1 << collider.SceneObject.Layer)) != 0;
 
-    private static bool CanTouch(Collider2D a, Collider2D b)
+    // A pair touches when one is a trigger, they are on different objects, at least one has a body and not both the same one.
+    private void AddContactIfTouching(int i, int j)
     {
-        if (a.SceneObject == b.SceneObject)
+        var a = snapshot[i];
+        var b = snapshot[j];
+        if ((a.IsTrigger || b.IsTrigger) && a.SceneObject != b.SceneObject && bodies[i] != bodies[j] && a.Shape.Overlaps(b.Shape))
         {
-            return false;
+            contacts.Add(ContactPair.Of(a, b));
         }
-
-        var bodyA = a.AttachedRigidbody;
-        var bodyB = b.AttachedRigidbody;
-        return (bodyA is not null || bodyB is not null) && bodyA != bodyB;
     }
 
     /// <summary>Calls the trigger callback on every live, enabled component of <paramref name="receiver"/>'s object.</summary>

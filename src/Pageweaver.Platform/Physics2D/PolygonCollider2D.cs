@@ -21,6 +21,7 @@ public sealed class PolygonCollider2D : Collider2D
     {
         paths = newPaths.Where(p => p.Length >= 3).Select(p => (Vector2[])p.Clone()).ToList();
         pathsSet = true;
+        LocalShapeChanged();
     }
 
     /// <summary>Traces the paths again from the sprite renderer's sprite (none without a sprite).</summary>
@@ -28,6 +29,7 @@ public sealed class PolygonCollider2D : Collider2D
     {
         paths = GetComponent<SpriteRenderer>()?.Sprite is { } sprite ? sprite.GetOutline().ToList() : [];
         pathsSet = true;
+        LocalShapeChanged();
     }
 
     /// <inheritdoc />

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Pageweaver.Platform.Physics2D;
 
@@ -8,6 +9,9 @@ namespace Pageweaver.Platform.Physics2D;
 /// </summary>
 internal sealed class WorldShape
 {
+    // How near an edge a point counts as on it.
+    private const float OnEdge = 1e-6f;
+
     private readonly List<Vector2> points = [];
     private readonly List<int> pathStarts = [];
 
@@ -46,14 +50,23 @@ internal sealed class WorldShape
         }
 
         bool inside = false;
+        var corners = CollectionsMarshal.AsSpan(points);
         for (int path = 0; path < pathStarts.Count; path++)
         {
             GetPathRange(path, out int start, out int end);
             for (int i = start, j = end - 1; i < end; j = i++)
             {
-                var a = points[i];
-                var b = points[j];
-                if (DistanceToSegmentSquared(p, a, b) < 1e-12f)
+                var a = corners[i];
+                var b = corners[j];
+
+                // An edge whose height range (grown by the on-edge distance) misses the point can neither hold it nor
+                // cross the ray to its right; most edges of an outline end here, after two comparisons.
+                if (p.Y < MathF.Min(a.Y, b.Y) - OnEdge || p.Y > MathF.Max(a.Y, b.Y) + OnEdge)
+                {
+                    continue;
+                }
+
+                if (MathF.Min(a.X, b.X) - OnEdge <= p.X && p.X <= MathF.Max(a.X, b.X) + OnEdge && DistanceToSegmentSquared(p, a, b) < OnEdge * OnEdge)
                 {
                     return true;
                 }

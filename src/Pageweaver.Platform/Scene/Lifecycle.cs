@@ -167,20 +167,17 @@ internal sealed class Lifecycle(World world)
             var batch = awaitingStart.ToArray();
             foreach (var component in batch)
             {
-                if (component.IsDestroyed)
+                if (!component.IsDestroyed && component.State == LifecycleState.Awake && component.IsActiveAndEnabled)
                 {
-                    awaitingStart.Remove(component);
-                    continue;
-                }
-
-                if (component.State == LifecycleState.Awake && component.IsActiveAndEnabled)
-                {
-                    awaitingStart.Remove(component);
                     component.State = LifecycleState.Started;
                     Call(component, Callback.Start);
                     progressed = true;
                 }
             }
+
+            // One sweep after the batch, not a removal per started component: a page of thousands of components
+            // otherwise costs their count squared in its first frame. Components added by these Starts stay.
+            awaitingStart.RemoveAll(static c => c.IsDestroyed || c.State == LifecycleState.Started);
         }
     }
 

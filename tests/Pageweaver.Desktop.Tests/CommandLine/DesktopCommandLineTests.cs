@@ -34,7 +34,7 @@ public sealed class DesktopCommandLineTests
     {
         var runs = new List<LaunchOptions>();
         var code = Make(runs).Invoke(
-            ["--scene", "demo", "--data-dir", "/tmp/d", "--streaming-assets", "/tmp/s", "--log-level", "warning", "--fullscreen", "--screenshot", "shot.png", "--after", "2.5", "--script", "taps.txt"],
+            ["--scene", "demo", "--data-dir", "/tmp/d", "--streaming-assets", "/tmp/s", "--log-level", "warning", "--fullscreen", "--screenshot", "shot.png", "--after", "2.5", "--script", "taps.txt", "--stats"],
             TextWriter.Null,
             TextWriter.Null);
 
@@ -48,6 +48,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal("shot.png", options.ScreenshotFile);
         Assert.Equal(2.5, options.ScreenshotAfter);
         Assert.Equal("taps.txt", options.ScriptFile);
+        Assert.True(options.Stats);
     }
 
     [Fact]
@@ -63,6 +64,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--headless", "--headless needs --script")]
     [InlineData("--headless --script s.txt --screenshot a.png --after 1", "--screenshot needs a window")]
     [InlineData("--headless --script s.txt --fullscreen", "--fullscreen needs a window")]
+    [InlineData("--headless --script s.txt --stats", "--stats needs a window")]
     [InlineData("--screenshot a.png", "--screenshot and --after go together")]
     [InlineData("--after 2", "--screenshot and --after go together")]
     [InlineData("--screenshot a.png --after -1", "--after must be zero or more seconds")]
@@ -96,7 +98,7 @@ public sealed class DesktopCommandLineTests
 
         Assert.Equal(0, code);
         Assert.Empty(runs);
-        foreach (var option in new[] { "--scene", "--data-dir", "--streaming-assets", "--log-level", "--open-book", "--language", "--level", "--fullscreen", "--screenshot", "--after", "--script", "--headless" })
+        foreach (var option in new[] { "--scene", "--data-dir", "--streaming-assets", "--log-level", "--open-book", "--language", "--level", "--fullscreen", "--screenshot", "--after", "--script", "--headless", "--stats" })
         {
             Assert.Contains(option, output.ToString());
         }

@@ -35,6 +35,30 @@ public class RaycastTests
         Assert.All(hits, h => Assert.Equal(0f, h.Distance));
     }
 
+    public static TheoryData<string, Action<BoxCollider2D>> ShapeChanges() => new()
+    {
+        { "moved", box => box.Transform.Position = new Vector3(5, 0, 0) },
+        { "moved by its parent", box => { var parent = new SceneObject("parent"); box.SceneObject.SetParent(parent); parent.Transform.Position = new Vector3(5, 0, 0); } },
+        { "scaled", box => box.Transform.LocalScale = new Vector3(0.1f, 0.1f, 0) },
+        { "rotated", box => box.Transform.EulerAnglesDegrees = new Vector3(0, 0, 90) },
+        { "resized", box => box.Size = new Vector2(0.5f, 4) },
+        { "offset", box => box.Offset = new Vector2(0, 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeChanges))]
+    public void APickSeesTheShapeAsItIsNowAfterEarlierPicks(string change, Action<BoxCollider2D> apply)
+    {
+        using var host = new HeadlessHost();
+        var box = Box("box", Vector2.Zero, new Vector2(4, 1));
+        var point = new Vector2(1.5f, 0);
+        Assert.Single(host.World.Physics.RaycastAll(point, Vector2.Zero));
+
+        apply(box);
+
+        Assert.True(host.World.Physics.RaycastAll(point, Vector2.Zero).Length == 0, change + " should leave the point outside");
+    }
+
     [Fact]
     public void TheIgnoreRaycastLayerAndDisabledCollidersAreNotHit()
     {

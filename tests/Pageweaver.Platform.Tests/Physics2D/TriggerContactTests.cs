@@ -72,6 +72,21 @@ public class TriggerContactTests
     }
 
     [Fact]
+    public void ABodyAmongManyTriggersMeetsThoseBeforeAndAfterItAndTheTriggersWithoutBodiesMeetNoOne()
+    {
+        using var host = new HeadlessHost();
+        var before = Enumerable.Range(0, 3).Select(i => Make("before" + i, new Vector2(i * 0.3f, 0), trigger: true, body: false).Log).ToArray();
+        var (_, bodyLog) = Make("body", new Vector2(0.3f, 0), trigger: false, body: true);
+        var after = Enumerable.Range(0, 3).Select(i => Make("after" + i, new Vector2(i * 0.3f, 0.2f), trigger: true, body: false).Log).ToArray();
+        Make("far", new Vector2(9, 9), trigger: true, body: false);
+
+        host.Step(2);
+
+        Assert.Equal(["after0", "after1", "after2", "before0", "before1", "before2"], bodyLog.Events.Select(e => e["enter ".Length..]).Order());
+        Assert.All(before.Concat(after), log => Assert.Equal(["enter body"], log.Events));
+    }
+
+    [Fact]
     public void DisablingAColliderEndsItsContacts()
     {
         using var host = new HeadlessHost();

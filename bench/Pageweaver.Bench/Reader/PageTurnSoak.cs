@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using Pageweaver.Platform.Scene;
+using Pageweaver.Story;
+
+namespace Pageweaver.Bench.Reader;
+
+/// <summary>
+/// Turns the pages of a sample book 1,000 times on the headless host, forward to the last page and back to the first
+/// with the page history, stepping half a second of frames on each page and tapping its words and graphics, and prints
+/// the world's live counts and memory on the first page before, during and after.
+/// </summary>
+public static class PageTurnSoak
+{
+    /// <summary>Runs the soak: <c>[--turns N] [--book BUNDLE FILE] [--no-store]</c> (usage events dropped instead of stored).</summary>
+    public static void Run(string[] args)
+    {
+        int turns = IntOption(args, "--turns", 1000);
+        var (bundle, fileName) = BookOption(args);
+        bool store = !args.Contains("--no-store");
+        using var harness = new BookHarness(bundle, fileName, store ? null : new DiscardingAnalyticsClient());
+        var loader = harness.Loader;
+        int pages = loader.noOfPages;
+        Console.WriteLine($"Book {fileName} ({bundle}), {pages} pages, {turns} turns, usage events " + (store ? "to the durable store." : "dropped."));
+        StayOnPage(harness);
+        Console.WriteLine(LiveCounts.Header);
+        Console.WriteLine(LiveCounts.Of(harness.World).Row("first page, before"));
+
+        var clock = Stopwatch.StartNew();
+        bool forward = true;
+        for (int turn = 1; turn <= turns; turn++)
+        {
+            if (forward && LoadAssetFromJSON.pageNumber == pages - 1)
+            {
+                forward = false;
+            }
+            else if (!forward && LoadAssetFromJSON.pageNumber == 0)
+            {
+                forward = true;
+            }
+
+            if (forward)
+            {
+                loader.LoadNextPage();
+            }
+            else
+            {
+                loader.LoadPreviousPage();
+            }
+
+            StayOnPage(harness);
+            // The first round trip decodes every page's pictures into the bundle's cache, so it is the reference the rest is held to.
+            int roundTrip = 2 * (pages - 1);
+            if (LoadAssetFromJSON.pageNumber == 0 && (turn == roundTrip || turn % (roundTrip * 10) == 0))
+            {
+                Console.WriteLine(LiveCounts.Of(harness.World).Row($"first page, after {turn} turns"));
+            }
+        }
+
+        while (LoadAssetFromJSON.pageNumber != 0)
+        {
+            loader.LoadPreviousPage();
+            StayOnPage(harness);
+        }
+
+        Console.WriteLine(LiveCounts.Of(harness.World).Row($"first page, after {turns} turns"));
+        var errors = harness.Host.LogSink.At(Platform.Runtime.LogLevel.Error);
+        Console.WriteLine($"{turns} turns in {clock.Elapsed.TotalSeconds:F1} s; page history {loader.m_stackPageHistory.Count} deep; {errors.Count} errors logged:");
+        foreach (var error in errors.CountBy(e => e))
+        {
+            Console.WriteLine($"  {error.Value} x {error.Key}");
+        }
+    }
+
+    // Half a second on the page, with taps on its first words as a child might; a tap that turns the page ends the taps.
+    private static void StayOnPage(BookHarness harness)
+    {
+        harness.Host.Step();
+        int page = LoadAssetFromJSON.pageNumber;
+        foreach (var word in harness.Loader.tinkerTextObjects.Take(6).ToArray())
+        {
+            if (!word.IsAlive() || LoadAssetFromJSON.pageNumber != page)
+            {
+                break;
+            }
+
+            harness.Host.Tap(BookHarness.ScreenPointOf(word));
+        }
+
+        harness.Host.Step(30);
+    }
+
+    internal static int IntOption(string[] args, string name, int fallback) =>
+        Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], CultureInfo.InvariantCulture) : fallback;
+
+    internal static (string Bundle, string FileName) BookOption(string[] args) =>
+        Array.IndexOf(args, "--book") is var i and >= 0 && i + 2 < args.Length ? (args[i + 1], args[i + 2]) : ("differentplaces", "DifferentPlaces_EN_L2");
+}

@@ -1,0 +1,18 @@
+#!/bin/sh
+# Working set of the desktop app under Xvfb after SECONDS in its start scene (or with the app arguments given, such as
+# --open-book 0 --language english --level 1): resident and peak resident memory, read from /proc while it runs.
+# Usage: bench/scripts/working-set.sh SECONDS [app arguments...]   (build first: dotnet build src/Pageweaver.Desktop -c Release)
+set -eu
+seconds=${1:-5}
+[ $# -gt 0 ] && shift
+app=src/Pageweaver.Desktop/bin/Release/net10.0/Pageweaver.Desktop
+data=$(mktemp -d)
+script=$(mktemp)
+printf 'wait %s\nquit\n' "$((seconds + 2))" > "$script"
+xvfb-run -a sh -c 'app=$0 data=$1 script=$2 seconds=$3; shift 3
+  "$app" --data-dir "$data" --script "$script" "$@" > /dev/null 2>&1 &
+  pid=$!
+  sleep "$seconds"
+  grep -E "^(VmRSS|VmHWM)" "/proc/$pid/status"
+  wait "$pid"' "$app" "$data" "$script" "$seconds" "$@"
+rm -rf "$data" "$script"
