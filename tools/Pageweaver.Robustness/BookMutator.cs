@@ -473,7 +473,10 @@ public sealed class BookMutator(IReadOnlyList<SampleBook> library)
 
     private static void Add(ZipArchive zip, string name, byte[] bytes, CompressionLevel level)
     {
-        using var stream = zip.CreateEntry(name, level).Open();
+        // A fixed time stamp: the same seed must give the same bytes, whenever it runs.
+        var entry = zip.CreateEntry(name, level);
+        entry.LastWriteTime = new DateTimeOffset(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+        using var stream = entry.Open();
         stream.Write(bytes);
     }
 

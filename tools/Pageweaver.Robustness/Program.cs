@@ -15,7 +15,9 @@ try
 {
     if (options.TryGetValue("case", out var single))
     {
-        var result = exercise.Run(mutator.Make(int.Parse(single, CultureInfo.InvariantCulture)));
+        var book = mutator.Make(int.Parse(single, CultureInfo.InvariantCulture));
+        Console.WriteLine($"{book.Kind}: {book.Description}");
+        var result = exercise.Run(book);
         Console.WriteLine(result);
         foreach (var error in result.FirstErrors)
         {
