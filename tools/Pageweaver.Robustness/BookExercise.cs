@@ -93,7 +93,8 @@ public sealed class BookExercise(string workFolder, string resourcesFolder)
         return new CaseResult(book, [.. escaped, .. sink.Faults], sink.Warnings, sink.Errors, sink.FirstErrors, pages, taps, responded);
     }
 
-    private static int ReadThrough(HeadlessHost host, Func<Action, bool> act, ref int taps)
+    /// <summary>Reads from the page shown to the last: taps each page's words and graphics, lets them perform, taps the right arrow; answers the pages shown.</summary>
+    internal static int ReadThrough(HeadlessHost host, Func<Action, bool> act, ref int taps)
     {
         int pages = 0;
         while (pages < MaxPages && BookSystem.GetPageLoader() is { } loader && loader.IsAlive())
@@ -137,7 +138,8 @@ public sealed class BookExercise(string workFolder, string resourcesFolder)
         return pages;
     }
 
-    private static Vector2 ScreenPointOf(SceneObject obj)
+    /// <summary>The screen point over the centre of an object's collider, or else of its rectangle or position.</summary>
+    internal static Vector2 ScreenPointOf(SceneObject obj)
     {
         Vector3 world;
         if (obj.GetComponent<Collider2D>() is { } collider)

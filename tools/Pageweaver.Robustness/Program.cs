@@ -4,6 +4,7 @@ using Pageweaver.Robustness;
 
 // The long run of the bad-book harness: cases of seeds [from, from+count), resumable from its state file.
 // robustness [--from N] [--count M] [--state FILE] [--streaming-assets DIR] [--case SEED]
+// robustness --soak ROUNDS: long use of every sample book, with the live figures and managed memory after each round.
 var options = ParseOptions(args);
 var streaming = options.GetValueOrDefault("streaming-assets") ?? SampleLibrary.FindStreamingAssets(AppContext.BaseDirectory);
 var mutator = new BookMutator(SampleLibrary.Load(streaming));
@@ -13,6 +14,32 @@ const int CaseTimeoutSeconds = 120;
 
 try
 {
+    if (options.TryGetValue("soak", out var roundsText))
+    {
+        var rounds = int.Parse(roundsText, CultureInfo.InvariantCulture);
+        var soak = new LibrarySoak(streaming, work, Path.Combine(AppContext.BaseDirectory, "Resources"));
+        var failed = false;
+        foreach (var title in SampleLibrary.Load(streaming))
+        {
+            long first = 0, last = 0;
+            var (samples, faults, taps) = soak.Run(title, rounds, (round, _) =>
+            {
+                var memory = GC.GetTotalMemory(forceFullCollection: true);
+                first = round == 0 ? memory : first;
+                last = memory;
+            });
+            var steady = samples.Count == rounds && samples.All(s => s == samples[0]);
+            failed |= faults.Count > 0 || !steady;
+            Console.WriteLine($"{title.BundleName}/{title.FileName}: {rounds} rounds, {taps} taps; live after round 1 {samples.FirstOrDefault()}, after the last {samples.LastOrDefault()}; {(steady ? "steady" : "GROWS")}; managed memory after round 1 {first / 1024} KiB, after the last {last / 1024} KiB");
+            foreach (var fault in faults)
+            {
+                Console.WriteLine("  FAULT " + fault);
+            }
+        }
+
+        return failed ? 1 : 0;
+    }
+
     if (options.TryGetValue("case", out var single))
     {
         var book = mutator.Make(int.Parse(single, CultureInfo.InvariantCulture));
