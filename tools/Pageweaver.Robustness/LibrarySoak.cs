@@ -25,7 +25,7 @@ public sealed class LibrarySoak(string streamingAssets, string workFolder, strin
         Directory.CreateDirectory(data);
         ReaderState.ResetAll();
         ShelfManager.AutoNarrate = false;
-        AnalyticsHelper.UseClient(new InMemoryAnalyticsClient());
+        AnalyticsHelper.UseClient(new DiscardingAnalyticsClient());
         var sink = new FaultLogSink();
         var faults = new List<string>();
         var samples = new List<LiveCounts>();
@@ -76,6 +76,9 @@ public sealed class LibrarySoak(string streamingAssets, string workFolder, strin
                 var world = host.World;
                 var sample = new LiveCounts(world.AllObjects().Count(), world.LiveComponentCount, world.Tweens.ActiveCount, world.DelayedCalls.PendingCount, world.Routines.RunningCount);
                 samples.Add(sample);
+
+                // The host's memory sink keeps every message; it is emptied so that memory figures show the reader alone.
+                host.LogSink.Clear();
                 afterRound?.Invoke(round, sample);
             }
         }

@@ -48,6 +48,22 @@ public sealed class DamagedDataFileTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_folder_in_the_log_files_place_is_kept_aside_and_the_run_is_logged_in_a_fresh_file()
+    {
+        var log = Path.Combine(app.DataDir, "pageweaver.log");
+        Directory.CreateDirectory(Path.Combine(log, "inside"));
+        var script = app.PathOf("script.txt");
+        File.WriteAllText(script, "wait 0.2\nquit\n");
+
+        var result = app.RunHeadless("--open-book", "0", "--language", "english", "--level", "1", "--script", script);
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        Assert.Single(Directory.EnumerateDirectories(app.DataDir, "pageweaver.log*"), d => Directory.Exists(Path.Combine(d, "inside")));
+        Assert.Contains("Book asset bundle is not loaded, attempting to load it...", File.ReadAllText(log), StringComparison.Ordinal);
+        Assert.Contains("was a folder; it was kept aside as", File.ReadAllText(log), StringComparison.Ordinal);
+    }
+
     public void Dispose() => app.Dispose();
 
     private static void Damage(string path, string damage)
