@@ -77,7 +77,11 @@ try
             {
                 failure = ex;
             }
-        }, 256 << 20);
+        }, 256 << 20)
+        {
+            // A hung case must not keep the process alive after the run has reported it and ended.
+            IsBackground = true,
+        };
         thread.Start();
         if (!thread.Join(TimeSpan.FromSeconds(CaseTimeoutSeconds)))
         {
