@@ -2,6 +2,7 @@ using Pageweaver.Desktop.CommandLine;
 using Pageweaver.Desktop.Hosting;
 using Pageweaver.Desktop.Script;
 using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Storage;
 using Pageweaver.Scenes;
 using Pageweaver.Shelf;
 
@@ -25,8 +26,7 @@ internal static class DesktopApp
         try
         {
             Directory.CreateDirectory(options.DataDir);
-            fileLog = new FileLogSink(Path.Combine(options.DataDir, FileLogSink.FileName), () => DateTime.Now);
-            Log.AddSink(fileLog);
+            fileLog = OpenLogFile(Path.Combine(options.DataDir, FileLogSink.FileName));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -47,6 +47,31 @@ internal static class DesktopApp
         {
             Log.ClearSinks();
             fileLog?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Opens the log file and adds it to the log, or reports (once, on the console) why it cannot be written; a
+    /// folder standing in its place is kept aside first, as any damaged data file is, so the next run logs again.
+    /// </summary>
+    private static FileLogSink? OpenLogFile(string path)
+    {
+        try
+        {
+            var aside = Directory.Exists(path) ? AtomicFile.SetAside(path, DateTime.Now) : null;
+            var sink = new FileLogSink(path, () => DateTime.Now);
+            Log.AddSink(sink);
+            if (aside is not null)
+            {
+                Log.Warning("The log file \"{0}\" was a folder; it was kept aside as \"{1}\" and a fresh log file takes its place.", path, aside);
+            }
+
+            return sink;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The log file \"{0}\" cannot be written ({1}); the log goes to the console only, and the app goes on.", path, ex.Message);
+            return null;
         }
     }
 

@@ -134,7 +134,8 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
         {
             Close();
 
-            if (IsTransient(e) || !File.Exists(DatabasePath))
+            // A folder standing in the file's place is damage like any other: it is kept aside and a fresh file made.
+            if (IsTransient(e) || !(File.Exists(DatabasePath) || Directory.Exists(DatabasePath)))
             {
                 ReportOpenFailure(e.Message);
                 return false;
@@ -268,7 +269,14 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
         var aside = FreeAsideName();
         try
         {
-            File.Move(DatabasePath, aside);
+            if (Directory.Exists(DatabasePath))
+            {
+                Directory.Move(DatabasePath, aside);
+            }
+            else
+            {
+                File.Move(DatabasePath, aside);
+            }
 
             // The journal files go with it: a fresh database beside a stale write-ahead log would replay the old pages.
             foreach (var suffix in CompanionSuffixes)
@@ -292,7 +300,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     {
         var stem = DatabasePath + ".damaged-" + localNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var name = stem;
-        for (var n = 2; File.Exists(name) || CompanionSuffixes.Any(s => File.Exists(name + s)); n++)
+        for (var n = 2; File.Exists(name) || Directory.Exists(name) || CompanionSuffixes.Any(s => File.Exists(name + s)); n++)
         {
             name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
         }

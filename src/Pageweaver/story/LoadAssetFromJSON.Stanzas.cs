@@ -24,6 +24,12 @@ public partial class LoadAssetFromJSON
     /// <summary>The text shader that draws words over the scene.</summary>
     public const string OverlayTextShader = "TextMeshPro/Distance Field Overlay";
 
+    /// <summary>
+    /// The most words one page is given. A picture-book page holds a few dozen; a document that asks for many
+    /// thousands would freeze the page for minutes, so the text past this many words is left out.
+    /// </summary>
+    public const int MaxWordsPerPage = 400;
+
     /// <summary>The trailing space taken off a line's length before it is centred.</summary>
     private const float TrailingSpace = 30;
 
@@ -57,6 +63,11 @@ public partial class LoadAssetFromJSON
         }
 
         var texts = storyBookJson.pages![pageNumber].texts ?? [];
+        if (texts.Sum(t => SplitWords(t?.text).Length) > MaxWordsPerPage)
+        {
+            Log.Warning("Page {0} has more than {1} words; the text after its first {1} words is left out.", pageNumber, MaxWordsPerPage);
+        }
+
         foreach (var text in texts)
         {
             if (CreateStanza(0, 0) is not { } stanza)
@@ -77,6 +88,11 @@ public partial class LoadAssetFromJSON
             if (texts.Length >= 2)
             {
                 startingY = startingY - height - minLineSpace;
+            }
+
+            if (tinkerTextObjects.Count >= MaxWordsPerPage)
+            {
+                break;
             }
         }
     }
@@ -114,6 +130,11 @@ public partial class LoadAssetFromJSON
         j = 0;
         foreach (var word in SplitWords(i_rcStanza.stanzaValue?.text))
         {
+            if (tinkerTextObjects.Count >= MaxWordsPerPage)
+            {
+                break;
+            }
+
             var text = CreateText(i_rcStanza, startingXText + width, startingYText, word, storyBookJson?.textFontSize ?? 0, Color.Black);
             i_rcStanza.tinkerTexts.Add(text);
             j++;

@@ -94,7 +94,35 @@ public sealed class DesktopProcess : IDisposable
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
 
+    /// <summary>Starts the app without a window and leaves it running, its output drained and dropped, for a caller that stops it itself.</summary>
+    public System.Diagnostics.Process LaunchHeadless(params string[] args)
+    {
+        var process = System.Diagnostics.Process.Start(StartInfo(DotnetHost(), [AppDll(), "--data-dir", DataDir, "--headless", .. args], alsaConfig: null, withoutDisplay: false))!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     private ProcessResult Start(string program, IEnumerable<string> args, string? alsaConfig, bool withoutDisplay = false)
+    {
+        var start = StartInfo(program, args, alsaConfig, withoutDisplay);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(HangLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            throw new TimeoutException($"The app did not end within {HangLimit.TotalSeconds} s: {program} {string.Join(' ', start.ArgumentList)}");
+        }
+
+        process.WaitForExit();
+        return new ProcessResult(process.ExitCode, output.Result, error.Result);
+    }
+
+    private ProcessStartInfo StartInfo(string program, IEnumerable<string> args, string? alsaConfig, bool withoutDisplay)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -120,17 +148,6 @@ public sealed class DesktopProcess : IDisposable
             start.Environment["PULSE_SERVER"] = "unix:/nonexistent/pageweaver-test";
         }
 
-        using var process = System.Diagnostics.Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(HangLimit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            throw new TimeoutException($"The app did not end within {HangLimit.TotalSeconds} s: {program} {string.Join(' ', start.ArgumentList)}");
-        }
-
-        process.WaitForExit();
-        return new ProcessResult(process.ExitCode, output.Result, error.Result);
+        return start;
     }
 }

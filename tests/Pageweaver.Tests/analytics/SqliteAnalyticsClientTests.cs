@@ -104,6 +104,24 @@ public sealed class SqliteAnalyticsClientTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_the_databases_place_is_kept_aside_and_a_fresh_database_stores_the_events()
+    {
+        Directory.CreateDirectory(Path.Combine(DatabasePath, "inside"));
+
+        using (var client = OpenClient())
+        {
+            Send(client, Touch("Text_first"));
+            Send(client, Touch("Text_second"));
+        }
+
+        var aside = DatabasePath + ".damaged-20260105-093015";
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.StartsWith($"The analytics database {DatabasePath} could not be used (", error, StringComparison.Ordinal);
+        AssertStored([Touch("Text_first"), Touch("Text_second")], AnalyticsStore.ReadAll(folder.Path));
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_database_is_kept_aside_and_a_fresh_one_stores_the_event()
     {
         var garbage = new byte[8192];
