@@ -10,7 +10,7 @@ public sealed class BadBookTests : IDisposable
 {
     private const int CasesPerBatch = 8;
 
-    private static readonly Lazy<BookMutator> Mutator = new(() => new BookMutator(SampleLibrary.Load(SampleLibrary.FindStreamingAssets(AppContext.BaseDirectory))));
+    private static readonly Lazy<BookMutator> Mutator = new(() => new BookMutator(global::Pageweaver.Robustness.SampleLibrary.Load(SampleLibrary.StreamingAssets)));
 
     private readonly string work = Path.Combine(Path.GetTempPath(), "pageweaver-badbook-" + Guid.NewGuid().ToString("N"));
 

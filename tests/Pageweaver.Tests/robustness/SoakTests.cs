@@ -7,9 +7,9 @@ public sealed class SoakTests : IDisposable
 {
     private const int Rounds = 4;
 
-    private static readonly string StreamingAssets = SampleLibrary.FindStreamingAssets(AppContext.BaseDirectory);
+    private static readonly string StreamingAssets = SampleLibrary.StreamingAssets;
 
-    private static readonly Lazy<IReadOnlyList<SampleBook>> Library = new(() => SampleLibrary.Load(StreamingAssets));
+    private static readonly Lazy<IReadOnlyList<SampleBook>> Library = new(() => global::Pageweaver.Robustness.SampleLibrary.Load(StreamingAssets));
 
     private readonly string work = Path.Combine(Path.GetTempPath(), "pageweaver-soak-" + Guid.NewGuid().ToString("N"));
 
@@ -35,7 +35,8 @@ public sealed class SoakTests : IDisposable
         Assert.Empty(faults);
         Assert.Equal(Rounds, samples.Count);
         Assert.All(samples, s => Assert.Equal(samples[0], s));
-        Assert.True(taps > Rounds * 10, $"Each round taps the book's words and graphics ({taps} taps).");
+        // Pictures that turn the page and the end page's home button end a round early, so a short book taps a few words a round.
+        Assert.True(taps > Rounds * 5, $"Each round taps the book's words and graphics ({taps} taps).");
     }
 
     public void Dispose()
