@@ -20,6 +20,3 @@ public sealed class MemoryLogSink : ILogSink
     /// <inheritdoc />
     public void Write(LogLevel level, string message, Exception? exception) => entries.Add(new LogEntry(level, message));
 }
-
-/// <summary>One message as a sink received it.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message);
