@@ -56,28 +56,16 @@ public sealed class BookExercise(string workFolder, string resourcesFolder)
             using var host = new HeadlessHost(scenes, new EnginePaths(data, streaming, resourcesFolder), randomSeed: book.Seed);
             ShelfManager.SelectedBookAssetBundle = book.BundleName;
             ShelfManager.SelectedBookFileName = book.FileName;
-            bool Act(Action action)
-            {
-                try
-                {
-                    action();
-                    return true;
-                }
-                catch (Exception ex)
-                {
-                    escaped.Add("reached the host: " + FaultLogSink.Describe(ex));
-                    return false;
-                }
-            }
+            var act = Guard(escaped);
 
-            if (Act(() =>
+            if (act(() =>
             {
                 host.World.Scenes.LoadScene(BookScene.Name);
                 host.Step();
             }))
             {
-                pages = ReadThrough(host, Act, ref taps);
-                responded = Act(() =>
+                pages = ReadThrough(host, act, ref taps);
+                responded = act(() =>
                 {
                     host.PressKey(Key.Escape);
                     host.Step();
@@ -92,6 +80,21 @@ public sealed class BookExercise(string workFolder, string resourcesFolder)
 
         return new CaseResult(book, [.. escaped, .. sink.Faults], sink.Warnings, sink.Errors, sink.FirstErrors, pages, taps, responded);
     }
+
+    /// <summary>Runs one step of a case and answers whether it returned; a failure that escapes it is kept in <paramref name="faults"/>.</summary>
+    internal static Func<Action, bool> Guard(List<string> faults) => action =>
+    {
+        try
+        {
+            action();
+            return true;
+        }
+        catch (Exception ex)
+        {
+            faults.Add("reached the host: " + FaultLogSink.Describe(ex));
+            return false;
+        }
+    };
 
     /// <summary>Reads from the page shown to the last: taps each page's words and graphics, lets them perform, taps the right arrow; answers the pages shown.</summary>
     internal static int ReadThrough(HeadlessHost host, Func<Action, bool> act, ref int taps)

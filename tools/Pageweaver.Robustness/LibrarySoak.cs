@@ -37,21 +37,9 @@ public sealed class LibrarySoak(string streamingAssets, string workFolder, strin
             using var host = new HeadlessHost(scenes, new EnginePaths(data, streamingAssets, resourcesFolder));
             ShelfManager.SelectedBookAssetBundle = book.BundleName;
             ShelfManager.SelectedBookFileName = book.FileName;
-            bool Act(Action action)
-            {
-                try
-                {
-                    action();
-                    return true;
-                }
-                catch (Exception ex)
-                {
-                    faults.Add("reached the host: " + FaultLogSink.Describe(ex));
-                    return false;
-                }
-            }
+            var act = BookExercise.Guard(faults);
 
-            if (!Act(() =>
+            if (!act(() =>
             {
                 host.World.Scenes.LoadScene(BookScene.Name);
                 host.Step();
@@ -62,17 +50,17 @@ public sealed class LibrarySoak(string streamingAssets, string workFolder, strin
 
             for (int round = 0; round < rounds && faults.Count == 0; round++)
             {
-                BookExercise.ReadThrough(host, Act, ref taps);
+                BookExercise.ReadThrough(host, act, ref taps);
                 for (int back = 0; back < BookExercise.MaxPages && LoadAssetFromJSON.pageNumber > 0; back++)
                 {
                     var arrow = BookSystem.GetPageLoader()?.PageTurnArrowLeft;
-                    if (!arrow.IsAlive() || !Act(() => host.Tap(BookExercise.ScreenPointOf(arrow))))
+                    if (!arrow.IsAlive() || !act(() => host.Tap(BookExercise.ScreenPointOf(arrow))))
                     {
                         break;
                     }
                 }
 
-                Act(() => host.Step(SettleFrames));
+                act(() => host.Step(SettleFrames));
                 var world = host.World;
                 var sample = new LiveCounts(world.AllObjects().Count(), world.LiveComponentCount, world.Tweens.ActiveCount, world.DelayedCalls.PendingCount, world.Routines.RunningCount);
                 samples.Add(sample);
