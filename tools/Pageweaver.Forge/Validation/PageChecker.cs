@@ -1,4 +1,6 @@
 using Pageweaver.Interaction;
+using Pageweaver.Performance;
+using Pageweaver.Platform.Json;
 using Pageweaver.Story;
 
 namespace Pageweaver.Forge.Validation;
@@ -103,7 +105,6 @@ internal sealed class PageChecker(
     private void CheckTrigger(TriggerClass trigger, int t, GameObjectClass[] graphics, int words)
     {
         var place = $"trigger {t}";
-        var type = (int)trigger.type;
         if (trigger.sceneObjectId < 0 || trigger.sceneObjectId >= graphics.Length)
             Add(place, $"sceneObjectId {trigger.sceneObjectId} names no graphic (the page has {graphics.Length}).");
         foreach (var invoker in trigger.invokers ?? [])
@@ -112,25 +113,35 @@ internal sealed class PageChecker(
             if (invoker.invokerID < 0 || invoker.invokerID >= count)
                 Add(place, $"invoker {invoker.invokerID} names no {what} (the page has {count}).");
         }
-        if (ParamsChecker.Problem(type, trigger.Params, out var parameters) is { } wrong)
+        if (LoadAssetFromJSON.GetParamsType(trigger.type) is not { } recordType)
+            return;
+        PerformanceParams? parameters;
+        try
         {
-            Add(place, wrong);
+            parameters = LoadAssetFromJSON.ReadParams(trigger.type, trigger.Params);
+        }
+        catch (RecordFormatException ex)
+        {
+            Add(place, $"Params cannot be read as {recordType.Name}, so the reader stops assembling the page: {ex.Message}");
             return;
         }
-        if (trigger.type == TriggerType.Navigation && parameters.ValueKind == System.Text.Json.JsonValueKind.Object)
+        switch (parameters)
         {
-            var target = parameters.TryGetProperty("pageNumber", out var value) ? value.GetInt32() : 0;
-            if (target <= 0 || target >= pages.Length)
-                Add(place, target == 0
-                    ? "the Navigation goes to page 0, which means no page: it never runs."
-                    : $"the Navigation goes to page {target}, which does not exist (the book has {pages.Length} pages).");
-        }
-        if (trigger.type == TriggerType.Animation && parameters.ValueKind == System.Text.Json.JsonValueKind.Object
-            && trigger.sceneObjectId >= 0 && trigger.sceneObjectId < graphics.Length)
-        {
-            var name = parameters.TryGetProperty("AnimationName", out var value) ? value.GetString() ?? "" : "";
-            if (!(graphics[trigger.sceneObjectId].Animations ?? []).Contains(name))
-                Add(place, $"the animation \"{name}\" is not among the Animations of graphic {trigger.sceneObjectId}.");
+            case null:
+                Add(place, string.IsNullOrWhiteSpace(trigger.Params)
+                    ? "Params is empty, so the reader skips the trigger and builds nothing."
+                    : "Params is null, so the reader skips the trigger and builds nothing.");
+                break;
+            case NavigationParams { pageNumber: 0 }:
+                Add(place, "the Navigation goes to page 0, which means no page: it never runs.");
+                break;
+            case NavigationParams navigation when navigation.pageNumber < 0 || navigation.pageNumber >= pages.Length:
+                Add(place, $"the Navigation goes to page {navigation.pageNumber}, which does not exist (the book has {pages.Length} pages).");
+                break;
+            case SpriteAnimationParams animation when trigger.sceneObjectId >= 0 && trigger.sceneObjectId < graphics.Length
+                && !(graphics[trigger.sceneObjectId].Animations ?? []).Contains(animation.AnimationName ?? ""):
+                Add(place, $"the animation \"{animation.AnimationName ?? ""}\" is not among the Animations of graphic {trigger.sceneObjectId}.");
+                break;
         }
     }
 
