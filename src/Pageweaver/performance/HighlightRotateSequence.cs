@@ -29,7 +29,7 @@ public class HighlightRotateSequence : TweenActorPerformance
         return this;
     }
 
-    /// <summary>Records the actor's local scale and world Euler angles; starts no tween and leaves the performing mark alone.</summary>
+    /// <summary>Records where a live actor stands, as <see cref="Begin"/> does, and leaves the performing mark alone.</summary>
     public override bool Perform(SceneObject? i_rcActor, SceneObject? i_rcInvoker)
     {
         if (!i_rcActor.IsAlive())
@@ -37,9 +37,15 @@ public class HighlightRotateSequence : TweenActorPerformance
             return false;
         }
 
+        Begin(i_rcActor);
+        return true;
+    }
+
+    /// <summary>Records the actor's local scale and world Euler angles; the sequence starts no tween.</summary>
+    protected override void Begin(SceneObject i_rcActor)
+    {
         startScale = i_rcActor.Transform.LocalScale;
         startRotation = i_rcActor.Transform.EulerAnglesDegrees;
-        return true;
     }
 
     /// <summary>Cancels, restores the recorded scale and turns the actor back to the recorded angles over one second.</summary>
