@@ -42,14 +42,4 @@ public class HighlightActorPerformance : TweenActorPerformance
         StartValues = i_rcActor.Transform.LocalScale;
         TweenSystem.Highlight(i_rcActor, ScaleMultiplier, duration, speed, OnComplete);
     }
-
-    /// <summary>Cancels the highlight, then restores the scale the actor had when it started.</summary>
-    public override void UnPerform(SceneObject? i_rcActor)
-    {
-        Cancel(i_rcActor);
-        if (i_rcActor.IsAlive())
-        {
-            i_rcActor.Transform.LocalScale = StartValues;
-        }
-    }
 }

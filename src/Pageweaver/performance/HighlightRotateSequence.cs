@@ -48,14 +48,10 @@ public class HighlightRotateSequence : TweenActorPerformance
         startRotation = i_rcActor.Transform.EulerAnglesDegrees;
     }
 
-    /// <summary>Cancels, restores the recorded scale and turns the actor back to the recorded angles over one second.</summary>
-    public override void UnPerform(SceneObject? i_rcActor)
+    /// <summary>Restores the recorded scale and turns the actor back to the recorded angles over one second.</summary>
+    protected override void ReturnToStart(Transform i_rcTransform)
     {
-        Cancel(i_rcActor);
-        if (i_rcActor.IsAlive())
-        {
-            i_rcActor.Transform.LocalScale = startScale;
-            TweenSystem.Rotate(i_rcActor, startRotation, TweenRotateMode.Shortest, 1, 0, null, false);
-        }
+        i_rcTransform.LocalScale = startScale;
+        TweenSystem.Rotate(i_rcTransform.SceneObject, startRotation, TweenRotateMode.Shortest, 1, 0, null, false);
     }
 }

@@ -31,13 +31,6 @@ public class MoveActorPerformance : TweenActorPerformance
         TweenSystem.Move(i_rcActor, EndValues, duration, speed, OnComplete, YoYo);
     }
 
-    /// <summary>Cancels the move, then puts the actor back at the start position.</summary>
-    public override void UnPerform(SceneObject? i_rcActor)
-    {
-        Cancel(i_rcActor);
-        if (i_rcActor.IsAlive())
-        {
-            i_rcActor.Transform.Position = StartValues;
-        }
-    }
+    /// <summary>Puts the actor back at the start position.</summary>
+    protected override void ReturnToStart(Transform i_rcTransform) => i_rcTransform.Position = StartValues;
 }

@@ -24,13 +24,6 @@ public class RotateActorPerformance : TweenActorPerformance
         TweenSystem.Rotate(i_rcActor, EndValues, TweenRotateMode.AddLocal, duration, speed, OnComplete, YoYo);
     }
 
-    /// <summary>Cancels the rotation, then sets the actor's world rotation to the start angles.</summary>
-    public override void UnPerform(SceneObject? i_rcActor)
-    {
-        Cancel(i_rcActor);
-        if (i_rcActor.IsAlive())
-        {
-            i_rcActor.Transform.EulerAnglesDegrees = StartValues;
-        }
-    }
+    /// <summary>Sets the actor's world rotation to the start angles.</summary>
+    protected override void ReturnToStart(Transform i_rcTransform) => i_rcTransform.EulerAnglesDegrees = StartValues;
 }

@@ -19,14 +19,4 @@ public class ScaleActorPerformance : TweenActorPerformance
         i_rcActor.Transform.LocalScale = StartValues;
         TweenSystem.Scale(i_rcActor, EndValues, duration, speed, OnComplete, false);
     }
-
-    /// <summary>Cancels the scaling, then sets the actor's local scale to the start values.</summary>
-    public override void UnPerform(SceneObject? i_rcActor)
-    {
-        Cancel(i_rcActor);
-        if (i_rcActor.IsAlive())
-        {
-            i_rcActor.Transform.LocalScale = StartValues;
-        }
-    }
 }

@@ -85,8 +85,21 @@ public abstract class TweenActorPerformance : Performance
         }
     }
 
+    /// <summary>Cancels the tween, then puts a live actor back where the performance began.</summary>
+    public override void UnPerform(SceneObject? i_rcActor)
+    {
+        Cancel(i_rcActor);
+        if (i_rcActor.IsAlive())
+        {
+            ReturnToStart(i_rcActor.Transform);
+        }
+    }
+
     /// <summary>Sets the live actor up as the performance begins and starts its tween through the <see cref="TweenSystem"/>.</summary>
     protected abstract void Begin(SceneObject i_rcActor);
+
+    /// <summary>Puts an undone actor back where the performance began: by default its local scale to <see cref="StartValues"/>, as the tweens of its size want.</summary>
+    protected virtual void ReturnToStart(Transform i_rcTransform) => i_rcTransform.LocalScale = StartValues;
 
     /// <summary>The record initialisation without its warning; a missing record gives the defaults.</summary>
     private protected TweenActorPerformance InitFromRecord(TweenActorParams? i_rcParams) => i_rcParams is null
