@@ -77,7 +77,7 @@ public class BundleValidatorTests
         ("broken_en_l1.json page 0, timestamp 0", "the word clip \"word_gone\" is missing."),
         ("broken_en_l1.json page 0, timestamp 0", "starWord \"yes\" is not \"Yes\""),
         ("broken_en_l1.json page 0, timestamp 1", "the word ends (400 ms) before it starts (500 ms)."),
-        ("broken_en_l1.json page 0, trigger 0", "sceneObjectId 5 names no graphic (the page has 2)."),
+        ("broken_en_l1.json page 0, trigger 0", "sceneObjectId 5 names no graphic (the page has 2), so the reader builds nothing for it."),
         ("broken_en_l1.json page 0, trigger 1", "Params cannot be read as HighlightParams, so the reader stops assembling the page: The text cannot be read as JSON"),
         ("broken_en_l1.json page 0, trigger 2", "Params cannot be read as MoveParams, so the reader stops assembling the page: Expected a number (float), found a string (line 1, byte 13, field duration)."),
         ("broken_en_l1.json page 0, trigger 3", "the Navigation goes to page 7, which does not exist (the book has 2 pages)."),

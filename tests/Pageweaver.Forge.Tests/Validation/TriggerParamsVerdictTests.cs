@@ -96,6 +96,24 @@ public class TriggerParamsVerdictTests
     }
 
     [Theory]
+    [InlineData(TriggerType.Move, 0, new int[0], Verdict.BuildsNothing)]
+    [InlineData(TriggerType.Animation, 0, new int[0], Verdict.BuildsNothing)]
+    [InlineData(TriggerType.Navigation, 0, new int[0], Verdict.Unwinds)]
+    [InlineData(TriggerType.Scale, 3, new[] { 0 }, Verdict.BuildsNothing)]
+    [InlineData(TriggerType.Navigation, -1, new[] { 0 }, Verdict.BuildsNothing)]
+    [InlineData(TriggerType.Rotate, 0, new[] { 0, 1 }, Verdict.Unwinds)]
+    public void Unreadable_Params_stop_the_page_only_where_the_reader_reads_them(TriggerType type, int graphic, int[] prompts, Verdict expected)
+    {
+        using var streamingAssets = BookWithTrigger((int)type, "{not json", graphic, prompts);
+
+        var (validated, _) = ValidateVerdict(streamingAssets);
+        var (read, _) = ReaderVerdict(streamingAssets, type);
+
+        Assert.Equal(expected, read);
+        Assert.Equal(expected, validated);
+    }
+
+    [Theory]
     [InlineData(TriggerType.Activate)]
     [InlineData(TriggerType.Deactivate)]
     [InlineData(TriggerType.FadeIn)]
@@ -116,14 +134,12 @@ public class TriggerParamsVerdictTests
     private static (Verdict Verdict, ValidationProblem? Problem) ValidateVerdict(TempFolder streamingAssets)
     {
         using var bundle = BundleContents.Open(Path.Combine(streamingAssets.Path, "AssetBundles", BundleName));
-        var problem = BundleValidator.Validate(bundle).SingleOrDefault(p => p.Where == $"{Book}.json page 0, trigger 0");
-        var verdict = problem?.Message switch
-        {
-            { } message when message.StartsWith("Params cannot be read", StringComparison.Ordinal) => Verdict.Unwinds,
-            { } message when message.StartsWith("Params is empty", StringComparison.Ordinal) || message.StartsWith("Params is null", StringComparison.Ordinal) => Verdict.BuildsNothing,
-            _ => Verdict.Builds,
-        };
-        return (verdict, problem);
+        var problems = BundleValidator.Validate(bundle).Where(p => p.Where == $"{Book}.json page 0, trigger 0").ToList();
+        if (problems.FirstOrDefault(p => p.Message.StartsWith("Params cannot be read", StringComparison.Ordinal)) is { } unreadable)
+            return (Verdict.Unwinds, unreadable);
+        if (problems.FirstOrDefault(p => p.Message.Contains("builds nothing", StringComparison.Ordinal)) is { } nothing)
+            return (Verdict.BuildsNothing, nothing);
+        return (Verdict.Builds, problems.FirstOrDefault());
     }
 
     private static (Verdict Verdict, string? Failure) ReaderVerdict(TempFolder streamingAssets, TriggerType type)
@@ -146,9 +162,10 @@ public class TriggerParamsVerdictTests
 
     /// <summary>
     /// A streaming-assets folder with one folder bundle: a two-page book whose first page has a cat with a flapping
-    /// animation and one trigger of <paramref name="type"/> on it, tapped under Click, with <paramref name="parameters"/>.
+    /// animation and one trigger of <paramref name="type"/> with <paramref name="parameters"/>, by default on the cat
+    /// and tapped under Click.
     /// </summary>
-    private static TempFolder BookWithTrigger(int type, string? parameters)
+    private static TempFolder BookWithTrigger(int type, string? parameters, int graphic = 0, int[]? prompts = null)
     {
         var folder = new TempFolder();
         var root = $"AssetBundles/{BundleName}/";
@@ -165,9 +182,9 @@ public class TriggerParamsVerdictTests
         var trigger = new JsonObject
         {
             ["type"] = type,
-            ["prompts"] = new JsonArray(0),
+            ["prompts"] = new JsonArray([.. (prompts ?? [0]).Select(p => (JsonNode)p)]),
             ["invokers"] = new JsonArray(),
-            ["sceneObjectId"] = 0,
+            ["sceneObjectId"] = graphic,
             ["Params"] = parameters,
         };
         JsonObject Page() => new()

@@ -105,16 +105,24 @@ internal sealed class PageChecker(
     private void CheckTrigger(TriggerClass trigger, int t, GameObjectClass[] graphics, int words)
     {
         var place = $"trigger {t}";
-        if (trigger.sceneObjectId < 0 || trigger.sceneObjectId >= graphics.Length)
-            Add(place, $"sceneObjectId {trigger.sceneObjectId} names no graphic (the page has {graphics.Length}).");
+        var performer = trigger.sceneObjectId >= 0 && trigger.sceneObjectId < graphics.Length;
+        if (!performer)
+            Add(place, $"sceneObjectId {trigger.sceneObjectId} names no graphic (the page has {graphics.Length}), so the reader builds nothing for it.");
         foreach (var invoker in trigger.invokers ?? [])
         {
             var (count, what) = invoker.invokerType == TriggerInvokerType.Text ? (words, "word") : (graphics.Length, "graphic");
             if (invoker.invokerID < 0 || invoker.invokerID >= count)
                 Add(place, $"invoker {invoker.invokerID} names no {what} (the page has {count}).");
         }
-        if (LoadAssetFromJSON.GetParamsType(trigger.type) is not { } recordType)
+        // The reader reads Params only for a trigger that builds something on a graphic of the page, once per prompt
+        // (a page turn once), so those are the only ones whose Params can stop the page.
+        if (LoadAssetFromJSON.GetParamsType(trigger.type) is not { } recordType || !performer)
             return;
+        if (trigger.type != TriggerType.Navigation && trigger.prompts is not { Length: > 0 })
+        {
+            Add(place, $"the {trigger.type} has no prompts, so the reader builds nothing for it.");
+            return;
+        }
         PerformanceParams? parameters;
         try
         {
@@ -138,8 +146,7 @@ internal sealed class PageChecker(
             case NavigationParams navigation when navigation.pageNumber < 0 || navigation.pageNumber >= pages.Length:
                 Add(place, $"the Navigation goes to page {navigation.pageNumber}, which does not exist (the book has {pages.Length} pages).");
                 break;
-            case SpriteAnimationParams animation when trigger.sceneObjectId >= 0 && trigger.sceneObjectId < graphics.Length
-                && !(graphics[trigger.sceneObjectId].Animations ?? []).Contains(animation.AnimationName ?? ""):
+            case SpriteAnimationParams animation when !(graphics[trigger.sceneObjectId].Animations ?? []).Contains(animation.AnimationName ?? ""):
                 Add(place, $"the animation \"{animation.AnimationName ?? ""}\" is not among the Animations of graphic {trigger.sceneObjectId}.");
                 break;
         }
