@@ -37,26 +37,9 @@ public class HighlightActorPerformance : TweenActorPerformance
     public void SetScaleMultiplier(float i_scaleMultiplier) => ScaleMultiplier = i_scaleMultiplier;
 
     /// <summary>Remembers the actor's local scale and starts the grow-and-shrink tween from it.</summary>
-    public override bool Perform(SceneObject? i_rcActor, SceneObject? i_rcInvoker)
+    protected override void Begin(SceneObject i_rcActor)
     {
-        if (!i_rcActor.IsAlive())
-        {
-            return false;
-        }
-
         StartValues = i_rcActor.Transform.LocalScale;
         TweenSystem.Highlight(i_rcActor, ScaleMultiplier, duration, speed, OnComplete);
-        Performing = true;
-        return true;
-    }
-
-    /// <summary>Cancels the highlight, then restores the scale the actor had when it started.</summary>
-    public override void UnPerform(SceneObject? i_rcActor)
-    {
-        Cancel(i_rcActor);
-        if (i_rcActor.IsAlive())
-        {
-            i_rcActor.Transform.LocalScale = StartValues;
-        }
     }
 }

@@ -29,7 +29,7 @@ public class HighlightRotateSequence : TweenActorPerformance
         return this;
     }
 
-    /// <summary>Records the actor's local scale and world Euler angles; starts no tween and leaves the performing mark alone.</summary>
+    /// <summary>Records where a live actor stands, as <see cref="Begin"/> does, and leaves the performing mark alone.</summary>
     public override bool Perform(SceneObject? i_rcActor, SceneObject? i_rcInvoker)
     {
         if (!i_rcActor.IsAlive())
@@ -37,19 +37,21 @@ public class HighlightRotateSequence : TweenActorPerformance
             return false;
         }
 
-        startScale = i_rcActor.Transform.LocalScale;
-        startRotation = i_rcActor.Transform.EulerAnglesDegrees;
+        Begin(i_rcActor);
         return true;
     }
 
-    /// <summary>Cancels, restores the recorded scale and turns the actor back to the recorded angles over one second.</summary>
-    public override void UnPerform(SceneObject? i_rcActor)
+    /// <summary>Records the actor's local scale and world Euler angles; the sequence starts no tween.</summary>
+    protected override void Begin(SceneObject i_rcActor)
     {
-        Cancel(i_rcActor);
-        if (i_rcActor.IsAlive())
-        {
-            i_rcActor.Transform.LocalScale = startScale;
-            TweenSystem.Rotate(i_rcActor, startRotation, TweenRotateMode.Shortest, 1, 0, null, false);
-        }
+        startScale = i_rcActor.Transform.LocalScale;
+        startRotation = i_rcActor.Transform.EulerAnglesDegrees;
+    }
+
+    /// <summary>Restores the recorded scale and turns the actor back to the recorded angles over one second.</summary>
+    protected override void ReturnToStart(Transform i_rcTransform)
+    {
+        i_rcTransform.LocalScale = startScale;
+        TweenSystem.Rotate(i_rcTransform.SceneObject, startRotation, TweenRotateMode.Shortest, 1, 0, null, false);
     }
 }

@@ -43,18 +43,11 @@ public class HighlightTextPerformance : TweenActorPerformance
     }
 
     /// <summary>Remembers the word's colour (opaque black without text) and scale, then starts the highlight.</summary>
-    public override bool Perform(SceneObject? i_rcActor, SceneObject? i_rcInvoker)
+    protected override void Begin(SceneObject i_rcActor)
     {
-        if (!i_rcActor.IsAlive())
-        {
-            return false;
-        }
-
         startColor = i_rcActor.GetComponent<WordText>()?.Color ?? Color.Black;
         startScale = i_rcActor.Transform.LocalScale;
         TweenSystem.HighlightText(i_rcActor, color, scaleMultiplier, delay, duration, speed, OnComplete);
-        Performing = true;
-        return true;
     }
 
     /// <summary>Cancels the highlight's tweens, then puts the word back to the scale and colour it had when it last started.</summary>

@@ -25,26 +25,12 @@ public class MoveActorPerformance : TweenActorPerformance
         (MoveActorPerformance)base.Init(i_vStartPosition, i_vEndPosition, i_duration, i_speed, i_AllowInterrupt, i_callback, i_yoyo, i_rcInvokers);
 
     /// <summary>Puts the actor at the start position and moves it; a move of an actor that is already tweening is dropped by the tween system.</summary>
-    public override bool Perform(SceneObject? i_rcActor, SceneObject? i_rcInvoker)
+    protected override void Begin(SceneObject i_rcActor)
     {
-        if (!i_rcActor.IsAlive())
-        {
-            return false;
-        }
-
         i_rcActor.Transform.Position = StartValues;
         TweenSystem.Move(i_rcActor, EndValues, duration, speed, OnComplete, YoYo);
-        Performing = true;
-        return true;
     }
 
-    /// <summary>Cancels the move, then puts the actor back at the start position.</summary>
-    public override void UnPerform(SceneObject? i_rcActor)
-    {
-        Cancel(i_rcActor);
-        if (i_rcActor.IsAlive())
-        {
-            i_rcActor.Transform.Position = StartValues;
-        }
-    }
+    /// <summary>Puts the actor back at the start position.</summary>
+    protected override void ReturnToStart(Transform i_rcTransform) => i_rcTransform.Position = StartValues;
 }

@@ -18,26 +18,12 @@ public class RotateActorPerformance : TweenActorPerformance
     public RotateActorPerformance Init(RotateParams? i_rcParams) => (RotateActorPerformance)InitFromRecord(i_rcParams);
 
     /// <summary>Sets the actor's local rotation to the start angles and turns it by the end values about its own axes.</summary>
-    public override bool Perform(SceneObject? i_rcActor, SceneObject? i_rcInvoker)
+    protected override void Begin(SceneObject i_rcActor)
     {
-        if (!i_rcActor.IsAlive())
-        {
-            return false;
-        }
-
         i_rcActor.Transform.LocalEulerAngles = StartValues;
         TweenSystem.Rotate(i_rcActor, EndValues, TweenRotateMode.AddLocal, duration, speed, OnComplete, YoYo);
-        Performing = true;
-        return true;
     }
 
-    /// <summary>Cancels the rotation, then sets the actor's world rotation to the start angles.</summary>
-    public override void UnPerform(SceneObject? i_rcActor)
-    {
-        Cancel(i_rcActor);
-        if (i_rcActor.IsAlive())
-        {
-            i_rcActor.Transform.EulerAnglesDegrees = StartValues;
-        }
-    }
+    /// <summary>Sets the actor's world rotation to the start angles.</summary>
+    protected override void ReturnToStart(Transform i_rcTransform) => i_rcTransform.EulerAnglesDegrees = StartValues;
 }

@@ -14,26 +14,9 @@ public class ScaleActorPerformance : TweenActorPerformance
     public ScaleActorPerformance Init(ScaleParams? i_rcParams) => (ScaleActorPerformance)InitFromRecord(i_rcParams);
 
     /// <summary>Sets the actor's local scale to the start values and scales it to the end values, without yo-yo whatever <see cref="TweenActorPerformance.YoYo"/> says.</summary>
-    public override bool Perform(SceneObject? i_rcActor, SceneObject? i_rcInvoker)
+    protected override void Begin(SceneObject i_rcActor)
     {
-        if (!i_rcActor.IsAlive())
-        {
-            return false;
-        }
-
         i_rcActor.Transform.LocalScale = StartValues;
         TweenSystem.Scale(i_rcActor, EndValues, duration, speed, OnComplete, false);
-        Performing = true;
-        return true;
-    }
-
-    /// <summary>Cancels the scaling, then sets the actor's local scale to the start values.</summary>
-    public override void UnPerform(SceneObject? i_rcActor)
-    {
-        Cancel(i_rcActor);
-        if (i_rcActor.IsAlive())
-        {
-            i_rcActor.Transform.LocalScale = StartValues;
-        }
     }
 }

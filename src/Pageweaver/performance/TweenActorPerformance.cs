@@ -61,6 +61,19 @@ public abstract class TweenActorPerformance : Performance
         return InitFromRecord(i_rcParams);
     }
 
+    /// <summary>Starts the tween on a live actor, which reports performing from then on; without one it does nothing and answers false.</summary>
+    public override bool Perform(SceneObject? i_rcActor, SceneObject? i_rcInvoker)
+    {
+        if (!i_rcActor.IsAlive())
+        {
+            return false;
+        }
+
+        Begin(i_rcActor);
+        Performing = true;
+        return true;
+    }
+
     /// <summary>Restarts the actor's tweens from their very beginning, then kills them without completing them.</summary>
     public override void Cancel(SceneObject? i_rcActor)
     {
@@ -71,6 +84,22 @@ public abstract class TweenActorPerformance : Performance
             tweens.Kill(i_rcActor);
         }
     }
+
+    /// <summary>Cancels the tween, then puts a live actor back where the performance began.</summary>
+    public override void UnPerform(SceneObject? i_rcActor)
+    {
+        Cancel(i_rcActor);
+        if (i_rcActor.IsAlive())
+        {
+            ReturnToStart(i_rcActor.Transform);
+        }
+    }
+
+    /// <summary>Sets the live actor up as the performance begins and starts its tween through the <see cref="TweenSystem"/>.</summary>
+    protected abstract void Begin(SceneObject i_rcActor);
+
+    /// <summary>Puts an undone actor back where the performance began: by default its local scale to <see cref="StartValues"/>, as the tweens of its size want.</summary>
+    protected virtual void ReturnToStart(Transform i_rcTransform) => i_rcTransform.LocalScale = StartValues;
 
     /// <summary>The record initialisation without its warning; a missing record gives the defaults.</summary>
     private protected TweenActorPerformance InitFromRecord(TweenActorParams? i_rcParams) => i_rcParams is null

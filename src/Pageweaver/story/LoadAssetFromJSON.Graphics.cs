@@ -29,9 +29,11 @@ public partial class LoadAssetFromJSON
             return;
         }
 
+        // Every graphic of the page gets the page's scene manager, so one search of the scene serves them all.
+        var sceneManager = FindSceneManager();
         foreach (var record in records)
         {
-            CreateGameObject(record);
+            CreateGameObject(record, sceneManager);
         }
     }
 
@@ -45,7 +47,9 @@ public partial class LoadAssetFromJSON
     /// sprite-frame animator, an optional kinematic body, a trigger polygon collider and its behaviour; then
     /// appends it to the page's graphics, so it keeps its graphic number whatever was missing.
     /// </summary>
-    public void CreateGameObject(GameObjectClass i_rcRecord)
+    public void CreateGameObject(GameObjectClass i_rcRecord) => CreateGameObject(i_rcRecord, FindSceneManager());
+
+    private void CreateGameObject(GameObjectClass i_rcRecord, GSManager? i_rcSceneManager)
     {
         var bundle = ShelfManager.LoadedAssetBundle;
         var template = bundle.IsAlive() && !string.IsNullOrEmpty(i_rcRecord.imageName) ? bundle.Load<ObjectTemplate>(i_rcRecord.imageName) : null;
@@ -91,7 +95,7 @@ public partial class LoadAssetFromJSON
 
         var graphic = graphicObject.AddComponent<GTinkerGraphic>();
         graphic.dataTinkerGraphic = i_rcRecord;
-        graphic.sceneManager = World.Find(SceneManagerObjectName(pageNumber))?.GetComponent<GSManager>();
+        graphic.sceneManager = i_rcSceneManager;
         graphic.myCanvas = CanvasTransform.SceneObject.GetComponent<Canvas>();
         LoadAssetImage(graphic, i_rcRecord.imageName);
 
@@ -103,6 +107,9 @@ public partial class LoadAssetFromJSON
         graphicObject.AddComponent<PolygonCollider2D>().IsTrigger = true;
         tinkerGraphicObjects.Add(graphicObject);
     }
+
+    // The current page's scene manager, or none when its object does not exist.
+    private GSManager? FindSceneManager() => World.Find(SceneManagerObjectName(pageNumber))?.GetComponent<GSManager>();
 
     /// <summary>Looks up the bundle's sprite of that name for a graphic; the graphic shows its template's sprite, so the result is not kept.</summary>
     public static void LoadAssetImage(GTinkerGraphic i_rcGraphic, string i_strName)

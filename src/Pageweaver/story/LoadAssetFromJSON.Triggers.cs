@@ -86,6 +86,34 @@ public partial class LoadAssetFromJSON
         }
     }
 
+    /// <summary>The parameter record a trigger of <paramref name="i_eType"/> reads its <c>Params</c> into; none for the types that build nothing.</summary>
+    public static Type? GetParamsType(TriggerType i_eType) => i_eType switch
+    {
+        TriggerType.Navigation => typeof(NavigationParams),
+        TriggerType.Animation => typeof(SpriteAnimationParams),
+        TriggerType.Highlight => typeof(HighlightParams),
+        TriggerType.Move => typeof(MoveParams),
+        TriggerType.Rotate => typeof(RotateParams),
+        TriggerType.Scale => typeof(ScaleParams),
+        _ => null,
+    };
+
+    /// <summary>
+    /// Reads <paramref name="i_strParams"/> into a new parameter record of the trigger type, as the trigger wiring does;
+    /// none for the types that build nothing, and for missing or empty text or a JSON null, after which the wiring builds nothing.
+    /// </summary>
+    /// <exception cref="RecordFormatException">The text is not JSON, or a value does not fit its field of the record.</exception>
+    public static PerformanceParams? ReadParams(TriggerType i_eType, string? i_strParams)
+    {
+        if (GetParamsType(i_eType) is not { } recordType)
+        {
+            return null;
+        }
+
+        // A document's "Params": null reads as a null text; like an empty text it gives no record.
+        return (PerformanceParams?)RecordReader.FromJson(i_strParams ?? string.Empty, recordType);
+    }
+
     /// <summary>The object a prompt of that type comes from: the actor for Click, the paired actor for PairedClick and AutoPlay, none otherwise.</summary>
     public static SceneObject? GetInvoker(PromptType i_ePrompt, SceneObject? i_rcActor, SceneObject? i_rcPairedActor) => i_ePrompt switch
     {
@@ -168,7 +196,7 @@ public partial class LoadAssetFromJSON
 
     private void LoadNavigationTrigger(TriggerClass trigger, int t, GTinkerGraphic graphic)
     {
-        if (RecordReader.FromJson<NavigationParams>(trigger.Params) is not { } record)
+        if (ReadParams(trigger.type, trigger.Params) is not NavigationParams record)
         {
             return;
         }
@@ -194,7 +222,7 @@ public partial class LoadAssetFromJSON
     private void LoadAnimationTrigger(TriggerClass trigger, PromptType prompt, List<SceneObject> invokingObjects, GTinkerGraphic graphic)
     {
         var animator = graphic.GetComponent<SpriteFrameAnimator>();
-        if (RecordReader.FromJson<SpriteAnimationParams>(trigger.Params) is not { } record || animator is null)
+        if (ReadParams(trigger.type, trigger.Params) is not SpriteAnimationParams record || animator is null)
         {
             return;
         }
@@ -209,7 +237,7 @@ public partial class LoadAssetFromJSON
 
     private void LoadHighlightTrigger(TriggerClass trigger, PromptType prompt, List<SceneObject> invokingObjects, GTinkerGraphic graphic)
     {
-        if (RecordReader.FromJson<HighlightParams>(trigger.Params) is not { } record)
+        if (ReadParams(trigger.type, trigger.Params) is not HighlightParams record)
         {
             return;
         }
@@ -227,23 +255,20 @@ public partial class LoadAssetFromJSON
     private void LoadTweenTrigger(TriggerClass trigger, PromptType prompt, List<SceneObject> invokingObjects, GTinkerGraphic graphic)
     {
         var transform = graphic.Transform;
-        TweenActorParams? record;
+        var record = ReadParams(trigger.type, trigger.Params) as TweenActorParams;
         TweenActorPerformance? performance;
         string kind;
         switch (trigger.type)
         {
             case TriggerType.Move:
-                record = RecordReader.FromJson<MoveParams>(trigger.Params);
                 performance = PerformanceSystem.GetTweenPerformance<MoveActorPerformance>(false, default, default, 1, 0, true, null);
                 kind = "Move";
                 break;
             case TriggerType.Rotate:
-                record = RecordReader.FromJson<RotateParams>(trigger.Params);
                 performance = PerformanceSystem.GetTweenPerformance<RotateActorPerformance>(false, default, default, 1, 0, true, null);
                 kind = "Rotate";
                 break;
             default:
-                record = RecordReader.FromJson<ScaleParams>(trigger.Params);
                 performance = PerformanceSystem.GetTweenPerformance<ScaleActorPerformance>(false, default, default, 1, 0, true, null);
                 kind = "Scale";
                 break;

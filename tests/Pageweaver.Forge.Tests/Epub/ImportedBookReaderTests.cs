@@ -1,9 +1,6 @@
 using Pageweaver.Interaction;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
-using Pageweaver.Platform.Scene;
-using Pageweaver.Scenes;
-using Pageweaver.Shelf;
 using Pageweaver.Story;
 
 namespace Pageweaver.Forge.Tests.Epub;
@@ -14,25 +11,13 @@ public sealed class ImportedBookReaderTests(ImportedPublications publications) :
     // The end page's script is not part of the reader yet; its page still assembles without a scene manager.
     private const string EndPageStillToCome = "Scene script type: EndPage does not inherit GSManager. Not adding it to scene manager";
 
-    private static HeadlessHost Open(string data, string streamingAssets, string bundle, string fileName)
-    {
-        ReaderState.ResetAll();
-        ShelfManager.AutoNarrate = false;
-        var host = new HeadlessHost(BookScene.Register(new SceneRegistry()), new EnginePaths(data, streamingAssets, Path.Combine(AppContext.BaseDirectory, "Resources")));
-        ShelfManager.SelectedBookAssetBundle = bundle;
-        ShelfManager.SelectedBookFileName = fileName;
-        host.World.Scenes.LoadScene(BookScene.Name);
-        host.Step();
-        return host;
-    }
-
     [SkippableTheory]
     [MemberData(nameof(ImportedPublications.All), MemberType = typeof(ImportedPublications))]
     public void Every_page_of_an_imported_book_is_assembled_with_its_pictures_and_words(string publication)
     {
         var result = publications.Get(publication);
         using var data = new TempFolder();
-        using var host = Open(data.Path, Path.GetDirectoryName(result.EntryPath)!, result.BundleName, result.Entry.Documents[0].FileName);
+        using var host = ReaderHost.Open(data.Path, Path.GetDirectoryName(result.EntryPath)!, result.BundleName, result.Entry.Documents[0].FileName);
         var loader = BookSystem.GetPageLoader()!;
 
         var pages = LoadAssetFromJSON.storyBookJson!.pages!;

@@ -146,4 +146,29 @@ public sealed class SceneGraphicsTests
         Assert.False(cat.IsAlive());
         Assert.Empty(session.Loader.tinkerGraphicObjects);
     }
+
+    [Fact]
+    public void Every_graphic_of_a_page_gets_that_pages_scene_manager_and_none_on_a_page_without_one()
+    {
+        var graphics = new[] { Graphic("Cat", "cat"), Graphic("Dog", "cat"), Graphic("Bird", "") };
+        using var session = Open(new FixtureBook(Document([Page(graphics: graphics), Page(graphics: graphics), Page("NoSuchScript", graphics: graphics)])).Picture("cat"));
+        var first = session.SceneManager;
+
+        var managers = new List<GSManager?[]>();
+        for (var page = 0; page < 3; page++)
+        {
+            managers.Add([.. session.Loader.tinkerGraphicObjects.Select(g => g.GetComponent<GTinkerGraphic>()!.sceneManager)]);
+            session.Loader.LoadNextPage();
+        }
+
+        Assert.NotNull(first);
+        Assert.All(managers[0], m => Assert.Same(first, m));
+
+        Assert.False(first.IsAlive());
+        Assert.NotNull(managers[1][0]);
+        Assert.NotSame(first, managers[1][0]);
+        Assert.Equal("SceneManager1", managers[1][0]!.SceneObject.Name);
+        Assert.All(managers[1], m => Assert.Same(managers[1][0], m));
+        Assert.All(managers[2], Assert.Null);
+    }
 }

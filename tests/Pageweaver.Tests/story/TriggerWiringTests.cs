@@ -175,6 +175,22 @@ public sealed class TriggerWiringTests
     }
 
     [Fact]
+    public void A_trigger_whose_Params_is_null_builds_nothing_like_an_empty_one_and_later_triggers_still_build()
+    {
+        using var session = new ReaderSession(Book(
+        [
+            """{"type": 9, "sceneObjectId": 0, "prompts": [0], "invokers": [], "Params": null}""",
+            """{"type": 6, "sceneObjectId": 1, "prompts": [0], "invokers": [], "Params": null}""",
+            Trigger(9, 2, [0], null, MoveUp),
+        ]));
+
+        Assert.Empty(session.Errors);
+        Assert.Null(session.Object("Cat").GetComponent<PerformanceComponent>());
+        Assert.Null(session.Object("Dog").GetComponent<PerformanceComponent>());
+        Assert.True(Performances(session, "Sun").HasPerformanceOfType<MoveActorPerformance>());
+    }
+
+    [Fact]
     public void Get_invoker_answers_the_actor_for_click_the_pair_for_paired_click_and_auto_play_and_none_otherwise()
     {
         using var host = new HeadlessHost();

@@ -36,7 +36,7 @@ internal static class EpubImporter
         var name = options.Name ?? NameOf(epub);
         if (name.Length == 0 || !name.All(ch => char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch)))
             throw new EpubException($"The bundle name \"{name}\" must be lower-case letters and digits: choose one with --name.");
-        var font = FontAsset.FromTrueType(BundleFolder.MainFont, File.ReadAllBytes(options.Font));
+        var font = FontAsset.FromTrueType(LoadAssetFromJSON.MainFontName, File.ReadAllBytes(options.Font));
 
         var report = new ImportReport();
         using var container = EpubContainer.Open(epub, report);

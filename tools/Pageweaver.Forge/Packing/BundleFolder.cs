@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Pageweaver.Forge.Narration;
+using Pageweaver.Story;
 
 namespace Pageweaver.Forge.Packing;
 
@@ -7,9 +8,6 @@ namespace Pageweaver.Forge.Packing;
 /// <param name="folder">The folder; it is created when missing.</param>
 internal sealed class BundleFolder(string folder)
 {
-    /// <summary>The asset name of the book font, which the page loader asks for.</summary>
-    public const string MainFont = "MainFont";
-
     private readonly List<BundleAsset> assets = [];
 
     /// <summary>The folder written into.</summary>
@@ -64,7 +62,7 @@ internal sealed class BundleFolder(string folder)
     /// <summary>Copies the font that becomes "MainFont" and its licence.</summary>
     public void AddFont(string font, string licence)
     {
-        AddFile(MainFont, "font", $"fonts/{Path.GetFileName(font)}", File.ReadAllBytes(font));
+        AddFile(LoadAssetFromJSON.MainFontName, "font", $"fonts/{Path.GetFileName(font)}", File.ReadAllBytes(font));
         AddFile("MainFont-licence", "text", $"fonts/{Path.GetFileName(licence)}", File.ReadAllBytes(licence));
     }
 

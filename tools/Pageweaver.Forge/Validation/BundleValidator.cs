@@ -12,15 +12,12 @@ namespace Pageweaver.Forge.Validation;
 /// </summary>
 internal static class BundleValidator
 {
-    /// <summary>The font asset every book's words are drawn with.</summary>
-    public const string MainFont = "MainFont";
-
     /// <summary>Every problem of the bundle, in document and page order; empty when the bundle is clean.</summary>
     public static IReadOnlyList<ValidationProblem> Validate(BundleContents bundle)
     {
         var problems = new List<ValidationProblem>();
-        if (!bundle.Has(MainFont, "font"))
-            problems.Add(new(bundle.Name, $"the font \"{MainFont}\" is missing."));
+        if (!bundle.Has(LoadAssetFromJSON.MainFontName, "font"))
+            problems.Add(new(bundle.Name, $"the font \"{LoadAssetFromJSON.MainFontName}\" is missing."));
         var documents = bundle.Assets.Where(a => a.Kind == "text" && a.Name.EndsWith(".json", StringComparison.Ordinal))
             .Select(a => a.Name).Order(StringComparer.Ordinal).ToList();
         if (documents.Count == 0)

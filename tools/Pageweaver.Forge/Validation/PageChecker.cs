@@ -1,4 +1,6 @@
 using Pageweaver.Interaction;
+using Pageweaver.Performance;
+using Pageweaver.Platform.Json;
 using Pageweaver.Story;
 
 namespace Pageweaver.Forge.Validation;
@@ -103,34 +105,50 @@ internal sealed class PageChecker(
     private void CheckTrigger(TriggerClass trigger, int t, GameObjectClass[] graphics, int words)
     {
         var place = $"trigger {t}";
-        var type = (int)trigger.type;
-        if (trigger.sceneObjectId < 0 || trigger.sceneObjectId >= graphics.Length)
-            Add(place, $"sceneObjectId {trigger.sceneObjectId} names no graphic (the page has {graphics.Length}).");
+        var performer = trigger.sceneObjectId >= 0 && trigger.sceneObjectId < graphics.Length;
+        if (!performer)
+            Add(place, $"sceneObjectId {trigger.sceneObjectId} names no graphic (the page has {graphics.Length}), so the reader builds nothing for it.");
         foreach (var invoker in trigger.invokers ?? [])
         {
             var (count, what) = invoker.invokerType == TriggerInvokerType.Text ? (words, "word") : (graphics.Length, "graphic");
             if (invoker.invokerID < 0 || invoker.invokerID >= count)
                 Add(place, $"invoker {invoker.invokerID} names no {what} (the page has {count}).");
         }
-        if (ParamsChecker.Problem(type, trigger.Params, out var parameters) is { } wrong)
+        // The reader reads Params only for a trigger that builds something on a graphic of the page, once per prompt
+        // (a page turn once), so those are the only ones whose Params can stop the page.
+        if (LoadAssetFromJSON.GetParamsType(trigger.type) is not { } recordType || !performer)
+            return;
+        if (trigger.type != TriggerType.Navigation && trigger.prompts is not { Length: > 0 })
         {
-            Add(place, wrong);
+            Add(place, $"the {trigger.type} has no prompts, so the reader builds nothing for it.");
             return;
         }
-        if (trigger.type == TriggerType.Navigation && parameters.ValueKind == System.Text.Json.JsonValueKind.Object)
+        PerformanceParams? parameters;
+        try
         {
-            var target = parameters.TryGetProperty("pageNumber", out var value) ? value.GetInt32() : 0;
-            if (target <= 0 || target >= pages.Length)
-                Add(place, target == 0
-                    ? "the Navigation goes to page 0, which means no page: it never runs."
-                    : $"the Navigation goes to page {target}, which does not exist (the book has {pages.Length} pages).");
+            parameters = LoadAssetFromJSON.ReadParams(trigger.type, trigger.Params);
         }
-        if (trigger.type == TriggerType.Animation && parameters.ValueKind == System.Text.Json.JsonValueKind.Object
-            && trigger.sceneObjectId >= 0 && trigger.sceneObjectId < graphics.Length)
+        catch (RecordFormatException ex)
         {
-            var name = parameters.TryGetProperty("AnimationName", out var value) ? value.GetString() ?? "" : "";
-            if (!(graphics[trigger.sceneObjectId].Animations ?? []).Contains(name))
-                Add(place, $"the animation \"{name}\" is not among the Animations of graphic {trigger.sceneObjectId}.");
+            Add(place, $"Params cannot be read as {recordType.Name}, so the reader stops assembling the page: {ex.Message}");
+            return;
+        }
+        switch (parameters)
+        {
+            case null:
+                Add(place, string.IsNullOrWhiteSpace(trigger.Params)
+                    ? "Params is empty, so the reader skips the trigger and builds nothing."
+                    : "Params is null, so the reader skips the trigger and builds nothing.");
+                break;
+            case NavigationParams { pageNumber: 0 }:
+                Add(place, "the Navigation goes to page 0, which means no page: it never runs.");
+                break;
+            case NavigationParams navigation when navigation.pageNumber < 0 || navigation.pageNumber >= pages.Length:
+                Add(place, $"the Navigation goes to page {navigation.pageNumber}, which does not exist (the book has {pages.Length} pages).");
+                break;
+            case SpriteAnimationParams animation when !(graphics[trigger.sceneObjectId].Animations ?? []).Contains(animation.AnimationName ?? ""):
+                Add(place, $"the animation \"{animation.AnimationName ?? ""}\" is not among the Animations of graphic {trigger.sceneObjectId}.");
+                break;
         }
     }
 
