@@ -207,7 +207,7 @@ public static class ShelfScene
         var speeds = Narration.NarrationSettings.Speeds;
         for (int i = 0; i < speeds.Count; i++)
         {
-            var button = Element(panel, "Speed" + ShelfSettingsPage.SpeedButtonText(speeds[i]), new Vector2(300, 150), new Vector2(-390 + (390 * i), -225));
+            var button = Element(panel, ShelfSettingsPage.SpeedButtonName(speeds[i]), new Vector2(300, 150), new Vector2(-390 + (390 * i), -225));
             var face = button.AddComponent<Image>();
             face.Sprite = choice;
             face.Color = ShelfSettingsPage.UnchosenColor;

@@ -87,6 +87,9 @@ public sealed class ShelfSettingsPage : Component
     /// <summary>The text of a speed's button, such as "0.75×".</summary>
     public static string SpeedButtonText(float speed) => SpeedText(speed) + "\u00D7";
 
+    /// <summary>The name of a speed's button object, such as "Speed0.75x", for scripts and scene dumps.</summary>
+    public static string SpeedButtonName(float speed) => "Speed" + SpeedText(speed) + "x";
+
     /// <summary>Shows the page with the stored settings and reports the opening.</summary>
     public void Open()
     {

@@ -137,54 +137,43 @@ public sealed class ShelfSettingsTests
         Assert.Equal([(ShelfLibrary.BundleName(0), ShelfLibrary.DocumentName(0, ReaderLanguage.English, 1))], shelf.Launches);
     }
 
-    [Fact]
-    public void The_page_shows_the_stored_settings_and_saves_each_change_at_once_for_the_next_run()
+    [Theory]
+    [InlineData(1, 0.5f)]
+    [InlineData(2, 0.75f)]
+    [InlineData(3, 1f)]
+    public void The_page_shows_the_stored_settings_and_saves_each_change_at_once_for_the_next_run(int switchTaps, float speed)
     {
+        bool on = switchTaps % 2 == 1;
         using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
         OpenPage(shelf);
         var page = Page(shelf);
         AssertShows(page, controlsOn: false, speed: 1f);
 
-        shelf.Tap(page.m_controlsSwitch!);
-        shelf.Tap(SpeedButton(page, 0.5f));
+        for (int i = 0; i < switchTaps; i++)
+        {
+            shelf.Tap(page.m_controlsSwitch!);
+        }
 
-        Assert.True(NarrationSettings.ControlsEnabled);
-        Assert.Equal(0.5f, NarrationSettings.Speed);
-        AssertShows(page, controlsOn: true, speed: 0.5f);
+        shelf.Tap(SpeedButton(page, speed));
+
+        Assert.Equal(on, NarrationSettings.ControlsEnabled);
+        Assert.Equal(speed, NarrationSettings.Speed);
+        AssertShows(page, controlsOn: on, speed: speed);
         var saved = new PreferenceStore(shelf.World.Preferences.FilePath, () => DateTime.Now);
-        Assert.Equal(1, saved.GetInt(NarrationSettings.ControlsKey));
-        Assert.Equal(0.5f, saved.GetFloat(NarrationSettings.SpeedKey));
+        Assert.Equal(on ? 1 : 0, saved.GetInt(NarrationSettings.ControlsKey, -1));
+        Assert.Equal(speed, saved.GetFloat(NarrationSettings.SpeedKey, -1f));
 
         shelf.Tap(page.m_closeButton!);
         OpenPage(shelf);
-        AssertShows(page, controlsOn: true, speed: 0.5f);
+        AssertShows(page, controlsOn: on, speed: speed);
 
         shelf.Restart();
 
-        Assert.True(NarrationSettings.ControlsEnabled);
-        Assert.Equal(0.5f, NarrationSettings.Speed);
+        Assert.Equal(on, NarrationSettings.ControlsEnabled);
+        Assert.Equal(speed, NarrationSettings.Speed);
         Assert.False(Page(shelf).IsOpen);
         OpenPage(shelf);
-        AssertShows(Page(shelf), controlsOn: true, speed: 0.5f);
-    }
-
-    [Fact]
-    public void Switching_the_controls_off_again_and_choosing_each_speed_are_kept_as_well()
-    {
-        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
-        OpenPage(shelf);
-        var page = Page(shelf);
-
-        shelf.Tap(page.m_controlsSwitch!);
-        shelf.Tap(page.m_controlsSwitch!);
-        shelf.Tap(SpeedButton(page, 0.75f));
-        AssertShows(page, controlsOn: false, speed: 0.75f);
-        shelf.Restart();
-
-        Assert.False(NarrationSettings.ControlsEnabled);
-        Assert.Equal(0.75f, NarrationSettings.Speed);
-        OpenPage(shelf);
-        AssertShows(Page(shelf), controlsOn: false, speed: 0.75f);
+        AssertShows(Page(shelf), controlsOn: on, speed: speed);
     }
 
     [Fact]
