@@ -227,6 +227,35 @@ public sealed class ShelfSettingsTests
         Assert.Same(Page(shelf).m_page, Page(shelf).SceneObject.Children[^1]);
     }
 
+    [Fact]
+    public void The_page_is_drawn_from_the_shelf_s_art_and_its_words_fit_their_boxes_in_the_reading_font()
+    {
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
+        var page = Page(shelf);
+        OpenPage(shelf);
+
+        Assert.Equal(ShelfResources.SettingsButton, HoldButton(shelf).m_targetImage!.Sprite?.Name);
+        Assert.Equal(ShelfResources.SettingsPanel, shelf.World.Find("SettingsPanel")!.GetComponent<Image>()!.Sprite?.Name);
+        Assert.Equal(ShelfResources.SwitchOn, page.m_switchOnSprite?.Name);
+        Assert.Equal(ShelfResources.SettingsClose, page.m_closeButton!.GetComponent<Image>()!.Sprite?.Name);
+        Assert.All(page.m_speedButtons!, b => Assert.Equal(ShelfResources.SpeedChoice, b.GetComponent<Image>()!.Sprite?.Name));
+        Assert.NotNull(page.m_clickAudioSource!.Clip);
+        Assert.Equal(
+            ["Speed1x", "Speed0.75x", "Speed0.5x"],
+            page.m_speedButtons!.Select(b => b.SceneObject.Name));
+
+        var texts = page.m_page!.GetComponentsInChildren<WordText>().ToList();
+        Assert.Contains("Narration controls", texts.Select(t => t.Text));
+        Assert.Contains("Shows pause, speed and read-again buttons in every book.", texts.Select(t => t.Text));
+        Assert.All(texts, text =>
+        {
+            Assert.NotNull(text.Font);
+            var box = text.RectTransform.Rect;
+            Assert.True(text.PreferredWidth <= box.Width && text.PreferredHeight <= box.Height, $"\"{text.Text}\" does not fit its box: {text.PreferredWidth} x {text.PreferredHeight} in {box.Width} x {box.Height}");
+            Assert.False(text.RaycastTarget);
+        });
+    }
+
     private static SettingsHoldButton HoldButton(ShelfSession shelf) =>
         shelf.World.FindObjectOfType<SettingsHoldButton>() ?? throw new InvalidOperationException("The shelf has no settings button.");
 
