@@ -235,13 +235,19 @@ public static class ShelfScene
         var trackImage = track.AddComponent<Image>();
         trackImage.Color = SettingsHoldTrack;
         trackImage.RaycastTarget = false;
-        var fill = Filling(track, "Fill", 4f);
-        fill.RectTransform!.AnchorMax = new Vector2(0f, 1f);
+        // Pivoted on its left edge, the fill stays there while the hold stretches its right anchor across the track.
+        var fill = new SceneObject("Fill", track, ui: true);
+        var fillRect = fill.RectTransform!;
+        fillRect.AnchorMin = Vector2.Zero;
+        fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.SizeDelta = new Vector2(0f, -8f);
+        fillRect.AnchoredPosition = Vector2.Zero;
         var fillImage = fill.AddComponent<Image>();
         fillImage.Color = SettingsHoldFill;
         fillImage.RaycastTarget = false;
         hold.m_progressTrack = track;
-        hold.m_progressFill = fill.RectTransform;
+        hold.m_progressFill = fillRect;
         return hold;
     }
 

@@ -56,6 +56,10 @@ public sealed class ShelfSettingsTests
         PressSettingsButton(shelf, 1f);
         Assert.True(button.m_progressTrack!.ActiveSelf);
         Assert.Equal(0.5f, button.m_progressFill!.AnchorMax.X, 3);
+        var (trackMin, trackMax) = WorldBounds(button.m_progressTrack);
+        var (fillMin, fillMax) = WorldBounds(button.m_progressFill.SceneObject);
+        Assert.Equal(trackMin.X, fillMin.X, 3);
+        Assert.Equal(trackMin.X + ((trackMax.X - trackMin.X) / 2), fillMax.X, 3);
 
         shelf.Host.StepSeconds(0.9f);
         Assert.False(Page(shelf).IsOpen);
