@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pageweaver.Analytics;
+using Pageweaver.Narration;
 using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
@@ -12,9 +13,10 @@ namespace Pageweaver.Scenes;
 
 /// <summary>
 /// The shelf scene, where the app starts: on a 1920 x 1080 canvas, the language toggle, the three reading-level
-/// buttons and the auto-narrate switch along the top, six cover slots on two wooden shelves, and the paging arrows
-/// at the sides, and in the bottom-right corner the small teachers' settings button, held down to open their page; the catalogue read from the streaming-assets folder; the shelf screen wired to all of them; the
-/// shelf manager, which sets the screen up when the scene starts and launches the book scene; and the local usage log.
+/// buttons and the auto-narrate switch along the top, six cover slots on two wooden shelves, the paging arrows at the
+/// sides, and in the bottom-right corner the small button that opens the teachers' settings page when held; the
+/// catalogue read from the streaming-assets folder; the shelf screen wired to all of them; the shelf manager, which
+/// sets the screen up when the scene starts and launches the book scene; and the local usage log.
 /// </summary>
 public static class ShelfScene
 {
@@ -204,7 +206,7 @@ public static class ShelfScene
 
         var choice = resources.Load<Sprite>(ShelfResources.SpeedChoice);
         settings.m_speedButtons = [];
-        var speeds = Narration.NarrationSettings.Speeds;
+        var speeds = NarrationSettings.Speeds;
         for (int i = 0; i < speeds.Count; i++)
         {
             var button = Element(panel, ShelfSettingsPage.SpeedButtonName(speeds[i]), new Vector2(300, 150), new Vector2(-390 + (390 * i), -225));
