@@ -66,6 +66,27 @@ public static class ShelfResources
     /// <summary>The chime of a tapped cover.</summary>
     public const string OpenBookSound = "Shelf/open_book";
 
+    /// <summary>The teachers' settings button: a small white gear on a quiet grey disc.</summary>
+    public const string SettingsButton = "Shelf/settings_button";
+
+    /// <summary>The settings page's panel: a cream card with rounded corners and the dark outline.</summary>
+    public const string SettingsPanel = "Shelf/settings_panel";
+
+    /// <summary>The narration-controls switch when on: a green track with its knob on the right.</summary>
+    public const string SwitchOn = "Shelf/switch_on";
+
+    /// <summary>The narration-controls switch when off: a grey track with its knob on the left.</summary>
+    public const string SwitchOff = "Shelf/switch_off";
+
+    /// <summary>A white rounded button with the dark outline, tinted by the settings page: one narration speed to choose.</summary>
+    public const string SpeedChoice = "Shelf/speed_choice";
+
+    /// <summary>The settings page's close button: a white cross on a red disc.</summary>
+    public const string SettingsClose = "Shelf/settings_close";
+
+    /// <summary>The font of the settings page's labels, the reading font of the app's resources.</summary>
+    public const string LabelFont = "Fonts/Andika";
+
     /// <summary>The reading levels of the shelf's level buttons in order, with the colour each gives the cover borders.</summary>
     public static IReadOnlyList<(int Level, Color Colour)> Levels { get; } =
     [

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Pageweaver.Analytics;
+using Pageweaver.Narration;
 using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
 
@@ -11,9 +13,10 @@ namespace Pageweaver.Scenes;
 
 /// <summary>
 /// The shelf scene, where the app starts: on a 1920 x 1080 canvas, the language toggle, the three reading-level
-/// buttons and the auto-narrate switch along the top, six cover slots on two wooden shelves, and the paging arrows
-/// at the sides; the catalogue read from the streaming-assets folder; the shelf screen wired to all of them; the
-/// shelf manager, which sets the screen up when the scene starts and launches the book scene; and the local usage log.
+/// buttons and the auto-narrate switch along the top, six cover slots on two wooden shelves, the paging arrows at the
+/// sides, and in the bottom-right corner the small button that opens the teachers' settings page when held; the
+/// catalogue read from the streaming-assets folder; the shelf screen wired to all of them; the shelf manager, which
+/// sets the screen up when the scene starts and launches the book scene; and the local usage log.
 /// </summary>
 public static class ShelfScene
 {
@@ -34,6 +37,11 @@ public static class ShelfScene
     private static readonly float[] ColumnX = [-540f, 0f, 540f];
     private static readonly float[] RowY = [150f, -278f];
     private static readonly Color OverlayShade = new(0.08f, 0.07f, 0.15f, 0.6f);
+    private static readonly Color SettingsShade = new(0.08f, 0.07f, 0.15f, 0.55f);
+    private static readonly Color SettingsHoldTrack = new(0.18f, 0.16f, 0.23f, 0.7f);
+    private static readonly Color SettingsHoldFill = new(1f, 0.84f, 0.04f, 1f);
+    private static readonly Vector2 SettingsButtonPosition = new(875, -470);
+    private static readonly Vector2 SettingsPanelSize = new(1320, 860);
 
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static SceneRegistry Register(SceneRegistry registry) => registry.Register(Name, Build);
@@ -80,6 +88,9 @@ public static class ShelfScene
         shelf.m_bookAutoNarrateImage.Sprite = shelf.m_bookAutoNarrateSpriteOn;
         shelf.m_bookAutoNarrateButton = narrate.AddComponent<Button>();
         shelf.m_bookAutoNarrateClickAudioSource = Sound(narrate, resources, ShelfResources.NarrateClickSound);
+
+        // Last on the canvas, so the open settings page lies over every other control and takes their taps.
+        SettingsPage(canvasObject, resources);
 
         var manager = new SceneObject("ShelfManager").AddComponent<ShelfManager>();
         manager.m_shelfUI = shelf;
@@ -161,6 +172,96 @@ public static class ShelfScene
         }
 
         return slots;
+    }
+
+    private static void SettingsPage(SceneObject canvas, AppResources resources)
+    {
+        var font = resources.Load<FontAsset>(ShelfResources.LabelFont);
+        if (font is null)
+        {
+            Log.Warning("The font \"{0}\" is missing from the app's resources; the settings page shows no words.", ShelfResources.LabelFont);
+        }
+
+        var root = Filling(canvas, "ShelfSettings", 0f);
+        var settings = root.AddComponent<ShelfSettingsPage>();
+        settings.m_holdButton = SettingsButton(root, resources);
+
+        var page = Filling(root, "SettingsPage", 0f);
+        var shade = page.AddComponent<Image>();
+        shade.Color = SettingsShade;
+        var panel = Element(page, "SettingsPanel", SettingsPanelSize, Vector2.Zero);
+        panel.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsPanel);
+        Label(panel, "SettingsTitle", ShelfSettingsPage.TitleText, font, 72, new Vector2(900, 130), new Vector2(0, 362), TextAlignment.Center);
+        Label(panel, "NarrationControlsLabel", ShelfSettingsPage.ControlsLabelText, font, 64, new Vector2(760, 150), new Vector2(-220, 185), TextAlignment.Left);
+        Label(panel, "NarrationControlsHelp", ShelfSettingsPage.ControlsHelpText, font, 44, new Vector2(1200, 80), new Vector2(0, 65), TextAlignment.Left);
+        Label(panel, "NarrationSpeedLabel", ShelfSettingsPage.SpeedLabelText, font, 64, new Vector2(1200, 110), new Vector2(0, -70), TextAlignment.Left);
+
+        var controls = Element(panel, "NarrationControlsSwitch", new Vector2(300, 150), new Vector2(440, 185));
+        settings.m_controlsSwitchImage = controls.AddComponent<Image>();
+        settings.m_controlsSwitch = controls.AddComponent<Button>();
+        settings.m_switchOnSprite = resources.Load<Sprite>(ShelfResources.SwitchOn);
+        settings.m_switchOffSprite = resources.Load<Sprite>(ShelfResources.SwitchOff);
+        settings.m_controlsSwitchImage.Sprite = settings.m_switchOffSprite;
+        settings.m_clickAudioSource = Sound(controls, resources, ShelfResources.NarrateClickSound);
+
+        var choice = resources.Load<Sprite>(ShelfResources.SpeedChoice);
+        settings.m_speedButtons = [];
+        var speeds = NarrationSettings.Speeds;
+        for (int i = 0; i < speeds.Count; i++)
+        {
+            var button = Element(panel, ShelfSettingsPage.SpeedButtonName(speeds[i]), new Vector2(300, 150), new Vector2(-390 + (390 * i), -225));
+            var face = button.AddComponent<Image>();
+            face.Sprite = choice;
+            face.Color = ShelfSettingsPage.UnchosenColor;
+            Label(button, "Label", ShelfSettingsPage.SpeedButtonText(speeds[i]), font, 72, new Vector2(300, 150), Vector2.Zero, TextAlignment.Center);
+            settings.m_speedButtons.Add(button.AddComponent<Button>());
+        }
+
+        var close = Element(panel, "SettingsClose", new Vector2(150, 150), new Vector2(570, 362));
+        close.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);
+        settings.m_closeButton = close.AddComponent<Button>();
+
+        page.SetActive(false);
+        settings.m_page = page;
+    }
+
+    private static SettingsHoldButton SettingsButton(SceneObject parent, AppResources resources)
+    {
+        var obj = Element(parent, "SettingsButton", new Vector2(110, 110), SettingsButtonPosition);
+        var hold = obj.AddComponent<SettingsHoldButton>();
+        hold.m_targetImage = obj.AddComponent<Image>();
+        hold.m_targetImage.Sprite = resources.Load<Sprite>(ShelfResources.SettingsButton);
+
+        // The bar sits above the button, where the finger holding it does not cover it.
+        var track = Element(parent, "SettingsHoldBar", new Vector2(130, 26), SettingsButtonPosition + new Vector2(0, 80));
+        var trackImage = track.AddComponent<Image>();
+        trackImage.Color = SettingsHoldTrack;
+        trackImage.RaycastTarget = false;
+        // Pivoted on its left edge, the fill stays there while the hold stretches its right anchor across the track.
+        var fill = new SceneObject("Fill", track, ui: true);
+        var fillRect = fill.RectTransform!;
+        fillRect.AnchorMin = Vector2.Zero;
+        fillRect.AnchorMax = new Vector2(0f, 1f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.SizeDelta = new Vector2(0f, -8f);
+        fillRect.AnchoredPosition = Vector2.Zero;
+        var fillImage = fill.AddComponent<Image>();
+        fillImage.Color = SettingsHoldFill;
+        fillImage.RaycastTarget = false;
+        hold.m_progressTrack = track;
+        hold.m_progressFill = fillRect;
+        return hold;
+    }
+
+    private static void Label(SceneObject parent, string name, string text, FontAsset? font, float size, Vector2 box, Vector2 position, TextAlignment alignment)
+    {
+        var label = Element(parent, name, box, position).AddComponent<WordText>();
+        label.Font = font;
+        label.FontSize = size;
+        label.Text = text;
+        label.Color = ShelfSettingsPage.InkColor;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
     }
 
     private static Button Arrow(SceneObject canvas, string name, Sprite? sprite, float x)

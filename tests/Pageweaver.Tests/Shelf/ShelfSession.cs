@@ -17,6 +17,8 @@ namespace Pageweaver.Tests.Shelf;
 public sealed class ShelfSession : IDisposable
 {
     private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "pageweaver-shelf-data-" + Guid.NewGuid().ToString("N"));
+    private readonly string streamingAssetsFolder;
+    private readonly bool storeEvents;
 
     /// <param name="streamingAssetsFolder">The books and the catalogue.</param>
     /// <param name="storedLanguage">A reader language to store in the preferences before the shelf opens.</param>
@@ -27,8 +29,9 @@ public sealed class ShelfSession : IDisposable
         ReaderState.ResetAll();
         AnalyticsHelper.UseClient(storeEvents ? null : Analytics);
         Directory.CreateDirectory(dataFolder);
-        var paths = new EnginePaths(dataFolder, streamingAssetsFolder, AppResourcesFolder);
-        Host = new HeadlessHost(ShelfScene.Register(BookScene.Register(new SceneRegistry())), paths);
+        this.streamingAssetsFolder = streamingAssetsFolder;
+        this.storeEvents = storeEvents;
+        Host = NewHost();
         if (storedLanguage is { } language)
         {
             World.Preferences.SetInt(ShelfUI.m_readerLanguagePrefsKeyword, (int)language);
@@ -46,7 +49,7 @@ public sealed class ShelfSession : IDisposable
     /// <summary>The repository's sample library.</summary>
     public static string SampleLibrary { get; } = Tests.SampleLibrary.StreamingAssets;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
 
     public World World => Host.World;
 
@@ -96,6 +99,16 @@ public sealed class ShelfSession : IDisposable
         Screen.OnSceneLoadButtonClick += (bundle, file) => Launches.Add((bundle, file));
     }
 
+    /// <summary>Ends the app and starts it again on the same data folder: the reader's state reset, a new world, the shelf opened afresh.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        ReaderState.ResetAll();
+        AnalyticsHelper.UseClient(storeEvents ? null : Analytics);
+        Host = NewHost();
+        Open();
+    }
+
     public void Step(int frames = 1) => Host.Step(frames);
 
     /// <summary>Taps a user-interface object: the pointer goes down over its centre in one frame and comes up in the next.</summary>
@@ -113,6 +126,9 @@ public sealed class ShelfSession : IDisposable
         var screen = Camera.Main!.WorldToScreenPoint((corners[0] + corners[2]) / 2f);
         return new Vector2(screen.X, screen.Y);
     }
+
+    private HeadlessHost NewHost() =>
+        new(ShelfScene.Register(BookScene.Register(new SceneRegistry())), new EnginePaths(dataFolder, streamingAssetsFolder, AppResourcesFolder));
 
     public void Dispose()
     {

@@ -5,7 +5,8 @@ namespace Pageweaver.Forge.Art;
 
 /// <summary>
 /// The shelf's pictures, named by their resource paths: the wall with its two wooden shelves, the cover border,
-/// the level badges, the paging arrows, the language toggle's slide, the auto-narrate switch and the loading spinner.
+/// the level badges, the paging arrows, the language toggle's slide, the auto-narrate switch, the loading spinner and
+/// the teachers' settings.
 /// Big, round, bright shapes with the library's dark outline, readable across a room.
 /// </summary>
 /// <param name="face">The typeface of the toggle's labels and the level numbers.</param>
@@ -31,6 +32,7 @@ internal sealed class ShelfArt(SKTypeface face)
             drawings.Add(LevelBadge(level, ToSkia(colour)));
         for (var frame = 0; frame < ShelfResources.ToggleFrameCount; frame++)
             drawings.Add(ToggleFrame(frame, frame / (float)(ShelfResources.ToggleFrameCount - 1)));
+        drawings.AddRange(SettingsArt.All());
         return drawings;
     }
 

@@ -18,7 +18,7 @@ internal static class GenerateShelfArtCommand
         var font = new Option<string>("--font") { Description = "The font of the toggle's labels and the level numbers.", DefaultValueFactory = _ => SampleLibrary.DebianAndika };
         var command = new Command("generate-shelf-art",
             "Draw the shelf's art with SkiaSharp (wall and shelves, cover border, level badges, arrows, language toggle, "
-            + "auto-narrate switch, spinner), write its animator controllers and synthesise its sounds.")
+            + "auto-narrate switch, spinner, teachers' settings), write its animator controllers and synthesise its sounds.")
         {
             output, font,
         };

@@ -1,0 +1,193 @@
+using System.Globalization;
+using Pageweaver.Analytics;
+using Pageweaver.Narration;
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.Shelf;
+
+/// <summary>
+/// The teachers' settings page over the shelf, opened by holding its button down: the narration-controls switch and
+/// the narration speed, both kept in the preference store the moment they change, and a close button. While the page
+/// is open its shade covers the whole shelf and takes every tap, so nothing behind it reacts. Every use is a usage event.
+/// </summary>
+public sealed class ShelfSettingsPage : Component
+{
+    /// <summary>The page's heading.</summary>
+    public const string TitleText = "Settings";
+
+    /// <summary>The label beside the narration-controls switch.</summary>
+    public const string ControlsLabelText = "Narration controls";
+
+    /// <summary>The line of help for the teacher under the switch.</summary>
+    public const string ControlsHelpText = "Shows pause, speed and read-again buttons in every book.";
+
+    /// <summary>The label above the speed choices.</summary>
+    public const string SpeedLabelText = "Narration speed";
+
+    /// <summary>The usage label of opening the page.</summary>
+    public const string OpenLabel = "Settings_Open";
+
+    /// <summary>The usage label of closing the page.</summary>
+    public const string CloseLabel = "Settings_Close";
+
+    /// <summary>The usage label of switching the narration controls on.</summary>
+    public const string ControlsOnLabel = "Settings_NarrationControls_On";
+
+    /// <summary>The usage label of switching the narration controls off.</summary>
+    public const string ControlsOffLabel = "Settings_NarrationControls_Off";
+
+    /// <summary>The tint of the chosen speed's button.</summary>
+    public static readonly Color ChosenColor = new(0.18f, 0.50f, 0.93f, 1f);
+
+    /// <summary>The tint of a speed button not chosen.</summary>
+    public static readonly Color UnchosenColor = new(1f, 0.97f, 0.91f, 1f);
+
+    /// <summary>The colour of the page's words, and of an unchosen speed's label.</summary>
+    public static readonly Color InkColor = new(0.18f, 0.16f, 0.23f, 1f);
+
+    /// <summary>The colour of the chosen speed's label.</summary>
+    public static readonly Color ChosenInkColor = Color.White;
+
+    /// <summary>The settings button, held down to open the page.</summary>
+    public SettingsHoldButton? m_holdButton;
+
+    /// <summary>The page itself: the shade over the shelf and the panel on it; hidden while the page is closed.</summary>
+    public SceneObject? m_page;
+
+    /// <summary>The narration-controls switch.</summary>
+    public Button? m_controlsSwitch;
+
+    /// <summary>The switch's picture.</summary>
+    public Image? m_controlsSwitchImage;
+
+    /// <summary>The switch's picture when the narration controls are on.</summary>
+    public Sprite? m_switchOnSprite;
+
+    /// <summary>The switch's picture when the narration controls are off.</summary>
+    public Sprite? m_switchOffSprite;
+
+    /// <summary>One button per narration speed, in the order of <see cref="NarrationSettings.Speeds"/>.</summary>
+    public List<Button>? m_speedButtons;
+
+    /// <summary>The close button.</summary>
+    public Button? m_closeButton;
+
+    /// <summary>The click played when a setting changes.</summary>
+    public AudioSource? m_clickAudioSource;
+
+    /// <summary>True while the page is shown.</summary>
+    public bool IsOpen => m_page.IsAlive() && m_page.ActiveSelf;
+
+    /// <summary>The usage label of choosing a narration speed, such as "Settings_Speed_0.75x".</summary>
+    public static string SpeedLabel(float speed) => "Settings_Speed_" + SpeedText(speed) + "x";
+
+    /// <summary>The text of a speed's button, such as "0.75×".</summary>
+    public static string SpeedButtonText(float speed) => SpeedText(speed) + "\u00D7";
+
+    /// <summary>The name of a speed's button object, such as "Speed0.75x", for scripts and scene dumps.</summary>
+    public static string SpeedButtonName(float speed) => "Speed" + SpeedText(speed) + "x";
+
+    /// <summary>Shows the page with the stored settings and reports the opening.</summary>
+    public void Open()
+    {
+        if (!m_page.IsAlive() || IsOpen)
+        {
+            return;
+        }
+
+        m_page.SetActive(true);
+        ShowSettings();
+        LogTouch(OpenLabel);
+    }
+
+    /// <summary>Hides the page and reports the closing.</summary>
+    public void Close()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        m_page!.SetActive(false);
+        LogTouch(CloseLabel);
+    }
+
+    /// <summary>Turns the narration controls on or off, saves that at once and shows it.</summary>
+    public void ToggleControls()
+    {
+        bool enabled = !NarrationSettings.ControlsEnabled;
+        NarrationSettings.ControlsEnabled = enabled;
+        PlayClick();
+        ShowSettings();
+        LogTouch(enabled ? ControlsOnLabel : ControlsOffLabel);
+    }
+
+    /// <summary>Makes <paramref name="speed"/> the narration speed, saves it at once and shows it.</summary>
+    public void ChooseSpeed(float speed)
+    {
+        NarrationSettings.Speed = speed;
+        PlayClick();
+        ShowSettings();
+        LogTouch(SpeedLabel(NarrationSettings.Speed));
+    }
+
+    /// <summary>When the shelf starts: listens to the settings button and to the page's controls.</summary>
+    protected override void Start()
+    {
+        if (m_holdButton.IsAlive())
+        {
+            m_holdButton.OnHeld += Open;
+        }
+
+        m_controlsSwitch?.OnClick.AddListener(ToggleControls);
+        m_closeButton?.OnClick.AddListener(Close);
+        var speeds = NarrationSettings.Speeds;
+        var buttons = m_speedButtons ?? [];
+        for (int i = 0; i < Math.Min(buttons.Count, speeds.Count); i++)
+        {
+            float speed = speeds[i];
+            buttons[i].OnClick.AddListener(() => ChooseSpeed(speed));
+        }
+    }
+
+    private static string SpeedText(float speed) => speed.ToString(CultureInfo.InvariantCulture);
+
+    private void LogTouch(string label) =>
+        AnalyticsHelper.LogInAppTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+
+    private void ShowSettings()
+    {
+        if (m_controlsSwitchImage.IsAlive())
+        {
+            m_controlsSwitchImage.Sprite = NarrationSettings.ControlsEnabled ? m_switchOnSprite : m_switchOffSprite;
+        }
+
+        float chosen = NarrationSettings.Speed;
+        var speeds = NarrationSettings.Speeds;
+        var buttons = m_speedButtons ?? [];
+        for (int i = 0; i < Math.Min(buttons.Count, speeds.Count); i++)
+        {
+            bool isChosen = speeds[i] == chosen;
+            if (buttons[i].GetComponent<Image>() is { } face)
+            {
+                face.Color = isChosen ? ChosenColor : UnchosenColor;
+            }
+
+            if (buttons[i].SceneObject.GetComponentInChildren<WordText>(includeInactive: true) is { } label)
+            {
+                label.Color = isChosen ? ChosenInkColor : InkColor;
+            }
+        }
+    }
+
+    private void PlayClick()
+    {
+        if (m_clickAudioSource.IsAlive())
+        {
+            m_clickAudioSource.Play();
+        }
+    }
+}
