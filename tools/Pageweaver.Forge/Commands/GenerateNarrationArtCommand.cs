@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Generation;
-using SkiaSharp;
 
 namespace Pageweaver.Forge.Commands;
 
@@ -19,11 +18,9 @@ internal static class GenerateNarrationArtCommand
         };
         command.SetAction(result =>
         {
-            var fontFile = result.GetValue(font)!;
-            using var face = File.Exists(fontFile) ? SKTypeface.FromFile(fontFile) : null;
+            using var face = GenerateShelfArtCommand.OpenFont(result.GetValue(font)!);
             if (face is null)
             {
-                Console.Error.WriteLine($"The font {fontFile} cannot be read: install the Debian package fonts-sil-andika, or name another with --font.");
                 return 1;
             }
 
