@@ -24,6 +24,7 @@ public sealed class NarrationTimeline : Component
     private double segmentStartTime;
     private double pausedAt;
     private bool voiceHeld;
+    private bool playedOut;
 
     /// <summary>The pace, one of <see cref="NarrationSettings.Speeds"/>; 1 is the recording's own.</summary>
     public float Speed { get; private set; } = 1f;
@@ -32,8 +33,21 @@ public sealed class NarrationTimeline : Component
     public bool IsPaused { get; private set; }
 
     /// <summary>True while a narration has something still to come: its clip plays or a word's step is pending.</summary>
-    public bool IsNarrating => running.Count > 0 && !IsPaused
-        && (ActiveVoice is { IsPlaying: true } || IsInvoking(nameof(EndLine)) || RunningWords().Any(IsStepPending));
+    public bool IsNarrating
+    {
+        get
+        {
+            if (running.Count == 0 || IsPaused || playedOut)
+            {
+                return false;
+            }
+
+            // Once nothing is left to come, nothing brings it back before the next start, so the controls' look at
+            // every frame stops walking the words (and allocating) for the rest of the page.
+            playedOut = ActiveVoice is not { IsPlaying: true } && !IsInvoking(nameof(EndLine)) && !RunningWords().Any(IsStepPending);
+            return !playedOut;
+        }
+    }
 
     /// <summary>Where the narration is in the page clip, in the clip's own seconds, whatever the speed.</summary>
     public float ClipPosition => segmentClipStart + (float)(((IsPaused ? pausedAt : World.Clock.TimeAsDouble) - segmentStartTime) * Speed);
@@ -164,6 +178,7 @@ public sealed class NarrationTimeline : Component
         running.Clear();
         running.AddRange(stanzas.Where(s => s.IsAlive()));
         IsPaused = false;
+        playedOut = false;
         clipEnd = end;
         segmentClipStart = clipStart;
         segmentStartTime = World.Clock.TimeAsDouble;

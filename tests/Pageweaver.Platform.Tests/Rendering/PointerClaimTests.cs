@@ -11,7 +11,7 @@ public class PointerClaimTests
 {
     private static readonly Vector2 Centre = new(960, 540);
 
-    private static List<string> Watch(HeadlessHost host)
+    private static List<string> Watch()
     {
         var seen = new List<string>();
         new SceneObject("Watcher").AddComponent<ClaimWatcher>().Seen = seen;
@@ -26,7 +26,7 @@ public class PointerClaimTests
         var control = TestScene.Element("Pause", TestScene.Canvas().SceneObject, Vector2.Zero, new Vector2(100, 100));
         control.AddComponent<Image>();
         control.AddComponent<PointerClaim>();
-        var seen = Watch(host);
+        var seen = Watch();
 
         host.Input.Press(Centre);
         host.Step(2);
@@ -51,7 +51,7 @@ public class PointerClaimTests
             control.AddComponent<PointerClaim>();
         }
 
-        var seen = Watch(host);
+        var seen = Watch();
 
         host.Input.Press(Centre + new Vector2(offset, 0));
         host.Step();

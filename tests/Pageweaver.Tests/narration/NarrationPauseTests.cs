@@ -135,4 +135,20 @@ public sealed class NarrationPauseTests
         Assert.True(PageSource(session).IsPlaying);
         Assert.InRange(PageSource(session).Time, 0.3f - 0.001f, 0.3f + 0.001f);
     }
+
+    [Fact]
+    public void Going_home_while_paused_leaves_nothing_of_the_narration_behind()
+    {
+        using var session = Open();
+        session.Host.StepSeconds(0.7f);
+        session.Tap(NarrationControls.PauseButtonName);
+
+        session.Tap(Pageweaver.Scenes.BookScene.HomeButtonName);
+        session.Step();
+
+        Assert.Equal(ReaderSession.ShelfScene, session.World.Scenes.ActiveSceneName);
+        Assert.Equal(0, session.World.DelayedCalls.PendingCount);
+        Assert.Equal(0, session.World.Tweens.ActiveCount);
+        Assert.Empty(session.World.FindObjectsOfType<NarrationTimeline>());
+    }
 }

@@ -138,4 +138,25 @@ public sealed class ReadLineAgainTests
 
         Assert.InRange(session.World.Clock.Time - resumedAt, remaining - Frame - 0.001f, remaining + Frame + 0.001f);
     }
+
+    [Fact]
+    public void Slowing_a_line_down_while_it_is_read_moves_its_end_to_match()
+    {
+        using var session = Open(autoNarrate: false);
+        Hold(session, session.Object("Text_sat"), NarrationControls.LongPressSeconds);
+        session.Host.Input.Release();
+        session.Step();
+        var timeline = Timeline(session);
+        float position = timeline.ClipPosition;
+
+        float changedAt = session.World.Clock.Time;
+        timeline.ChangeSpeed(0.5f);
+        var voice = timeline.ActiveVoice!;
+        Assert.True(voice.IsPlaying);
+        Assert.True(session.Host.StepUntil(() => !voice.IsPlaying, 300));
+
+        float due = changedAt + ((2.1f - position) / 0.5f);
+        Assert.InRange(session.World.Clock.Time, due - 0.001f, due + Frame + 0.001f);
+        Assert.False(PageSource(session).IsPlaying);
+    }
 }
