@@ -115,7 +115,7 @@ public sealed class NarrationControls : Component
         }
 
         var speeds = NarrationSettings.Speeds;
-        int index = Math.Max(0, speeds.ToList().IndexOf(timeline.Speed));
+        int index = Math.Max(0, speeds.ToList().IndexOf(timeline.ChosenSpeed));
         float next = speeds[(index + 1) % speeds.Count];
         NarrationSettings.Speed = next;
         timeline.ChangeSpeed(next);

@@ -25,9 +25,15 @@ public sealed class NarrationTimeline : Component
     private double pausedAt;
     private bool voiceHeld;
     private bool playedOut;
+    private (StanzaObject[] Stanzas, float ClipStart, float? End)? pendingBegin;
+    private float? pendingSpeed;
+    private long stretchedInFrame = -1;
 
     /// <summary>The pace, one of <see cref="NarrationSettings.Speeds"/>; 1 is the recording's own.</summary>
     public float Speed { get; private set; } = 1f;
+
+    /// <summary>The pace asked for last: <see cref="Speed"/>, or the one a narration switches to in the next frame.</summary>
+    public float ChosenSpeed => pendingSpeed ?? Speed;
 
     /// <summary>True from <see cref="Pause"/> until <see cref="Resume"/> or until the narration is cancelled.</summary>
     public bool IsPaused { get; private set; }
@@ -121,6 +127,7 @@ public sealed class NarrationTimeline : Component
     /// </summary>
     public void ChangeSpeed(float speed)
     {
+        pendingSpeed = null;
         if (speed == Speed)
         {
             return;
@@ -129,6 +136,16 @@ public sealed class NarrationTimeline : Component
         if (running.Count == 0 || !(IsNarrating || IsPaused))
         {
             Speed = speed;
+            return;
+        }
+
+        // Stretching takes a good part of a second on a long page; the voice goes on meanwhile, and the switch comes in
+        // the next frame, whose game time has taken in the long frame, so the words stay with the voice.
+        if (!IsPaused && NeedsStretching(speed))
+        {
+            StretchedClips.For(PageSource!.Clip!, speed);
+            stretchedInFrame = World.Clock.FrameCount;
+            pendingSpeed = speed;
             return;
         }
 
@@ -175,6 +192,16 @@ public sealed class NarrationTimeline : Component
     /// </summary>
     internal void Begin(IReadOnlyList<StanzaObject> stanzas, float clipStart, float? end)
     {
+        // As for a change of speed: a clip stretched now starts in the next frame, not at a moment this long frame has passed.
+        if (NeedsStretching(Speed))
+        {
+            StretchedClips.For(PageSource!.Clip!, Speed);
+            stretchedInFrame = World.Clock.FrameCount;
+            running.Clear();
+            pendingBegin = (stanzas.ToArray(), clipStart, end);
+            return;
+        }
+
         running.Clear();
         running.AddRange(stanzas.Where(s => s.IsAlive()));
         IsPaused = false;
@@ -200,6 +227,13 @@ public sealed class NarrationTimeline : Component
     /// <summary>Forgets the narration: the stretched clip stops, a hold ends and a single stanza's end is dropped. Called by the stanza manager's cancel.</summary>
     internal void End()
     {
+        pendingBegin = null;
+        if (pendingSpeed is { } chosen)
+        {
+            Speed = chosen;
+            pendingSpeed = null;
+        }
+
         running.Clear();
         IsPaused = false;
         voiceHeld = false;
@@ -223,6 +257,29 @@ public sealed class NarrationTimeline : Component
 
     /// <inheritdoc />
     protected override void Awake() => stretchedVoice = SceneObject.AddComponent<AudioSource>();
+
+    /// <summary>Starts a narration or switches its speed once the stretched clip it waited for is ready.</summary>
+    protected override void Update()
+    {
+        if (World.Clock.FrameCount == stretchedInFrame)
+        {
+            return;
+        }
+
+        if (pendingBegin is { } begin)
+        {
+            pendingBegin = null;
+            Begin(begin.Stanzas, begin.ClipStart, begin.End);
+        }
+
+        if (pendingSpeed is { } speed)
+        {
+            pendingSpeed = null;
+            ChangeSpeed(speed);
+        }
+    }
+
+    private bool NeedsStretching(float speed) => PageSource?.Clip is { } clip && !StretchedClips.IsReady(clip, speed);
 
     private static bool IsStepPending(GTinkerText word) => word.IsInvoking(nameof(GTinkerText.AutoPlay));
 

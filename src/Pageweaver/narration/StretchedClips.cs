@@ -39,6 +39,10 @@ public static class StretchedClips
         return stretched;
     }
 
+    /// <summary>True when <see cref="For"/> answers at once: at 1x, or when the clip has been stretched to that speed already.</summary>
+    public static bool IsReady(AudioClip clip, float speed) =>
+        speed == 1f || (Cache.TryGetValue(clip, out var bySpeed) && bySpeed.TryGetValue(speed, out var stretched) && stretched.IsAlive());
+
     /// <summary>
     /// Stretches interleaved samples to play at <paramref name="speed"/> times their pace with the pitch kept; each
     /// channel is stretched on its own and the result is exactly 1/<paramref name="speed"/> times as many frames,

@@ -125,6 +125,11 @@ public sealed class NarrationSpeedTests
 
         session.Tap(NarrationControls.SpeedButtonName);
         var timeline = Timeline(session);
+
+        // The frame that stretched the clip keeps the voice as it was; the next one switches.
+        Assert.Equal(1f, timeline.Speed);
+        Assert.True(PageSource(session).IsPlaying);
+        session.Step();
         var voice = timeline.ActiveVoice!;
         float changedAt = session.World.Clock.Time;
         float position = timeline.ClipPosition;
@@ -138,6 +143,39 @@ public sealed class NarrationSpeedTests
         Assert.InRange(session.World.Clock.Time, due - 0.001f, due + Frame + 0.001f);
         Assert.InRange(voice.Time, (1.5f / 0.75f) - 0.001f, (1.5f / 0.75f) + (2 * Frame));
         Assert.Equal(0.75f, NarrationSettings.Speed);
+    }
+
+    [Fact]
+    public void A_narration_whose_clip_is_stretched_as_it_starts_begins_in_the_next_frame_with_every_word_on_time()
+    {
+        using var session = Open(speed: 0.75f, autoNarrate: false);
+        var timeline = Timeline(session);
+
+        session.SceneManager!.PlayStanzaAudio();
+        Assert.False(timeline.ActiveVoice!.IsPlaying);
+        Assert.True(StanzaManager(session).IsAutoPlaying());
+        session.Step();
+        float startedAt = session.World.Clock.Time;
+
+        Assert.True(timeline.ActiveVoice.IsPlaying);
+        Assert.True(Lit(session, "Text_the"));
+        Assert.True(session.Host.StepUntil(() => Lit(session, "Text_sat"), 300));
+        float due = startedAt + ((1.5f - 0.3f) / 0.75f);
+        Assert.InRange(session.World.Clock.Time, due - 0.001f, due + Frame + 0.001f);
+        Assert.InRange(timeline.ActiveVoice.Time, (1.5f / 0.75f) - 0.001f, (1.5f / 0.75f) + Frame + 0.001f);
+    }
+
+    [Fact]
+    public void A_cancel_before_a_stretched_narration_has_begun_leaves_nothing_to_begin()
+    {
+        using var session = Open(speed: 0.5f, autoNarrate: false);
+        session.SceneManager!.PlayStanzaAudio();
+
+        StanzaManager(session).CancelAutoPlay();
+        session.Host.StepSeconds(1f);
+
+        Assert.False(Timeline(session).ActiveVoice!.IsPlaying);
+        Assert.Equal(0, session.World.DelayedCalls.PendingCount);
     }
 
     [Fact]

@@ -68,6 +68,7 @@ public sealed class ReadLineAgainTests
     {
         using var session = Open(speed: 0.5f, autoNarrate: false);
         Hold(session, session.Object("Text_sat"), NarrationControls.LongPressSeconds);
+        session.Step();
         var voice = Timeline(session).ActiveVoice!;
         float started = session.World.Clock.Time;
 
@@ -147,10 +148,11 @@ public sealed class ReadLineAgainTests
         session.Host.Input.Release();
         session.Step();
         var timeline = Timeline(session);
-        float position = timeline.ClipPosition;
 
-        float changedAt = session.World.Clock.Time;
         timeline.ChangeSpeed(0.5f);
+        session.Step();
+        float changedAt = session.World.Clock.Time;
+        float position = timeline.ClipPosition;
         var voice = timeline.ActiveVoice!;
         Assert.True(voice.IsPlaying);
         Assert.True(session.Host.StepUntil(() => !voice.IsPlaying, 300));
