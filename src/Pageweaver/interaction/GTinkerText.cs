@@ -151,8 +151,8 @@ public class GTinkerText : Component
 
     /// <summary>
     /// The word's step in auto-play, run by name at its moment in the narration: unless the word is already tweening,
-    /// it lights up yellow for its play time at the narration's pace (half up, half back) and, for a star word, prompts its paired graphics
-    /// and tells the scene manager.
+    /// it lights up yellow for its play time at the narration's pace (half up, half back) and, for a star word,
+    /// prompts its paired graphics and tells the scene manager.
     /// </summary>
     [Invokable]
     public void AutoPlay()

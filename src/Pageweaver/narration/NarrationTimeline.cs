@@ -68,7 +68,7 @@ public sealed class NarrationTimeline : Component
 
     /// <summary>
     /// Holds the narration where it is: the clip keeps its position, the pending word steps their remaining time and
-    /// the running highlights their progress. Nothing happens when nothing narrates or it is already held.
+    /// the running highlights their progress. Answers false, doing nothing, when nothing narrates or it is already held.
     /// </summary>
     public bool Pause()
     {
@@ -95,7 +95,7 @@ public sealed class NarrationTimeline : Component
         return true;
     }
 
-    /// <summary>Lets a held narration go on: clip, word steps and highlights all move again from where they were held.</summary>
+    /// <summary>Lets a held narration go on: clip, word steps and highlights all move again from where they were held; false when none is held.</summary>
     public bool Resume()
     {
         if (!IsPaused)
