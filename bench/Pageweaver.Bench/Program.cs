@@ -40,6 +40,7 @@ public static class Program
             return;
         }
 
+        if (args is ["narration-stretch", .. var stretchArgs]) { Reader.NarrationStretchTimes.Run(stretchArgs); return; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

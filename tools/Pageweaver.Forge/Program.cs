@@ -7,6 +7,7 @@ var root = new RootCommand("forge: Pageweaver's content tools (packing, validati
     ValidateCommand.Create(),
     GenerateSamplesCommand.Create(),
     GenerateShelfArtCommand.Create(),
+    GenerateNarrationArtCommand.Create(),
     ImportEpubCommand.Create(),
 };
 return root.Parse(args).Invoke();

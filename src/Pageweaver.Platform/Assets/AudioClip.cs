@@ -58,6 +58,20 @@ public sealed class AudioClip : Asset
         throw new InvalidDataException("is neither a WAV nor an Ogg Vorbis file");
     }
 
+    /// <summary>
+    /// Makes a clip from samples (channels interleaved, from -1 to 1), which become the clip's samples as given; for
+    /// devices that decode files themselves it is stored as a 16-bit PCM WAV file.
+    /// </summary>
+    public static AudioClip FromSamples(string name, float[] samples, int channels, int frequency)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
+        var clip = new AudioClip(name, WavEncoder.Encode(samples, channels, frequency), AudioFormat.Wav, channels, frequency, samples.Length / channels);
+        clip.samples = samples;
+        return clip;
+    }
+
     /// <summary>Every sample, channels interleaved, from -1 to 1; decoded once and kept until the clip unloads.</summary>
     public float[] GetSamples()
     {

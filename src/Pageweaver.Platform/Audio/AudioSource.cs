@@ -6,7 +6,8 @@ namespace Pageweaver.Platform.Audio;
 
 /// <summary>
 /// Plays an audio clip through the world's audio device. The play position can be set before
-/// <see cref="Play"/> to start from there; it goes back to 0 when the clip stops or ends.
+/// <see cref="Play"/> to start from there; it goes back to 0 when the clip stops or ends. A pause holds the
+/// position, so that <see cref="UnPause"/> plays on from where the clip was.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -50,6 +51,9 @@ public sealed class AudioSource : Component
     /// <summary>True while the clip plays.</summary>
     public bool IsPlaying => voice?.IsPlaying ?? false;
 
+    /// <summary>True from <see cref="Pause"/> until the clip plays or stops again.</summary>
+    public bool IsPaused { get; private set; }
+
     /// <summary>The play position in seconds; setting it while playing seeks, and before <see cref="Play"/> sets where playing starts.</summary>
     public float Time
     {
@@ -85,13 +89,41 @@ public sealed class AudioSource : Component
         voice.Volume = volume;
         voice.Play(playing, startPosition, Loop);
         startPosition = 0f;
+        IsPaused = false;
     }
 
-    /// <summary>Stops playing; the position goes back to 0.</summary>
+    /// <summary>
+    /// Holds the clip at its play position: a playing clip stops there (the device's voice has no pause of its own),
+    /// and a source that is not playing holds the position set for its next play. Without a clip nothing is held.
+    /// </summary>
+    public void Pause()
+    {
+        if (Clip is null)
+        {
+            return;
+        }
+
+        float held = Time;
+        voice?.Stop();
+        startPosition = held;
+        IsPaused = true;
+    }
+
+    /// <summary>Plays on from the held position after <see cref="Pause"/>; does nothing when the source is not paused.</summary>
+    public void UnPause()
+    {
+        if (IsPaused)
+        {
+            Play();
+        }
+    }
+
+    /// <summary>Stops playing; the position goes back to 0 and a pause ends.</summary>
     public void Stop()
     {
         voice?.Stop();
         startPosition = 0f;
+        IsPaused = false;
     }
 
     /// <inheritdoc />

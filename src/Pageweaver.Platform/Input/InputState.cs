@@ -20,6 +20,12 @@ public sealed class InputState
     /// <summary>True in the frame the pointer came up.</summary>
     public bool PointerUp { get; private set; }
 
+    /// <summary>
+    /// True from the frame a user-interface element claimed the press (<see cref="ClaimPointer"/>) to the frame the
+    /// pointer is released, so that picking in the world leaves that press alone.
+    /// </summary>
+    public bool PointerClaimed { get; private set; }
+
     /// <summary>The pointer's position in screen pixels, origin bottom left.</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -41,6 +47,9 @@ public sealed class InputState
         PointerPosition = position;
     }
 
+    /// <summary>Claims the press under way for a user-interface element, until it is released; without a press nothing is claimed.</summary>
+    public void ClaimPointer() => PointerClaimed |= PointerHeld;
+
     /// <summary>Records a key pressed this frame (called by the host's device).</summary>
     public void AddKeyPressed(Key key) => keysPressed.Add(key);
 
@@ -55,6 +64,13 @@ public sealed class InputState
     internal void BeginFrame()
     {
         keysPressed.Clear();
+
+        // A claim lasts through its press's release frame and ends before the next frame.
+        if (PointerUp || !PointerHeld)
+        {
+            PointerClaimed = false;
+        }
+
         PointerDown = false;
         PointerUp = false;
     }

@@ -7,7 +7,8 @@ namespace Pageweaver.Platform.Runtime;
 /// <summary>
 /// Operations of components called by name after a delay of game time, once or repeatedly.
 /// Calls belong to their component and die with it; due calls run in the frame's delayed-call pass,
-/// in order of due time and then of scheduling, never during the call that scheduled them.
+/// in order of due time and then of scheduling, never during the call that scheduled them. A component's
+/// calls can be held and let go again; a held call keeps the time it had left and does not run meanwhile.
 /// </summary>
 public sealed class DelayedCalls
 {
@@ -47,6 +48,39 @@ public sealed class DelayedCalls
     public bool IsPending(Component component, string operationName) =>
         pending.Exists(e => e.Component == component && e.Name == operationName);
 
+    /// <summary>
+    /// Holds every pending call on that component: each keeps the game time it had left and does not run until
+    /// <see cref="Resume"/>. Calls scheduled later are not held. Cancelling still removes held calls.
+    /// </summary>
+    public void Pause(Component component)
+    {
+        double now = clock.TimeAsDouble;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].Component == component && pending[i].HeldRemaining is null)
+            {
+                pending[i] = pending[i] with { HeldRemaining = Math.Max(0d, pending[i].DueTime - now) };
+            }
+        }
+    }
+
+    /// <summary>Lets that component's held calls go on: each falls due the time it had left when held from now.</summary>
+    public void Resume(Component component)
+    {
+        double now = clock.TimeAsDouble;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            if (pending[i].Component == component && pending[i].HeldRemaining is { } remaining)
+            {
+                pending[i] = pending[i] with { DueTime = now + remaining, HeldRemaining = null };
+            }
+        }
+    }
+
+    /// <summary>True while a call of that name on that component is held by <see cref="Pause"/>.</summary>
+    public bool IsPaused(Component component, string operationName) =>
+        pending.Exists(e => e.Component == component && e.Name == operationName && e.HeldRemaining is not null);
+
     /// <summary>Runs every call due by now that was scheduled before this pass began.</summary>
     internal void RunDue()
     {
@@ -56,10 +90,11 @@ public sealed class DelayedCalls
         }
 
         double now = clock.TimeAsDouble + Scheduling.Tolerance;
-        var due = pending.Where(e => e.DueTime <= now).OrderBy(e => e.DueTime).ThenBy(e => e.Sequence).ToArray();
+        var due = pending.Where(e => e.HeldRemaining is null && e.DueTime <= now).OrderBy(e => e.DueTime).ThenBy(e => e.Sequence).ToArray();
         foreach (var entry in due)
         {
-            // An earlier call in this pass may have cancelled this one or destroyed its component.
+            // An earlier call in this pass may have cancelled or held this one (a held entry is a changed record,
+            // so it is no longer found), or destroyed its component.
             int index = pending.IndexOf(entry);
             if (index < 0)
             {
@@ -121,5 +156,9 @@ public sealed class DelayedCalls
         return null;
     }
 
-    private sealed record Entry(Component Component, string Name, MethodInfo Operation, double DueTime, float? RepeatRate, long Sequence);
+    private sealed record Entry(Component Component, string Name, MethodInfo Operation, double DueTime, float? RepeatRate, long Sequence)
+    {
+        /// <summary>While the call is held, the game time it had left; null while it counts down.</summary>
+        public double? HeldRemaining { get; init; }
+    }
 }

@@ -581,6 +581,12 @@ public sealed class TweenEngine
 
             if (slot.Paused)
             {
+                // A held sequence is not stepped, so it would never see its tweens' targets go; it goes with the last of them.
+                if (slot.Property == TweenProperty.Sequence && Links(index).FirstChild >= 0 && !HasLiveTarget(index))
+                {
+                    MarkDead(index);
+                }
+
                 continue;
             }
 
@@ -707,6 +713,21 @@ public sealed class TweenEngine
         {
             RecomputeSequenceDuration(index);
         }
+    }
+
+    /// <summary>True while some tween of the sequence is live with its target still there.</summary>
+    private bool HasLiveTarget(int index)
+    {
+        for (int child = Links(index).FirstChild; child >= 0; child = Links(child).NextSibling)
+        {
+            ref var part = ref Slot(child);
+            if (part.Status == TweenStatus.Live && part.Owner is not { IsDestroyed: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void FinishSequence(int index)

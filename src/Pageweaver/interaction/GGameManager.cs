@@ -128,7 +128,7 @@ public class GGameManager : Component
     }
 
     /// <summary>The objects whose 2D colliders lie under a screen point (pixels, origin bottom left), smallest local z first.</summary>
-    private List<SceneObject> PickGameObjects(Vector3 screenPos)
+    internal List<SceneObject> PickGameObjects(Vector3 screenPos)
     {
         var picked = new List<SceneObject>();
         if (Camera.Main is not { } camera)
@@ -165,11 +165,18 @@ public class GGameManager : Component
 
     /// <summary>
     /// The per-frame dispatch of the primary pointer, one phase at most: pressed this frame, else held, else
-    /// released this frame. An idle pointer picks nothing.
+    /// released this frame. An idle pointer picks nothing, nor does a press a control claimed.
     /// </summary>
     protected override void Update()
     {
         var input = World.Input;
+
+        // A press that a control of the screen has claimed (the narration controls) is not also a tap on what lies behind it.
+        if (input.PointerClaimed)
+        {
+            return;
+        }
+
         var pointer = new Vector3(input.PointerPosition, 0f);
         if (input.PointerDown)
         {

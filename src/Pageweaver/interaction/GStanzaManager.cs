@@ -1,3 +1,4 @@
+using Pageweaver.Narration;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Story;
@@ -16,7 +17,13 @@ public class GStanzaManager : Component
     /// <summary>The page's stanzas in layout order; none until the first page is laid out.</summary>
     public List<StanzaObject>? stanzas;
 
+    /// <summary>The narration controls' timeline, which paces, pauses and narrates single stanzas; set by the book scene only when the controls are on.</summary>
+    public NarrationTimeline? narrationTimeline;
+
     private bool autoPlaying;
+
+    /// <summary>The pace the read-along narrates at: the timeline's speed with the narration controls on, else 1.</summary>
+    internal float NarrationSpeed => narrationTimeline.IsAlive() ? narrationTimeline.Speed : 1f;
 
     /// <summary>Deals the timestamps of the page the loader shows to the page's words.</summary>
     public void LoadStanzaJSON()
@@ -79,6 +86,14 @@ public class GStanzaManager : Component
     public void StartAutoPlay(StanzaObject startingStanza, GTinkerText startingTinkerText)
     {
         float clipStart = startingTinkerText.startTime;
+        int first = stanzas?.IndexOf(startingStanza) ?? -1;
+        if (narrationTimeline.IsAlive())
+        {
+            autoPlaying = true;
+            narrationTimeline.Begin(first < 0 ? [] : stanzas!.Skip(first).ToArray(), clipStart, null);
+            return;
+        }
+
         if (GetComponent<AudioSource>() is { } narration)
         {
             narration.Time = clipStart;
@@ -86,7 +101,6 @@ public class GStanzaManager : Component
         }
 
         autoPlaying = true;
-        int first = stanzas?.IndexOf(startingStanza) ?? -1;
         if (first < 0)
         {
             return;
@@ -99,6 +113,23 @@ public class GStanzaManager : Component
                 stanza.AutoPlay(clipStart);
             }
         }
+    }
+
+    /// <summary>
+    /// Narrates <paramref name="stanza"/> alone: whatever narrates is cancelled, then the clip plays from the stanza's
+    /// first word to <paramref name="clipEnd"/> with that stanza's highlights, at the timeline's pace, and stops there.
+    /// Needs the narration controls' timeline; without it nothing happens.
+    /// </summary>
+    internal void PlayStanzaAlone(StanzaObject stanza, float clipStart, float clipEnd)
+    {
+        if (!narrationTimeline.IsAlive())
+        {
+            return;
+        }
+
+        CancelAutoPlay();
+        autoPlaying = true;
+        narrationTimeline.Begin([stanza], clipStart, clipEnd);
     }
 
     /// <summary>Cancels auto-play when it is running.</summary>
@@ -125,6 +156,11 @@ public class GStanzaManager : Component
             {
                 stanza.CancelAutoPlay();
             }
+        }
+
+        if (narrationTimeline.IsAlive())
+        {
+            narrationTimeline.End();
         }
     }
 

@@ -28,17 +28,17 @@ public class StanzaObject : Component
 
     /// <summary>
     /// Schedules every word's auto-play step at the word's place in the narration clip, measured from the clip position
-    /// <paramref name="i_fClipStart"/> at which auto-play started the clip; a step due at once runs at the next
-    /// delayed-call pass, not during this call.
+    /// <paramref name="i_fClipStart"/> at which auto-play started the clip, the clip playing at <paramref name="i_fSpeed"/>
+    /// times its own pace; a step due at once runs at the next delayed-call pass, not during this call.
     /// </summary>
-    public void AutoPlay(float i_fClipStart = 0f)
+    public void AutoPlay(float i_fClipStart = 0f, float i_fSpeed = 1f)
     {
         foreach (var word in tinkerTexts)
         {
             if (word.IsAlive())
             {
                 // The clip starts at i_fClipStart, so a word's moment in the clip lies that much earlier in game time.
-                word.Invoke(word.AutoPlay, Math.Max(0f, word.startTime - i_fClipStart));
+                word.Invoke(word.AutoPlay, Math.Max(0f, word.startTime - i_fClipStart) / i_fSpeed);
             }
         }
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pageweaver.Analytics;
 using Pageweaver.Interaction;
+using Pageweaver.Narration;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
@@ -12,7 +13,8 @@ namespace Pageweaver.Scenes;
 /// <summary>
 /// The book scene: the main camera (orthographic, 10.8 world units tall, so a 16:9 view spans x in [-9.6, 9.6]
 /// and y in [-5.4, 5.4]), the page canvas with the page loader, the stanza manager and the narration source, the
-/// page-turn arrows and the home button on it, the input dispatcher on "GameManager", and the local usage log.
+/// page-turn arrows and the home button on it (and the narration controls when a teacher has switched them on), the
+/// input dispatcher on "GameManager", and the local usage log.
 /// </summary>
 public static class BookScene
 {
@@ -71,6 +73,10 @@ public static class BookScene
         var left = MakeButton(world, canvasObject, LeftArrowName, LeftArrowSprite, new Vector2(0, 0.5f), new Vector2(100, 0));
         left.Tag = LoadAssetFromJSON.LeftArrowTag;
         var home = MakeButton(world, canvasObject, HomeButtonName, HomeSprite, new Vector2(0, 1), new Vector2(90, -90));
+        if (NarrationSettings.ControlsEnabled)
+        {
+            NarrationControls.Build(world, canvasObject, stanzaManager);
+        }
 
         // The loader comes last on the canvas: when it is created it assembles page 0, which needs the rest in place.
         var loader = canvasObject.AddComponent<LoadAssetFromJSON>();

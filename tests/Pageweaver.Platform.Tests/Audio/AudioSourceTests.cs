@@ -131,4 +131,94 @@ public class AudioSourceTests
 
         public void Update(float deltaTime) => Deltas.Add(deltaTime);
     }
+
+    [Fact]
+    public void APauseHoldsThePositionAndUnPausePlaysOnFromIt()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.1f);
+        var source = Source(3f);
+        host.Step();
+        source.Time = 0.5f;
+        source.Play();
+        host.Step(4);
+        Assert.Equal(0.9f, source.Time, 4);
+
+        source.Pause();
+        host.Step(20);
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        Assert.Equal(0.9f, source.Time, 4);
+        source.UnPause();
+        host.Step(3);
+
+        Assert.True(source.IsPlaying);
+        Assert.False(source.IsPaused);
+        Assert.Equal(1.2f, source.Time, 4);
+    }
+
+    [Fact]
+    public void AStopEndsThePauseAndUnPauseThenPlaysNothing()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.1f);
+        var source = Source(3f);
+        source.Play();
+        host.Step(5);
+        source.Pause();
+
+        source.Stop();
+        source.UnPause();
+        host.Step();
+
+        Assert.False(source.IsPaused);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
+    public void APositionSetWhilePausedIsWhereUnPauseGoesOn()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.1f);
+        var source = Source(3f);
+        source.Play();
+        host.Step(5);
+        source.Pause();
+
+        source.Time = 2f;
+        source.UnPause();
+        host.Step();
+
+        Assert.Equal(2.1f, source.Time, 4);
+    }
+
+    [Fact]
+    public void ChangingTheClipEndsThePause()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.1f);
+        var source = Source(3f);
+        source.Play();
+        host.Step(5);
+        source.Pause();
+
+        source.Clip = AudioClip.Decode("next", TestWav.Silence(2f));
+
+        Assert.False(source.IsPaused);
+        Assert.Equal(0f, source.Time);
+    }
+
+    [Fact]
+    public void AClipMadeFromSamplesKeepsThemAndIsStoredAsAWavFileOfTheSameSound()
+    {
+        var samples = Enumerable.Range(0, 16000).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / 16000f)).ToArray();
+
+        var clip = AudioClip.FromSamples("stretched", samples, 1, 16000);
+        var decoded = AudioClip.Decode("again", clip.EncodedData.ToArray());
+
+        Assert.Same(samples, clip.GetSamples());
+        Assert.Equal(1f, clip.Length, 4);
+        Assert.Equal(AudioFormat.Wav, clip.Format);
+        Assert.Equal(16000, decoded.Samples);
+        Assert.Equal(16000, decoded.Frequency);
+        var again = decoded.GetSamples();
+        Assert.InRange(Enumerable.Range(0, samples.Length).Max(i => Math.Abs(samples[i] - again[i])), 0f, 1f / 32767f);
+    }
 }

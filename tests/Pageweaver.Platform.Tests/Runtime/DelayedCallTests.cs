@@ -82,6 +82,100 @@ public sealed class DelayedCallTests
         Assert.True(host.LogSink.Contains(LogLevel.Warning, "Counter has no operation NotByName that can be called by name."));
     }
 
+    [Fact]
+    public void AHeldCallDoesNotRunAndFallsDueItsRemainingTimeAfterTheResume()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.1f);
+        var word = new SceneObject("Word").AddComponent<Counter>();
+        host.Step();
+        word.Invoke(nameof(Counter.Tick), 0.5f);
+        host.StepSeconds(0.2f);
+
+        host.World.DelayedCalls.Pause(word);
+        host.StepSeconds(3f);
+        Assert.Equal(0, word.Ticks);
+        Assert.True(host.World.DelayedCalls.IsPaused(word, nameof(Counter.Tick)));
+        Assert.True(word.IsInvoking(nameof(Counter.Tick)));
+        float resumedAt = host.World.Clock.Time;
+        host.World.DelayedCalls.Resume(word);
+        host.StepUntil(() => word.Ticks > 0);
+
+        Assert.False(host.World.DelayedCalls.IsPaused(word, nameof(Counter.Tick)));
+        Assert.Equal(resumedAt + 0.3f, word.TickTimes[0], 4);
+    }
+
+    [Fact]
+    public void PauseHoldsOnlyThatComponentsCallsAndNotCallsScheduledAfterIt()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.1f);
+        var held = new SceneObject("Held").AddComponent<Counter>();
+        var other = new SceneObject("Other").AddComponent<Counter>();
+        held.Invoke(nameof(Counter.Tick), 0.2f);
+        other.Invoke(nameof(Counter.Tick), 0.2f);
+
+        host.World.DelayedCalls.Pause(held);
+        held.Invoke(nameof(Counter.Tock), 0.2f);
+        host.StepSeconds(1f);
+
+        Assert.Equal(0, held.Ticks);
+        Assert.Equal(1, held.Tocks);
+        Assert.Equal(1, other.Ticks);
+    }
+
+    [Fact]
+    public void CancellingRemovesHeldCallsAndAResumeBringsNothingBack()
+    {
+        using var host = new HeadlessHost();
+        var word = new SceneObject("Word").AddComponent<Counter>();
+        word.Invoke(nameof(Counter.Tick), 0.2f);
+        host.World.DelayedCalls.Pause(word);
+
+        word.CancelInvoke(nameof(Counter.Tick));
+        host.World.DelayedCalls.Resume(word);
+        host.StepSeconds(1f);
+
+        Assert.Equal(0, word.Ticks);
+        Assert.Equal(0, host.World.DelayedCalls.PendingCount);
+    }
+
+    [Fact]
+    public void ACallHeldByAnEarlierCallOfTheSamePassDoesNotRunInThatPass()
+    {
+        using var host = new HeadlessHost();
+        var word = new SceneObject("Word").AddComponent<Counter>();
+        var holder = new SceneObject("Holder").AddComponent<Holder>();
+        holder.Target = word;
+        holder.Invoke(nameof(Holder.HoldTarget), 0.1f);
+        word.Invoke(nameof(Counter.Tick), 0.1f);
+
+        host.StepSeconds(1f);
+        Assert.Equal(0, word.Ticks);
+        host.World.DelayedCalls.Resume(word);
+        host.Step(2);
+
+        Assert.Equal(1, word.Ticks);
+    }
+
+    [Fact]
+    public void ARepeatingCallKeepsItsRateAfterAResume()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.05f);
+        var word = new SceneObject("Word").AddComponent<Counter>();
+        host.Step();
+        word.InvokeRepeating(nameof(Counter.Tick), 0.25f, 0.5f);
+        host.StepSeconds(0.5f);
+        Assert.Equal(1, word.Ticks);
+
+        host.World.DelayedCalls.Pause(word);
+        host.StepSeconds(2f);
+        float resumedAt = host.World.Clock.Time;
+        host.World.DelayedCalls.Resume(word);
+        host.StepUntil(() => word.Ticks == 3);
+
+        Assert.Equal(resumedAt + 0.25f, word.TickTimes[1], 3);
+        Assert.Equal(resumedAt + 0.75f, word.TickTimes[2], 3);
+    }
+
     private sealed class Counter : Component
     {
         public int Ticks { get; private set; }
@@ -103,5 +197,13 @@ public sealed class DelayedCallTests
         public void Tock() => Tocks++;
 
         public void NotByName() => NotByNameCalled = true;
+    }
+
+    private sealed class Holder : Component
+    {
+        public Component? Target { get; set; }
+
+        [Invokable]
+        public void HoldTarget() => World.DelayedCalls.Pause(Target!);
     }
 }

@@ -69,6 +69,35 @@ public sealed class TweenSafetyTests
         Assert.Empty(host.LogSink.Entries);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_paused_sequence_ends_when_the_last_of_its_targets_is_destroyed(bool destroyBoth)
+    {
+        using var host = new HeadlessHost();
+        var word = new SceneObject("Word");
+        var other = new SceneObject("Other");
+        var tweens = host.World.Tweens;
+        tweens.Sequence()
+            .Insert(0, tweens.Scale(word.Transform, new Vector3(2, 2, 2), 1f))
+            .Insert(0, tweens.Move(other.Transform, new Vector3(5, 0, 0), 1f))
+            .SetId("pair");
+        host.Step(20);
+        tweens.Pause("pair");
+
+        host.World.DestroyImmediate(word);
+        if (destroyBoth)
+        {
+            host.World.DestroyImmediate(other);
+        }
+
+        host.Step(120);
+
+        Assert.Equal(!destroyBoth, tweens.IsTweening("pair"));
+        Assert.Equal(destroyBoth ? 0 : 1, tweens.ActiveCount);
+        Assert.Empty(host.LogSink.Entries);
+    }
+
     [Fact]
     public void Killing_or_completing_a_tween_of_a_destroyed_target_touches_nothing()
     {

@@ -11,6 +11,18 @@ internal static class GenerateShelfArtCommand
     /// <summary>The app's resources folder in the repository.</summary>
     public const string DefaultResources = "src/Pageweaver/Resources";
 
+    /// <summary>The typeface of a font file for the art's labels, or null after saying on the error stream why it cannot be read.</summary>
+    public static SKTypeface? OpenFont(string fontFile)
+    {
+        var face = File.Exists(fontFile) ? SKTypeface.FromFile(fontFile) : null;
+        if (face is null)
+        {
+            Console.Error.WriteLine($"The font {fontFile} cannot be read: install the Debian package fonts-sil-andika, or name another with --font.");
+        }
+
+        return face;
+    }
+
     /// <summary>Makes the command with its options.</summary>
     public static Command Create()
     {
@@ -24,11 +36,9 @@ internal static class GenerateShelfArtCommand
         };
         command.SetAction(result =>
         {
-            var fontFile = result.GetValue(font)!;
-            using var face = File.Exists(fontFile) ? SKTypeface.FromFile(fontFile) : null;
+            using var face = OpenFont(result.GetValue(font)!);
             if (face is null)
             {
-                Console.Error.WriteLine($"The font {fontFile} cannot be read: install the Debian package fonts-sil-andika, or name another with --font.");
                 return 1;
             }
 

@@ -1,0 +1,65 @@
+using Pageweaver.Interaction;
+using Pageweaver.Narration;
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Scene;
+using static Pageweaver.Tests.FixtureBook;
+
+namespace Pageweaver.Tests.Narration;
+
+/// <summary>
+/// The book the narration-control tests read: "the cat" in the first stanza and "sat" in the second, over a picture
+/// that covers the whole view, with a 3 s narration and a clip per word; and sessions that open it with the teacher's
+/// switch and speed set as the preference store holds them.
+/// </summary>
+internal static class NarrationBook
+{
+    /// <summary>One frame of the headless host's clock.</summary>
+    public const float Frame = 1f / 60f;
+
+    // "the" 0.3-0.8, "cat" 0.9-1.3, "sat" (a star word) 1.5-2.1 s into the page clip.
+    private const string Timings = """
+        [{"start": 300, "end": 800, "audio": "the"}, {"start": 900, "end": 1300, "audio": "cat"}, {"start": 1500, "end": 2100, "starWord": "Yes", "audio": "sat"}]
+        """;
+
+    /// <summary>A book of <paramref name="pages"/> such pages.</summary>
+    public static FixtureBook Book(int pages = 2) => new FixtureBook(Document(
+        Enumerable.Range(0, pages).Select(_ => Page(
+            texts: ["the cat", "sat"],
+            graphics: [Graphic("Background", "wall", z: 1)],
+            timestamps: Timings,
+            audioFile: "narration")).ToArray(),
+        textStartY: 300)).Picture("wall", 1920, 1080).Clip("narration", 3f).Clip("the", 0.5f).Clip("cat", 0.5f).Clip("sat", 0.5f);
+
+    /// <summary>Opens the book with the narration controls on or off and the stored speed, and runs the first frame.</summary>
+    public static ReaderSession Open(bool controls = true, float speed = 1f, bool autoNarrate = true, int pages = 2)
+    {
+        var session = new ReaderSession(Book(pages), autoNarrate: autoNarrate, open: false);
+        NarrationSettings.ControlsEnabled = controls;
+        NarrationSettings.Speed = speed;
+        session.Open();
+        return session;
+    }
+
+    /// <summary>The narration controls' timeline.</summary>
+    public static NarrationTimeline Timeline(ReaderSession session) => session.Object(NarrationControls.ObjectName).GetComponent<NarrationTimeline>()!;
+
+    /// <summary>The page narration source on the canvas.</summary>
+    public static AudioSource PageSource(ReaderSession session) => session.Object("Canvas").GetComponent<AudioSource>()!;
+
+    /// <summary>The canvas's stanza manager.</summary>
+    public static GStanzaManager StanzaManager(ReaderSession session) => session.Object("Canvas").GetComponent<GStanzaManager>()!;
+
+    /// <summary>True while the word is lit (tweening).</summary>
+    public static bool Lit(ReaderSession session, string word) => global::Pageweaver.Performance.TweenSystem.IsTweening(session.Object(word));
+
+    /// <summary>The word's component.</summary>
+    public static GTinkerText Word(ReaderSession session, string name) => session.Object(name).GetComponent<GTinkerText>()!;
+
+    /// <summary>Presses on the object and holds the pointer there for <paramref name="seconds"/> without releasing.</summary>
+    public static void Hold(ReaderSession session, SceneObject obj, float seconds)
+    {
+        session.Host.Input.Press(session.ScreenPointOf(obj));
+        session.Step();
+        session.Host.StepSeconds(seconds);
+    }
+}
