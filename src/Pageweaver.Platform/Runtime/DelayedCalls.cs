@@ -13,7 +13,11 @@ public sealed class DelayedCalls
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Operations = new();
     private readonly GameClock clock;
+    private static readonly Comparison<Entry> DueOrder = static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence);
     private readonly List<Entry> pending = [];
+
+    // The due calls of the current pass, kept from frame to frame so that a pass allocates nothing.
+    private readonly List<Entry> due = [];
     private long nextSequence;
 
     internal DelayedCalls(GameClock clock) => this.clock = clock;
@@ -56,7 +60,16 @@ public sealed class DelayedCalls
         }
 
         double now = clock.TimeAsDouble + Scheduling.Tolerance;
-        var due = pending.Where(e => e.DueTime <= now).OrderBy(e => e.DueTime).ThenBy(e => e.Sequence).ToArray();
+        due.Clear();
+        foreach (var entry in pending)
+        {
+            if (entry.DueTime <= now)
+            {
+                due.Add(entry);
+            }
+        }
+
+        due.Sort(DueOrder);
         foreach (var entry in due)
         {
             // An earlier call in this pass may have cancelled this one or destroyed its component.
@@ -68,7 +81,8 @@ public sealed class DelayedCalls
 
             if (entry.RepeatRate is { } rate)
             {
-                pending[index] = entry with { DueTime = entry.DueTime + rate, Sequence = nextSequence++ };
+                entry.DueTime += rate;
+                entry.Sequence = nextSequence++;
             }
             else
             {
@@ -93,6 +107,8 @@ public sealed class DelayedCalls
                 Log.Exception(ex);
             }
         }
+
+        due.Clear();
     }
 
     private void Schedule(Component component, string operationName, float delay, float? repeatRate)
@@ -121,5 +137,19 @@ public sealed class DelayedCalls
         return null;
     }
 
-    private sealed record Entry(Component Component, string Name, MethodInfo Operation, double DueTime, float? RepeatRate, long Sequence);
+    // An entry is found again by reference, and a repeating call moves its own due time instead of being replaced.
+    private sealed class Entry(Component component, string name, MethodInfo operation, double dueTime, float? repeatRate, long sequence)
+    {
+        public Component Component { get; } = component;
+
+        public string Name { get; } = name;
+
+        public MethodInfo Operation { get; } = operation;
+
+        public double DueTime { get; set; } = dueTime;
+
+        public float? RepeatRate { get; } = repeatRate;
+
+        public long Sequence { get; set; } = sequence;
+    }
 }
