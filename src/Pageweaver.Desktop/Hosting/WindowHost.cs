@@ -61,7 +61,9 @@ internal sealed class WindowHost : IScriptHost
         // the start scene (its pictures decoded) are made on a worker meanwhile; nothing there touches GL, and the
         // textures are uploaded by the render thread when they are first drawn.
         var preparing = Task.Run(() => StartWorld(scenes, paths, startScene, scriptDrivesInput, timeline));
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        // No multisampling: pictures are filtered textures and words a distance-field font, so their edges are smooth
+        // already, and on a software renderer four samples a pixel cost 27 MB of memory for the 1280 x 720 window.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (fullscreen)
         {
             // A full screen opened at size 0 takes the monitor's own size from the start, so the first frame already fills it.
@@ -218,10 +220,16 @@ internal sealed class WindowHost : IScriptHost
             {
                 // The cold-start figure is read off this line: the wall clock lets a launcher compare it with its own start time.
                 presented = true;
+                long presentedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                long afterStart = timeline.Elapsed;
                 timeline.Mark("drawn");
+
+                // Start-up leaves its garbage behind, most of it the decoded pictures the GPU now holds. One compacting
+                // collection that hands the freed memory back to the system keeps it out of the working set for the session.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                timeline.Mark("collected");
                 Log.Info("Start-up, ms after the process started: {0}.", timeline);
-                Log.Info("First frame presented at {0} ms Unix time, {1} ms after the process started.",
-                    DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), timeline.Elapsed);
+                Log.Info("First frame presented at {0} ms Unix time, {1} ms after the process started.", presentedAt, afterStart);
             }
 
             if (player.ExitCode is { } code)
