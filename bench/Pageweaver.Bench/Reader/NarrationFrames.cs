@@ -24,7 +24,7 @@ public static class NarrationFrames
         int seconds = PageTurnSoak.IntOption(args, "--seconds", 60);
         var (bundle, fileName) = PageTurnSoak.BookOption(args);
         bool taps = args.Contains("--taps");
-        using var harness = new BookHarness(bundle, fileName, taps ? null : new DiscardingAnalyticsClient(), autoNarrate: true);
+        using var harness = new BookHarness(bundle, fileName, taps ? null : new Robustness.DiscardingAnalyticsClient(), autoNarrate: true);
         var drawList = new DrawListBuilder(harness.World);
         var run = new NarrationRun(harness, drawList, taps);
         Console.WriteLine($"Book {fileName} ({bundle}), {harness.Loader.noOfPages} pages narrated in turn; {seconds} s of frames at 60 per second"

@@ -18,7 +18,7 @@ public static class PageTurnSoak
         int turns = IntOption(args, "--turns", 1000);
         var (bundle, fileName) = BookOption(args);
         bool store = !args.Contains("--no-store");
-        using var harness = new BookHarness(bundle, fileName, store ? null : new DiscardingAnalyticsClient());
+        using var harness = new BookHarness(bundle, fileName, store ? null : new Robustness.DiscardingAnalyticsClient());
         var loader = harness.Loader;
         int pages = loader.noOfPages;
         Console.WriteLine($"Book {fileName} ({bundle}), {pages} pages, {turns} turns, usage events " + (store ? "to the durable store." : "dropped."));
