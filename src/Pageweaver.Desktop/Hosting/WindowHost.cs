@@ -61,6 +61,7 @@ internal sealed class WindowHost : IScriptHost
         // the start scene (its pictures decoded) are made on a worker meanwhile; nothing there touches GL, and the
         // textures are uploaded by the render thread when they are first drawn.
         var preparing = Task.Run(() => StartWorld(scenes, paths, startScene, scriptDrivesInput, timeline));
+
         // No multisampling: pictures are filtered textures and words a distance-field font, so their edges are smooth
         // already, and on a software renderer four samples a pixel cost 27 MB of memory for the 1280 x 720 window.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
