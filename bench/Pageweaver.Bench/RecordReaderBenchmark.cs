@@ -24,7 +24,7 @@ public class RecordReaderBenchmark
     {
         if (Document == "largest-sample")
         {
-            var (bundle, fileName, sample) = SampleLibrary.LargestDocument();
+            var (bundle, fileName, sample) = SamplePages.LargestDocument();
             text = sample;
             Console.WriteLine($"// Story document: {fileName} of {bundle}, {text.Length} characters");
         }

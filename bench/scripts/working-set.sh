@@ -1,11 +1,12 @@
 #!/bin/sh
 # Working set of the desktop app under Xvfb after SECONDS in its start scene (or with the app arguments given, such as
 # --open-book 0 --language english --level 1): resident and peak resident memory, read from /proc while it runs.
-# Usage: bench/scripts/working-set.sh SECONDS [app arguments...]   (build first: dotnet build src/Pageweaver.Desktop -c Release)
+# Usage: bench/scripts/working-set.sh SECONDS [app arguments...]   (publish first: dotnet publish src/Pageweaver.Desktop -c Release -r linux-x64 --self-contained false;
+# APP names another build of the app, such as src/Pageweaver.Desktop/bin/Release/net10.0/Pageweaver.Desktop from dotnet build)
 set -eu
 seconds=${1:-5}
 [ $# -gt 0 ] && shift
-app=src/Pageweaver.Desktop/bin/Release/net10.0/Pageweaver.Desktop
+app=${APP:-src/Pageweaver.Desktop/bin/Release/net10.0/linux-x64/publish/Pageweaver.Desktop}
 data=$(mktemp -d)
 script=$(mktemp)
 printf 'wait %s\nquit\n' "$((seconds + 2))" > "$script"

@@ -1,105 +1,196 @@
 using System.Diagnostics;
-using System.Numerics;
+using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Platform.Tweening;
 using Pageweaver.Story;
 
 namespace Pageweaver.Bench.Reader;
 
 /// <summary>
-/// A minute of frames on a book page with tweens running, on the headless host, standing in for read-along narration
-/// until its word highlights exist: the page's narration plays (auto-narrate on), every graphic moves to and fro,
-/// every word grows and turns yellow and back, and a word or graphic is tapped every half second. Each frame (frame
-/// pass and draw list) is timed, and the collections and bytes allocated counted.
+/// Frames of a book narrating itself on the headless host: auto-narrate on, every page read aloud with its own word
+/// highlights and star-word prompts, held a second after its narration ends, then turned to the next (after the last,
+/// back to the first). Each frame (frame pass and draw list) is timed and its bytes counted; collections are counted
+/// over the whole run. With <c>--taps</c> a word is also pressed every half second, each press going to the
+/// durable usage-event store, and the pressed frames are reported apart.
 /// </summary>
 public static class NarrationFrames
 {
-    /// <summary>Runs the frames: <c>[--seconds S] [--book BUNDLE FILE] [--page N]</c>.</summary>
+    // A page's first frames start its components and lay out its words: they belong to the page turn, not to narration.
+    private const int TurnFrames = 2;
+
+    /// <summary>Runs the frames: <c>[--seconds S] [--book BUNDLE FILE] [--taps]</c>.</summary>
     public static void Run(string[] args)
     {
         int seconds = PageTurnSoak.IntOption(args, "--seconds", 60);
-        int page = PageTurnSoak.IntOption(args, "--page", 1);
         var (bundle, fileName) = PageTurnSoak.BookOption(args);
-        using var harness = new BookHarness(bundle, fileName, new DiscardingAnalyticsClient(), autoNarrate: true);
-        harness.Loader.LoadPage(page, null);
+        bool taps = args.Contains("--taps");
+        using var harness = new BookHarness(bundle, fileName, taps ? null : new Robustness.DiscardingAnalyticsClient(), autoNarrate: true);
         var drawList = new DrawListBuilder(harness.World);
-        harness.Host.Step();
-        StartTweens(harness);
-        var words = harness.Loader.tinkerTextObjects.Concat(harness.Loader.tinkerGraphicObjects).ToArray();
-        Console.WriteLine($"Book {fileName} ({bundle}) page {page}: {harness.Loader.tinkerGraphicObjects.Count} graphics, {harness.Loader.tinkerTextObjects.Count} words; {seconds} s of frames at 60 per second.");
+        var run = new NarrationRun(harness, drawList, taps);
+        Console.WriteLine($"Book {fileName} ({bundle}), {harness.Loader.noOfPages} pages narrated in turn; {seconds} s of frames at 60 per second"
+            + (taps ? ", a press every 0.5 s with usage events to the durable store." : ", no taps."));
 
-        // A first pass over the same frames warms the code and the pools, so the measured pass sees the steady state.
-        RunFrames(harness, drawList, words, seconds / 4, page, times: null);
-        int frames = seconds * 60;
-        var times = new double[frames];
+        // A first round through the whole book warms the code, the pools and the bundle's picture cache, so the measured pass sees the steady state.
+        while (run.Turns < harness.Loader.noOfPages)
+        {
+            run.Frames(60, null);
+        }
+
+        var figures = new FrameFigures(seconds * 60);
         int gen0 = GC.CollectionCount(0);
         int gen1 = GC.CollectionCount(1);
         int gen2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        int maxTweens = RunFrames(harness, drawList, words, seconds, page, times);
+        run.Frames(seconds * 60, figures);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        int frames = seconds * 60;
 
-        Array.Sort(times);
-        Console.WriteLine($"frame CPU: median {Percentile(times, 0.5):F3} ms, p90 {Percentile(times, 0.9):F3} ms, p99 {Percentile(times, 0.99):F3} ms, max {times[^1]:F3} ms, mean {times.Average():F3} ms");
-        Console.WriteLine($"{frames} frames; collections: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}; allocated {allocated} B ({allocated / (double)frames:F0} B a frame); up to {maxTweens} tweens running");
+        Console.WriteLine($"frame CPU, narration frames: {figures.Describe(FrameKind.Narration)}");
+        Console.WriteLine($"frame CPU, page-turn frames (the turn and the {TurnFrames} frames after it): {figures.Describe(FrameKind.Turn)}");
+        if (taps)
+        {
+            Console.WriteLine($"frame CPU, pressed frames: {figures.Describe(FrameKind.Press)}");
+        }
+
+        Console.WriteLine($"{frames} frames, {figures.Turns} page turns; collections: gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}; "
+            + $"allocated {allocated} B in all ({allocated / (double)frames:F0} B a frame); up to {figures.MaxTweens} tweens running; {figures.WordSteps} delayed word steps run");
+        Console.WriteLine($"bytes: narration frames {figures.Bytes(FrameKind.Narration)} B over {figures.Count(FrameKind.Narration)} ({figures.BytesPerFrame(FrameKind.Narration):F1} B a frame); "
+            + $"page turns {figures.Bytes(FrameKind.Turn)} B ({figures.Bytes(FrameKind.Turn) / Math.Max(1, figures.Turns)} B a turn)"
+            + (taps ? $"; pressed frames {figures.Bytes(FrameKind.Press)} B ({figures.BytesPerFrame(FrameKind.Press):F0} B a press)" : ""));
+        var errors = harness.Host.LogSink.At(Platform.Runtime.LogLevel.Error);
+        if (errors.Count > 0)
+        {
+            Console.WriteLine($"{errors.Count} errors logged, first: {errors[0]}");
+        }
     }
 
-    private static int RunFrames(BookHarness harness, DrawListBuilder drawList, SceneObject[] words, int seconds, int page, double[]? times)
+    /// <summary>The kinds of frame the figures are kept apart for.</summary>
+    private enum FrameKind
     {
-        var input = harness.Host.Input;
-        int maxTweens = 0;
-        for (int frame = 0; frame < seconds * 60; frame++)
-        {
-            if (LoadAssetFromJSON.pageNumber != page)
-            {
-                harness.Loader.LoadPage(page, null);
-                StartTweens(harness);
-                words = [.. harness.Loader.tinkerTextObjects, .. harness.Loader.tinkerGraphicObjects];
-            }
-
-            // A press over the next word every 30 frames, released in the frame after.
-            if (frame % 30 == 0 && words.Length > 0 && words[frame / 30 % words.Length].IsAlive())
-            {
-                input.Press(BookHarness.ScreenPointOf(words[frame / 30 % words.Length]));
-            }
-            else if (frame % 30 == 1)
-            {
-                input.Release();
-            }
-
-            long start = Stopwatch.GetTimestamp();
-            harness.World.Step(harness.Host.FixedDelta);
-            drawList.Build();
-            if (times is not null)
-            {
-                times[frame] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            }
-
-            maxTweens = Math.Max(maxTweens, harness.World.Tweens.ActiveCount);
-        }
-
-        return maxTweens;
+        Narration,
+        Turn,
+        Press,
     }
 
-    // The page's triggers are not turned into performances yet, so the tweens a narrated page runs are started here.
-    private static void StartTweens(BookHarness harness)
+    /// <summary>The book stepping frame by frame, turning its pages when their narration is over.</summary>
+    private sealed class NarrationRun(BookHarness harness, DrawListBuilder drawList, bool taps)
     {
-        var tweens = harness.World.Tweens;
-        foreach (var graphic in harness.Loader.tinkerGraphicObjects)
+        private const int HoldFrames = 60;
+        private const int MaxFramesOnPage = 60 * 30;
+
+        // Looked up once: finding the page loader by name walks the scene, which is the bench's cost, not the reader's.
+        private readonly LoadAssetFromJSON loader = harness.Loader;
+        private readonly AudioSource? narration = harness.Loader.stanzaManager?.GetComponent<AudioSource>();
+        private SceneObject[] targets = [];
+        private int framesOnPage;
+        private int quietFrames;
+        private int frameNumber;
+
+        public int Turns { get; private set; }
+
+        public void Frames(int count, FrameFigures? figures)
         {
-            tweens.Move(graphic.Transform, graphic.Transform.Position + new Vector3(0.5f, 0.25f, 0f), 1.5f).SetLoops(-1, LoopType.Yoyo);
+            var input = harness.Host.Input;
+            for (int i = 0; i < count; i++, frameNumber++)
+            {
+                var kind = framesOnPage < TurnFrames ? FrameKind.Turn : FrameKind.Narration;
+                long start = Stopwatch.GetTimestamp();
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                if (PageIsOver())
+                {
+                    TurnPage();
+                    kind = FrameKind.Turn;
+                    Turns++;
+                    figures?.CountTurn();
+                }
+
+                if (taps && frameNumber % 30 == 0 && framesOnPage >= TurnFrames && targets.Length > 0 && targets[frameNumber / 30 % targets.Length].IsAlive())
+                {
+                    input.Press(BookHarness.ScreenPointOf(targets[frameNumber / 30 % targets.Length]));
+                    kind = FrameKind.Press;
+                }
+                else if (taps && frameNumber % 30 == 1)
+                {
+                    input.Release();
+                }
+
+                int pending = harness.World.DelayedCalls.PendingCount;
+                harness.World.Step(harness.Host.FixedDelta);
+                drawList.Build();
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                figures?.Add(kind, Stopwatch.GetElapsedTime(start).TotalMilliseconds, bytes, harness.World.Tweens.ActiveCount);
+                if (kind == FrameKind.Narration)
+                {
+                    figures?.CountWordSteps(Math.Max(0, pending - harness.World.DelayedCalls.PendingCount));
+                }
+
+                framesOnPage++;
+            }
         }
 
-        foreach (var word in harness.Loader.tinkerTextObjects)
+        // A page is over a second after its narration has stopped and its last word step has run.
+        private bool PageIsOver()
         {
-            tweens.Scale(word.Transform, word.Transform.LocalScale * 1.5f, 0.5f).SetLoops(-1, LoopType.Yoyo);
-            if (word.GetComponent<WordText>() is { } text)
+            bool narrating = narration is { IsPlaying: true } || harness.World.DelayedCalls.PendingCount > 0;
+            quietFrames = narrating || framesOnPage < TurnFrames ? 0 : quietFrames + 1;
+            return quietFrames > HoldFrames || framesOnPage > MaxFramesOnPage;
+        }
+
+        private void TurnPage()
+        {
+            if (LoadAssetFromJSON.pageNumber + 1 < loader.noOfPages)
             {
-                tweens.ColorTo(text, new Color(1f, 235f / 255f, 4f / 255f, 1f), 0.5f).SetLoops(-1, LoopType.Yoyo);
+                loader.LoadNextPage();
             }
+            else
+            {
+                loader.LoadPage(0, null);
+            }
+
+            // Words only: a picture's tap may be a page turn or the way home, which would end the narration being measured.
+            targets = [.. loader.tinkerTextObjects];
+            framesOnPage = 0;
+            quietFrames = 0;
         }
     }
 
-    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    /// <summary>Frame times, bytes and counts of one measured run, kept apart by kind of frame.</summary>
+    private sealed class FrameFigures(int capacity)
+    {
+        private readonly List<double>[] times = [new(capacity), new(capacity), new(capacity)];
+        private readonly long[] bytes = new long[3];
+
+        public int Turns { get; private set; }
+
+        public int MaxTweens { get; private set; }
+
+        public int WordSteps { get; private set; }
+
+        public void Add(FrameKind kind, double milliseconds, long frameBytes, int tweens)
+        {
+            times[(int)kind].Add(milliseconds);
+            bytes[(int)kind] += frameBytes;
+            MaxTweens = Math.Max(MaxTweens, tweens);
+        }
+
+        public void CountTurn() => Turns++;
+
+        public void CountWordSteps(int count) => WordSteps += count;
+
+        public int Count(FrameKind kind) => times[(int)kind].Count;
+
+        public long Bytes(FrameKind kind) => bytes[(int)kind];
+
+        public double BytesPerFrame(FrameKind kind) => bytes[(int)kind] / (double)Math.Max(1, Count(kind));
+
+        public string Describe(FrameKind kind)
+        {
+            var sorted = times[(int)kind].Order().ToArray();
+            return sorted.Length == 0
+                ? "none"
+                : $"{sorted.Length} frames, median {Percentile(sorted, 0.5):F3} ms, p90 {Percentile(sorted, 0.9):F3} ms, p99 {Percentile(sorted, 0.99):F3} ms, max {sorted[^1]:F3} ms, mean {sorted.Average():F3} ms";
+        }
+
+        private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    }
 }

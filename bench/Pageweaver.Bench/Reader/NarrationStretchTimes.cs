@@ -42,10 +42,10 @@ public static class NarrationStretchTimes
     private static (string Bundle, int Page, string ClipName, AudioClip Clip) LongestNarration()
     {
         (string, int, string, AudioClip)? longest = null;
-        foreach (var (bundleName, fileName) in SampleLibrary.Books())
+        foreach (var (bundleName, fileName, text) in SamplePages.Documents())
         {
-            var bundle = AssetBundle.Open(Path.Combine(SampleLibrary.StreamingAssetsFolder, "AssetBundles", bundleName));
-            var pages = RecordReader.FromJson<StoryBookJson>(SampleLibrary.DocumentText(bundleName, fileName))!.pages ?? [];
+            var bundle = AssetBundle.Open(Path.Combine(SamplePages.StreamingAssetsFolder, "AssetBundles", bundleName));
+            var pages = RecordReader.FromJson<StoryBookJson>(text)!.pages ?? [];
             for (int page = 0; page < pages.Length; page++)
             {
                 if (pages[page]?.audioFile is { Length: > 0 } name && bundle.Load<AudioClip>(name) is { } clip

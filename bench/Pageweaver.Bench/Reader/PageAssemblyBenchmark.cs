@@ -17,9 +17,9 @@ public class PageAssemblyBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var (bundle, fileName, heaviest) = SampleLibrary.HeaviestPage();
+        var (bundle, fileName, heaviest) = SamplePages.HeaviestPage();
         page = heaviest;
-        harness = new BookHarness(bundle, fileName, new DiscardingAnalyticsClient());
+        harness = new BookHarness(bundle, fileName, new Robustness.DiscardingAnalyticsClient());
         harness.Loader.LoadPage(page, null);
         harness.Host.Step();
         Console.WriteLine($"// Heaviest page: {fileName} page {page}: {harness.Loader.tinkerGraphicObjects.Count} graphics, {harness.Loader.tinkerTextObjects.Count} words, {LoadAssetFromJSON.storyBookJson!.pages![page].triggers?.Length ?? 0} triggers");

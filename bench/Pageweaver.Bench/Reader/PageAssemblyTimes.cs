@@ -14,8 +14,8 @@ public static class PageAssemblyTimes
     public static void Run(string[] args)
     {
         int repeats = PageTurnSoak.IntOption(args, "--repeats", 500);
-        var (bundle, fileName, heaviest) = SampleLibrary.HeaviestPage();
-        using var harness = new BookHarness(bundle, fileName, new DiscardingAnalyticsClient());
+        var (bundle, fileName, heaviest) = SamplePages.HeaviestPage();
+        using var harness = new BookHarness(bundle, fileName, new Robustness.DiscardingAnalyticsClient());
         var sample = LoadAssetFromJSON.storyBookJson!;
         var pictures = sample.pages![heaviest].gameObjects!.Select(g => g.imageName).ToArray();
         var pages = new List<(string Label, StoryBookJson Document, int Page)> { ($"{fileName} page {heaviest}", sample, heaviest) };

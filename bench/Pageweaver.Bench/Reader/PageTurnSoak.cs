@@ -8,7 +8,7 @@ namespace Pageweaver.Bench.Reader;
 /// <summary>
 /// Turns the pages of a sample book 1,000 times on the headless host, forward to the last page and back to the first
 /// with the page history, stepping half a second of frames on each page and tapping its words and graphics, and prints
-/// the world's live counts and memory on the first page before, during and after.
+/// the world's live counts and memory on the first page before, during and after, each read after five quiet seconds there.
 /// </summary>
 public static class PageTurnSoak
 {
@@ -18,13 +18,13 @@ public static class PageTurnSoak
         int turns = IntOption(args, "--turns", 1000);
         var (bundle, fileName) = BookOption(args);
         bool store = !args.Contains("--no-store");
-        using var harness = new BookHarness(bundle, fileName, store ? null : new DiscardingAnalyticsClient());
+        using var harness = new BookHarness(bundle, fileName, store ? null : new Robustness.DiscardingAnalyticsClient());
         var loader = harness.Loader;
         int pages = loader.noOfPages;
         Console.WriteLine($"Book {fileName} ({bundle}), {pages} pages, {turns} turns, usage events " + (store ? "to the durable store." : "dropped."));
         StayOnPage(harness);
         Console.WriteLine(LiveCounts.Header);
-        Console.WriteLine(LiveCounts.Of(harness.World).Row("first page, before"));
+        Console.WriteLine(Settled(harness).Row("first page, before"));
 
         var clock = Stopwatch.StartNew();
         bool forward = true;
@@ -53,7 +53,7 @@ public static class PageTurnSoak
             int roundTrip = 2 * (pages - 1);
             if (LoadAssetFromJSON.pageNumber == 0 && (turn == roundTrip || turn % (roundTrip * 10) == 0))
             {
-                Console.WriteLine(LiveCounts.Of(harness.World).Row($"first page, after {turn} turns"));
+                Console.WriteLine(Settled(harness).Row($"first page, after {turn} turns"));
             }
         }
 
@@ -63,13 +63,21 @@ public static class PageTurnSoak
             StayOnPage(harness);
         }
 
-        Console.WriteLine(LiveCounts.Of(harness.World).Row($"first page, after {turns} turns"));
+        Console.WriteLine(Settled(harness).Row($"first page, after {turns} turns"));
         var errors = harness.Host.LogSink.At(Platform.Runtime.LogLevel.Error);
         Console.WriteLine($"{turns} turns in {clock.Elapsed.TotalSeconds:F1} s; page history {loader.m_stackPageHistory.Count} deep; {errors.Count} errors logged:");
         foreach (var error in errors.CountBy(e => e))
         {
             Console.WriteLine($"  {error.Value} x {error.Key}");
         }
+    }
+
+    // The taps' highlights and a page's own performances run on for a few seconds; the counts are read once they are
+    // over, so what they show is what the page keeps, not what happened to be moving at that frame.
+    private static LiveCounts Settled(BookHarness harness)
+    {
+        harness.Host.Step(60 * 5);
+        return LiveCounts.Of(harness.World);
     }
 
     // Half a second on the page, with taps on its first words as a child might; a tap that turns the page ends the taps.

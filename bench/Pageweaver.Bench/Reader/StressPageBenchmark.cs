@@ -22,8 +22,8 @@ public class StressPageBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var (bundle, fileName, heaviest) = SampleLibrary.HeaviestPage();
-        harness = new BookHarness(bundle, fileName, new DiscardingAnalyticsClient());
+        var (bundle, fileName, heaviest) = SamplePages.HeaviestPage();
+        harness = new BookHarness(bundle, fileName, new Robustness.DiscardingAnalyticsClient());
         var pictures = LoadAssetFromJSON.storyBookJson!.pages![heaviest].gameObjects!.Select(g => g.imageName).ToArray();
         var unit = Elements / 11;
         LoadAssetFromJSON.storyBookJson = StorySample.OnePage(unit * 2, unit * 6, unit * 3, pictures);

@@ -54,8 +54,17 @@ internal sealed class WindowHost : IScriptHost
             return DesktopApp.Failure;
         }
 
+        var timeline = new StartupTimeline();
         RaylibLog.Attach();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+
+        // Opening the window is mostly waiting on the display and the GL driver, so the audio device, the world and
+        // the start scene (its pictures decoded) are made on a worker meanwhile; nothing there touches GL, and the
+        // textures are uploaded by the render thread when they are first drawn.
+        var preparing = Task.Run(() => StartWorld(scenes, paths, startScene, scriptDrivesInput, timeline));
+
+        // No multisampling: pictures are filtered textures and words a distance-field font, so their edges are smooth
+        // already, and on a software renderer four samples a pixel cost 27 MB of memory for the 1280 x 720 window.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (fullscreen)
         {
             // A full screen opened at size 0 takes the monitor's own size from the start, so the first frame already fills it.
@@ -68,46 +77,71 @@ internal sealed class WindowHost : IScriptHost
             Raylib.InitWindow(LetterboxFit.DefaultWindowWidth, LetterboxFit.DefaultWindowHeight, Title);
         }
 
-        if (!Raylib.IsWindowReady())
+        timeline.Mark("window");
+        StartedWorld started;
+        try
         {
-            Log.Error("The window could not be opened.");
-            return DesktopApp.Failure;
+            started = preparing.GetAwaiter().GetResult();
+        }
+        catch when (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+            throw;
         }
 
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Null);
+            if (!Raylib.IsWindowReady())
+            {
+                Log.Error("The window could not be opened.");
+                return DesktopApp.Failure;
+            }
 
-            // A mirrored sprite (negative scale) turns its quad over; it must still be drawn.
-            Rlgl.DisableBackfaceCulling();
-            Raylib.SetTargetFPS(60);
-            Raylib.SetWindowMinSize(320, 180);
-
-            var audio = RaylibAudioDevice.Open();
             try
             {
-                var scripted = new ScriptedInput();
-                var device = new RaylibInputDevice { Script = scriptDrivesInput ? scripted : null };
-                using var world = new World(new WorldOptions
-                {
-                    Paths = paths,
-                    Scenes = scenes,
-                    InputDevice = device,
-                    AudioDevice = audio,
-                    WallClock = () => DateTime.Now,
-                });
-                using var renderer = new Renderer(world);
-                return new WindowHost(world, device, scripted, renderer).Loop(startScene, scripts, stats ? new FrameStats() : null);
+                Raylib.SetExitKey(KeyboardKey.Null);
+
+                // A mirrored sprite (negative scale) turns its quad over; it must still be drawn.
+                Rlgl.DisableBackfaceCulling();
+                Raylib.SetTargetFPS(60);
+                Raylib.SetWindowMinSize(320, 180);
+                using var renderer = new Renderer(started.World);
+                timeline.Mark("renderer");
+                return new WindowHost(started.World, started.Device, started.Scripted, renderer).Loop(scripts, stats ? new FrameStats() : null, timeline);
             }
             finally
             {
-                (audio as IDisposable)?.Dispose();
+                Raylib.CloseWindow();
             }
         }
         finally
         {
-            Raylib.CloseWindow();
+            started.World.Dispose();
+            (started.Audio as IDisposable)?.Dispose();
         }
+    }
+
+    // The audio device, the world and the start scene, made off the render thread; the screen size is the window's
+    // letterboxed canvas, which the first frame sets again from the window as it opened.
+    private static StartedWorld StartWorld(SceneRegistry scenes, EnginePaths paths, string startScene, bool scriptDrivesInput, StartupTimeline timeline)
+    {
+        var audio = RaylibAudioDevice.Open();
+        timeline.Mark("audio");
+        var scripted = new ScriptedInput();
+        var device = new RaylibInputDevice { Script = scriptDrivesInput ? scripted : null };
+        var world = new World(new WorldOptions
+        {
+            Paths = paths,
+            Scenes = scenes,
+            InputDevice = device,
+            AudioDevice = audio,
+            WallClock = () => DateTime.Now,
+        });
+        var fit = LetterboxFit.For(LetterboxFit.DefaultWindowWidth, LetterboxFit.DefaultWindowHeight);
+        world.Input.SetScreenSize(fit.Width, fit.Height);
+        world.Scenes.LoadScene(startScene);
+        timeline.Mark("scene");
+        return new StartedWorld(audio, scripted, device, world);
     }
 
     /// <inheritdoc />
@@ -151,7 +185,7 @@ internal sealed class WindowHost : IScriptHost
         }
     }
 
-    private int Loop(string startScene, IReadOnlyList<PlannedScript> scripts, FrameStats? stats)
+    private int Loop(IReadOnlyList<PlannedScript> scripts, FrameStats? stats, StartupTimeline timeline)
     {
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -159,7 +193,6 @@ internal sealed class WindowHost : IScriptHost
         var clock = Stopwatch.StartNew();
         double lastFrame = 0;
         bool presented = false;
-        world.Scenes.LoadScene(startScene);
         while (!closeRequested && !Raylib.WindowShouldClose())
         {
             var fit = LetterboxFit.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -168,6 +201,10 @@ internal sealed class WindowHost : IScriptHost
             double now = clock.Elapsed.TotalSeconds;
             world.Step(now - lastFrame);
             lastFrame = now;
+            if (!presented)
+            {
+                timeline.Mark("frame pass");
+            }
 
             Raylib.BeginDrawing();
             renderer.Draw(fit);
@@ -184,9 +221,16 @@ internal sealed class WindowHost : IScriptHost
             {
                 // The cold-start figure is read off this line: the wall clock lets a launcher compare it with its own start time.
                 presented = true;
-                using var process = Process.GetCurrentProcess();
-                Log.Info("First frame presented at {0} ms Unix time, {1} ms after the process started.",
-                    DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), (long)(DateTime.Now - process.StartTime).TotalMilliseconds);
+                long presentedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                long afterStart = timeline.Elapsed;
+                timeline.Mark("drawn");
+
+                // Start-up leaves its garbage behind, most of it the decoded pictures the GPU now holds. One compacting
+                // collection that hands the freed memory back to the system keeps it out of the working set for the session.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                timeline.Mark("collected");
+                Log.Info("Start-up, ms after the process started: {0}.", timeline);
+                Log.Info("First frame presented at {0} ms Unix time, {1} ms after the process started.", presentedAt, afterStart);
             }
 
             if (player.ExitCode is { } code)

@@ -3,7 +3,7 @@ using Texture = Pageweaver.Platform.Assets.Texture;
 
 namespace Pageweaver.Desktop.Rendering;
 
-/// <summary>Copies an engine texture's RGBA pixels (rows from the top) to the GPU, filtered for smooth scaling.</summary>
+/// <summary>Copies an engine texture's RGBA pixels (rows from the top) to the GPU, filtered for smooth scaling, and lets the texture drop its decoded copy.</summary>
 internal static unsafe class TextureUpload
 {
     /// <summary>The GPU texture holding the pixels of <paramref name="texture"/>.</summary>
@@ -24,6 +24,9 @@ internal static unsafe class TextureUpload
         }
 
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+
+        // The GPU holds the picture now; the decoded copy comes back from the file should anything read it again.
+        texture.DropPixels();
         return gpu;
     }
 }

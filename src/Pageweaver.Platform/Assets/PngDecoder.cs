@@ -27,17 +27,23 @@ internal static class PngDecoder
             throw new InvalidDataException("is a PNG image without pixels");
         }
 
-        ImageResult image;
+        var image = DecodeImage(data);
+        return new Texture(name, image.Width, image.Height, image.Data, data);
+    }
+
+    /// <summary>The RGBA pixels of a PNG file that decoded before, when a texture that dropped them reads them again.</summary>
+    public static byte[] DecodePixels(byte[] data) => DecodeImage(data).Data;
+
+    private static ImageResult DecodeImage(byte[] data)
+    {
         try
         {
-            image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+            return ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception ex)
         {
             throw new InvalidDataException($"could not be decoded as a PNG image ({ex.Message})", ex);
         }
-
-        return new Texture(name, image.Width, image.Height, image.Data);
     }
 
     private static long ReadBigEndian(byte[] data, int offset) =>

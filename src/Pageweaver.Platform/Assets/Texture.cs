@@ -7,7 +7,8 @@ namespace Pageweaver.Platform.Assets;
 public sealed class Texture : Asset
 {
     private static int lastId;
-    private byte[] pixels;
+    private readonly byte[]? png;
+    private byte[]? pixels;
 
     /// <summary>Makes a texture from RGBA pixels, rows from the top; the array is kept, not copied.</summary>
     public Texture(string name, int width, int height, byte[] rgbaPixels)
@@ -24,6 +25,10 @@ public sealed class Texture : Asset
         pixels = rgbaPixels;
     }
 
+    /// <summary>Makes a texture from the pixels decoded from <paramref name="pngFile"/>, which is kept so that the pixels can be dropped and decoded again.</summary>
+    internal Texture(string name, int width, int height, byte[] rgbaPixels, byte[] pngFile)
+        : this(name, width, height, rgbaPixels) => png = pngFile;
+
     /// <inheritdoc />
     public override AssetKind Kind => AssetKind.Texture;
 
@@ -39,8 +44,11 @@ public sealed class Texture : Asset
     /// <summary>The height in pixels.</summary>
     public int Height { get; }
 
-    /// <summary>The RGBA pixels, rows from the top; empty once released.</summary>
-    public ReadOnlyMemory<byte> Pixels => pixels;
+    /// <summary>The RGBA pixels, rows from the top (decoded again from the file if they were dropped); empty once released.</summary>
+    public ReadOnlyMemory<byte> Pixels => DecodedPixels();
+
+    /// <summary>True while the decoded pixels are held in memory.</summary>
+    public bool HoldsPixels => pixels is not null;
 
     /// <summary>True once the texture was unloaded; a renderer frees its copy then.</summary>
     public bool IsReleased => IsDestroyed;
@@ -53,9 +61,23 @@ public sealed class Texture : Asset
             return 0;
         }
 
-        return pixels[(((rowFromTop * Width) + x) * 4) + 3];
+        return DecodedPixels()[(((rowFromTop * Width) + x) * 4) + 3];
+    }
+
+    /// <summary>
+    /// Drops the decoded pixels of a texture made from a PNG file, once a renderer has its own copy; a later read
+    /// decodes them again from the file, which is a tenth of their size or less. A texture made from raw pixels keeps them.
+    /// </summary>
+    public void DropPixels()
+    {
+        if (png is not null && !IsReleased)
+        {
+            pixels = null;
+        }
     }
 
     /// <inheritdoc />
     protected override void OnUnload() => pixels = [];
+
+    private byte[] DecodedPixels() => pixels ??= PngDecoder.DecodePixels(png!);
 }

@@ -10,7 +10,8 @@ namespace Pageweaver.Platform.Rendering;
 /// </summary>
 public sealed class DrawListBuilder(World world)
 {
-    private static readonly SpriteDrawOrder Order = new();
+    // Sorting by a comparison delegate made once: sorting by the comparer object wraps it in a new delegate every frame.
+    private static readonly Comparison<SpriteRenderer> Order = new SpriteDrawOrder().Compare;
     private readonly DrawList list = new();
     private readonly List<SpriteRenderer> sprites = [];
     private readonly List<Graphic> graphics = [];

@@ -47,7 +47,7 @@ internal sealed class UiPointerEvents(World world)
             pressClickHandler = target is null ? null : FindHandler<IPointerClickHandler>(target);
             if (target is not null && FindHandler<IPointerDownHandler>(target) is { } down)
             {
-                Call(() => down.OnPointerDown(new PointerEventData(input.PointerPosition, target, target)));
+                Call(static (handler, data) => handler.OnPointerDown(data), down, new PointerEventData(input.PointerPosition, target, target));
             }
         }
 
@@ -60,12 +60,12 @@ internal sealed class UiPointerEvents(World world)
             var data = new PointerEventData(input.PointerPosition, target, pressed);
             if (pressed.IsAlive() && FindHandler<IPointerUpHandler>(pressed) is { } up)
             {
-                Call(() => up.OnPointerUp(data));
+                Call(static (handler, data) => handler.OnPointerUp(data), up, data);
             }
 
             if (clickHandler is not null && target.IsAlive() && ReferenceEquals(FindHandler<IPointerClickHandler>(target), clickHandler))
             {
-                Call(() => clickHandler.OnPointerClick(data));
+                Call(static (handler, data) => handler.OnPointerClick(data), clickHandler, data);
             }
         }
     }
@@ -87,11 +87,13 @@ internal sealed class UiPointerEvents(World world)
         return null;
     }
 
-    private static void Call(Action handler)
+    // The handler and its data travel as arguments to a static callback: a capturing lambda here would make the
+    // compiler allocate its closure at the top of every frame's pass, pointer or not.
+    private static void Call<THandler>(Action<THandler, PointerEventData> call, THandler handler, PointerEventData data)
     {
         try
         {
-            handler();
+            call(handler, data);
         }
         catch (Exception ex)
         {

@@ -14,7 +14,11 @@ public sealed class DelayedCalls
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Operations = new();
     private readonly GameClock clock;
+    private static readonly Comparison<Entry> DueOrder = static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence);
     private readonly List<Entry> pending = [];
+
+    // The due calls of the current pass, kept from frame to frame so that a pass allocates nothing.
+    private readonly List<Entry> due = [];
     private long nextSequence;
 
     internal DelayedCalls(GameClock clock) => this.clock = clock;
@@ -59,7 +63,7 @@ public sealed class DelayedCalls
         {
             if (pending[i].Component == component && pending[i].HeldRemaining is null)
             {
-                pending[i] = pending[i] with { HeldRemaining = Math.Max(0d, pending[i].DueTime - now) };
+                pending[i].HeldRemaining = Math.Max(0d, pending[i].DueTime - now);
             }
         }
     }
@@ -72,7 +76,8 @@ public sealed class DelayedCalls
         {
             if (pending[i].Component == component && pending[i].HeldRemaining is { } remaining)
             {
-                pending[i] = pending[i] with { DueTime = now + remaining, HeldRemaining = null };
+                pending[i].DueTime = now + remaining;
+                pending[i].HeldRemaining = null;
             }
         }
     }
@@ -90,20 +95,29 @@ public sealed class DelayedCalls
         }
 
         double now = clock.TimeAsDouble + Scheduling.Tolerance;
-        var due = pending.Where(e => e.HeldRemaining is null && e.DueTime <= now).OrderBy(e => e.DueTime).ThenBy(e => e.Sequence).ToArray();
+        due.Clear();
+        foreach (var entry in pending)
+        {
+            if (entry.HeldRemaining is null && entry.DueTime <= now)
+            {
+                due.Add(entry);
+            }
+        }
+
+        due.Sort(DueOrder);
         foreach (var entry in due)
         {
-            // An earlier call in this pass may have cancelled or held this one (a held entry is a changed record,
-            // so it is no longer found), or destroyed its component.
+            // An earlier call in this pass may have cancelled or held this one, or destroyed its component.
             int index = pending.IndexOf(entry);
-            if (index < 0)
+            if (index < 0 || entry.HeldRemaining is not null)
             {
                 continue;
             }
 
             if (entry.RepeatRate is { } rate)
             {
-                pending[index] = entry with { DueTime = entry.DueTime + rate, Sequence = nextSequence++ };
+                entry.DueTime += rate;
+                entry.Sequence = nextSequence++;
             }
             else
             {
@@ -128,6 +142,8 @@ public sealed class DelayedCalls
                 Log.Exception(ex);
             }
         }
+
+        due.Clear();
     }
 
     private void Schedule(Component component, string operationName, float delay, float? repeatRate)
@@ -156,9 +172,22 @@ public sealed class DelayedCalls
         return null;
     }
 
-    private sealed record Entry(Component Component, string Name, MethodInfo Operation, double DueTime, float? RepeatRate, long Sequence)
+    // An entry is found again by reference, and a repeating call moves its own due time instead of being replaced.
+    private sealed class Entry(Component component, string name, MethodInfo operation, double dueTime, float? repeatRate, long sequence)
     {
+        public Component Component { get; } = component;
+
+        public string Name { get; } = name;
+
+        public MethodInfo Operation { get; } = operation;
+
+        public double DueTime { get; set; } = dueTime;
+
+        public float? RepeatRate { get; } = repeatRate;
+
+        public long Sequence { get; set; } = sequence;
+
         /// <summary>While the call is held, the game time it had left; null while it counts down.</summary>
-        public double? HeldRemaining { get; init; }
+        public double? HeldRemaining { get; set; }
     }
 }

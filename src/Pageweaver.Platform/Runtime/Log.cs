@@ -14,13 +14,31 @@ public static class Log
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Information;
 
     /// <summary>Attaches a sink; it receives messages from now on.</summary>
-    public static void AddSink(ILogSink sink) => Sinks.Add(sink);
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Sinks)
+        {
+            Sinks.Add(sink);
+        }
+    }
 
     /// <summary>Detaches a sink added earlier.</summary>
-    public static void RemoveSink(ILogSink sink) => Sinks.Remove(sink);
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Sinks)
+        {
+            Sinks.Remove(sink);
+        }
+    }
 
     /// <summary>Detaches every sink (hosts call this when they shut down).</summary>
-    public static void ClearSinks() => Sinks.Clear();
+    public static void ClearSinks()
+    {
+        lock (Sinks)
+        {
+            Sinks.Clear();
+        }
+    }
 
     /// <summary>Logs at information level.</summary>
     public static void Info(string message, params object?[] args) => Write(LogLevel.Information, null, message, args);
@@ -44,9 +62,15 @@ public static class Log
 
         // A message without arguments is taken literally, so texts holding braces are never mistaken for placeholders.
         var text = args.Length == 0 ? message : string.Format(CultureInfo.InvariantCulture, message, args);
-        foreach (var sink in Sinks.ToArray())
+
+        // Native libraries log from their own threads, and the window host builds its world beside the window
+        // opening: one message at a time, so the sinks' writers never interleave.
+        lock (Sinks)
         {
-            sink.Write(level, text, exception);
+            foreach (var sink in Sinks.ToArray())
+            {
+                sink.Write(level, text, exception);
+            }
         }
     }
 }

@@ -164,9 +164,12 @@ internal sealed class Lifecycle(World world)
         while (progressed && awaitingStart.Count > 0)
         {
             progressed = false;
-            var batch = awaitingStart.ToArray();
-            foreach (var component in batch)
+            // Starts only add to the list (the sweep below is the only removal), so the batch is the first Count entries
+            // and needs no copy: a component that waits in an inactive object would otherwise cost a copy every frame.
+            int batch = awaitingStart.Count;
+            for (int i = 0; i < batch; i++)
             {
+                var component = awaitingStart[i];
                 if (!component.IsDestroyed && component.State == LifecycleState.Awake && component.IsActiveAndEnabled)
                 {
                     component.State = LifecycleState.Started;

@@ -70,6 +70,30 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
+    public void CallsDueInOnePassRunByDueTimeThenScheduleOrderAndACallCancelledEarlierInThePassDoesNotRun()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        var word = new SceneObject("Word").AddComponent<Counter>();
+        word.Invoke(nameof(Counter.Tock), 0.3f);
+        word.Invoke(nameof(Counter.Tick), 0.2f);
+        word.Invoke(nameof(Counter.StopTocks), 0.1f);
+        word.Invoke(nameof(Counter.Tock), 0.4f);
+        word.InvokeRepeating(nameof(Counter.Tick), 0.2f, 0.05f);
+
+        // One long frame makes every call due in the same pass.
+        host.World.Step(0.5);
+
+        Assert.Equal([nameof(Counter.StopTocks), nameof(Counter.Tick), nameof(Counter.Tick)], word.Calls);
+        Assert.Equal(0, word.Tocks);
+        Assert.True(word.IsInvoking(nameof(Counter.Tick)));
+
+        // The repeating call moved on by its rate from its own due time, not from the long frame's end.
+        host.Step();
+        Assert.Equal(3, word.Ticks);
+    }
+
+    [Fact]
     public void OnlyOperationsMarkedInvokableCanBeCalledByName()
     {
         using var host = new HeadlessHost();
@@ -184,6 +208,8 @@ public sealed class DelayedCallTests
 
         public List<float> TickTimes { get; } = [];
 
+        public List<string> Calls { get; } = [];
+
         public bool NotByNameCalled { get; private set; }
 
         [Invokable]
@@ -191,10 +217,22 @@ public sealed class DelayedCallTests
         {
             Ticks++;
             TickTimes.Add(World.Clock.Time);
+            Calls.Add(nameof(Tick));
         }
 
         [Invokable]
-        public void Tock() => Tocks++;
+        public void Tock()
+        {
+            Tocks++;
+            Calls.Add(nameof(Tock));
+        }
+
+        [Invokable]
+        public void StopTocks()
+        {
+            CancelInvoke(nameof(Tock));
+            Calls.Add(nameof(StopTocks));
+        }
 
         public void NotByName() => NotByNameCalled = true;
     }

@@ -1,0 +1,47 @@
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Tests.Fixtures;
+using Xunit;
+
+namespace Pageweaver.Platform.Tests.Assets;
+
+public class TextureTests
+{
+    [Fact]
+    public void A_picture_that_dropped_its_pixels_reads_the_same_pixels_again()
+    {
+        var texture = Texture.FromPng("ring", TestPng.Ring(40, outerRadius: 18, innerRadius: 8));
+        var before = texture.Pixels.ToArray();
+
+        texture.DropPixels();
+
+        Assert.False(texture.HoldsPixels);
+        Assert.Equal(255, texture.AlphaAt(20, 3));
+        Assert.Equal(0, texture.AlphaAt(20, 20));
+        Assert.True(texture.HoldsPixels);
+        Assert.Equal(before, texture.Pixels.ToArray());
+    }
+
+    [Fact]
+    public void A_texture_made_from_raw_pixels_keeps_them()
+    {
+        var pixels = new byte[] { 10, 20, 30, 40 };
+        var texture = new Texture("dot", 1, 1, pixels);
+
+        texture.DropPixels();
+
+        Assert.True(texture.HoldsPixels);
+        Assert.Equal(40, texture.AlphaAt(0, 0));
+    }
+
+    [Fact]
+    public void An_unloaded_texture_stays_empty_after_dropping_its_pixels()
+    {
+        var texture = Texture.FromPng("solid", TestPng.Solid(4, 4, 1, 2, 3));
+        texture.Unload();
+
+        texture.DropPixels();
+
+        Assert.Equal(0, texture.Pixels.Length);
+        Assert.Equal(0, texture.AlphaAt(1, 1));
+    }
+}
