@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Pageweaver.Desktop.Audio;
 using Pageweaver.Desktop.Rendering;
 using Pageweaver.Desktop.Script;
+using Pageweaver.Narration;
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
@@ -86,6 +87,8 @@ internal sealed class WindowHost : IScriptHost
             var audio = RaylibAudioDevice.Open();
             try
             {
+                // Real time passes while a clip is slowed, so the window slows clips on a worker and no frame waits for one.
+                StretchedClips.Scheduler = new WorkerStretchScheduler();
                 var scripted = new ScriptedInput();
                 var device = new RaylibInputDevice { Script = scriptDrivesInput ? scripted : null };
                 using var world = new World(new WorldOptions

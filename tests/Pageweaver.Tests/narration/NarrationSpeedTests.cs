@@ -148,9 +148,11 @@ public sealed class NarrationSpeedTests
     [Fact]
     public void A_narration_whose_clip_is_stretched_as_it_starts_begins_in_the_next_frame_with_every_word_on_time()
     {
-        using var session = Open(speed: 0.75f, autoNarrate: false);
+        using var session = Open(autoNarrate: false);
         var timeline = Timeline(session);
 
+        // Chosen just before the narration starts, so its clip has not been slowed ahead.
+        timeline.ChangeSpeed(0.75f);
         session.SceneManager!.PlayStanzaAudio();
         Assert.False(timeline.ActiveVoice!.IsPlaying);
         Assert.True(StanzaManager(session).IsAutoPlaying());
