@@ -141,19 +141,28 @@ public static class StretchedClips
             bySpeed[speed] = made.Task;
         }
 
-        scheduler.Schedule(() =>
+        try
         {
-            try
+            scheduler.Schedule(() =>
             {
-                var samples = Stretch(clip.GetSamples(), clip.Channels, clip.Frequency, speed);
-                made.SetResult(AudioClip.FromSamples(clip.Name + " at " + speed.ToString(CultureInfo.InvariantCulture) + "x", samples, clip.Channels, clip.Frequency));
-            }
-            catch (Exception ex)
-            {
-                // Whatever the decoder or the stretch throws is the clip's failure, read by the frame loop; the worker goes on.
-                made.SetException(ex);
-            }
-        });
+                try
+                {
+                    var samples = Stretch(clip.GetSamples(), clip.Channels, clip.Frequency, speed);
+                    made.SetResult(AudioClip.FromSamples(clip.Name + " at " + speed.ToString(CultureInfo.InvariantCulture) + "x", samples, clip.Channels, clip.Frequency));
+                }
+                catch (Exception ex)
+                {
+                    // Whatever the decoder or the stretch throws is the clip's failure, read by the frame loop; the worker goes on.
+                    made.SetException(ex);
+                }
+            });
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A scheduler that cannot take the work (no thread to be had) fails the copy rather than leave it pending for ever.
+            made.TrySetException(ex);
+        }
+
         return made.Task;
     }
 
