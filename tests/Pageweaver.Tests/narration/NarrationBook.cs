@@ -78,6 +78,27 @@ internal static class NarrationBook
     /// <summary>The word's component.</summary>
     public static GTinkerText Word(ReaderSession session, string name) => session.Object(name).GetComponent<GTinkerText>()!;
 
+    /// <summary>
+    /// Asserts, in the frame a narration switched to <paramref name="speed"/>, that the slowed voice took over from the
+    /// page clip at the same place, and that "sat" then lights up at its moment at that speed; gives the voice.
+    /// </summary>
+    public static AudioSource SwitchedFromTheSamePlace(ReaderSession session, float speed)
+    {
+        var timeline = Timeline(session);
+        var voice = timeline.ActiveVoice!;
+        float changedAt = session.World.Clock.Time;
+        float position = timeline.ClipPosition;
+
+        Assert.Equal(speed, timeline.Speed);
+        Assert.False(PageSource(session).IsPlaying);
+        Assert.True(voice.IsPlaying);
+        Assert.InRange(voice.Time * speed, position - 0.02f, position + 0.02f);
+        Assert.True(session.Host.StepUntil(() => Lit(session, "Text_sat"), 300));
+        float due = changedAt + ((1.5f - position) / speed);
+        Assert.InRange(session.World.Clock.Time, due - 0.001f, due + Frame + 0.001f);
+        return voice;
+    }
+
     /// <summary>Presses on the object and holds the pointer there for <paramref name="seconds"/> without releasing.</summary>
     public static void Hold(ReaderSession session, SceneObject obj, float seconds)
     {

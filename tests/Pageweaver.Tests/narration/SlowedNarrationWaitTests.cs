@@ -178,17 +178,7 @@ public sealed class SlowedNarrationWaitTests
 
         stretches.RunAll();
         session.Step();
-        float changedAt = session.World.Clock.Time;
-        float position = timeline.ClipPosition;
-        var voice = timeline.ActiveVoice!;
-
-        Assert.Equal(0.5f, timeline.Speed);
-        Assert.False(PageSource(session).IsPlaying);
-        Assert.True(voice.IsPlaying);
-        Assert.InRange(voice.Time * 0.5f, position - 0.02f, position + 0.02f);
-        Assert.True(session.Host.StepUntil(() => Lit(session, "Text_sat"), 300));
-        float due = changedAt + ((1.5f - position) / 0.5f);
-        Assert.InRange(session.World.Clock.Time, due - 0.001f, due + Frame + 0.001f);
+        SwitchedFromTheSamePlace(session, 0.5f);
     }
 
     [Fact]
