@@ -140,7 +140,8 @@ public sealed class NarrationTimeline : Component
     /// <summary>
     /// Changes the pace; a narration under way carries on from the same place in the text: the clip at the new speed
     /// from the same moment, the words still to come at their moments at that speed (held, if the narration is held).
-    /// Highlights already running finish at the pace they started with.
+    /// Highlights already running finish at the pace they started with. Until the clip's copy at the new speed is made
+    /// the narration goes on at the old one; a clip that cannot be slowed is reported and read at its own pace.
     /// </summary>
     public void ChangeSpeed(float speed)
     {
@@ -213,7 +214,8 @@ public sealed class NarrationTimeline : Component
 
     /// <summary>
     /// Starts a narration of <paramref name="stanzas"/> from <paramref name="clipStart"/> seconds into the page clip at
-    /// the current speed; with <paramref name="end"/> it stops there. Called by the stanza manager.
+    /// the current speed; with <paramref name="end"/> it stops there, and while the clip's slowed copy is still being
+    /// made it starts in the first frame after the copy is ready. Called by the stanza manager.
     /// </summary>
     internal void Begin(IReadOnlyList<StanzaObject> stanzas, float clipStart, float? end)
     {
