@@ -182,6 +182,24 @@ public sealed class SlowedNarrationWaitTests
     }
 
     [Fact]
+    public void Going_back_to_normal_speed_while_a_slowed_start_waits_starts_the_recording_in_that_frame_with_its_words()
+    {
+        var stretches = new HeldStretchScheduler();
+        using var session = Open(speed: 0.5f, stretches: stretches);
+        session.Step(3);
+
+        session.Tap(NarrationControls.SpeedButtonName);
+        float startedAt = session.World.Clock.Time;
+
+        Assert.Equal(1f, Timeline(session).Speed);
+        Assert.True(PageSource(session).IsPlaying);
+        Assert.Equal(0.3f, PageSource(session).Time, 3);
+        Assert.True(Lit(session, "Text_the"));
+        LaterWordsOnTime(session, PageSource(session), startedAt, 1f);
+        Assert.Equal(1, stretches.Held);
+    }
+
+    [Fact]
     public void A_line_read_again_at_half_speed_waits_for_the_slowed_clip_and_then_plays_that_line_alone()
     {
         var stretches = new HeldStretchScheduler();
