@@ -1,5 +1,6 @@
 using Pageweaver.Analytics;
 using Pageweaver.Interaction;
+using Pageweaver.Narration;
 using Pageweaver.Shelf;
 using Pageweaver.Story;
 
@@ -7,7 +8,7 @@ namespace Pageweaver;
 
 /// <summary>
 /// The reader's process-wide state in one place: the book selection and its open bundle, the open story document
-/// and page, the registered input dispatcher, the analytics ids and the usage log. The app starts with it as reset
+/// and page, the registered input dispatcher, the analytics ids, the usage log and where narration clips are slowed. The app starts with it as reset
 /// here, and every reader test resets it first, so no test sees another's book.
 /// </summary>
 public static class ReaderState
@@ -22,5 +23,6 @@ public static class ReaderState
         PngToAnim.sprites = null;
         AnalyticsHelper.Reset();
         DataCollection.Reset();
+        StretchedClips.Scheduler = InlineStretchScheduler.Instance;
     }
 }

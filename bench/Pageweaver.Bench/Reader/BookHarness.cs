@@ -21,9 +21,10 @@ public sealed class BookHarness : IDisposable
 
     /// <summary>
     /// Opens <paramref name="fileName"/> from the sample bundle <paramref name="bundle"/>; usage events go to
-    /// <paramref name="analytics"/>, or to the durable store when null; pages narrate themselves with <paramref name="autoNarrate"/>.
+    /// <paramref name="analytics"/>, or to the durable store when null; pages narrate themselves with <paramref name="autoNarrate"/>;
+    /// <paramref name="beforeOpen"/> may set preferences (the teacher's narration controls) before the book scene is built.
     /// </summary>
-    public BookHarness(string bundle, string fileName, IAnalyticsEventClient? analytics, bool autoNarrate = false)
+    public BookHarness(string bundle, string fileName, IAnalyticsEventClient? analytics, bool autoNarrate = false, Action<World>? beforeOpen = null)
     {
         ReaderState.ResetAll();
         ShelfManager.AutoNarrate = autoNarrate;
@@ -34,6 +35,7 @@ public sealed class BookHarness : IDisposable
         Host = new HeadlessHost(scenes, paths);
         ShelfManager.SelectedBookAssetBundle = bundle;
         ShelfManager.SelectedBookFileName = fileName;
+        beforeOpen?.Invoke(World);
         World.Scenes.LoadScene(BookScene.Name);
         Host.Step();
         if (LoadAssetFromJSON.storyBookJson is null)

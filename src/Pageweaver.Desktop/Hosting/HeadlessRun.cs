@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pageweaver.Desktop.Script;
+using Pageweaver.Narration;
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
@@ -28,6 +29,9 @@ internal sealed class HeadlessRun : IScriptHost
     /// <summary>Runs the start scene and the scripts to their end; gives the exit code.</summary>
     public static int Run(SceneRegistry scenes, EnginePaths paths, string startScene, IReadOnlyList<PlannedScript> scripts)
     {
+        // Clips are slowed at once, in the frame that needs them: on the stepped clock a script then narrates the same
+        // from run to run, whatever the machine's speed.
+        StretchedClips.Scheduler = InlineStretchScheduler.Instance;
         using var host = new HeadlessHost(scenes, paths);
         var run = new HeadlessRun(host);
         host.World.Input.SetScreenSize(VirtualWindow.Width, VirtualWindow.Height);

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Pageweaver.Desktop.Audio;
 using Pageweaver.Desktop.Rendering;
 using Pageweaver.Desktop.Script;
+using Pageweaver.Narration;
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
@@ -105,6 +106,8 @@ internal sealed class WindowHost : IScriptHost
                 Rlgl.DisableBackfaceCulling();
                 Raylib.SetTargetFPS(60);
                 Raylib.SetWindowMinSize(320, 180);
+                // Real time passes while a clip is slowed, so the window slows clips on a worker and no frame waits for one.
+                StretchedClips.Scheduler = new WorkerStretchScheduler();
                 using var renderer = new Renderer(started.World);
                 timeline.Mark("renderer");
                 return new WindowHost(started.World, started.Device, started.Scripted, renderer).Loop(scripts, stats ? new FrameStats() : null, timeline);

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Pageweaver.Interaction;
+using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
@@ -9,7 +11,10 @@ namespace Pageweaver.Narration;
 /// The read-along's clock with the narration controls on: it plays the page narration at the chosen speed (a
 /// stretched copy of the clip off 1x, on its own audio source), holds and lets go together the clip, the words'
 /// pending steps and their running highlights, carries a narration on at a new speed from the same place, and ends
-/// a single stanza's reading at its last word. The stanza manager starts and cancels it.
+/// a single stanza's reading at its last word. The stanza manager starts and cancels it. A slowed copy of the page
+/// clip is asked for as soon as the page shows at a slowed speed and is made off the frame thread; a narration or a
+/// change of speed that needs a copy not yet made waits for it, the page going on meanwhile, and starts the voice and
+/// the word steps together in the first frame after the copy is ready.
 /// </summary>
 public sealed class NarrationTimeline : Component
 {
@@ -27,7 +32,8 @@ public sealed class NarrationTimeline : Component
     private bool playedOut;
     private (StanzaObject[] Stanzas, float ClipStart, float? End)? pendingBegin;
     private float? pendingSpeed;
-    private long stretchedInFrame = -1;
+    private long askedInFrame = -1;
+    private (AudioClip Clip, float Speed)? prepared;
 
     /// <summary>The pace, one of <see cref="NarrationSettings.Speeds"/>; 1 is the recording's own.</summary>
     public float Speed { get; private set; } = 1f;
@@ -38,12 +44,22 @@ public sealed class NarrationTimeline : Component
     /// <summary>True from <see cref="Pause"/> until <see cref="Resume"/> or until the narration is cancelled.</summary>
     public bool IsPaused { get; private set; }
 
-    /// <summary>True while a narration has something still to come: its clip plays or a word's step is pending.</summary>
+    /// <summary>True while a narration has something still to come: it waits for its slowed clip, its clip plays or a word's step is pending.</summary>
     public bool IsNarrating
     {
         get
         {
-            if (running.Count == 0 || IsPaused || playedOut)
+            if (IsPaused)
+            {
+                return false;
+            }
+
+            if (pendingBegin is not null)
+            {
+                return true;
+            }
+
+            if (running.Count == 0 || playedOut)
             {
                 return false;
             }
@@ -68,7 +84,8 @@ public sealed class NarrationTimeline : Component
 
     /// <summary>
     /// Holds the narration where it is: the clip keeps its position, the pending word steps their remaining time and
-    /// the running highlights their progress. Answers false, doing nothing, when nothing narrates or it is already held.
+    /// the running highlights their progress; a narration still waiting for its slowed clip does not start until it is
+    /// let go. Answers false, doing nothing, when nothing narrates or it is already held.
     /// </summary>
     public bool Pause()
     {
@@ -123,7 +140,8 @@ public sealed class NarrationTimeline : Component
     /// <summary>
     /// Changes the pace; a narration under way carries on from the same place in the text: the clip at the new speed
     /// from the same moment, the words still to come at their moments at that speed (held, if the narration is held).
-    /// Highlights already running finish at the pace they started with.
+    /// Highlights already running finish at the pace they started with. Until the clip's copy at the new speed is made
+    /// the narration goes on at the old one; a clip that cannot be slowed is reported and read at its own pace.
     /// </summary>
     public void ChangeSpeed(float speed)
     {
@@ -139,14 +157,22 @@ public sealed class NarrationTimeline : Component
             return;
         }
 
-        // Stretching takes a good part of a second on a long page; the voice goes on meanwhile, and the switch comes in
-        // the next frame, whose game time has taken in the long frame, so the words stay with the voice.
-        if (!IsPaused && NeedsStretching(speed))
+        // The voice goes on (or stays held) at the old speed while the slowed clip is made; the switch comes in a later
+        // frame, so a stretch made in this frame's time is never counted against the words.
+        switch (PrepareClip(speed))
         {
-            StretchedClips.For(PageSource!.Clip!, speed);
-            stretchedInFrame = World.Clock.FrameCount;
-            pendingSpeed = speed;
-            return;
+            case StretchStatus.Pending:
+                askedInFrame = World.Clock.FrameCount;
+                pendingSpeed = speed;
+                return;
+            case StretchStatus.Failed:
+                speed = FallBackFrom(speed);
+                if (speed == Speed)
+                {
+                    return;
+                }
+
+                break;
         }
 
         float position = ClipPosition;
@@ -188,18 +214,22 @@ public sealed class NarrationTimeline : Component
 
     /// <summary>
     /// Starts a narration of <paramref name="stanzas"/> from <paramref name="clipStart"/> seconds into the page clip at
-    /// the current speed; with <paramref name="end"/> it stops there. Called by the stanza manager.
+    /// the current speed; with <paramref name="end"/> it stops there, and while the clip's slowed copy is still being
+    /// made it starts in the first frame after the copy is ready. Called by the stanza manager.
     /// </summary>
     internal void Begin(IReadOnlyList<StanzaObject> stanzas, float clipStart, float? end)
     {
-        // As for a change of speed: a clip stretched now starts in the next frame, not at a moment this long frame has passed.
-        if (NeedsStretching(Speed))
+        // As for a change of speed: a clip still being made starts in a later frame, with its words.
+        switch (PrepareClip(Speed))
         {
-            StretchedClips.For(PageSource!.Clip!, Speed);
-            stretchedInFrame = World.Clock.FrameCount;
-            running.Clear();
-            pendingBegin = (stanzas.ToArray(), clipStart, end);
-            return;
+            case StretchStatus.Pending:
+                askedInFrame = World.Clock.FrameCount;
+                running.Clear();
+                pendingBegin = (stanzas.ToArray(), clipStart, end);
+                return;
+            case StretchStatus.Failed:
+                Speed = FallBackFrom(Speed);
+                break;
         }
 
         running.Clear();
@@ -258,28 +288,67 @@ public sealed class NarrationTimeline : Component
     /// <inheritdoc />
     protected override void Awake() => stretchedVoice = SceneObject.AddComponent<AudioSource>();
 
-    /// <summary>Starts a narration or switches its speed once the stretched clip it waited for is ready.</summary>
+    /// <summary>
+    /// Asks for the slowed copy of a page clip the page now shows at the chosen speed, and starts a narration or switches
+    /// its speed once the copy it waits for is ready (a held narration waits until it is let go).
+    /// </summary>
     protected override void Update()
     {
-        if (World.Clock.FrameCount == stretchedInFrame)
+        // Only the chosen speed is made ahead: the other speeds are made when a child picks them, as each copy of a
+        // long page is megabytes.
+        if (PageSource?.Clip is { } clip && ChosenSpeed != 1f && prepared != (clip, ChosenSpeed))
+        {
+            prepared = (clip, ChosenSpeed);
+            StretchedClips.Prepare(clip, ChosenSpeed);
+        }
+
+        if (World.Clock.FrameCount == askedInFrame)
         {
             return;
         }
 
-        if (pendingBegin is { } begin)
+        if (pendingBegin is { } begin && !IsPaused && !IsWaitingFor(Speed))
         {
             pendingBegin = null;
             Begin(begin.Stanzas, begin.ClipStart, begin.End);
         }
 
-        if (pendingSpeed is { } speed)
+        if (pendingSpeed is { } speed && !IsWaitingFor(speed))
         {
             pendingSpeed = null;
             ChangeSpeed(speed);
         }
     }
 
-    private bool NeedsStretching(float speed) => PageSource?.Clip is { } clip && !StretchedClips.IsReady(clip, speed);
+    /// <summary>
+    /// Asks for the page clip's copy at <paramref name="speed"/> unless it is made or being made, and says where it
+    /// stands; a copy made just now, on this thread, counts as still pending for the rest of this frame.
+    /// </summary>
+    private StretchStatus PrepareClip(float speed)
+    {
+        if (PageSource?.Clip is not { } clip)
+        {
+            return StretchStatus.Ready;
+        }
+
+        bool madeBefore = StretchedClips.Status(clip, speed) == StretchStatus.Ready;
+        var status = StretchedClips.Prepare(clip, speed);
+
+        // That frame took the stretch's time, which the next frame's game time takes in: starting there keeps the words
+        // with the voice, where starting now would put them behind it by the stretch.
+        return status == StretchStatus.Ready && !madeBefore ? StretchStatus.Pending : status;
+    }
+
+    private bool IsWaitingFor(float speed) => PageSource?.Clip is { } clip && StretchedClips.Status(clip, speed) == StretchStatus.Pending;
+
+    /// <summary>Reports a page clip that could not be slowed to <paramref name="speed"/> and gives the pace it is read at instead: its own.</summary>
+    private float FallBackFrom(float speed)
+    {
+        var clip = PageSource!.Clip!;
+        Log.Warning("The narration \"{0}\" could not be slowed to {1}x ({2}); it is read at its own pace.",
+            clip.Name, speed.ToString(CultureInfo.InvariantCulture), StretchedClips.FailureOf(clip, speed) ?? "no reason given");
+        return 1f;
+    }
 
     private static bool IsStepPending(GTinkerText word) => word.IsInvoking(nameof(GTinkerText.AutoPlay));
 

@@ -21,24 +21,47 @@ internal static class NarrationBook
         [{"start": 300, "end": 800, "audio": "the"}, {"start": 900, "end": 1300, "audio": "cat"}, {"start": 1500, "end": 2100, "starWord": "Yes", "audio": "sat"}]
         """;
 
-    /// <summary>A book of <paramref name="pages"/> such pages.</summary>
-    public static FixtureBook Book(int pages = 2) => new FixtureBook(Document(
-        Enumerable.Range(0, pages).Select(_ => Page(
-            texts: ["the cat", "sat"],
-            graphics: [Graphic("Background", "wall", z: 1)],
-            timestamps: Timings,
-            audioFile: "narration")).ToArray(),
-        textStartY: 300)).Picture("wall", 1920, 1080).Clip("narration", 3f).Clip("the", 0.5f).Clip("cat", 0.5f).Clip("sat", 0.5f);
-
-    /// <summary>Opens the book with the narration controls on or off and the stored speed, and runs the first frame.</summary>
-    public static ReaderSession Open(bool controls = true, float speed = 1f, bool autoNarrate = true, int pages = 2)
+    /// <summary>
+    /// A book of <paramref name="pages"/> such pages, narrated by one clip "narration" or, with
+    /// <paramref name="clipPerPage"/>, each by its own ("narration0", "narration1" ...).
+    /// </summary>
+    public static FixtureBook Book(int pages = 2, bool clipPerPage = false)
     {
-        var session = new ReaderSession(Book(pages), autoNarrate: autoNarrate, open: false);
+        var book = new FixtureBook(Document(
+            Enumerable.Range(0, pages).Select(i => Page(
+                texts: ["the cat", "sat"],
+                graphics: [Graphic("Background", "wall", z: 1)],
+                timestamps: Timings,
+                audioFile: ClipName(i, clipPerPage))).ToArray(),
+            textStartY: 300)).Picture("wall", 1920, 1080).Clip("the", 0.5f).Clip("cat", 0.5f).Clip("sat", 0.5f);
+        foreach (var name in Enumerable.Range(0, pages).Select(i => ClipName(i, clipPerPage)).Distinct())
+        {
+            book.Clip(name, 3f);
+        }
+
+        return book;
+    }
+
+    /// <summary>
+    /// Opens the book with the narration controls on or off and the stored speed, and runs the first frame; clips are
+    /// slowed on <paramref name="stretches"/> when given, else at once as on the headless host.
+    /// </summary>
+    public static ReaderSession Open(bool controls = true, float speed = 1f, bool autoNarrate = true, int pages = 2, IStretchScheduler? stretches = null, bool clipPerPage = false)
+    {
+        var session = new ReaderSession(Book(pages, clipPerPage), autoNarrate: autoNarrate, open: false);
         NarrationSettings.ControlsEnabled = controls;
         NarrationSettings.Speed = speed;
+        if (stretches is not null)
+        {
+            StretchedClips.Scheduler = stretches;
+        }
+
         session.Open();
         return session;
     }
+
+    /// <summary>The name of page <paramref name="page"/>'s narration clip.</summary>
+    public static string ClipName(int page, bool clipPerPage) => clipPerPage ? "narration" + page : "narration";
 
     /// <summary>The narration controls' timeline.</summary>
     public static NarrationTimeline Timeline(ReaderSession session) => session.Object(NarrationControls.ObjectName).GetComponent<NarrationTimeline>()!;
@@ -54,6 +77,27 @@ internal static class NarrationBook
 
     /// <summary>The word's component.</summary>
     public static GTinkerText Word(ReaderSession session, string name) => session.Object(name).GetComponent<GTinkerText>()!;
+
+    /// <summary>
+    /// Asserts, in the frame a narration switched to <paramref name="speed"/>, that the slowed voice took over from the
+    /// page clip at the same place, and that "sat" then lights up at its moment at that speed; gives the voice.
+    /// </summary>
+    public static AudioSource SwitchedFromTheSamePlace(ReaderSession session, float speed)
+    {
+        var timeline = Timeline(session);
+        var voice = timeline.ActiveVoice!;
+        float changedAt = session.World.Clock.Time;
+        float position = timeline.ClipPosition;
+
+        Assert.Equal(speed, timeline.Speed);
+        Assert.False(PageSource(session).IsPlaying);
+        Assert.True(voice.IsPlaying);
+        Assert.InRange(voice.Time * speed, position - 0.02f, position + 0.02f);
+        Assert.True(session.Host.StepUntil(() => Lit(session, "Text_sat"), 300));
+        float due = changedAt + ((1.5f - position) / speed);
+        Assert.InRange(session.World.Clock.Time, due - 0.001f, due + Frame + 0.001f);
+        return voice;
+    }
 
     /// <summary>Presses on the object and holds the pointer there for <paramref name="seconds"/> without releasing.</summary>
     public static void Hold(ReaderSession session, SceneObject obj, float seconds)

@@ -130,17 +130,7 @@ public sealed class NarrationSpeedTests
         Assert.Equal(1f, timeline.Speed);
         Assert.True(PageSource(session).IsPlaying);
         session.Step();
-        var voice = timeline.ActiveVoice!;
-        float changedAt = session.World.Clock.Time;
-        float position = timeline.ClipPosition;
-
-        Assert.Equal(0.75f, timeline.Speed);
-        Assert.False(PageSource(session).IsPlaying);
-        Assert.True(voice.IsPlaying);
-        Assert.InRange(voice.Time * 0.75f, position - 0.02f, position + 0.02f);
-        Assert.True(session.Host.StepUntil(() => Lit(session, "Text_sat"), 300));
-        float due = changedAt + ((1.5f - position) / 0.75f);
-        Assert.InRange(session.World.Clock.Time, due - 0.001f, due + Frame + 0.001f);
+        var voice = SwitchedFromTheSamePlace(session, 0.75f);
         Assert.InRange(voice.Time, (1.5f / 0.75f) - 0.001f, (1.5f / 0.75f) + (2 * Frame));
         Assert.Equal(0.75f, NarrationSettings.Speed);
     }
@@ -148,9 +138,11 @@ public sealed class NarrationSpeedTests
     [Fact]
     public void A_narration_whose_clip_is_stretched_as_it_starts_begins_in_the_next_frame_with_every_word_on_time()
     {
-        using var session = Open(speed: 0.75f, autoNarrate: false);
+        using var session = Open(autoNarrate: false);
         var timeline = Timeline(session);
 
+        // Chosen just before the narration starts, so its clip has not been slowed ahead.
+        timeline.ChangeSpeed(0.75f);
         session.SceneManager!.PlayStanzaAudio();
         Assert.False(timeline.ActiveVoice!.IsPlaying);
         Assert.True(StanzaManager(session).IsAutoPlaying());

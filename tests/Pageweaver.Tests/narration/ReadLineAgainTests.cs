@@ -68,7 +68,8 @@ public sealed class ReadLineAgainTests
     {
         using var session = Open(speed: 0.5f, autoNarrate: false);
         Hold(session, session.Object("Text_sat"), NarrationControls.LongPressSeconds);
-        session.Step();
+
+        // The page's clip was slowed when the page showed, so the line starts in the frame the hold is long enough.
         var voice = Timeline(session).ActiveVoice!;
         float started = session.World.Clock.Time;
 
