@@ -16,25 +16,27 @@ try
 {
     if (options.TryGetValue("soak", out var roundsText))
     {
+        // Every title in turn, round after round, in one session: bundles are switched as the shelf switches them.
         var rounds = int.Parse(roundsText, CultureInfo.InvariantCulture);
+        var titles = SampleLibrary.Load(streaming);
         var soak = new LibrarySoak(streaming, work, Path.Combine(AppContext.BaseDirectory, "Resources"));
-        var failed = false;
-        foreach (var title in SampleLibrary.Load(streaming))
+        var memory = new List<long>();
+        var result = soak.Run(titles, rounds, _ => memory.Add(GC.GetTotalMemory(forceFullCollection: true)));
+        var failed = result.Faults.Count > 0;
+        Console.WriteLine("live figures: objects/components/tweens/delayed calls/routines/textures/audio clips");
+        for (int t = 0; t < titles.Count; t++)
         {
-            long first = 0, last = 0;
-            var (samples, faults, taps) = soak.Run(title, rounds, (round, _) =>
-            {
-                var memory = GC.GetTotalMemory(forceFullCollection: true);
-                first = round == 0 ? memory : first;
-                last = memory;
-            });
+            var samples = result.Samples[t];
             var steady = samples.Count == rounds && samples.All(s => s == samples[0]);
-            failed |= faults.Count > 0 || !steady;
-            Console.WriteLine($"{title.BundleName}/{title.FileName}: {rounds} rounds, {taps} taps; live after round 1 {samples.FirstOrDefault()}, after the last {samples.LastOrDefault()}; {(steady ? "steady" : "GROWS")}; managed memory after round 1 {first / 1024} KiB, after the last {last / 1024} KiB");
-            foreach (var fault in faults)
-            {
-                Console.WriteLine("  FAULT " + fault);
-            }
+            var pages = result.Pages[t].Distinct().ToList();
+            failed |= !steady || pages.Count != 1;
+            Console.WriteLine($"{titles[t].BundleName}/{titles[t].FileName}: {samples.Count} rounds, {string.Join(" or ", pages)} pages a round; live after round 1 {samples.FirstOrDefault()}, after the last {samples.LastOrDefault()}; {(steady ? "steady" : "CHANGES")}");
+        }
+
+        Console.WriteLine($"{result.Taps} taps; managed memory after a full collection: round 1 {memory.FirstOrDefault() / 1024} KiB, round {memory.Count} {memory.LastOrDefault() / 1024} KiB");
+        foreach (var fault in result.Faults)
+        {
+            Console.WriteLine("  FAULT " + fault);
         }
 
         return failed ? 1 : 0;

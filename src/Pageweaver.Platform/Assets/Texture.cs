@@ -7,6 +7,7 @@ namespace Pageweaver.Platform.Assets;
 public sealed class Texture : Asset
 {
     private static int lastId;
+    private static int liveCount;
     private byte[] pixels;
 
     /// <summary>Makes a texture from RGBA pixels, rows from the top; the array is kept, not copied.</summary>
@@ -19,6 +20,7 @@ public sealed class Texture : Asset
         }
 
         Id = Interlocked.Increment(ref lastId);
+        Interlocked.Increment(ref liveCount);
         Width = width;
         Height = height;
         pixels = rgbaPixels;
@@ -29,6 +31,13 @@ public sealed class Texture : Asset
 
     /// <summary>Decodes a PNG file; a file that is not a PNG, is over the size limit or is broken raises an <see cref="InvalidDataException"/> saying why.</summary>
     public static Texture FromPng(string name, byte[] png) => PngDecoder.Decode(name, png);
+
+    /// <summary>
+    /// Textures of this process that hold decoded pixels: made and not yet unloaded. A renderer keeps a GPU copy of
+    /// each one it drew until it is unloaded, so a figure that grows page after page is a leak even where the
+    /// garbage collector would reclaim the pixels.
+    /// </summary>
+    public static int LiveCount => Volatile.Read(ref liveCount);
 
     /// <summary>A number no other texture of this process has.</summary>
     public int Id { get; }
@@ -57,5 +66,9 @@ public sealed class Texture : Asset
     }
 
     /// <inheritdoc />
-    protected override void OnUnload() => pixels = [];
+    protected override void OnUnload()
+    {
+        pixels = [];
+        Interlocked.Decrement(ref liveCount);
+    }
 }
