@@ -36,11 +36,13 @@ public sealed class BadBookTests : IDisposable
         Assert.All(results, r => Assert.True(r.Pages > 0 || r.Errors > 0, "A book that shows no page says why: " + r));
     }
 
-    /// <summary>Seeds of the long run that found faults, each fixed since: null Params, a garbled font that ended the process, a null label.</summary>
+    /// <summary>Seeds of the long run that found faults, each fixed since: null Params, garbled fonts that ended the process, a null label.</summary>
     [Theory]
     [InlineData(5212)]
     [InlineData(21404)]
+    [InlineData(23517)]
     [InlineData(16890)]
+    [InlineData(39922)]
     [InlineData(32245)]
     public void A_seed_the_long_run_failed_on_now_copes(int seed)
     {
