@@ -5,6 +5,7 @@ using Pageweaver.Robustness;
 // The long run of the bad-book harness: cases of seeds [from, from+count), resumable from its state file.
 // robustness [--from N] [--count M] [--state FILE] [--streaming-assets DIR] [--case SEED]
 // robustness --soak ROUNDS: long use of every sample book, with the live figures and managed memory after each round.
+// robustness --catalogue-cases N: the shelf started on N damaged catalogues (seeds 0 to N-1).
 var options = ParseOptions(args);
 var streaming = options.GetValueOrDefault("streaming-assets") ?? SampleLibrary.FindStreamingAssets(AppContext.BaseDirectory);
 var mutator = new BookMutator(SampleLibrary.Load(streaming));
@@ -40,6 +41,28 @@ try
         }
 
         return failed ? 1 : 0;
+    }
+
+    if (options.TryGetValue("catalogue-cases", out var casesText))
+    {
+        var cases = int.Parse(casesText, CultureInfo.InvariantCulture);
+        var catalogues = new CatalogueMutator(File.ReadAllBytes(Path.Combine(streaming, "catalogue.json")));
+        var shelf = new ShelfExercise(streaming, work, Path.Combine(AppContext.BaseDirectory, "Resources"));
+        int coped = 0, reported = 0, launched = 0;
+        for (int seed = 0; seed < cases; seed++)
+        {
+            var result = shelf.Run(catalogues.Make(seed));
+            coped += result.Passed ? 1 : 0;
+            reported += result.Errors + result.Warnings > 0 ? 1 : 0;
+            launched += result.Launches > 0 ? 1 : 0;
+            if (!result.Passed)
+            {
+                Console.WriteLine(result);
+            }
+        }
+
+        Console.WriteLine($"{cases} damaged catalogues: the app coped with {coped}; {reported} said what was wrong; a cover opened a book in {launched}.");
+        return coped == cases ? 0 : 1;
     }
 
     if (options.TryGetValue("case", out var single))

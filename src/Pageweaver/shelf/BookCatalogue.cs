@@ -38,7 +38,8 @@ public static class BookCatalogue
             return [];
         }
 
-        var entries = ReadEntries(bytes);
+        // Bytes that are not UTF-8 become replacement characters, as a text reader shows them, so no value is unreadable text.
+        var entries = ReadEntries(System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(bytes)));
         var pictures = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
         var books = new List<BookInfo>(entries.Count);
         foreach (var (position, entry) in entries)

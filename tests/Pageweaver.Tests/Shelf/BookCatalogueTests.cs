@@ -1,3 +1,4 @@
+using System.Text;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Tests.Fixtures;
 using Pageweaver.Shelf;
@@ -187,6 +188,24 @@ public sealed class BookCatalogueTests : IDisposable
             ],
             host.LogSink.At(LogLevel.Warning));
         Assert.Empty(host.LogSink.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_inside_a_name_read_as_replacement_characters_and_the_book_stays()
+    {
+        using var library = ShelfLibrary.WithBooks(2);
+        var text = Encoding.UTF8.GetBytes(ShelfLibrary.Catalogue(2));
+        var name = Encoding.UTF8.GetBytes(ShelfLibrary.DocumentName(0, ReaderLanguage.English, 1));
+        var at = text.AsSpan().IndexOf(name);
+        text[at + 1] = 0xC3;
+        text[at + 2] = 0x28;
+        library.WriteFile(BookCatalogue.FileName, text);
+
+        var shelf = BookCatalogue.Load(Paths(library.Folder));
+
+        Assert.Equal(2, shelf.Count);
+        Assert.Equal("B\uFFFD(k0_EN_L1", shelf[0].BookTitleTranslations![0].BookFileName);
+        Assert.Empty(host.LogSink.Entries);
     }
 
     [Fact]
