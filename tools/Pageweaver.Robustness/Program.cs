@@ -34,7 +34,8 @@ try
             Console.WriteLine($"{titles[t].BundleName}/{titles[t].FileName}: {samples.Count} rounds, {string.Join(" or ", pages)} pages a round; live after round 1 {samples.FirstOrDefault()}, after the last {samples.LastOrDefault()}; {(steady ? "steady" : "CHANGES")}");
         }
 
-        Console.WriteLine($"{result.Taps} taps; managed memory after a full collection: round 1 {memory.FirstOrDefault() / 1024} KiB, round {memory.Count} {memory.LastOrDefault() / 1024} KiB");
+        var marks = memory.Select((bytes, round) => (bytes, round)).Where(m => m.round == 0 || (m.round + 1) % 10 == 0 || m.round == memory.Count - 1);
+        Console.WriteLine($"{result.Taps} taps; managed memory after a full collection, by round: {string.Join(", ", marks.Select(m => $"{m.round + 1}: {m.bytes / 1024} KiB"))}");
         foreach (var fault in result.Faults)
         {
             Console.WriteLine("  FAULT " + fault);
