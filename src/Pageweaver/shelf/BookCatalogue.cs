@@ -21,7 +21,7 @@ public static class BookCatalogue
     /// <summary>The catalogue's file name in the streaming-assets folder.</summary>
     public const string FileName = "catalogue.json";
 
-    /// <summary>The most books the shelf takes from the catalogue; every cover of every book is decoded when the shelf opens.</summary>
+    /// <summary>The most books the shelf reads from the catalogue file; every cover of every book is decoded when the shelf opens.</summary>
     public const int MaxBooks = 100;
 
     /// <summary>Pixels of a cover picture per world unit.</summary>
@@ -76,7 +76,8 @@ public static class BookCatalogue
 
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
-                if (entries.Count == MaxBooks)
+                // Counted in the file, not on the shelf, so a file of thousands of broken books is not read (nor reported) to its end.
+                if (position == MaxBooks)
                 {
                     Say(LogLevel.Warning, $"The book catalogue \"{FileName}\" lists more than {MaxBooks} books; the shelf takes the first {MaxBooks}.");
                     return entries;

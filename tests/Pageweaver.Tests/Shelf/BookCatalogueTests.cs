@@ -222,6 +222,18 @@ public sealed class BookCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_list_of_broken_books_is_read_and_reported_only_as_far_as_the_shelf_reads()
+    {
+        using var library = ShelfLibrary.Empty();
+        library.WriteCatalogue("[" + string.Join(",", Enumerable.Repeat("7", 50_000)) + "]");
+
+        Assert.Empty(BookCatalogue.Load(Paths(library.Folder)));
+        Assert.Equal(BookCatalogue.MaxBooks, host.LogSink.At(LogLevel.Error).Count);
+        Assert.Equal("The book catalogue \"catalogue.json\": book 99 is not a JSON object; the shelf leaves it out.", host.LogSink.At(LogLevel.Error)[^1]);
+        Assert.Single(host.LogSink.At(LogLevel.Warning));
+    }
+
+    [Fact]
     public void The_same_problems_are_said_once_in_a_run_and_again_in_the_next_run()
     {
         using var library = ShelfLibrary.WithBooks(2);
