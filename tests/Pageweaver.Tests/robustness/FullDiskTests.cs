@@ -6,9 +6,9 @@ using Pageweaver.Platform.Scene;
 namespace Pageweaver.Tests.Robustness;
 
 /// <summary>
-/// The data folder on a disk that fills up: a write of the preference store, the usage log or the analytics store
-/// that finds no room fails with a message, leaves the last good file as it was, and the app goes on; once there is
-/// room again the next write keeps what was held back.
+/// The data folder on a disk that fills up or turns read-only: a write of the preference store, the usage log or the
+/// analytics store that cannot be made fails with a message, leaves the last good file as it was, and the app goes on;
+/// once the disk takes writes again the next write keeps what was held back.
 /// </summary>
 public sealed class FullDiskTests : IDisposable
 {
@@ -112,6 +112,54 @@ public sealed class FullDiskTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 20).Select(i => "before" + i), labels.Take(20));
         Assert.Equal("after", labels[^1]);
         Assert.Equal(20 - lost.Count, labels.Count(l => l.StartsWith("full", StringComparison.Ordinal)));
+    }
+
+    [SkippableFact]
+    public void On_a_read_only_disk_every_store_keeps_its_last_good_file_and_the_app_goes_on()
+    {
+        var (disk, host) = Start();
+        AnalyticsHelper.UseClient(new InMemoryAnalyticsClient());
+        host.World.Preferences.SetInt("reader_language", 1);
+        var log = new SceneObject(DataCollection.ObjectName).AddComponent<DataCollection>();
+        log.AddNewBook("3");
+        log.AddNewSection("3", "1");
+        DataCollection.AddInTouchData("Text_cat", "1/5/2026 9:00:01");
+        string database;
+        using (var first = new SqliteAnalyticsClient(disk.Folder, () => new DateTime(2026, 1, 5, 9, 0, 0)))
+        {
+            first.LogEvent("IN_APP_TOUCH", [AnalyticsParameter.String("LABEL", "before")]);
+            database = first.DatabasePath;
+        }
+
+        var files = Directory.EnumerateFiles(disk.Folder).ToDictionary(f => f, File.ReadAllBytes);
+
+        // A file system with a file open for writing cannot turn read-only, so the database is opened again on it.
+        disk.SetReadOnly(true);
+        host.World.Preferences.SetInt("reader_language", 0);
+        DataCollection.AddInTouchData("Text_sun", "1/5/2026 9:00:02");
+        using (var readOnly = new SqliteAnalyticsClient(disk.Folder, () => new DateTime(2026, 1, 5, 9, 0, 1)))
+        {
+            readOnly.LogEvent("IN_APP_TOUCH", [AnalyticsParameter.String("LABEL", "read-only")]);
+        }
+
+        host.Step(3);
+
+        Assert.Equal(files.Keys.Order(), Directory.EnumerateFiles(disk.Folder).Order());
+        Assert.All(files, file => Assert.Equal(file.Value, File.ReadAllBytes(file.Key)));
+        Assert.Single(host.LogSink.At(LogLevel.Warning), m => m.StartsWith("Could not save the preferences to ", StringComparison.Ordinal));
+        Assert.Contains(host.LogSink.At(LogLevel.Error), m => m.StartsWith("The usage log ", StringComparison.Ordinal) && m.Contains(" could not be written: ", StringComparison.Ordinal));
+        Assert.Contains(host.LogSink.At(LogLevel.Error), m => m.StartsWith("The analytics event IN_APP_TOUCH could not be stored: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(host.LogSink.Entries, e => e.Message.Contains("kept aside", StringComparison.Ordinal));
+
+        disk.SetReadOnly(false);
+        DataCollection.AddInTouchData("Text_moon", "1/5/2026 9:00:03");
+        using (var again = new SqliteAnalyticsClient(disk.Folder, () => new DateTime(2026, 1, 5, 9, 0, 2)))
+        {
+            again.LogEvent("IN_APP_TOUCH", [AnalyticsParameter.String("LABEL", "after")]);
+        }
+
+        Assert.Contains("Text_sun", File.ReadAllText(DataCollection.GetPath()!), StringComparison.Ordinal);
+        Assert.Equal(["before", "after"], StoredLabels(database));
     }
 
     private static void AssertNothingLeftBehind(SmallDisk disk) =>

@@ -4,7 +4,7 @@ namespace Pageweaver.Tests.Robustness;
 
 /// <summary>
 /// A small file system of its own (a tmpfs of <see cref="Size"/>) mounted on a temporary folder, which a test can fill
-/// to the last byte and free again. Mounting needs the right to mount (root on this build machine); without it the
+/// to the last byte and free again, or make read-only and writable again. Mounting needs the right to mount (root on this build machine); without it the
 /// test is skipped with the reason. The mount is undone on dispose.
 /// </summary>
 public sealed class SmallDisk : IDisposable
@@ -69,6 +69,13 @@ public sealed class SmallDisk : IDisposable
 
     /// <summary>Removes the filler, so the disk has room again.</summary>
     public void Free() => File.Delete(Filler);
+
+    /// <summary>Mounts the disk again read-only (or writable again): a write then fails even for root, as permissions cannot make it.</summary>
+    public void SetReadOnly(bool readOnly)
+    {
+        var (exit, said) = Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Folder);
+        Skip.If(exit != 0, $"The small disk could not be mounted again {(readOnly ? "read-only" : "writable")} (mount: {said.Trim()}).");
+    }
 
     /// <summary>Unmounts the disk and removes its folder.</summary>
     public void Dispose()
