@@ -21,8 +21,8 @@ try
         var rounds = int.Parse(roundsText, CultureInfo.InvariantCulture);
         var titles = SampleLibrary.Load(streaming);
         var soak = new LibrarySoak(streaming, work, Path.Combine(AppContext.BaseDirectory, "Resources"));
-        var memory = new List<long>();
-        var result = soak.Run(titles, rounds, _ => memory.Add(GC.GetTotalMemory(forceFullCollection: true)));
+        var memory = new List<(long Managed, long UsageLog)>();
+        var result = soak.Run(titles, rounds, _ => memory.Add((GC.GetTotalMemory(forceFullCollection: true), Pageweaver.Analytics.DataCollection.CheckSize())));
         var failed = result.Faults.Count > 0;
         Console.WriteLine("live figures: objects/components/tweens/delayed calls/routines/textures/audio clips");
         for (int t = 0; t < titles.Count; t++)
@@ -34,8 +34,9 @@ try
             Console.WriteLine($"{titles[t].BundleName}/{titles[t].FileName}: {samples.Count} rounds, {string.Join(" or ", pages)} pages a round; live after round 1 {samples.FirstOrDefault()}, after the last {samples.LastOrDefault()}; {(steady ? "steady" : "CHANGES")}");
         }
 
+        // The usage log keeps every entry of the session in memory, so managed memory is read beside its file's size.
         var marks = memory.Select((bytes, round) => (bytes, round)).Where(m => m.round == 0 || (m.round + 1) % 10 == 0 || m.round == memory.Count - 1);
-        Console.WriteLine($"{result.Taps} taps; managed memory after a full collection, by round: {string.Join(", ", marks.Select(m => $"{m.round + 1}: {m.bytes / 1024} KiB"))}");
+        Console.WriteLine($"{result.Taps} taps; by round, managed memory after a full collection / the usage log's file: {string.Join(", ", marks.Select(m => $"{m.round + 1}: {m.bytes.Managed / 1024} / {m.bytes.UsageLog / 1024} KiB"))}");
         foreach (var fault in result.Faults)
         {
             Console.WriteLine("  FAULT " + fault);
