@@ -96,8 +96,11 @@ public sealed class BookExercise(string workFolder, string resourcesFolder)
         }
     };
 
-    /// <summary>Reads from the page shown to the last: taps each page's words and graphics, lets them perform, taps the right arrow; answers the pages shown.</summary>
-    internal static int ReadThrough(HeadlessHost host, Func<Action, bool> act, ref int taps)
+    /// <summary>
+    /// Reads from the page shown to the last: taps each page's words and graphics (all but those <paramref name="leaveAlone"/>
+    /// picks), lets them perform, taps the right arrow; answers the pages shown.
+    /// </summary>
+    internal static int ReadThrough(HeadlessHost host, Func<Action, bool> act, ref int taps, Func<SceneObject, bool>? leaveAlone = null)
     {
         int pages = 0;
         while (pages < MaxPages && BookSystem.GetPageLoader() is { } loader && loader.IsAlive())
@@ -108,7 +111,7 @@ public sealed class BookExercise(string workFolder, string resourcesFolder)
             foreach (var target in targets)
             {
                 // A tap may turn the page (a navigation performance), taking the rest of this page's objects with it.
-                if (!target.IsAlive() || !target.ActiveInHierarchy || LoadAssetFromJSON.pageNumber != page)
+                if (!target.IsAlive() || !target.ActiveInHierarchy || LoadAssetFromJSON.pageNumber != page || leaveAlone?.Invoke(target) == true)
                 {
                     continue;
                 }

@@ -6,4 +6,10 @@ namespace Pageweaver.Robustness;
 /// <param name="Tweens">Running tweens.</param>
 /// <param name="DelayedCalls">Pending delayed calls.</param>
 /// <param name="Routines">Running routines.</param>
-public readonly record struct LiveCounts(int Objects, int Components, int Tweens, int DelayedCalls, int Routines);
+/// <param name="Textures">Decoded textures not yet unloaded, process-wide.</param>
+/// <param name="AudioClips">Audio clips not yet unloaded, process-wide.</param>
+public readonly record struct LiveCounts(int Objects, int Components, int Tweens, int DelayedCalls, int Routines, int Textures, int AudioClips)
+{
+    /// <inheritdoc />
+    public override string ToString() => $"{Objects}/{Components}/{Tweens}/{DelayedCalls}/{Routines}/{Textures}/{AudioClips}";
+}

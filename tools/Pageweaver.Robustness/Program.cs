@@ -5,6 +5,7 @@ using Pageweaver.Robustness;
 // The long run of the bad-book harness: cases of seeds [from, from+count), resumable from its state file.
 // robustness [--from N] [--count M] [--state FILE] [--streaming-assets DIR] [--case SEED]
 // robustness --soak ROUNDS: long use of every sample book, with the live figures and managed memory after each round.
+// robustness --catalogue-cases N: the shelf started on N damaged catalogues (seeds 0 to N-1).
 var options = ParseOptions(args);
 var streaming = options.GetValueOrDefault("streaming-assets") ?? SampleLibrary.FindStreamingAssets(AppContext.BaseDirectory);
 var mutator = new BookMutator(SampleLibrary.Load(streaming));
@@ -16,28 +17,54 @@ try
 {
     if (options.TryGetValue("soak", out var roundsText))
     {
+        // Every title in turn, round after round, in one session: bundles are switched as the shelf switches them.
         var rounds = int.Parse(roundsText, CultureInfo.InvariantCulture);
+        var titles = SampleLibrary.Load(streaming);
         var soak = new LibrarySoak(streaming, work, Path.Combine(AppContext.BaseDirectory, "Resources"));
-        var failed = false;
-        foreach (var title in SampleLibrary.Load(streaming))
+        var memory = new List<(long Managed, long UsageLog)>();
+        var result = soak.Run(titles, rounds, _ => memory.Add((GC.GetTotalMemory(forceFullCollection: true), Pageweaver.Analytics.DataCollection.CheckSize())));
+        var failed = result.Faults.Count > 0;
+        Console.WriteLine("live figures: objects/components/tweens/delayed calls/routines/textures/audio clips");
+        for (int t = 0; t < titles.Count; t++)
         {
-            long first = 0, last = 0;
-            var (samples, faults, taps) = soak.Run(title, rounds, (round, _) =>
-            {
-                var memory = GC.GetTotalMemory(forceFullCollection: true);
-                first = round == 0 ? memory : first;
-                last = memory;
-            });
+            var samples = result.Samples[t];
             var steady = samples.Count == rounds && samples.All(s => s == samples[0]);
-            failed |= faults.Count > 0 || !steady;
-            Console.WriteLine($"{title.BundleName}/{title.FileName}: {rounds} rounds, {taps} taps; live after round 1 {samples.FirstOrDefault()}, after the last {samples.LastOrDefault()}; {(steady ? "steady" : "GROWS")}; managed memory after round 1 {first / 1024} KiB, after the last {last / 1024} KiB");
-            foreach (var fault in faults)
-            {
-                Console.WriteLine("  FAULT " + fault);
-            }
+            var pages = result.Pages[t].Distinct().ToList();
+            failed |= !steady || pages.Count != 1;
+            Console.WriteLine($"{titles[t].BundleName}/{titles[t].FileName}: {samples.Count} rounds, {string.Join(" or ", pages)} pages a round; live after round 1 {samples.FirstOrDefault()}, after the last {samples.LastOrDefault()}; {(steady ? "steady" : "CHANGES")}");
+        }
+
+        // The usage log keeps every entry of the session in memory, so managed memory is read beside its file's size.
+        var marks = memory.Select((bytes, round) => (bytes, round)).Where(m => m.round == 0 || (m.round + 1) % 10 == 0 || m.round == memory.Count - 1);
+        Console.WriteLine($"{result.Taps} taps; by round, managed memory after a full collection / the usage log's file: {string.Join(", ", marks.Select(m => $"{m.round + 1}: {m.bytes.Managed / 1024} / {m.bytes.UsageLog / 1024} KiB"))}");
+        foreach (var fault in result.Faults)
+        {
+            Console.WriteLine("  FAULT " + fault);
         }
 
         return failed ? 1 : 0;
+    }
+
+    if (options.TryGetValue("catalogue-cases", out var casesText))
+    {
+        var cases = int.Parse(casesText, CultureInfo.InvariantCulture);
+        var catalogues = new CatalogueMutator(File.ReadAllBytes(Path.Combine(streaming, "catalogue.json")));
+        var shelf = new ShelfExercise(streaming, work, Path.Combine(AppContext.BaseDirectory, "Resources"));
+        int coped = 0, reported = 0, launched = 0;
+        for (int seed = 0; seed < cases; seed++)
+        {
+            var result = shelf.Run(catalogues.Make(seed));
+            coped += result.Passed ? 1 : 0;
+            reported += result.Errors + result.Warnings > 0 ? 1 : 0;
+            launched += result.Launches > 0 ? 1 : 0;
+            if (!result.Passed)
+            {
+                Console.WriteLine(result);
+            }
+        }
+
+        Console.WriteLine($"{cases} damaged catalogues: the app coped with {coped}; {reported} said what was wrong; a cover opened a book in {launched}.");
+        return coped == cases ? 0 : 1;
     }
 
     if (options.TryGetValue("case", out var single))

@@ -96,13 +96,17 @@ public sealed class AssetBundle : EngineObject
     /// </summary>
     public static AssetBundle OpenFromStreamingAssets(EnginePaths paths, string bundleName)
     {
-        if (BundlePath.Normalise(bundleName) is not { } normal || normal != bundleName || normal.Contains('/'))
+        if (!IsPlainBundleName(bundleName))
         {
             throw new AssetBundleException($"Asset bundle \"{bundleName}\" cannot be opened: a bundle is named by one file or folder name in the {BundlesFolderName} folder.");
         }
 
         return Open(System.IO.Path.Combine(paths.StreamingAssetsFolder, BundlesFolderName, bundleName));
     }
+
+    /// <summary>True when <paramref name="bundleName"/> is one plain file or folder name, the only form <see cref="OpenFromStreamingAssets"/> opens (no path, "..", drive or root).</summary>
+    public static bool IsPlainBundleName(string? bundleName) =>
+        bundleName is not null && BundlePath.Normalise(bundleName) is { } normal && normal == bundleName && !normal.Contains('/');
 
     /// <summary>True when the index lists an asset of that name and kind.</summary>
     public bool Contains(string name, AssetKind kind) => index.Entries.ContainsKey((name, kind));

@@ -6,6 +6,7 @@ namespace Pageweaver.Platform.Assets;
 /// </summary>
 public sealed class AudioClip : Asset
 {
+    private static int liveCount;
     private byte[] data;
     private float[]? samples;
 
@@ -17,7 +18,11 @@ public sealed class AudioClip : Asset
         Channels = channels;
         Frequency = frequency;
         Samples = frames;
+        Interlocked.Increment(ref liveCount);
     }
+
+    /// <summary>Clips of this process that hold their sound: read and not yet unloaded.</summary>
+    public static int LiveCount => Volatile.Read(ref liveCount);
 
     /// <inheritdoc />
     public override AssetKind Kind => AssetKind.AudioClip;
@@ -88,5 +93,6 @@ public sealed class AudioClip : Asset
     {
         data = [];
         samples = null;
+        Interlocked.Decrement(ref liveCount);
     }
 }

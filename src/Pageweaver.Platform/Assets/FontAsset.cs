@@ -66,6 +66,7 @@ public sealed class FontAsset : Asset
     /// <summary>Reads a TrueType font; data that is no font raises an <see cref="InvalidDataException"/> whose message completes "its file ...".</summary>
     public static FontAsset FromTrueType(string name, byte[] data)
     {
+        TrueTypeCheck.Check(data);
         StbTrueType.stbtt_fontinfo? font = null;
         try
         {

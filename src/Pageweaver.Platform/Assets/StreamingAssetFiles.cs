@@ -25,7 +25,9 @@ public static class StreamingAssetFiles
         var storage = new FolderBundleStorage(paths.StreamingAssetsFolder);
         if (!storage.Contains(normal))
         {
-            reason = $"there is no file \"{normal}\" in the streaming-assets folder";
+            reason = Directory.Exists(Path.Combine(paths.StreamingAssetsFolder, normal))
+                ? $"\"{normal}\" in the streaming-assets folder is a folder, not a file"
+                : $"there is no file \"{normal}\" in the streaming-assets folder";
             return false;
         }
 

@@ -7,6 +7,7 @@ namespace Pageweaver.Platform.Assets;
 public sealed class Texture : Asset
 {
     private static int lastId;
+    private static int liveCount;
     private readonly byte[]? png;
     private byte[]? pixels;
 
@@ -20,6 +21,7 @@ public sealed class Texture : Asset
         }
 
         Id = Interlocked.Increment(ref lastId);
+        Interlocked.Increment(ref liveCount);
         Width = width;
         Height = height;
         pixels = rgbaPixels;
@@ -34,6 +36,13 @@ public sealed class Texture : Asset
 
     /// <summary>Decodes a PNG file; a file that is not a PNG, is over the size limit or is broken raises an <see cref="InvalidDataException"/> saying why.</summary>
     public static Texture FromPng(string name, byte[] png) => PngDecoder.Decode(name, png);
+
+    /// <summary>
+    /// Textures of this process made and not yet unloaded, whether or not their pixels were dropped after upload. A renderer keeps a GPU copy of
+    /// each one it drew until it is unloaded, so a figure that grows page after page is a leak even where the
+    /// garbage collector would reclaim the pixels.
+    /// </summary>
+    public static int LiveCount => Volatile.Read(ref liveCount);
 
     /// <summary>A number no other texture of this process has.</summary>
     public int Id { get; }
@@ -77,7 +86,11 @@ public sealed class Texture : Asset
     }
 
     /// <inheritdoc />
-    protected override void OnUnload() => pixels = [];
+    protected override void OnUnload()
+    {
+        pixels = [];
+        Interlocked.Decrement(ref liveCount);
+    }
 
     private byte[] DecodedPixels() => pixels ??= PngDecoder.DecodePixels(png!);
 }

@@ -35,8 +35,12 @@ public sealed class SceneObject : EngineObject
     /// <summary>The world this object lives in.</summary>
     public World World { get; }
 
-    /// <inheritdoc />
-    public override string Name { get; set; }
+    /// <summary>The object's name; a null name (a document's missing label) is kept as empty text, so every look-up by name can read it.</summary>
+    public override string Name
+    {
+        get;
+        set => field = value ?? string.Empty;
+    }
 
     /// <summary>The object's tag; "Untagged" unless set.</summary>
     public string Tag { get; set; } = "Untagged";

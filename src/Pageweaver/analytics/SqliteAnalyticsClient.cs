@@ -13,12 +13,15 @@ namespace Pageweaver.Analytics;
 /// </summary>
 public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
 {
+    private const int SqlitePermission = 3;
     private const int SqliteBusy = 5;
     private const int SqliteLocked = 6;
     private const int SqliteNoMemory = 7;
+    private const int SqliteReadOnly = 8;
     private const int SqliteIoError = 10;
     private const int SqliteCorrupt = 11;
     private const int SqliteFull = 13;
+    private const int SqliteCannotOpen = 14;
     private const int SqliteNotADatabase = 26;
 
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm"];
@@ -101,12 +104,14 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
 
     /// <summary>
-    /// True for failures of the moment (a lock held elsewhere, a full disk, a failing read) rather than of the file:
-    /// the database is left where it is and tried again with the next event.
+    /// True for failures of the moment or of the place (a lock held elsewhere, a full disk, a failing read, a folder or
+    /// file that may not be written) rather than of the file: the database is left where it is and tried again with the
+    /// next event. A read-only data folder must not make a sound database look damaged and be moved aside.
     /// </summary>
     private static bool IsTransient(Exception e) =>
-        e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked or SqliteNoMemory or SqliteIoError or SqliteFull }
-        || (e is IOException && e is not FileNotFoundException);
+        e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked or SqliteNoMemory or SqliteIoError or SqliteFull or SqliteReadOnly or SqliteCannotOpen or SqlitePermission }
+        || (e is IOException && e is not FileNotFoundException)
+        || e is UnauthorizedAccessException;
 
     private static void ReportLost(string eventName, string reason) =>
         Log.Error("The analytics event {0} could not be stored: {1}", eventName, reason);
@@ -134,8 +139,8 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
         {
             Close();
 
-            // A folder standing in the file's place is damage like any other: it is kept aside and a fresh file made.
-            if (IsTransient(e) || !(File.Exists(DatabasePath) || Directory.Exists(DatabasePath)))
+            // A folder standing in the file's place is damage like any other (SQLite cannot open it): it is kept aside and a fresh file made.
+            if ((IsTransient(e) && !Directory.Exists(DatabasePath)) || !(File.Exists(DatabasePath) || Directory.Exists(DatabasePath)))
             {
                 ReportOpenFailure(e.Message);
                 return false;

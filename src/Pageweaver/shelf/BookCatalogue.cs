@@ -1,56 +1,56 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Json;
 using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Scene;
 
 namespace Pageweaver.Shelf;
 
 /// <summary>
 /// Reads the shelf's catalogue from "catalogue.json" in the streaming-assets folder: a JSON array of books in
 /// book-index order, each with its bundle name, its covers (PNG paths inside the streaming-assets folder) and its
-/// story documents. A missing or broken catalogue is reported and gives an empty shelf; a cover that cannot be
-/// read is reported and leaves that cover without a picture.
+/// story documents. A catalogue that cannot be read at all gives an empty shelf; one that breaks off part-way gives
+/// the books before the break; a book that cannot be read, names a bundle by a path, or repeats an earlier book is
+/// left out, and a cover that cannot be read leaves that cover without a picture. Each problem is said once per run
+/// (a return to the shelf reads the catalogue again without repeating it); messages number books as the file lists
+/// them, from 0.
 /// </summary>
 public static class BookCatalogue
 {
     /// <summary>The catalogue's file name in the streaming-assets folder.</summary>
     public const string FileName = "catalogue.json";
 
+    /// <summary>The most books the shelf reads from the catalogue file; every cover of every book is decoded when the shelf opens.</summary>
+    public const int MaxBooks = 100;
+
     /// <summary>Pixels of a cover picture per world unit.</summary>
     private const float CoverPixelsPerUnit = 100f;
+
+    private static readonly ConditionalWeakTable<World, HashSet<string>> Said = [];
 
     /// <summary>The books of the catalogue in order, with their cover pictures loaded unless <paramref name="loadCovers"/> is false; empty when the catalogue cannot be read.</summary>
     public static List<BookInfo> Load(EnginePaths paths, bool loadCovers = true)
     {
         if (!StreamingAssetFiles.TryRead(paths, FileName, out var bytes, out var reason))
         {
-            Log.Error("The book catalogue cannot be read: {0}. The shelf stays empty.", reason);
+            Say(LogLevel.Error, $"The book catalogue cannot be read: {reason}. The shelf stays empty.");
             return [];
         }
 
-        List<CatalogueEntry> entries;
-        try
-        {
-            entries = ReadEntries(System.Text.Encoding.UTF8.GetString(bytes).TrimStart((char)0xFEFF));
-        }
-        catch (InvalidDataException ex)
-        {
-            Log.Error("The book catalogue \"{0}\" is broken: {1} The shelf stays empty.", FileName, ex.Message);
-            return [];
-        }
-
+        // Bytes that are not UTF-8 become replacement characters, as a text reader shows them, so no value is unreadable text.
+        var entries = ReadEntries(System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(bytes)));
         var pictures = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
         var books = new List<BookInfo>(entries.Count);
-        for (int index = 0; index < entries.Count; index++)
+        foreach (var (position, entry) in entries)
         {
-            var entry = entries[index];
             books.Add(new BookInfo
             {
                 BookAssetBundleName = entry.BookAssetBundleName,
                 BookCover = entry.BookCover?.Select(cover => new BookCoverTranslation
                 {
                     BookLanguage = cover.BookLanguage,
-                    BookCoverSprite = loadCovers ? CoverPicture(paths, cover.BookCoverSprite, index, pictures) : null,
+                    BookCoverSprite = loadCovers ? CoverPicture(paths, cover.BookCoverSprite, position, pictures) : null,
                 }).ToList(),
                 BookTitleTranslations = entry.BookTitleTranslations,
             });
@@ -59,53 +59,105 @@ public static class BookCatalogue
         return books;
     }
 
-    private static List<CatalogueEntry> ReadEntries(string json)
+    /// <summary>The readable books of the catalogue with their positions in the file, each problem said on the way.</summary>
+    private static List<(int Position, CatalogueEntry Entry)> ReadEntries(ReadOnlySpan<byte> bytes)
     {
-        using var document = Parse(json);
-        if (document.RootElement.ValueKind != JsonValueKind.Array)
+        var entries = new List<(int, CatalogueEntry)>();
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(bytes.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes, new JsonReaderOptions { MaxDepth = RecordReader.MaxDepth });
+        int position = 0;
+        try
         {
-            throw new InvalidDataException("it is not a JSON array of books.");
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray)
+            {
+                Say(LogLevel.Error, $"The book catalogue \"{FileName}\" is broken: it is not a JSON array of books. The shelf stays empty.");
+                return entries;
+            }
+
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                // Counted in the file, not on the shelf, so a file of thousands of broken books is not read (nor reported) to its end.
+                if (position == MaxBooks)
+                {
+                    Say(LogLevel.Warning, $"The book catalogue \"{FileName}\" lists more than {MaxBooks} books; the shelf takes the first {MaxBooks}.");
+                    return entries;
+                }
+
+                using var element = JsonDocument.ParseValue(ref reader);
+                if (ReadEntry(element.RootElement, position, seen) is { } entry)
+                {
+                    entries.Add((position, entry));
+                }
+
+                position++;
+            }
+
+            // Anything but white space after the list breaks the file too.
+            reader.Read();
         }
-
-        var entries = new List<CatalogueEntry>();
-        int index = 0;
-        foreach (var element in document.RootElement.EnumerateArray())
+        catch (JsonException ex)
         {
-            if (element.ValueKind != JsonValueKind.Object)
+            // The reader's own message ends with its 0-based position; the catalogue's author counts from 1.
+            var why = ex.Message.Split(" LineNumber:")[0].TrimEnd('.');
+            var kept = entries.Count switch
             {
-                throw new InvalidDataException($"book {index} is not a JSON object.");
-            }
-
-            try
-            {
-                entries.Add(RecordReader.FromJson<CatalogueEntry>(element.GetRawText())!);
-            }
-            catch (RecordFormatException ex)
-            {
-                throw new InvalidDataException($"book {index}: {ex.Message}", ex);
-            }
-
-            index++;
+                0 => "The shelf stays empty.",
+                1 => "The shelf shows the one book read before the break.",
+                var n => $"The shelf shows the {n} books read before the break.",
+            };
+            Say(LogLevel.Error, $"The book catalogue \"{FileName}\" is broken: it is not valid JSON: {why} (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}). {kept}");
         }
 
         return entries;
     }
 
-    private static JsonDocument Parse(string json)
+    /// <summary>One book of the file, or null (with the reason said) when the shelf leaves it out.</summary>
+    private static CatalogueEntry? ReadEntry(JsonElement element, int position, Dictionary<string, int> seen)
     {
+        var book = $"The book catalogue \"{FileName}\": book {position}";
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            Say(LogLevel.Error, $"{book} is not a JSON object; the shelf leaves it out.");
+            return null;
+        }
+
+        CatalogueEntry entry;
         try
         {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = RecordReader.MaxDepth });
+            entry = RecordReader.FromJson<CatalogueEntry>(element.GetRawText())!;
         }
-        catch (JsonException ex)
+        catch (RecordFormatException ex)
         {
-            // The reader's own message ends with its 0-based position; the catalogue's author counts from 1.
-            var reason = ex.Message.Split(" LineNumber:")[0].TrimEnd('.');
-            throw new InvalidDataException($"it is not valid JSON: {reason} (line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}).", ex);
+            Say(LogLevel.Error, $"{book} cannot be read: {ex.Message.TrimEnd('.')}; the shelf leaves it out.");
+            return null;
         }
+
+        if (entry.BookAssetBundleName is { } bundle && !AssetBundle.IsPlainBundleName(bundle))
+        {
+            Say(LogLevel.Error, $"{book} names the asset bundle \"{bundle}\", which is not one plain file name in the {AssetBundle.BundlesFolderName} folder; the shelf leaves it out.");
+            return null;
+        }
+
+        var identity = Identity(entry);
+        if (seen.TryGetValue(identity, out var first))
+        {
+            Say(LogLevel.Warning, $"{book} repeats book {first} (the same asset bundle and story documents); the shelf leaves it out.");
+            return null;
+        }
+
+        seen[identity] = position;
+        return entry;
     }
 
-    private static Sprite? CoverPicture(EnginePaths paths, string? path, int bookIndex, Dictionary<string, Sprite?> pictures)
+    /// <summary>What makes two books the same book: the bundle and every story document they open, in order.</summary>
+    private static string Identity(CatalogueEntry entry) =>
+        JsonSerializer.Serialize(new object?[]
+        {
+            entry.BookAssetBundleName,
+            entry.BookTitleTranslations?.Select(t => new object?[] { t.BookLevel, (int)t.BookLanguage, t.BookFileName }),
+        });
+
+    private static Sprite? CoverPicture(EnginePaths paths, string? path, int position, Dictionary<string, Sprite?> pictures)
     {
         if (path is null)
         {
@@ -120,7 +172,7 @@ public static class BookCatalogue
         Sprite? sprite = null;
         if (!StreamingAssetFiles.TryRead(paths, path, out var png, out var reason))
         {
-            Log.Error("The cover \"{0}\" of book {1} cannot be shown: {2}.", path, bookIndex, reason);
+            Say(LogLevel.Error, $"The cover \"{path}\" of book {position} cannot be shown: {reason}.");
         }
         else
         {
@@ -130,11 +182,29 @@ public static class BookCatalogue
             }
             catch (InvalidDataException ex)
             {
-                Log.Error("The cover \"{0}\" of book {1} cannot be shown: its file {2}.", path, bookIndex, ex.Message);
+                Say(LogLevel.Error, $"The cover \"{path}\" of book {position} cannot be shown: its file {ex.Message}.");
             }
         }
 
         pictures[path] = sprite;
         return sprite;
+    }
+
+    /// <summary>Logs a catalogue problem unless this run has said it already.</summary>
+    private static void Say(LogLevel level, string message)
+    {
+        if (!Said.GetOrCreateValue(World.Current).Add(message))
+        {
+            return;
+        }
+
+        if (level == LogLevel.Error)
+        {
+            Log.Error(message);
+        }
+        else
+        {
+            Log.Warning(message);
+        }
     }
 }

@@ -162,6 +162,14 @@ public partial class LoadAssetFromJSON
             return;
         }
 
+        if (trigger.Params is null)
+        {
+            // A JSON null where the parameters' text belongs reads as empty text: each prompt is skipped, as for empty Params.
+            // It stays empty in the document, so a later visit to the page does not say it again.
+            Log.Warning("Trigger ({0}) on page ({1}) has null Params; it is read as empty and adds no performance.", t, pageNumber);
+            trigger.Params = string.Empty;
+        }
+
         var prompts = trigger.prompts ?? [];
         switch (trigger.type)
         {

@@ -5,8 +5,9 @@ namespace Pageweaver.Desktop.Tests.Process;
 
 /// <summary>
 /// The power is cut while a child reads: the real app runs headless through a book on a script and is killed
-/// (SIGKILL) at seeded random moments, again and again on one data folder. After every kill the data files parse
-/// and the analytics database still holds every event it held before, unchanged and in order.
+/// (SIGKILL) at seeded random moments, again and again on one data folder. After every kill the data files parse,
+/// the analytics database still holds every event it held before, unchanged and in order, and the usage log
+/// "JSONData.json" holds whole entries only, with every entry it held before still in its place.
 /// </summary>
 public sealed class PowerCutTests : IDisposable
 {
@@ -23,12 +24,20 @@ public sealed class PowerCutTests : IDisposable
         var random = new Random(seed);
         var script = WritePageTurningScript();
         var held = new List<StoredEvent>();
+        var logged = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        var killsWithUsageLog = 0;
         for (int kill = 0; kill < KillsPerCase; kill++)
         {
             using (var process = app.LaunchHeadless("--open-book", (seed % 4).ToString(System.Globalization.CultureInfo.InvariantCulture), "--language", "english", "--level", "1", "--script", script))
             {
-                // The moment of the cut: anywhere from start-up to the middle of the page turns (a full run lasts about a second and a half).
-                if (!process.WaitForExit(150 + random.Next(1200)))
+                // The moment of the cut: the first kill anywhere from start-up to the middle of the page turns (a full run
+                // lasts about a second and a half); later kills once the usage log exists, while pages are being turned.
+                if (kill > 0)
+                {
+                    WaitForUsageLog(process);
+                }
+
+                if (!process.WaitForExit(kill == 0 ? 150 + random.Next(1200) : random.Next(600)))
                 {
                     process.Kill();
                 }
@@ -40,7 +49,15 @@ public sealed class PowerCutTests : IDisposable
             Assert.True(now.Count >= held.Count, $"Kill {kill}: the database holds {now.Count} events, {held.Count} before.");
             Assert.Equal(held, now.Take(held.Count));
             held = now;
+            if (ReadUsageLog() is { } entries)
+            {
+                killsWithUsageLog++;
+                AssertKeepsEveryEarlierEntry(logged, entries, $"Kill {kill}");
+                logged = entries;
+            }
         }
+
+        Assert.True(killsWithUsageLog >= KillsPerCase - 1, $"The usage log existed after {killsWithUsageLog} of {KillsPerCase} kills.");
 
         using (var last = app.LaunchHeadless("--open-book", "0", "--language", "english", "--level", "1", "--script", script))
         {
@@ -51,19 +68,95 @@ public sealed class PowerCutTests : IDisposable
         var final = CheckDataFolder();
         Assert.Equal(held, final.Take(held.Count));
         Assert.True(final.Count > held.Count, "The run after the cuts stores its events too.");
+        var finalLog = ReadUsageLog();
+        Assert.NotNull(finalLog);
+        AssertKeepsEveryEarlierEntry(logged, finalLog, "The run after the cuts");
+        Assert.True(finalLog.Values.Sum(e => e.Count) > logged.Values.Sum(e => e.Count), "The run after the cuts adds to the usage log.");
+    }
+
+    /// <summary>Every list of entries held before is still there, unchanged, at the start of the same list now: entries are only ever added.</summary>
+    private static void AssertKeepsEveryEarlierEntry(Dictionary<string, List<string>> before, Dictionary<string, List<string>> now, string when)
+    {
+        foreach (var (list, entries) in before)
+        {
+            Assert.True(now.TryGetValue(list, out var current), $"{when}: the usage log lost its list {list}.");
+            Assert.True(current.Count >= entries.Count, $"{when}: the usage log's list {list} holds {current.Count} entries, {entries.Count} before.");
+            Assert.Equal(entries, current.Take(entries.Count));
+        }
+    }
+
+    /// <summary>Waits (bounded) until the app has made its usage log, or has ended.</summary>
+    private void WaitForUsageLog(System.Diagnostics.Process process)
+    {
+        var path = Path.Combine(app.DataDir, "JSONData.json");
+        for (int tries = 0; tries < 2000 && !File.Exists(path); tries++)
+        {
+            if (process.WaitForExit(10))
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The usage log's entries, per list ("tabletID/book/page/IN_APP_TOUCH"), each as its JSON text; null while there is
+    /// no log. The file must parse, and every entry must be whole: an object with each of its kind's texts.
+    /// </summary>
+    private Dictionary<string, List<string>>? ReadUsageLog()
+    {
+        var path = Path.Combine(app.DataDir, "JSONData.json");
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        using var document = JsonDocument.Parse(File.ReadAllText(path));
+        var lists = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        Collect(document.RootElement, "", lists);
+        return lists;
+    }
+
+    /// <summary>Walks the log's objects (tablet, book, page) down to its entry lists and checks each entry is whole.</summary>
+    private static void Collect(JsonElement node, string path, Dictionary<string, List<string>> lists)
+    {
+        Assert.True(node.ValueKind == JsonValueKind.Object, $"The usage log's {path} is not an object: {node.GetRawText()}");
+        foreach (var child in node.EnumerateObject())
+        {
+            var childPath = path + "/" + child.Name;
+            string[]? fields = child.Name switch
+            {
+                "IN_APP_SECTION" => ["inTime", "timeSpent"],
+                "IN_APP_TOUCH" => ["time", "label"],
+                "IN_APP_RESPONSE" => ["selection", "answer", "timeTaken"],
+                _ => null,
+            };
+            if (fields is null)
+            {
+                Collect(child.Value, childPath, lists);
+                continue;
+            }
+
+            var entries = new List<string>();
+            foreach (var entry in child.Value.EnumerateArray())
+            {
+                Assert.All(fields, field => Assert.True(
+                    entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty(field, out var value) && value.ValueKind == JsonValueKind.String,
+                    $"A torn entry in {childPath}: {entry.GetRawText()}"));
+                entries.Add(entry.GetRawText());
+            }
+
+            lists[childPath] = entries;
+        }
     }
 
     public void Dispose() => app.Dispose();
 
     private List<StoredEvent> CheckDataFolder()
     {
-        foreach (var name in new[] { "preferences.json", "JSONData.json" })
+        var preferences = Path.Combine(app.DataDir, "preferences.json");
+        if (File.Exists(preferences))
         {
-            var path = Path.Combine(app.DataDir, name);
-            if (File.Exists(path))
-            {
-                using var _ = JsonDocument.Parse(File.ReadAllText(path));
-            }
+            using var _ = JsonDocument.Parse(File.ReadAllText(preferences));
         }
 
         var database = Path.Combine(app.DataDir, "analytics.db");

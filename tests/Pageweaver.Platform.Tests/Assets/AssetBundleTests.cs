@@ -80,6 +80,45 @@ public class AssetBundleTests
         Assert.Contains("Asset bundle \"differentplaces\" is unloaded; the sprite \"cat\" cannot be loaded.", host.LogSink.At(LogLevel.Error));
     }
 
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void LiveTexturesAndClipsAreCountedFromLoadToUnloadAndOnlyOnce(bool asZip)
+    {
+        using var host = new HeadlessHost();
+        using var temp = new TempFolder();
+        var (textures, clips) = (Texture.LiveCount, AudioClip.LiveCount);
+        var bundle = OpenBook(temp, asZip);
+
+        var sprite = bundle.Load<Sprite>("cat")!;
+        bundle.Load<Sprite>("cat");
+        bundle.Load<AudioClip>("tap")!.GetSamples();
+        bundle.Load<AudioClip>("tap");
+        Assert.Equal((textures + 1, clips + 1), (Texture.LiveCount, AudioClip.LiveCount));
+
+        sprite.Texture.Unload();
+        sprite.Texture.Unload();
+        Assert.Equal((textures, clips + 1), (Texture.LiveCount, AudioClip.LiveCount));
+
+        bundle.Unload(unloadAllLoadedObjects: true);
+        Assert.Equal((textures, clips), (Texture.LiveCount, AudioClip.LiveCount));
+    }
+
+    [Fact]
+    public void ABundleClosedWithoutItsAssetsLeavesThemLiveUntilEachIsUnloaded()
+    {
+        using var host = new HeadlessHost();
+        using var temp = new TempFolder();
+        var textures = Texture.LiveCount;
+        var bundle = OpenBook(temp, asZip: true);
+        var sprite = bundle.Load<Sprite>("cat")!;
+
+        bundle.Unload(unloadAllLoadedObjects: false);
+        Assert.Equal(textures + 1, Texture.LiveCount);
+
+        sprite.Texture.Unload();
+        Assert.Equal(textures, Texture.LiveCount);
+    }
+
     [Fact]
     public void TexturesHaveStableDistinctIds()
     {

@@ -61,4 +61,91 @@ public class FontAssetTests
         var failure = Assert.Throws<InvalidDataException>(() => FontAsset.FromTrueType("bad", data));
         Assert.StartsWith("is not a TrueType font", failure.Message);
     }
+    public static TheoryData<int> DamageSeeds()
+    {
+        var seeds = new TheoryData<int>();
+        for (int seed = 0; seed < 300; seed++)
+        {
+            seeds.Add(seed);
+        }
+
+        return seeds;
+    }
+
+    /// <summary>
+    /// A font garbled or cut short anywhere (as a damaged book's file may be) is refused with a reason, or read and
+    /// measured; before the font check the font code followed broken offsets outside the file and ended the process.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(DamageSeeds))]
+    public void ADamagedFontIsRefusedOrReadButNeverReadOutsideItsFile(int seed)
+    {
+        var random = new Random(seed);
+        var data = SystemFont.DejaVuSans();
+        if (seed % 3 == 0)
+        {
+            data = data[..random.Next(data.Length)];
+        }
+        else
+        {
+            // Garble from the table directory on, a byte every few dozen or, for some seeds, only a few bytes in all.
+            var step = seed % 3 == 1 ? 64 : data.Length / 8;
+            for (int i = 12 + random.Next(16); i < data.Length; i += 1 + random.Next(step))
+            {
+                data[i] = (byte)random.Next(256);
+            }
+        }
+
+        FontAsset font;
+        try
+        {
+            font = FontAsset.FromTrueType("damaged", data);
+        }
+        catch (InvalidDataException refused)
+        {
+            Assert.StartsWith("is ", refused.Message);
+            return;
+        }
+
+        foreach (var text in new[] { "The cat sat.", "Paka na mbwa", "AVATAR ÀÉÎõü ŋ€", "\U0001F600" })
+        {
+            Assert.True(float.IsFinite(font.MeasureWidth(text, 40f)));
+        }
+
+        Assert.True(float.IsFinite(font.GetLineHeight(40f)));
+        Assert.False(font.HasGlyph(0x10FFFF));
+    }
+
+    [Theory]
+    [InlineData(4, 0xFF, "is a broken TrueType font: the file table is damaged (a structure runs past its end)")]
+    [InlineData(0, 0x4F, "is not a TrueType font with glyph outlines")]
+    public void ABrokenHeaderIsRefusedWithItsReason(int at, byte value, string message)
+    {
+        var data = SystemFont.DejaVuSans();
+        data[at] = value;
+        data[at + 1] = value;
+
+        Assert.Equal(message, Assert.Throws<InvalidDataException>(() => FontAsset.FromTrueType("bad", data)).Message);
+    }
+
+    [Theory]
+    [InlineData("glyf", 8, "is a broken TrueType font: its glyf table lies outside the file")]
+    [InlineData("cmap", 12, "is a broken TrueType font: its cmap table lies outside the file")]
+    [InlineData("head", 0, "is a broken TrueType font: it has no head table")]
+    public void ATableDirectoryThatLiesIsRefusedWithItsReason(string tag, int field, string message)
+    {
+        var data = SystemFont.DejaVuSans();
+        var tables = (data[4] << 8) | data[5];
+        var record = Enumerable.Range(0, tables).Select(i => 12 + (16 * i)).Single(r => System.Text.Encoding.ASCII.GetString(data, r, 4) == tag);
+        if (field == 0)
+        {
+            data[record] = (byte)'x';
+        }
+        else
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(record + field), 0x7FFFFFF0);
+        }
+
+        Assert.Equal(message, Assert.Throws<InvalidDataException>(() => FontAsset.FromTrueType("bad", data)).Message);
+    }
 }

@@ -36,6 +36,34 @@ public sealed class BadBookTests : IDisposable
         Assert.All(results, r => Assert.True(r.Pages > 0 || r.Errors > 0, "A book that shows no page says why: " + r));
     }
 
+    /// <summary>Seeds of the long run that found faults, each fixed since: null Params, garbled fonts that ended the process, a null label.</summary>
+    [Theory]
+    [InlineData(5212)]
+    [InlineData(21404)]
+    [InlineData(23517)]
+    [InlineData(16890)]
+    [InlineData(39922)]
+    [InlineData(32245)]
+    public void A_seed_the_long_run_failed_on_now_copes(int seed)
+    {
+        var result = new BookExercise(work, Path.Combine(AppContext.BaseDirectory, "Resources")).Run(Mutator.Value.Make(seed));
+
+        Assert.True(result.Passed, result.ToString());
+        Assert.True(result.Pages > 1 && result.Responded, result.ToString());
+    }
+
+    [Fact]
+    public void A_garbled_font_is_refused_by_the_bundle_with_its_reason_and_the_book_still_reads()
+    {
+        var book = Mutator.Value.Make(16890);
+
+        var result = new BookExercise(work, Path.Combine(AppContext.BaseDirectory, "Resources")).Run(book);
+
+        Assert.Equal("mycolours/MyColours_SW_L2: garbled fonts/Andika-Regular.ttf after its header", book.Description);
+        Assert.Contains(result.FirstErrors, e => e.StartsWith("Asset bundle \"mycolours\": the font \"", StringComparison.Ordinal) && e.Contains("is refused: its file \"fonts/Andika-Regular.ttf\" is a broken TrueType font: ", StringComparison.Ordinal));
+        Assert.True(result.Taps > 10, result.ToString());
+    }
+
     [Fact]
     public void A_seed_rebuilds_exactly_the_same_broken_book()
     {
