@@ -248,6 +248,9 @@ public sealed class DataCollection : Component
         return false;
     }
 
+    /// <summary>Puts <paramref name="logWriter"/> in the place of the writer saves go through, for tests that hold a write in flight.</summary>
+    internal static void UseWriter(UsageLogWriter logWriter) => writer = logWriter;
+
     /// <summary>Flushes the log and writes later saves inline, as the app ends (the window closed, the script quit); answers whether the flush finished.</summary>
     public static bool FinishWriting()
     {
