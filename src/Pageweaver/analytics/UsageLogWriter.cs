@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Text.Json.Nodes;
-using Pageweaver.Platform.Json;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
 
@@ -27,7 +25,7 @@ internal sealed class UsageLogWriter
 
     // The text of the document as read from the file: the writer's copy is parsed from it when it first writes.
     private string? baseText;
-    private JsonObject? root;
+    private UsageLogCopy? copy;
 
     // Counts of changes since the log was opened: recorded, taken into the copy, covered by the newest save asked
     // for, and on the disk after the last write that succeeded.
@@ -74,7 +72,7 @@ internal sealed class UsageLogWriter
 
             path = logPath;
             baseText = text;
-            root = null;
+            copy = null;
             changes.Clear();
             recorded = taken = requested = written = 0;
             savesTaken = savesAsked;
@@ -282,18 +280,17 @@ internal sealed class UsageLogWriter
     {
         if (text is not null)
         {
-            root = (JsonObject)JsonTree.Parse(text)!;
+            copy = UsageLogCopy.Parse(text);
         }
 
-        var books = (JsonObject)root!["tabletID"]!;
         foreach (var change in batch)
         {
-            change.ApplyTo(books, change.Entry);
+            copy!.Apply(change);
         }
 
         try
         {
-            writeFile(target, JsonTree.WriteCompact(root!));
+            writeFile(target, copy!.Write());
             return true;
         }
         catch (IOException e)
