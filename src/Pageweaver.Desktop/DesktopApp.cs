@@ -1,3 +1,4 @@
+using Pageweaver.Analytics;
 using Pageweaver.Desktop.CommandLine;
 using Pageweaver.Desktop.Hosting;
 using Pageweaver.Desktop.Script;
@@ -33,6 +34,9 @@ internal static class DesktopApp
             Log.Warning("The data folder \"{0}\" cannot be used ({1}); nothing is kept after the app ends.", options.DataDir, ex.Message);
         }
 
+        // The usage log is written off the frame thread; as the app ends (window closed, script done, or a failure)
+        // its last saves are waited for, briefly, while the log file can still say if they could not finish.
+        DataCollection.UseBackgroundWriter();
         try
         {
             return RunWithLog(options);
@@ -45,6 +49,7 @@ internal static class DesktopApp
         }
         finally
         {
+            DataCollection.FinishWriting();
             Log.ClearSinks();
             fileLog?.Dispose();
         }

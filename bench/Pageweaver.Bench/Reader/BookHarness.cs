@@ -29,6 +29,7 @@ public sealed class BookHarness : IDisposable
         ReaderState.ResetAll();
         ShelfManager.AutoNarrate = autoNarrate;
         AnalyticsHelper.UseClient(analytics);
+        DataCollection.UseBackgroundWriter();
         var paths = new EnginePaths(Path.Combine(folder, "data"), SamplePages.StreamingAssetsFolder, Path.Combine(AppContext.BaseDirectory, "Resources"));
         Directory.CreateDirectory(paths.DataFolder);
         var scenes = BookScene.Register(new SceneRegistry()).Register(GGameManager.ShelfSceneName, _ => { });

@@ -9,7 +9,9 @@ namespace Pageweaver.Analytics;
 /// <summary>
 /// The local usage log: one JSON file in the data folder that keeps, per book and per page, the page visits, touches
 /// and answers the analytics events report, so a teacher can copy it off the device. The whole document stays in
-/// memory; each page-visit or touch entry rewrites the file atomically, so it always holds the old or the new document.
+/// memory; each page-visit or touch entry saves it, and the file is rewritten atomically, so it always holds an old or
+/// a new whole document. Saves go through a writer: inline by default, or off the frame thread once a host asks for
+/// the background writer.
 /// </summary>
 public sealed class DataCollection : Component
 {
@@ -32,12 +34,15 @@ public sealed class DataCollection : Component
 
     private static readonly string[] EntryArrays = [SectionArray, TouchArray, ResponseArray];
 
+    // How long a scene change and the app's end wait for the writer before they go on without it.
+    private static readonly TimeSpan WriterWait = TimeSpan.FromSeconds(2);
+
     private static string? path;
     private static JsonObject? dataNode;
     private static string? appID;
     private static string? secID;
-    private static bool unsaved;
     private static bool closedReported;
+    private static UsageLogWriter writer = new();
     private static DataCollection? listening;
 
     /// <summary>Start-up: opens or creates the log, reads its size, and records every analytics event sent from now on.</summary>
@@ -73,12 +78,24 @@ public sealed class DataCollection : Component
     public void LoadLocalJSON()
     {
         // Answers, and entries whose save failed, wait in memory for the next save; a scene change re-reads the file,
-        // so they are written first, and while the file cannot take them the document in memory stays the log.
+        // so they are written first and the writer is waited for, and while the file cannot take them (or the writer
+        // has not finished) the document in memory stays the log.
         var folder = World.Paths.DataFolder;
-        if (unsaved && dataNode is not null)
+        if (dataNode is not null)
         {
-            SaveLocalJSON(dataNode);
-            if (unsaved && path == folder + FileName)
+            if (!writer.AllWritten)
+            {
+                writer.Save();
+            }
+
+            var finished = writer.Flush(WriterWait);
+            if (!finished && path == folder + FileName)
+            {
+                Log.Warning("The usage log {0} is still being written; the log in memory goes on without reading it again.", path);
+                return;
+            }
+
+            if (!writer.AllWritten && path == folder + FileName)
             {
                 return;
             }
@@ -86,7 +103,6 @@ public sealed class DataCollection : Component
 
         path = folder + FileName;
         dataNode = null;
-        unsaved = false;
         try
         {
             IOHelper.CreateDirectoryIfNotPresent(folder);
@@ -102,9 +118,11 @@ public sealed class DataCollection : Component
                 var aside = AtomicFile.SetAside(path, World.Clock.LocalNow);
                 Log.Warning("The usage log {0} is not readable: {1} It was kept aside as {2} and a new log starts.", path, problem, aside);
                 AddFile();
-                ReadDocument(NewFileContent, out document);
+                text = NewFileContent;
+                ReadDocument(text, out document);
             }
 
+            writer.Open(path, text);
             dataNode = document;
             closedReported = false;
         }
@@ -117,7 +135,7 @@ public sealed class DataCollection : Component
 
     /// <summary>Creates the log file, or empties one, with the content of a new log.</summary>
     /// <exception cref="IOException">The file could not be written; any earlier content is untouched.</exception>
-    public void AddFile() => AtomicFile.WriteAllText(path ?? World.Paths.DataFolder + FileName, NewFileContent);
+    public void AddFile() => writer.WriteNow(path ?? World.Paths.DataFolder + FileName, NewFileContent);
 
     /// <summary>The log file's size in bytes; 0 when no log has been opened or the file is not there.</summary>
     public static long CheckSize()
@@ -133,9 +151,9 @@ public sealed class DataCollection : Component
     public void AddNewBook(string name)
     {
         appID = name;
-        if (OpenDocument() is { } document && !document.ContainsKey(name))
+        if (OpenDocument() is { } document)
         {
-            document[name] = new JsonObject();
+            Change(document, new UsageLogChange(name, null, null, null));
         }
     }
 
@@ -148,7 +166,7 @@ public sealed class DataCollection : Component
         secID = sectionID;
         if (OpenDocument() is { } document)
         {
-            ChildObject(ChildObject(document, appID), sectionID);
+            Change(document, new UsageLogChange(appID, sectionID, null, null));
         }
     }
 
@@ -184,7 +202,10 @@ public sealed class DataCollection : Component
         Append(ResponseArray, new JsonObject { ["selection"] = selection, ["answer"] = answer, ["timeTaken"] = timeElapsed, ["foil"] = foil });
     }
 
-    /// <summary>Writes <paramref name="node"/> as compact JSON over the whole log file, atomically; a failure is logged and the old file kept.</summary>
+    /// <summary>
+    /// Writes <paramref name="node"/> as compact JSON over the whole log file, atomically; a failure is logged and the
+    /// old file kept. The log's own document goes to the writer, which may write it after this returns.
+    /// </summary>
     public static void SaveLocalJSON(JsonNode node)
     {
         if (path is null)
@@ -193,13 +214,15 @@ public sealed class DataCollection : Component
             return;
         }
 
+        if (ReferenceEquals(node, dataNode))
+        {
+            writer.Save();
+            return;
+        }
+
         try
         {
-            AtomicFile.WriteAllText(path, JsonTree.WriteCompact(node));
-            if (ReferenceEquals(node, dataNode))
-            {
-                unsaved = false;
-            }
+            writer.WriteNow(path, JsonTree.WriteCompact(node));
         }
         catch (IOException e)
         {
@@ -207,9 +230,40 @@ public sealed class DataCollection : Component
         }
     }
 
+    /// <summary>Sends the log's saves to a background writer from now on, so the frame never waits for the disk; the desktop app and the bench use it.</summary>
+    public static void UseBackgroundWriter() => writer.UseBackground(true);
+
+    /// <summary>
+    /// Waits until the saves asked for so far are in the file (the scene change and the app's end call it); answers
+    /// false, after a warning, when the writer has not finished within 2 seconds. Later saves are written as before.
+    /// </summary>
+    public static bool Flush()
+    {
+        if (writer.Flush(WriterWait))
+        {
+            return true;
+        }
+
+        Log.Warning("The usage log {0} could not be finished within {1} seconds; its newest entries may be missing from the file.", path, WriterWait.TotalSeconds);
+        return false;
+    }
+
+    /// <summary>Puts <paramref name="logWriter"/> in the place of the writer saves go through, for tests that hold a write in flight.</summary>
+    internal static void UseWriter(UsageLogWriter logWriter) => writer = logWriter;
+
+    /// <summary>Flushes the log and writes later saves inline, as the app ends (the window closed, the script quit); answers whether the flush finished.</summary>
+    public static bool FinishWriting()
+    {
+        var finished = Flush();
+        writer.UseBackground(false);
+        return finished;
+    }
+
     /// <summary>Forgets the log in memory, the selected book and page, and stops listening to events, as at app start; for tests.</summary>
     public static void Reset()
     {
+        FinishWriting();
+        writer = new UsageLogWriter();
         if (listening is not null)
         {
             AnalyticsHelper.EventSent -= listening.RecordEvent;
@@ -220,7 +274,6 @@ public sealed class DataCollection : Component
         dataNode = null;
         appID = null;
         secID = null;
-        unsaved = false;
         closedReported = false;
     }
 
@@ -296,29 +349,18 @@ public sealed class DataCollection : Component
             return false;
         }
 
-        var page = ChildObject(ChildObject(document, appID), secID);
-        if (page[arrayName] is not JsonArray entries)
-        {
-            entries = [];
-            page[arrayName] = entries;
-        }
-
-        entries.Add(entry);
-        unsaved = true;
+        Change(document, new UsageLogChange(appID, secID, arrayName, entry));
         return true;
     }
 
-    /// <summary>The object member <paramref name="key"/> of <paramref name="parent"/>, added empty when missing.</summary>
-    private static JsonObject ChildObject(JsonObject parent, string key)
+    /// <summary>Applies a change to the books' object in memory and records it for the writer when it added something.</summary>
+    private static void Change(JsonObject books, UsageLogChange change)
     {
-        // A loaded log has been checked to hold only objects on this path, so nothing is replaced here.
-        if (parent[key] is not JsonObject child)
+        // The change's entry goes to the writer's copy of the document; this document takes a copy of it.
+        if (change.ApplyTo(books, change.Entry?.DeepClone()))
         {
-            child = [];
-            parent[key] = child;
+            writer.Record(change);
         }
-
-        return child;
     }
 
     /// <summary>Parses a log's text and checks its shape; answers null when it is a usage log, or a sentence saying what is wrong with it.</summary>
