@@ -5,15 +5,28 @@ namespace Pageweaver.Platform.Physics2D;
 
 /// <summary>
 /// A collider's shape in world space (x and y only): closed paths whose inside follows the even-odd
-/// rule, so a path inside another is a hole. Its lists are reused from query to query.
+/// rule, so a path inside another is a hole. Its lists are reused from query to query. Once the paths
+/// are written, <see cref="IndexEdges"/> sorts the edges into bands of height, so a point test looks
+/// only at the edges whose height range can hold the point.
 /// </summary>
 internal sealed class WorldShape
 {
     // How near an edge a point counts as on it.
     private const float OnEdge = 1e-6f;
 
+    // An outline of a few dozen corners gets about one band an edge; a long outline is held to this many, so an edge
+    // that spans the whole height is not stored hundreds of times.
+    private const int MaxBands = 64;
+
     private readonly List<Vector2> points = [];
     private readonly List<int> pathStarts = [];
+
+    // Band k holds bandEdges[bandStarts[k]..bandStarts[k + 1]]: every edge whose height range meets the band, in the
+    // order of the paths. The arrays grow to the largest shape seen and are reused.
+    private ShapeEdge[] bandEdges = [];
+    private int[] bandStarts = [0];
+    private int bandCount;
+    private float bandScale;
 
     public Vector2 Min { get; private set; }
 
@@ -25,6 +38,7 @@ internal sealed class WorldShape
     {
         points.Clear();
         pathStarts.Clear();
+        bandCount = 0;
         Min = new Vector2(float.PositiveInfinity);
         Max = new Vector2(float.NegativeInfinity);
     }
@@ -41,6 +55,81 @@ internal sealed class WorldShape
     public bool BoundsOverlap(WorldShape other) =>
         !IsEmpty && !other.IsEmpty && Min.X <= other.Max.X && other.Min.X <= Max.X && Min.Y <= other.Max.Y && other.Min.Y <= Max.Y;
 
+    /// <summary>Sorts the edges into bands of height; called once the paths are written, before the shape is queried.</summary>
+    public void IndexEdges()
+    {
+        int edgeCount = points.Count;
+        if (edgeCount == 0)
+        {
+            bandCount = 0;
+            return;
+        }
+
+        bandCount = Math.Min(edgeCount, MaxBands);
+        bandScale = bandCount / (Max.Y - Min.Y);
+        if (!float.IsFinite(bandScale) || bandScale <= 0f)
+        {
+            // A flat shape, or one of endless or undefined height: one band holds every edge.
+            bandCount = 1;
+            bandScale = 0f;
+        }
+
+        if (bandStarts.Length < bandCount + 1)
+        {
+            bandStarts = new int[bandCount + 1];
+        }
+
+        var starts = bandStarts.AsSpan(0, bandCount + 1);
+        starts.Clear();
+        var corners = CollectionsMarshal.AsSpan(points);
+
+        // First count each band's edges (into the slot after the band), then turn the counts into starts.
+        for (int path = 0; path < pathStarts.Count; path++)
+        {
+            GetPathRange(path, out int start, out int end);
+            for (int i = start, j = end - 1; i < end; j = i++)
+            {
+                EdgeBands(Edge(corners[i], corners[j]), out int first, out int last);
+                for (int band = first; band <= last; band++)
+                {
+                    starts[band + 1]++;
+                }
+            }
+        }
+
+        for (int band = 0; band < bandCount; band++)
+        {
+            starts[band + 1] += starts[band];
+        }
+
+        if (bandEdges.Length < starts[bandCount])
+        {
+            bandEdges = new ShapeEdge[starts[bandCount]];
+        }
+
+        // Fill each band from its start; the starts move up as they fill and are moved back afterwards.
+        for (int path = 0; path < pathStarts.Count; path++)
+        {
+            GetPathRange(path, out int start, out int end);
+            for (int i = start, j = end - 1; i < end; j = i++)
+            {
+                var edge = Edge(corners[i], corners[j]);
+                EdgeBands(edge, out int first, out int last);
+                for (int band = first; band <= last; band++)
+                {
+                    bandEdges[starts[band]++] = edge;
+                }
+            }
+        }
+
+        for (int band = bandCount; band > 0; band--)
+        {
+            starts[band] = starts[band - 1];
+        }
+
+        starts[0] = 0;
+    }
+
     /// <summary>True when the point lies inside by the even-odd rule, or on an edge.</summary>
     public bool Contains(Vector2 p)
     {
@@ -49,32 +138,28 @@ internal sealed class WorldShape
             return false;
         }
 
+        // Only the edges of the point's band can hold it or cross the ray to its right; the crossings are counted
+        // over every path together, so a path inside another makes a hole.
+        int band = BandOf(p.Y);
         bool inside = false;
-        var corners = CollectionsMarshal.AsSpan(points);
-        for (int path = 0; path < pathStarts.Count; path++)
+        var edges = bandEdges.AsSpan(bandStarts[band], bandStarts[band + 1] - bandStarts[band]);
+        foreach (ref readonly var edge in edges)
         {
-            GetPathRange(path, out int start, out int end);
-            for (int i = start, j = end - 1; i < end; j = i++)
+            if (p.Y < edge.Low || p.Y > edge.High)
             {
-                var a = corners[i];
-                var b = corners[j];
+                continue;
+            }
 
-                // An edge whose height range (grown by the on-edge distance) misses the point can neither hold it nor
-                // cross the ray to its right; most edges of an outline end here, after two comparisons.
-                if (p.Y < MathF.Min(a.Y, b.Y) - OnEdge || p.Y > MathF.Max(a.Y, b.Y) + OnEdge)
-                {
-                    continue;
-                }
+            var a = edge.A;
+            var b = edge.B;
+            if (MathF.Min(a.X, b.X) - OnEdge <= p.X && p.X <= MathF.Max(a.X, b.X) + OnEdge && DistanceToSegmentSquared(p, a, b) < OnEdge * OnEdge)
+            {
+                return true;
+            }
 
-                if (MathF.Min(a.X, b.X) - OnEdge <= p.X && p.X <= MathF.Max(a.X, b.X) + OnEdge && DistanceToSegmentSquared(p, a, b) < OnEdge * OnEdge)
-                {
-                    return true;
-                }
-
-                if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
-                {
-                    inside = !inside;
-                }
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
+            {
+                inside = !inside;
             }
         }
 
@@ -135,6 +220,28 @@ internal sealed class WorldShape
 
         distance = best;
         return !float.IsPositiveInfinity(best) && best <= maxDistance;
+    }
+
+    private static ShapeEdge Edge(Vector2 a, Vector2 b) => new(a, b, MathF.Min(a.Y, b.Y) - OnEdge, MathF.Max(a.Y, b.Y) + OnEdge);
+
+    // The band of a height, rising with it (an undefined height falls in the first band): a point between an edge's
+    // lowest and highest heights therefore falls in a band from the one of the lowest to the one of the highest.
+    private int BandOf(float y)
+    {
+        float scaled = (y - Min.Y) * bandScale;
+        if (!(scaled > 0f))
+        {
+            return 0;
+        }
+
+        return scaled >= bandCount ? bandCount - 1 : (int)scaled;
+    }
+
+    // An edge with an undefined end is compared with every height, as the test of each edge does, so it goes in every band.
+    private void EdgeBands(in ShapeEdge edge, out int first, out int last)
+    {
+        first = float.IsNaN(edge.Low) ? 0 : BandOf(edge.Low);
+        last = float.IsNaN(edge.High) ? bandCount - 1 : BandOf(edge.High);
     }
 
     private void GetPathRange(int path, out int start, out int end)
