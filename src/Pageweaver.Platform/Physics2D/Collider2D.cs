@@ -71,13 +71,15 @@ public abstract class Collider2D : Component
     /// <summary>Recomputes the world shape from the transform as it is now.</summary>
     internal void RefreshShape()
     {
-        var transform = Transform;
-        int version = transform.Version;
-        if (shapeBuilt && version == shapeVersion && ReferenceEquals(transform, shapeTransform))
+        // The transform kept from the last build is still the object's own unless it was replaced (and so destroyed);
+        // asking it alone saves a look at the scene object for every collider of a pick.
+        if (shapeBuilt && shapeTransform is { IsDestroyed: false } kept && kept.Version == shapeVersion)
         {
             return;
         }
 
+        var transform = Transform;
+        int version = transform.Version;
         Shape.Clear();
         WriteLocalPaths(Shape, transform.LocalToWorldMatrix);
         Shape.IndexEdges();

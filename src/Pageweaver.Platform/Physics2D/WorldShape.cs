@@ -14,17 +14,13 @@ internal sealed class WorldShape
     // How near an edge a point counts as on it.
     private const float OnEdge = 1e-6f;
 
-    // An outline of a few dozen corners gets about one band an edge; a long outline is held to this many, so an edge
-    // that spans the whole height is not stored hundreds of times.
-    private const int MaxBands = 64;
-
     private readonly List<Vector2> points = [];
     private readonly List<int> pathStarts = [];
 
     // Band k holds bandEdges[bandStarts[k]..bandStarts[k + 1]]: every edge whose height range meets the band, in the
     // order of the paths. The arrays grow to the largest shape seen and are reused.
     private ShapeEdge[] bandEdges = [];
-    private int[] bandStarts = [0];
+    private BandStarts bandStarts;
     private int bandCount;
     private float bandScale;
 
@@ -65,7 +61,9 @@ internal sealed class WorldShape
             return;
         }
 
-        bandCount = Math.Min(edgeCount, MaxBands);
+        // An outline of a few dozen corners gets about one band an edge; a long outline is held to the most bands, so an
+        // edge that spans the whole height is not stored hundreds of times.
+        bandCount = Math.Min(edgeCount, BandStarts.MaxBands);
         bandScale = bandCount / (Max.Y - Min.Y);
         if (!float.IsFinite(bandScale) || bandScale <= 0f)
         {
@@ -74,12 +72,7 @@ internal sealed class WorldShape
             bandScale = 0f;
         }
 
-        if (bandStarts.Length < bandCount + 1)
-        {
-            bandStarts = new int[bandCount + 1];
-        }
-
-        var starts = bandStarts.AsSpan(0, bandCount + 1);
+        var starts = ((Span<int>)bandStarts)[..(bandCount + 1)];
         starts.Clear();
         var corners = CollectionsMarshal.AsSpan(points);
 
@@ -89,7 +82,7 @@ internal sealed class WorldShape
             GetPathRange(path, out int start, out int end);
             for (int i = start, j = end - 1; i < end; j = i++)
             {
-                EdgeBands(Edge(corners[i], corners[j]), out int first, out int last);
+                EdgeBands(new ShapeEdge(corners[i], corners[j], OnEdge), out int first, out int last);
                 for (int band = first; band <= last; band++)
                 {
                     starts[band + 1]++;
@@ -113,7 +106,7 @@ internal sealed class WorldShape
             GetPathRange(path, out int start, out int end);
             for (int i = start, j = end - 1; i < end; j = i++)
             {
-                var edge = Edge(corners[i], corners[j]);
+                var edge = new ShapeEdge(corners[i], corners[j], OnEdge);
                 EdgeBands(edge, out int first, out int last);
                 for (int band = first; band <= last; band++)
                 {
@@ -133,7 +126,7 @@ internal sealed class WorldShape
     /// <summary>True when the point lies inside by the even-odd rule, or on an edge.</summary>
     public bool Contains(Vector2 p)
     {
-        if (IsEmpty || p.X < Min.X || p.X > Max.X || p.Y < Min.Y || p.Y > Max.Y)
+        if (bandCount == 0 || p.X < Min.X || p.X > Max.X || p.Y < Min.Y || p.Y > Max.Y)
         {
             return false;
         }
@@ -142,25 +135,22 @@ internal sealed class WorldShape
         // over every path together, so a path inside another makes a hole.
         int band = BandOf(p.Y);
         bool inside = false;
-        var edges = bandEdges.AsSpan(bandStarts[band], bandStarts[band + 1] - bandStarts[band]);
+        int from = bandStarts[band];
+        var edges = bandEdges.AsSpan(from, bandStarts[band + 1] - from);
         foreach (ref readonly var edge in edges)
         {
-            if (p.Y < edge.Low || p.Y > edge.High)
-            {
-                continue;
-            }
-
-            var a = edge.A;
-            var b = edge.B;
-            if (MathF.Min(a.X, b.X) - OnEdge <= p.X && p.X <= MathF.Max(a.X, b.X) + OnEdge && DistanceToSegmentSquared(p, a, b) < OnEdge * OnEdge)
+            // An edge whose grown ranges miss the point cannot hold it (a point that touches no edge is the rule).
+            if (edge.Low <= p.Y & p.Y <= edge.High & edge.Left <= p.X & p.X <= edge.Right && DistanceToSegmentSquared(p, edge.A, edge.B) < OnEdge * OnEdge)
             {
                 return true;
             }
 
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
-            {
-                inside = !inside;
-            }
+            // The crossing is worked out for every edge of the band and kept only where the edge spans the point's
+            // height: a branch on that would be mispredicted from one collider to the next.
+            var a = edge.A;
+            var b = edge.B;
+            bool spans = (a.Y > p.Y) != (b.Y > p.Y);
+            inside ^= spans & (p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X);
         }
 
         return inside;
@@ -221,8 +211,6 @@ internal sealed class WorldShape
         distance = best;
         return !float.IsPositiveInfinity(best) && best <= maxDistance;
     }
-
-    private static ShapeEdge Edge(Vector2 a, Vector2 b) => new(a, b, MathF.Min(a.Y, b.Y) - OnEdge, MathF.Max(a.Y, b.Y) + OnEdge);
 
     // The band of a height, rising with it (an undefined height falls in the first band): a point between an edge's
     // lowest and highest heights therefore falls in a band from the one of the lowest to the one of the highest.
