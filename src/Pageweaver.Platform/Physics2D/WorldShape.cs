@@ -17,16 +17,21 @@ internal sealed class WorldShape
     private readonly List<Vector2> points = [];
     private readonly List<int> pathStarts = [];
 
+    // The bounds come before the band starts, so a point test finds them on the object's first cache line with the
+    // band count and scale (the runtime lays out value-type fields in the order they are declared).
+    private Vector2 min;
+    private Vector2 max;
+
     // Band k holds bandEdges[bandStarts[k]..bandStarts[k + 1]]: every edge whose height range meets the band, in the
-    // order of the paths. The arrays grow to the largest shape seen and are reused.
+    // order of the paths. The edge array grows to the largest shape seen and is reused.
     private ShapeEdge[] bandEdges = [];
     private BandStarts bandStarts;
     private int bandCount;
     private float bandScale;
 
-    public Vector2 Min { get; private set; }
+    public Vector2 Min => min;
 
-    public Vector2 Max { get; private set; }
+    public Vector2 Max => max;
 
     public bool IsEmpty => points.Count == 0;
 
@@ -35,8 +40,8 @@ internal sealed class WorldShape
         points.Clear();
         pathStarts.Clear();
         bandCount = 0;
-        Min = new Vector2(float.PositiveInfinity);
-        Max = new Vector2(float.NegativeInfinity);
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
     }
 
     public void BeginPath() => pathStarts.Add(points.Count);
@@ -44,8 +49,8 @@ internal sealed class WorldShape
     public void Add(Vector2 point)
     {
         points.Add(point);
-        Min = Vector2.Min(Min, point);
-        Max = Vector2.Max(Max, point);
+        min = Vector2.Min(min, point);
+        max = Vector2.Max(max, point);
     }
 
     public bool BoundsOverlap(WorldShape other) =>
@@ -139,18 +144,22 @@ internal sealed class WorldShape
         var edges = bandEdges.AsSpan(from, bandStarts[band + 1] - from);
         foreach (ref readonly var edge in edges)
         {
-            // An edge whose grown ranges miss the point cannot hold it (a point that touches no edge is the rule).
-            if (edge.Low <= p.Y & p.Y <= edge.High & edge.Left <= p.X & p.X <= edge.Right && DistanceToSegmentSquared(p, edge.A, edge.B) < OnEdge * OnEdge)
+            if (p.Y < edge.Low || p.Y > edge.High)
+            {
+                continue;
+            }
+
+            var a = edge.A;
+            var b = edge.B;
+            if (edge.Left <= p.X && p.X <= edge.Right && DistanceToSegmentSquared(p, a, b) < OnEdge * OnEdge)
             {
                 return true;
             }
 
-            // The crossing is worked out for every edge of the band and kept only where the edge spans the point's
-            // height: a branch on that would be mispredicted from one collider to the next.
-            var a = edge.A;
-            var b = edge.B;
-            bool spans = (a.Y > p.Y) != (b.Y > p.Y);
-            inside ^= spans & (p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X);
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
+            {
+                inside = !inside;
+            }
         }
 
         return inside;
