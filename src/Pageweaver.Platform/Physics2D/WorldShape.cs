@@ -66,9 +66,11 @@ internal sealed class WorldShape
             return;
         }
 
-        // An outline of a few dozen corners gets about one band an edge; a long outline is held to the most bands, so an
-        // edge that spans the whole height is not stored hundreds of times.
-        bandCount = Math.Min(edgeCount, BandStarts.MaxBands);
+        // A band for every two edges leaves two to four edges in a band of an outline of a few dozen corners, and keeps
+        // the index small enough that a pick among a thousand shapes stays in the processor's cache (a band an edge
+        // measured slower there); a long outline is held to the most bands, so an edge that spans the whole height is
+        // not stored hundreds of times.
+        bandCount = Math.Clamp(edgeCount / 2, 1, BandStarts.MaxBands);
         bandScale = bandCount / (Max.Y - Min.Y);
         if (!float.IsFinite(bandScale) || bandScale <= 0f)
         {
