@@ -82,7 +82,6 @@ public abstract class Collider2D : Component
         int version = transform.Version;
         Shape.Clear();
         WriteLocalPaths(Shape, transform.LocalToWorldMatrix);
-        Shape.IndexEdges();
         shapeTransform = transform;
         shapeVersion = version;
         shapeBuilt = true;

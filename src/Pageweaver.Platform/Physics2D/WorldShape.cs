@@ -5,9 +5,9 @@ namespace Pageweaver.Platform.Physics2D;
 
 /// <summary>
 /// A collider's shape in world space (x and y only): closed paths whose inside follows the even-odd
-/// rule, so a path inside another is a hole. Its lists are reused from query to query. Once the paths
-/// are written, <see cref="IndexEdges"/> sorts the edges into bands of height, so a point test looks
-/// only at the edges whose height range can hold the point.
+/// rule, so a path inside another is a hole. Its lists are reused from query to query. The first point
+/// test after the paths are written sorts the edges into bands of height, so each point test looks only
+/// at the edges whose height range can hold the point.
 /// </summary>
 internal sealed class WorldShape
 {
@@ -29,6 +29,10 @@ internal sealed class WorldShape
     private int bandCount;
     private float bandScale;
 
+    // The index is built by the first point test, not with the shape: the trigger-contact pass rebuilds moving shapes
+    // every frame and tests their edges against each other, and a shape that is never picked should not pay for it.
+    private bool edgesIndexed;
+
     public Vector2 Min => min;
 
     public Vector2 Max => max;
@@ -39,7 +43,7 @@ internal sealed class WorldShape
     {
         points.Clear();
         pathStarts.Clear();
-        bandCount = 0;
+        edgesIndexed = false;
         min = new Vector2(float.PositiveInfinity);
         max = new Vector2(float.NegativeInfinity);
     }
@@ -56,9 +60,57 @@ internal sealed class WorldShape
     public bool BoundsOverlap(WorldShape other) =>
         !IsEmpty && !other.IsEmpty && Min.X <= other.Max.X && other.Min.X <= Max.X && Min.Y <= other.Max.Y && other.Min.Y <= Max.Y;
 
-    /// <summary>Sorts the edges into bands of height; called once the paths are written, before the shape is queried.</summary>
-    public void IndexEdges()
+    /// <summary>True when the point lies inside by the even-odd rule, or on an edge.</summary>
+    public bool Contains(Vector2 p)
     {
+        if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y)
+        {
+            return false;
+        }
+
+        if (!edgesIndexed)
+        {
+            IndexEdges();
+        }
+
+        if (bandCount == 0)
+        {
+            return false;
+        }
+
+        // Only the edges of the point's band can hold it or cross the ray to its right; the crossings are counted
+        // over every path together, so a path inside another makes a hole.
+        int band = BandOf(p.Y);
+        bool inside = false;
+        int from = bandStarts[band];
+        var edges = bandEdges.AsSpan(from, bandStarts[band + 1] - from);
+        foreach (ref readonly var edge in edges)
+        {
+            if (p.Y < edge.Low || p.Y > edge.High)
+            {
+                continue;
+            }
+
+            var a = edge.A;
+            var b = edge.B;
+            if (edge.Left <= p.X && p.X <= edge.Right && DistanceToSegmentSquared(p, a, b) < OnEdge * OnEdge)
+            {
+                return true;
+            }
+
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
+            {
+                inside = !inside;
+            }
+        }
+
+        return inside;
+    }
+
+    // Sorts the edges into bands of height.
+    private void IndexEdges()
+    {
+        edgesIndexed = true;
         int edgeCount = points.Count;
         if (edgeCount == 0)
         {
@@ -128,43 +180,6 @@ internal sealed class WorldShape
         }
 
         starts[0] = 0;
-    }
-
-    /// <summary>True when the point lies inside by the even-odd rule, or on an edge.</summary>
-    public bool Contains(Vector2 p)
-    {
-        if (bandCount == 0 || p.X < Min.X || p.X > Max.X || p.Y < Min.Y || p.Y > Max.Y)
-        {
-            return false;
-        }
-
-        // Only the edges of the point's band can hold it or cross the ray to its right; the crossings are counted
-        // over every path together, so a path inside another makes a hole.
-        int band = BandOf(p.Y);
-        bool inside = false;
-        int from = bandStarts[band];
-        var edges = bandEdges.AsSpan(from, bandStarts[band + 1] - from);
-        foreach (ref readonly var edge in edges)
-        {
-            if (p.Y < edge.Low || p.Y > edge.High)
-            {
-                continue;
-            }
-
-            var a = edge.A;
-            var b = edge.B;
-            if (edge.Left <= p.X && p.X <= edge.Right && DistanceToSegmentSquared(p, a, b) < OnEdge * OnEdge)
-            {
-                return true;
-            }
-
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
-            {
-                inside = !inside;
-            }
-        }
-
-        return inside;
     }
 
     /// <summary>True when the two shapes share any point: an edge crosses, or one holds a corner of the other.</summary>
