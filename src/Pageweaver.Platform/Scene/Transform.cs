@@ -24,14 +24,7 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set
-        {
-            if (localPosition != value)
-            {
-                localPosition = value;
-                PlacementChanged();
-            }
-        }
+        set => SetPlacement(ref localPosition, value);
     }
 
     /// <summary>Rotation relative to the parent.</summary>
@@ -53,14 +46,7 @@ public class Transform : Component
     public Vector3 LocalScale
     {
         get => localScale;
-        set
-        {
-            if (localScale != value)
-            {
-                localScale = value;
-                PlacementChanged();
-            }
-        }
+        set => SetPlacement(ref localScale, value);
     }
 
     /// <summary>
@@ -183,6 +169,16 @@ public class Transform : Component
         for (int i = 0; i < children.Count; i++)
         {
             children[i].Transform.ParentMoved();
+        }
+    }
+
+    // Setting the value a transform already has is no change: a canvas placed again every frame moves nothing.
+    private void SetPlacement(ref Vector3 field, Vector3 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            PlacementChanged();
         }
     }
 
