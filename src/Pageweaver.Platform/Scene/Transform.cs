@@ -50,9 +50,10 @@ public class Transform : Component
     }
 
     /// <summary>
-    /// A change number: it rises with every change of this transform's local position, rotation, scale or parent (and,
-    /// for a rectangle, its layout), and when an ancestor's change moves it. Two equal readings mean the world matrix
-    /// has not changed between them, so a cache of anything placed by the transform costs one comparison to check.
+    /// A change number: after a change of this transform's local position, rotation, scale or parent (or, for a
+    /// rectangle, its layout), or a change that moves an ancestor, it differs from every earlier reading. Two equal
+    /// readings mean the world matrix has not changed between them, so a cache of anything placed by the transform
+    /// costs one comparison to check.
     /// </summary>
     public int Version
     {
@@ -138,19 +139,12 @@ public class Transform : Component
         LocalScale = other.LocalScale;
     }
 
-    /// <summary>Records a change of this transform's own placement (or parent): its number rises and everything below it is marked moved.</summary>
+    /// <summary>
+    /// Records a change of this transform's placement, its parent or an ancestor's placement. Only a clean transform's
+    /// number has been read since it last rose (reading it cleans the transform), so a dirty one needs no new number,
+    /// and has nothing clean below it.
+    /// </summary>
     internal void PlacementChanged()
-    {
-        version++;
-        if (worldClean)
-        {
-            worldClean = false;
-            MarkChildrenMoved();
-        }
-    }
-
-    /// <summary>Records that an ancestor's placement changed: a transform already dirty has nothing clean below it.</summary>
-    internal void ParentMoved()
     {
         if (!worldClean)
         {
@@ -168,7 +162,7 @@ public class Transform : Component
         var children = SceneObject.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].Transform.ParentMoved();
+            children[i].Transform.PlacementChanged();
         }
     }
 
