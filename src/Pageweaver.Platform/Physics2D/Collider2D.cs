@@ -12,9 +12,13 @@ public abstract class Collider2D : Component
     private static int lastId;
 
     // The world shape is rebuilt only when the transform or the local shape changed since it was last built: a tap
-    // among many colliders otherwise transforms every corner of every collider again.
+    // among many colliders otherwise transforms every corner of every collider again. The transform's version says
+    // whether it moved; the transform itself is kept because an object's transform can be replaced by a new one.
     [NotCopied]
-    private Matrix4x4 shapeMatrix;
+    private Transform? shapeTransform;
+
+    [NotCopied]
+    private int shapeVersion;
 
     [NotCopied]
     private bool shapeBuilt;
@@ -67,15 +71,19 @@ public abstract class Collider2D : Component
     /// <summary>Recomputes the world shape from the transform as it is now.</summary>
     internal void RefreshShape()
     {
-        var localToWorld = Transform.LocalToWorldMatrix;
-        if (shapeBuilt && localToWorld == shapeMatrix)
+        // The transform kept from the last build is still the object's own unless it was replaced (and so destroyed);
+        // asking it alone saves a look at the scene object for every collider of a pick.
+        if (shapeBuilt && shapeTransform is { IsDestroyed: false } kept && kept.Version == shapeVersion)
         {
             return;
         }
 
+        var transform = Transform;
+        int version = transform.Version;
         Shape.Clear();
-        WriteLocalPaths(Shape, localToWorld);
-        shapeMatrix = localToWorld;
+        WriteLocalPaths(Shape, transform.LocalToWorldMatrix);
+        shapeTransform = transform;
+        shapeVersion = version;
         shapeBuilt = true;
     }
 

@@ -48,20 +48,26 @@ public sealed class Physics2DWorld
         var unit = pointCast ? Vector2.Zero : Vector2.Normalize(direction);
         foreach (var collider in colliders)
         {
+            // A point cast asks for the layer only of a collider that holds the point, so a miss never reads its
+            // scene object; a ray cast asks first, before the dearer ray test.
+            if (pointCast)
+            {
+                collider.RefreshShape();
+                if (collider.Shape.Contains(origin) && OnLayers(collider, layerMask))
+                {
+                    hits.Add(new RaycastHit2D(collider, origin, 0f));
+                }
+
+                continue;
+            }
+
             if (!OnLayers(collider, layerMask))
             {
                 continue;
             }
 
             collider.RefreshShape();
-            if (pointCast)
-            {
-                if (collider.Shape.Contains(origin))
-                {
-                    hits.Add(new RaycastHit2D(collider, origin, 0f));
-                }
-            }
-            else if (collider.Shape.TryRayEntry(origin, unit, distance, out float along))
+            if (collider.Shape.TryRayEntry(origin, unit, distance, out float along))
             {
                 hits.Add(new RaycastHit2D(collider, origin + (unit * along), along));
             }

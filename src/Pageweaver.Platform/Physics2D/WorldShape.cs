@@ -5,7 +5,9 @@ namespace Pageweaver.Platform.Physics2D;
 
 /// <summary>
 /// A collider's shape in world space (x and y only): closed paths whose inside follows the even-odd
-/// rule, so a path inside another is a hole. Its lists are reused from query to query.
+/// rule, so a path inside another is a hole. Its lists are reused from query to query. The first point
+/// test after the paths are written sorts the edges into bands of height, so each point test looks only
+/// at the edges whose height range can hold the point.
 /// </summary>
 internal sealed class WorldShape
 {
@@ -15,9 +17,25 @@ internal sealed class WorldShape
     private readonly List<Vector2> points = [];
     private readonly List<int> pathStarts = [];
 
-    public Vector2 Min { get; private set; }
+    // The bounds come before the band starts, so a point test finds them on the object's first cache line with the
+    // band count and scale (the runtime lays out value-type fields in the order they are declared).
+    private Vector2 min;
+    private Vector2 max;
 
-    public Vector2 Max { get; private set; }
+    // Band k holds bandEdges[bandStarts[k]..bandStarts[k + 1]]: every edge whose height range meets the band, in the
+    // order of the paths. The edge array grows to the largest shape seen and is reused.
+    private ShapeEdge[] bandEdges = [];
+    private BandStarts bandStarts;
+    private int bandCount;
+    private float bandScale;
+
+    // The index is built by the first point test, not with the shape: the trigger-contact pass rebuilds moving shapes
+    // every frame and tests their edges against each other, and a shape that is never picked should not pay for it.
+    private bool edgesIndexed;
+
+    public Vector2 Min => min;
+
+    public Vector2 Max => max;
 
     public bool IsEmpty => points.Count == 0;
 
@@ -25,8 +43,9 @@ internal sealed class WorldShape
     {
         points.Clear();
         pathStarts.Clear();
-        Min = new Vector2(float.PositiveInfinity);
-        Max = new Vector2(float.NegativeInfinity);
+        edgesIndexed = false;
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
     }
 
     public void BeginPath() => pathStarts.Add(points.Count);
@@ -34,8 +53,8 @@ internal sealed class WorldShape
     public void Add(Vector2 point)
     {
         points.Add(point);
-        Min = Vector2.Min(Min, point);
-        Max = Vector2.Max(Max, point);
+        min = Vector2.Min(min, point);
+        max = Vector2.Max(max, point);
     }
 
     public bool BoundsOverlap(WorldShape other) =>
@@ -44,41 +63,123 @@ internal sealed class WorldShape
     /// <summary>True when the point lies inside by the even-odd rule, or on an edge.</summary>
     public bool Contains(Vector2 p)
     {
-        if (IsEmpty || p.X < Min.X || p.X > Max.X || p.Y < Min.Y || p.Y > Max.Y)
+        if (p.X < min.X || p.X > max.X || p.Y < min.Y || p.Y > max.Y)
         {
             return false;
         }
 
+        if (!edgesIndexed)
+        {
+            IndexEdges();
+        }
+
+        if (bandCount == 0)
+        {
+            return false;
+        }
+
+        // Only the edges of the point's band can hold it or cross the ray to its right; the crossings are counted
+        // over every path together, so a path inside another makes a hole.
+        int band = BandOf(p.Y);
         bool inside = false;
+        int from = bandStarts[band];
+        var edges = bandEdges.AsSpan(from, bandStarts[band + 1] - from);
+        foreach (ref readonly var edge in edges)
+        {
+            if (p.Y < edge.Low || p.Y > edge.High)
+            {
+                continue;
+            }
+
+            var a = edge.A;
+            var b = edge.B;
+            if (edge.Left <= p.X && p.X <= edge.Right && DistanceToSegmentSquared(p, a, b) < OnEdge * OnEdge)
+            {
+                return true;
+            }
+
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
+            {
+                inside = !inside;
+            }
+        }
+
+        return inside;
+    }
+
+    // Sorts the edges into bands of height.
+    private void IndexEdges()
+    {
+        edgesIndexed = true;
+        int edgeCount = points.Count;
+        if (edgeCount == 0)
+        {
+            bandCount = 0;
+            return;
+        }
+
+        // A band for every two edges leaves two to four edges in a band of an outline of a few dozen corners, and keeps
+        // the index small enough that a pick among a thousand shapes stays in the processor's cache (a band an edge
+        // measured slower there); a long outline is held to the most bands, so an edge that spans the whole height is
+        // not stored hundreds of times.
+        bandCount = Math.Clamp(edgeCount / 2, 1, BandStarts.MaxBands);
+        bandScale = bandCount / (Max.Y - Min.Y);
+        if (!float.IsFinite(bandScale) || bandScale <= 0f)
+        {
+            // A flat shape, or one of endless or undefined height: one band holds every edge.
+            bandCount = 1;
+            bandScale = 0f;
+        }
+
+        var starts = ((Span<int>)bandStarts)[..(bandCount + 1)];
+        starts.Clear();
         var corners = CollectionsMarshal.AsSpan(points);
+
+        // First count each band's edges (into the slot after the band), then turn the counts into starts.
         for (int path = 0; path < pathStarts.Count; path++)
         {
             GetPathRange(path, out int start, out int end);
             for (int i = start, j = end - 1; i < end; j = i++)
             {
-                var a = corners[i];
-                var b = corners[j];
-
-                // An edge whose height range (grown by the on-edge distance) misses the point can neither hold it nor
-                // cross the ray to its right; most edges of an outline end here, after two comparisons.
-                if (p.Y < MathF.Min(a.Y, b.Y) - OnEdge || p.Y > MathF.Max(a.Y, b.Y) + OnEdge)
+                EdgeBands(new ShapeEdge(corners[i], corners[j], OnEdge), out int first, out int last);
+                for (int band = first; band <= last; band++)
                 {
-                    continue;
-                }
-
-                if (MathF.Min(a.X, b.X) - OnEdge <= p.X && p.X <= MathF.Max(a.X, b.X) + OnEdge && DistanceToSegmentSquared(p, a, b) < OnEdge * OnEdge)
-                {
-                    return true;
-                }
-
-                if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < ((b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y)) + a.X)
-                {
-                    inside = !inside;
+                    starts[band + 1]++;
                 }
             }
         }
 
-        return inside;
+        for (int band = 0; band < bandCount; band++)
+        {
+            starts[band + 1] += starts[band];
+        }
+
+        if (bandEdges.Length < starts[bandCount])
+        {
+            bandEdges = new ShapeEdge[starts[bandCount]];
+        }
+
+        // Fill each band from its start; the starts move up as they fill and are moved back afterwards.
+        for (int path = 0; path < pathStarts.Count; path++)
+        {
+            GetPathRange(path, out int start, out int end);
+            for (int i = start, j = end - 1; i < end; j = i++)
+            {
+                var edge = new ShapeEdge(corners[i], corners[j], OnEdge);
+                EdgeBands(edge, out int first, out int last);
+                for (int band = first; band <= last; band++)
+                {
+                    bandEdges[starts[band]++] = edge;
+                }
+            }
+        }
+
+        for (int band = bandCount; band > 0; band--)
+        {
+            starts[band] = starts[band - 1];
+        }
+
+        starts[0] = 0;
     }
 
     /// <summary>True when the two shapes share any point: an edge crosses, or one holds a corner of the other.</summary>
@@ -135,6 +236,26 @@ internal sealed class WorldShape
 
         distance = best;
         return !float.IsPositiveInfinity(best) && best <= maxDistance;
+    }
+
+    // The band of a height, rising with it (an undefined height falls in the first band): a point between an edge's
+    // lowest and highest heights therefore falls in a band from the one of the lowest to the one of the highest.
+    private int BandOf(float y)
+    {
+        float scaled = (y - Min.Y) * bandScale;
+        if (!(scaled > 0f))
+        {
+            return 0;
+        }
+
+        return scaled >= bandCount ? bandCount - 1 : (int)scaled;
+    }
+
+    // An edge with an undefined end is compared with every height, as the test of each edge does, so it goes in every band.
+    private void EdgeBands(in ShapeEdge edge, out int first, out int last)
+    {
+        first = float.IsNaN(edge.Low) ? 0 : BandOf(edge.Low);
+        last = float.IsNaN(edge.High) ? bandCount - 1 : BandOf(edge.High);
     }
 
     private void GetPathRange(int path, out int start, out int end)

@@ -9,17 +9,38 @@ namespace Pageweaver.Platform.Scene;
 /// </summary>
 public sealed class RectTransform : Transform
 {
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100, 100);
+
     /// <summary>Lower-left anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SetLayout(ref anchorMin, value);
+    }
 
     /// <summary>Upper-right anchor, as a fraction of the parent's rectangle.</summary>
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SetLayout(ref anchorMax, value);
+    }
 
     /// <summary>The point the rectangle is placed and rotated by, as a fraction of its own size.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => SetLayout(ref pivot, value);
+    }
 
     /// <summary>The size added to the distance between the anchors.</summary>
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => SetLayout(ref sizeDelta, value);
+    }
 
     /// <summary>The parent's rectangle in its local space, or an empty one at the origin when the parent is no UI element.</summary>
     private Rect ParentRect => Parent is RectTransform parent ? parent.Rect : default;
@@ -70,6 +91,17 @@ public sealed class RectTransform : Transform
             AnchorMax = rect.AnchorMax;
             Pivot = rect.Pivot;
             SizeDelta = rect.SizeDelta;
+        }
+    }
+
+    // A layout change moves nothing by itself (the local position is kept), but it counts as a change of the element,
+    // so a cache of anything placed by the rectangle sees a resized element by its version.
+    private void SetLayout(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            field = value;
+            PlacementChanged();
         }
     }
 

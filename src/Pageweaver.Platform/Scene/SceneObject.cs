@@ -73,7 +73,11 @@ public sealed class SceneObject : EngineObject
 
     internal List<Component> ComponentList => components;
 
-    internal void SetParentField(SceneObject? value) => parent = value;
+    internal void SetParentField(SceneObject? value)
+    {
+        parent = value;
+        Transform.PlacementChanged();
+    }
 
     internal void SetActiveSelfField(bool value) => activeSelf = value;
 
@@ -239,6 +243,9 @@ public sealed class SceneObject : EngineObject
         Transform.State = LifecycleState.Destroyed;
         components[0] = replacement;
         Transform = replacement;
+
+        // The children's world matrices were kept against the old transform; the new one starts dirty, so it would not mark them.
+        replacement.MarkChildrenMoved();
         return replacement;
     }
 }
