@@ -1,0 +1,70 @@
+using System.Runtime.InteropServices;
+
+namespace Pageweaver.Reading;
+
+/// <summary>
+/// The calls into CMU PocketSphinx (Debian's libpocketsphinx3 and its libsphinxbase3) that the recogniser makes.
+/// The configuration is parsed from an argument vector, since the library's own configuration builder is variadic.
+/// </summary>
+internal static partial class PocketSphinx
+{
+    private const string Decoder = "libpocketsphinx.so.3";
+    private const string Base = "libsphinxbase.so.3";
+
+    [LibraryImport(Decoder, EntryPoint = "ps_args")]
+    internal static partial IntPtr Args();
+
+    [LibraryImport(Base, EntryPoint = "cmd_ln_parse_r")]
+    internal static partial IntPtr ParseConfig(IntPtr previous, IntPtr definitions, int argc, IntPtr[] argv, int strict);
+
+    [LibraryImport(Base, EntryPoint = "cmd_ln_free_r")]
+    internal static partial int FreeConfig(IntPtr config);
+
+    [LibraryImport(Base, EntryPoint = "ckd_free")]
+    internal static partial void FreeText(IntPtr text);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_init")]
+    internal static partial IntPtr Init(IntPtr config);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_free")]
+    internal static partial int Free(IntPtr decoder);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_set_lm_file", StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int SetLanguageModelFile(IntPtr decoder, string name, string path);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_set_search", StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int SetSearch(IntPtr decoder, string name);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_unset_search", StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int UnsetSearch(IntPtr decoder, string name);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_lookup_word", StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial IntPtr LookupWord(IntPtr decoder, string word);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_add_word", StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int AddWord(IntPtr decoder, string word, string phones, int update);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_start_utt")]
+    internal static partial int StartUtterance(IntPtr decoder);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_end_utt")]
+    internal static partial int EndUtterance(IntPtr decoder);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_process_raw")]
+    internal static partial int ProcessRaw(IntPtr decoder, short[] data, nuint samples, int noSearch, int fullUtterance);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_get_in_speech")]
+    internal static partial byte InSpeech(IntPtr decoder);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_seg_iter")]
+    internal static partial IntPtr SegmentIterator(IntPtr decoder);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_seg_next")]
+    internal static partial IntPtr NextSegment(IntPtr segment);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_seg_word")]
+    internal static partial IntPtr SegmentWord(IntPtr segment);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_seg_frames")]
+    internal static partial void SegmentFrames(IntPtr segment, out int startFrame, out int endFrame);
+}
