@@ -4,6 +4,7 @@ using Pageweaver.Desktop.Hosting;
 using Pageweaver.Desktop.Script;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
+using Pageweaver.Reading;
 using Pageweaver.Scenes;
 using Pageweaver.Shelf;
 
@@ -96,6 +97,20 @@ internal static class DesktopApp
             }
 
             startScene = BookScene.Name;
+        }
+
+        if (options.MicFile is { } micFile)
+        {
+            try
+            {
+                var recording = WavSoundIn.Open(micFile);
+                ReadingMode.SoundIn = () => recording;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Error("--mic-file {0} cannot be played in: {1}.", micFile, ex.Message);
+                return DesktopCommandLine.UsageError;
+            }
         }
 
         if (!scenes.Contains(startScene))

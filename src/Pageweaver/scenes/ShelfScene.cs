@@ -41,7 +41,7 @@ public static class ShelfScene
     private static readonly Color SettingsHoldTrack = new(0.18f, 0.16f, 0.23f, 0.7f);
     private static readonly Color SettingsHoldFill = new(1f, 0.84f, 0.04f, 1f);
     private static readonly Vector2 SettingsButtonPosition = new(875, -470);
-    private static readonly Vector2 SettingsPanelSize = new(1320, 860);
+    private static readonly Vector2 SettingsPanelSize = new(1320, 1000);
 
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static SceneRegistry Register(SceneRegistry registry) => registry.Register(Name, Build);
@@ -203,6 +203,12 @@ public static class ShelfScene
         settings.m_switchOffSprite = resources.Load<Sprite>(ShelfResources.SwitchOff);
         settings.m_controlsSwitchImage.Sprite = settings.m_switchOffSprite;
         settings.m_clickAudioSource = Sound(controls, resources, ShelfResources.NarrateClickSound);
+
+        Label(panel, "ReadingModeLabel", ShelfSettingsPage.ReadingLabelText, font, 64, new Vector2(760, 130), new Vector2(-220, -385), TextAlignment.Left);
+        var reading = Element(panel, "ReadingModeSwitch", new Vector2(260, 130), new Vector2(440, -385));
+        settings.m_readingSwitchImage = reading.AddComponent<Image>();
+        settings.m_readingSwitch = reading.AddComponent<Button>();
+        settings.m_readingSwitchImage.Sprite = settings.m_switchOffSprite;
 
         var choice = resources.Load<Sprite>(ShelfResources.SpeedChoice);
         settings.m_speedButtons = [];
