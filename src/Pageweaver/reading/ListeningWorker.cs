@@ -5,22 +5,23 @@ namespace Pageweaver.Reading;
 
 /// <summary>
 /// Runs the speech recogniser on a background thread of its own, so the frame thread never waits on it: the frame
-/// thread hands over page starts, sound and page ends in order, and takes the heard words back when it likes. The
-/// recogniser is opened on the worker's thread at its first page; when it cannot open, <see cref="Failed"/> says so.
+/// thread hands over page starts, sound and page ends in order, and takes the heard words back when it likes. Each
+/// page gets its own recogniser, opened on the worker's thread; when one cannot open, <see cref="Failed"/> says so.
 /// </summary>
 public sealed class ListeningWorker : IDisposable
 {
-    private readonly BlockingCollection<Action<SpeechRecogniser>> jobs = new();
+    private readonly BlockingCollection<Action> jobs = new();
     private readonly ConcurrentQueue<HeardWord> heard = new();
-    private readonly Func<SpeechRecogniser?> open;
+    private readonly Func<int, IReadOnlyList<string>, SpeechRecogniser?> open;
+    private SpeechRecogniser? recogniser;
     private readonly Thread thread;
     private readonly object idleLock = new();
     private int pending;
     private volatile bool failed;
     private long busyTicks;
 
-    /// <summary>Starts the worker; <paramref name="open"/> opens the recogniser on the worker's thread.</summary>
-    public ListeningWorker(Func<SpeechRecogniser?> open)
+    /// <summary>Starts the worker; <paramref name="open"/> opens a page's recogniser (from the page's number and words) on the worker's thread.</summary>
+    public ListeningWorker(Func<int, IReadOnlyList<string>, SpeechRecogniser?> open)
     {
         this.open = open;
         thread = new Thread(Work) { IsBackground = true, Name = "Reading recogniser" };
@@ -34,13 +35,23 @@ public sealed class ListeningWorker : IDisposable
     public TimeSpan BusyTime => TimeSpan.FromTicks(Interlocked.Read(ref busyTicks));
 
     /// <summary>Listens for the words of a page from now on.</summary>
-    public void StartPage(int page, IReadOnlyList<string> words) => Queue(r => r.StartPage(page, words));
-
-    /// <summary>Hands over the next stretch of sound, 16 kHz mono.</summary>
-    public void Listen(short[] samples) => Queue(r =>
+    public void StartPage(int page, IReadOnlyList<string> words) => Queue(() =>
     {
+        recogniser?.Dispose();
+        recogniser = open(page, words);
+        failed |= recogniser is null;
+    });
+
+    /// <summary>Hands over the next stretch of sound, 16 kHz mono; between pages it is let go.</summary>
+    public void Listen(short[] samples) => Queue(() =>
+    {
+        if (recogniser is null)
+        {
+            return;
+        }
+
         var found = new List<HeardWord>();
-        r.Listen(samples, samples.Length, found);
+        recogniser.Listen(samples, samples.Length, found);
         foreach (var word in found)
         {
             heard.Enqueue(word);
@@ -48,7 +59,11 @@ public sealed class ListeningWorker : IDisposable
     });
 
     /// <summary>Stops listening for the page's words.</summary>
-    public void EndPage() => Queue(r => r.EndPage());
+    public void EndPage() => Queue(() =>
+    {
+        recogniser?.Dispose();
+        recogniser = null;
+    });
 
     /// <summary>Takes the next word heard, if there is one.</summary>
     public bool TryTake(out HeardWord word) => heard.TryDequeue(out word);
@@ -75,7 +90,7 @@ public sealed class ListeningWorker : IDisposable
         thread.Join(TimeSpan.FromSeconds(5));
     }
 
-    private void Queue(Action<SpeechRecogniser> job)
+    private void Queue(Action job)
     {
         if (failed || jobs.IsAddingCompleted)
         {
@@ -92,22 +107,13 @@ public sealed class ListeningWorker : IDisposable
 
     private void Work()
     {
-        SpeechRecogniser? recogniser = null;
         try
         {
             foreach (var job in jobs.GetConsumingEnumerable())
             {
-                recogniser ??= failed ? null : open();
-                if (recogniser is null)
-                {
-                    failed = true;
-                }
-                else
-                {
-                    long before = System.Diagnostics.Stopwatch.GetTimestamp();
-                    job(recogniser);
-                    Interlocked.Add(ref busyTicks, System.Diagnostics.Stopwatch.GetElapsedTime(before).Ticks);
-                }
+                long before = System.Diagnostics.Stopwatch.GetTimestamp();
+                job();
+                Interlocked.Add(ref busyTicks, System.Diagnostics.Stopwatch.GetElapsedTime(before).Ticks);
 
                 lock (idleLock)
                 {

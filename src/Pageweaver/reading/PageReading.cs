@@ -11,9 +11,7 @@ public sealed class PageReading : Component
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (mode.IsAlive())
-        {
-            mode.EndPage(this);
-        }
+        // When the whole scene goes (home), the mode may go first; the page's totals are still reported.
+        mode?.EndPage(this);
     }
 }

@@ -20,29 +20,11 @@ internal static partial class PocketSphinx
     [LibraryImport(Base, EntryPoint = "cmd_ln_free_r")]
     internal static partial int FreeConfig(IntPtr config);
 
-    [LibraryImport(Base, EntryPoint = "ckd_free")]
-    internal static partial void FreeText(IntPtr text);
-
     [LibraryImport(Decoder, EntryPoint = "ps_init")]
     internal static partial IntPtr Init(IntPtr config);
 
     [LibraryImport(Decoder, EntryPoint = "ps_free")]
     internal static partial int Free(IntPtr decoder);
-
-    [LibraryImport(Decoder, EntryPoint = "ps_set_lm_file", StringMarshalling = StringMarshalling.Utf8)]
-    internal static partial int SetLanguageModelFile(IntPtr decoder, string name, string path);
-
-    [LibraryImport(Decoder, EntryPoint = "ps_set_search", StringMarshalling = StringMarshalling.Utf8)]
-    internal static partial int SetSearch(IntPtr decoder, string name);
-
-    [LibraryImport(Decoder, EntryPoint = "ps_unset_search", StringMarshalling = StringMarshalling.Utf8)]
-    internal static partial int UnsetSearch(IntPtr decoder, string name);
-
-    [LibraryImport(Decoder, EntryPoint = "ps_lookup_word", StringMarshalling = StringMarshalling.Utf8)]
-    internal static partial IntPtr LookupWord(IntPtr decoder, string word);
-
-    [LibraryImport(Decoder, EntryPoint = "ps_add_word", StringMarshalling = StringMarshalling.Utf8)]
-    internal static partial int AddWord(IntPtr decoder, string word, string phones, int update);
 
     [LibraryImport(Decoder, EntryPoint = "ps_start_utt")]
     internal static partial int StartUtterance(IntPtr decoder);
@@ -52,9 +34,6 @@ internal static partial class PocketSphinx
 
     [LibraryImport(Decoder, EntryPoint = "ps_process_raw")]
     internal static partial int ProcessRaw(IntPtr decoder, short[] data, nuint samples, int noSearch, int fullUtterance);
-
-    [LibraryImport(Decoder, EntryPoint = "ps_get_in_speech")]
-    internal static partial byte InSpeech(IntPtr decoder);
 
     [LibraryImport(Decoder, EntryPoint = "ps_seg_iter")]
     internal static partial IntPtr SegmentIterator(IntPtr decoder);

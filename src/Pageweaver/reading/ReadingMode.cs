@@ -45,8 +45,7 @@ public sealed class ReadingMode : Component
     /// </summary>
     public static bool FollowsSteppedClock;
 
-    /// <summary>Opens the recogniser; the default is PocketSphinx with Debian's model.</summary>
-    public static Func<SpeechRecogniser?> OpenRecogniser = () => SpeechRecogniser.Open();
+    private static readonly Lazy<PronunciationDictionary?> Dictionary = new(ReadDictionary, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The canvas's stanza manager, which holds the page's words; set by the book scene.</summary>
     public GStanzaManager? stanzaManager;
@@ -188,12 +187,29 @@ public sealed class ReadingMode : Component
         soundIn?.Dispose();
     }
 
-    /// <summary>Puts the mode's statics back as at app start: no microphone, the window's pace, the usual recogniser.</summary>
+    /// <summary>Puts the mode's statics back as at app start: no microphone, and the window's pace.</summary>
     public static void ResetClassState()
     {
         SoundIn = null;
         FollowsSteppedClock = false;
-        OpenRecogniser = () => SpeechRecogniser.Open();
+    }
+
+    /// <summary>Opens a page's recogniser, on the worker's thread; the dictionary is read the first time.</summary>
+    private static SpeechRecogniser? OpenRecogniser(int visit, IReadOnlyList<string> words) =>
+        Dictionary.Value is { } dictionary ? SpeechRecogniser.Open(visit, words, dictionary) : null;
+
+    private static PronunciationDictionary? ReadDictionary()
+    {
+        string path = Path.Combine(SpeechRecogniser.DefaultModelFolder, "cmudict-en-us.dict");
+        try
+        {
+            return PronunciationDictionary.Read(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The pronunciation dictionary {0} cannot be read ({1}); reading aloud is off. It comes with the package pocketsphinx-en-us.", path, ex.Message);
+            return null;
+        }
     }
 
     private static bool IsEnglish(string? language) =>

@@ -4,10 +4,10 @@ using Pageweaver.Platform.Runtime;
 namespace Pageweaver.Reading;
 
 /// <summary>
-/// CMU PocketSphinx listening for one page's words at a time: a decoder with the US English acoustic model and
-/// pronunciation dictionary, searching a language model built from the page's own text. Sound goes in as 16 kHz
-/// mono samples; words come out once they are settled (another word or a pause follows, or the utterance ends),
-/// each once. Used from one thread only: the listening worker's.
+/// CMU PocketSphinx listening for one page's words: a decoder with the US English acoustic model, a dictionary of the
+/// page's words and a language model built from the page's own text. Sound goes in as 16 kHz mono samples; words come
+/// out once they are settled (the sound has gone <see cref="SettleSeconds"/> past them, or a pause ended the
+/// utterance), each once, with their times from the first sample given. Used from one thread only: the listening worker's.
 /// </summary>
 public sealed class SpeechRecogniser : IDisposable
 {
@@ -17,42 +17,48 @@ public sealed class SpeechRecogniser : IDisposable
     /// <summary>Where Debian's pocketsphinx-en-us puts the model.</summary>
     public const string DefaultModelFolder = "/usr/share/pocketsphinx/model/en-us";
 
-    private const double FrameSeconds = 0.01;
-
-    /// <summary>How long after its end a word of a hypothesis still being heard is taken as settled, in seconds.</summary>
+    /// <summary>How long after its end a word of an utterance still being heard is taken as settled, in seconds.</summary>
     public const double SettleSeconds = 0.3;
+
+    private const double FrameSeconds = 0.01;
 
     private readonly IntPtr decoder;
     private readonly IntPtr config;
-    private int page = -1;
-    private string? search;
+    private readonly int page;
+    private readonly PauseDetector pauses = new();
     private bool inUtterance;
-    private bool wasInSpeech;
     private long samplesHeard;
-    private long utteranceStart;
     private int given;
+    private long utteranceStart;
 
-    private SpeechRecogniser(IntPtr decoder, IntPtr config)
+    private SpeechRecogniser(IntPtr decoder, IntPtr config, int page)
     {
         this.decoder = decoder;
         this.config = config;
+        this.page = page;
     }
 
-    /// <summary>Opens the recogniser on the model in <paramref name="modelFolder"/>; null, with the reason logged, when the library or the model is missing.</summary>
-    public static SpeechRecogniser? Open(string modelFolder = DefaultModelFolder)
+    /// <summary>
+    /// Opens a recogniser for page <paramref name="pageNumber"/>, whose words, normalised and in reading order, are
+    /// <paramref name="words"/>; <paramref name="dictionary"/> gives their pronunciations. Null, with the reason logged,
+    /// when the library or the model is missing or the decoder does not start.
+    /// </summary>
+    public static SpeechRecogniser? Open(int pageNumber, IReadOnlyList<string> words, PronunciationDictionary dictionary, string modelFolder = DefaultModelFolder)
     {
         string hmm = Path.Combine(modelFolder, "en-us");
-        string dict = Path.Combine(modelFolder, "cmudict-en-us.dict");
-        if (!Directory.Exists(hmm) || !File.Exists(dict))
+        if (!Directory.Exists(hmm))
         {
             Log.Warning("The speech model is missing ({0}); reading aloud is off. It comes with the package pocketsphinx-en-us.", modelFolder);
             return null;
         }
 
-        string[] args = ["-hmm", hmm, "-dict", dict, "-logfn", "/dev/null"];
+        string stem = Path.Combine(Path.GetTempPath(), "pageweaver-page-" + Guid.NewGuid().ToString("N"));
+        string[] args = ["-hmm", hmm, "-dict", stem + ".dict", "-lm", stem + ".arpa", "-logfn", "/dev/null", "-remove_silence", "no"];
         var argv = args.Select(Marshal.StringToCoTaskMemUTF8).ToArray();
         try
         {
+            File.WriteAllText(stem + ".dict", dictionary.PageText(words));
+            File.WriteAllText(stem + ".arpa", PageLanguageModel.Arpa(words));
             var config = PocketSphinx.ParseConfig(IntPtr.Zero, PocketSphinx.Args(), argv.Length, argv, 1);
             var decoder = config == IntPtr.Zero ? IntPtr.Zero : PocketSphinx.Init(config);
             if (decoder == IntPtr.Zero)
@@ -61,7 +67,7 @@ public sealed class SpeechRecogniser : IDisposable
                 return null;
             }
 
-            return new SpeechRecogniser(decoder, config);
+            return new SpeechRecogniser(decoder, config, pageNumber);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -74,84 +80,26 @@ public sealed class SpeechRecogniser : IDisposable
             {
                 Marshal.FreeCoTaskMem(arg);
             }
-        }
-    }
 
-    /// <summary>
-    /// Listens for the words of page <paramref name="pageNumber"/> from now on; <paramref name="words"/> are its words,
-    /// normalised, in reading order. Words the dictionary lacks get a pronunciation from the letter-to-sound rule.
-    /// </summary>
-    public void StartPage(int pageNumber, IReadOnlyList<string> words)
-    {
-        EndUtterance();
-        foreach (var word in words.Where(w => w.Length > 0).Distinct(StringComparer.Ordinal))
-        {
-            var known = PocketSphinx.LookupWord(decoder, word);
-            if (known != IntPtr.Zero)
-            {
-                PocketSphinx.FreeText(known);
-            }
-            else if (LetterToSound.Phones(word) is { Length: > 0 } phones)
-            {
-                PocketSphinx.AddWord(decoder, word, phones, 1);
-            }
+            File.Delete(stem + ".dict");
+            File.Delete(stem + ".arpa");
         }
-
-        string path = Path.Combine(Path.GetTempPath(), "pageweaver-page-" + Guid.NewGuid().ToString("N") + ".arpa");
-        string name = "page" + pageNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + Guid.NewGuid().ToString("N")[..8];
-        try
-        {
-            File.WriteAllText(path, PageLanguageModel.Arpa(words));
-            if (PocketSphinx.SetLanguageModelFile(decoder, name, path) < 0 || PocketSphinx.SetSearch(decoder, name) < 0)
-            {
-                Log.Warning("The recogniser could not take the words of page {0}; it does not listen on that page.", pageNumber);
-                page = -1;
-                return;
-            }
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-
-        if (search is not null)
-        {
-            PocketSphinx.UnsetSearch(decoder, search);
-        }
-
-        search = name;
-        page = pageNumber;
-    }
-
-    /// <summary>Stops listening for the page's words; sound heard from now on until the next page is let go.</summary>
-    public void EndPage()
-    {
-        EndUtterance();
-        page = -1;
     }
 
     /// <summary>Takes the next <paramref name="count"/> samples and adds the words settled by them to <paramref name="heard"/>.</summary>
     public void Listen(short[] samples, int count, List<HeardWord> heard)
     {
-        if (page < 0)
-        {
-            samplesHeard += count;
-            return;
-        }
-
         if (!inUtterance)
         {
             PocketSphinx.StartUtterance(decoder);
             inUtterance = true;
-            wasInSpeech = false;
-            utteranceStart = samplesHeard;
             given = 0;
+            utteranceStart = samplesHeard;
         }
 
         PocketSphinx.ProcessRaw(decoder, samples, (nuint)count, 0, 0);
         samplesHeard += count;
-        bool inSpeech = PocketSphinx.InSpeech(decoder) != 0;
-        if (wasInSpeech && !inSpeech)
+        if (pauses.Hear(samples.AsSpan(0, count)))
         {
             // A pause ends the utterance: everything in it is settled, and the next one starts afresh.
             PocketSphinx.EndUtterance(decoder);
@@ -160,8 +108,7 @@ public sealed class SpeechRecogniser : IDisposable
             return;
         }
 
-        wasInSpeech = inSpeech;
-        if (inSpeech)
+        if (pauses.InVoice)
         {
             Give(Segments(), settledOnly: true, heard);
         }
@@ -170,18 +117,13 @@ public sealed class SpeechRecogniser : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        EndUtterance();
-        PocketSphinx.Free(decoder);
-        PocketSphinx.FreeConfig(config);
-    }
-
-    private void EndUtterance()
-    {
         if (inUtterance)
         {
             PocketSphinx.EndUtterance(decoder);
-            inUtterance = false;
         }
+
+        PocketSphinx.Free(decoder);
+        PocketSphinx.FreeConfig(config);
     }
 
     /// <summary>The words of the current hypothesis, with whether something (a word or silence) follows each.</summary>
@@ -215,6 +157,7 @@ public sealed class SpeechRecogniser : IDisposable
 
     private void Give(List<(string Word, int Start, int End, bool Followed)> words, bool settledOnly, List<HeardWord> heard)
     {
+        // Segment frames count from the utterance's start.
         double offset = (double)utteranceStart / SampleRate;
         int settledFrame = (int)((samplesHeard - utteranceStart) / (SampleRate * FrameSeconds)) - (int)(SettleSeconds / FrameSeconds);
         for (; given < words.Count && (!settledOnly || (words[given].Followed && words[given].End <= settledFrame)); given++)

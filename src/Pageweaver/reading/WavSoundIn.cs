@@ -74,7 +74,11 @@ public sealed class WavSoundIn : ISoundIn
         int count = (int)Math.Max(0, due - given);
         var chunk = new short[count];
         int fromFile = (int)Math.Clamp(samples.Length - given, 0, count);
-        Array.Copy(samples, given, chunk, 0, fromFile);
+        if (fromFile > 0)
+        {
+            Array.Copy(samples, given, chunk, 0, fromFile);
+        }
+
         given += count;
         return chunk;
     }

@@ -12,11 +12,11 @@ namespace Pageweaver.Tests.Reading;
 /// </summary>
 public sealed class ReadingSession : IDisposable
 {
-    public ReadingSession(string bookFileName, string bundle, int page, string? wav)
+    public ReadingSession(string bookFileName, string bundle, int page, string? wav, bool modeOn = true)
     {
         Session = new ReaderSession(null, autoNarrate: true, open: false, streamingAssetsFolder: SampleLibrary.StreamingAssets);
         ShelfManager.SelectBook(bundle, bookFileName);
-        Session.World.Preferences.SetInt(ReadingSettings.ModeKey, 1);
+        Session.World.Preferences.SetInt(ReadingSettings.ModeKey, modeOn ? 1 : 0);
         ReadingMode.FollowsSteppedClock = true;
         if (wav is not null)
         {

@@ -14,17 +14,24 @@ public static class StandInVoice
     /// <summary>The rate espeak-ng reads at, in words per minute (its default is 175).</summary>
     public const int Rate = 130;
 
-    /// <summary>Writes <paramref name="parts"/> read aloud, each text followed by its silence in seconds, to <paramref name="path"/> as 16 kHz mono WAV.</summary>
-    public static void Write(string path, params (string Text, double SilenceAfter)[] parts)
+    /// <summary>
+    /// Writes <paramref name="parts"/> read aloud, each text followed by its silence in seconds, to <paramref name="path"/>
+    /// as 16 kHz mono WAV; gives each part's length with its silence, in seconds.
+    /// </summary>
+    public static double[] Write(string path, params (string Text, double SilenceAfter)[] parts)
     {
         var samples = new List<short>();
-        foreach (var (text, silence) in parts)
+        var lengths = new double[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
         {
-            samples.AddRange(Speak(text));
-            samples.AddRange(new short[(int)(silence * 16000)]);
+            int before = samples.Count;
+            samples.AddRange(Speak(parts[i].Text));
+            samples.AddRange(new short[(int)(parts[i].SilenceAfter * 16000)]);
+            lengths[i] = (samples.Count - before) / 16000.0;
         }
 
         WriteWav(path, samples.ToArray());
+        return lengths;
     }
 
     private static short[] Speak(string text)
