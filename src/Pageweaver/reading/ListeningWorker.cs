@@ -14,6 +14,10 @@ public sealed class ListeningWorker : IDisposable
     private readonly ConcurrentQueue<HeardWord> heard = new();
     private readonly Func<int, IReadOnlyList<string>, SpeechRecogniser?> open;
     private SpeechRecogniser? recogniser;
+
+    // Samples handed over so far, and where the page's recogniser began, so heard times count from when listening began.
+    private long streamSamples;
+    private long pageStart;
     private readonly Thread thread;
     private readonly object idleLock = new();
     private int pending;
@@ -40,11 +44,13 @@ public sealed class ListeningWorker : IDisposable
         recogniser?.Dispose();
         recogniser = open(page, words);
         failed |= recogniser is null;
+        pageStart = streamSamples;
     });
 
     /// <summary>Hands over the next stretch of sound, 16 kHz mono; between pages it is let go.</summary>
     public void Listen(short[] samples) => Queue(() =>
     {
+        streamSamples += samples.Length;
         if (recogniser is null)
         {
             return;
@@ -52,9 +58,10 @@ public sealed class ListeningWorker : IDisposable
 
         var found = new List<HeardWord>();
         recogniser.Listen(samples, samples.Length, found);
+        double offset = (double)pageStart / SpeechRecogniser.SampleRate;
         foreach (var word in found)
         {
-            heard.Enqueue(word);
+            heard.Enqueue(word with { Start = word.Start + offset, End = word.End + offset });
         }
     });
 

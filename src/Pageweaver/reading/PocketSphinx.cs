@@ -35,6 +35,9 @@ internal static partial class PocketSphinx
     [LibraryImport(Decoder, EntryPoint = "ps_process_raw")]
     internal static partial int ProcessRaw(IntPtr decoder, short[] data, nuint samples, int noSearch, int fullUtterance);
 
+    [LibraryImport(Decoder, EntryPoint = "ps_get_n_frames")]
+    internal static partial int FrameCount(IntPtr decoder);
+
     [LibraryImport(Decoder, EntryPoint = "ps_seg_iter")]
     internal static partial IntPtr SegmentIterator(IntPtr decoder);
 

@@ -64,6 +64,15 @@ public sealed class ReadingMode : Component
     private double lastProgress;
     private double lastRead;
 
+    /// <summary>
+    /// Raised as each word of the page reaches its outcome, with the heard word that settled it (none for an offered
+    /// word, and for the words a later word showed were left out); for whoever follows the reading, such as a benchmark.
+    /// </summary>
+    public event Action<FollowStep, HeardWord?>? Followed;
+
+    /// <summary>The time the recogniser has spent listening since the book scene opened.</summary>
+    public TimeSpan RecogniserBusyTime => worker?.BusyTime ?? TimeSpan.Zero;
+
     /// <summary>True while a page is being followed.</summary>
     public bool IsListening => page.IsAlive() && follower is not null;
 
@@ -166,7 +175,7 @@ public sealed class ReadingMode : Component
         {
             if (heard.Page == visit && IsListening)
             {
-                Apply(follower!.Hear(heard.Word));
+                Apply(follower!.Hear(heard.Word), heard);
             }
         }
 
@@ -234,11 +243,11 @@ public sealed class ReadingMode : Component
         // The same allowance as delayed calls, so a stall of exactly the limit counts on a stepped clock.
         if (now - lastProgress >= StallSeconds - 1e-6 && follower.Offer() is { } offered)
         {
-            Apply([offered]);
+            Apply([offered], null);
         }
     }
 
-    private void Apply(IReadOnlyList<FollowStep> steps)
+    private void Apply(IReadOnlyList<FollowStep> steps, HeardWord? heard)
     {
         foreach (var step in steps)
         {
@@ -256,6 +265,7 @@ public sealed class ReadingMode : Component
                 _ => AnalyticsHelper.EventName.ReadingWordSkipped,
             };
             AnalyticsHelper.LogReadingWord(eventName, word.SceneObject.Name, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+            Followed?.Invoke(step, step.Outcome == WordOutcome.Read ? heard : null);
             if (step.Outcome == WordOutcome.Skipped)
             {
                 continue;

@@ -30,6 +30,7 @@ public sealed class SpeechRecogniser : IDisposable
     private long samplesHeard;
     private int given;
     private long utteranceStart;
+    private int framesBefore;
 
     private SpeechRecogniser(IntPtr decoder, IntPtr config, int page)
     {
@@ -101,10 +102,11 @@ public sealed class SpeechRecogniser : IDisposable
         samplesHeard += count;
         if (pauses.Hear(samples.AsSpan(0, count)))
         {
-            // A pause ends the utterance: everything in it is settled, and the next one starts afresh.
+            // A pause ends the utterance: everything heard in it is settled, and the next one starts afresh.
+            Give(Segments(), settledOnly: false, heard);
             PocketSphinx.EndUtterance(decoder);
             inUtterance = false;
-            Give(Segments(), settledOnly: false, heard);
+            framesBefore += PocketSphinx.FrameCount(decoder);
             return;
         }
 
@@ -157,9 +159,10 @@ public sealed class SpeechRecogniser : IDisposable
 
     private void Give(List<(string Word, int Start, int End, bool Followed)> words, bool settledOnly, List<HeardWord> heard)
     {
-        // Segment frames count from the utterance's start.
-        double offset = (double)utteranceStart / SampleRate;
-        int settledFrame = (int)((samplesHeard - utteranceStart) / (SampleRate * FrameSeconds)) - (int)(SettleSeconds / FrameSeconds);
+        // Segment frames are numbered on from the decoder's first utterance, over the frames each utterance made of its
+        // sound, which falls a little short of the sound at every utterance's end.
+        double offset = ((double)utteranceStart / SampleRate) - (framesBefore * FrameSeconds);
+        int settledFrame = framesBefore + (int)((samplesHeard - utteranceStart) / (SampleRate * FrameSeconds)) - (int)(SettleSeconds / FrameSeconds);
         for (; given < words.Count && (!settledOnly || (words[given].Followed && words[given].End <= settledFrame)); given++)
         {
             var (word, start, end, _) = words[given];

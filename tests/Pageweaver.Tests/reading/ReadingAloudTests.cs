@@ -4,6 +4,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Reading;
+using Pageweaver.Robustness;
 
 namespace Pageweaver.Tests.Reading;
 

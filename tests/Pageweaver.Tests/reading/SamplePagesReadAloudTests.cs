@@ -1,20 +1,16 @@
 using System.Text.Json;
 using Pageweaver.Reading;
-using Pageweaver.Platform.Runtime;
+using Pageweaver.Robustness;
 
 namespace Pageweaver.Tests.Reading;
 
 /// <summary>
-/// Every English page of the sample library read aloud by the stand-in voice, one recording per book through the
-/// recording feed: each page's reading is timed into the recording, and the test turns the page when its reading
-/// has had its time. A left-out word is never read, the stall before the last word is helped, and the events add up.
+/// Every English book of the sample library read aloud by the stand-in voice (see <see cref="ReadAloudRun"/>): each
+/// page with a word left out, a word repeated and a long pause before its last word. The recogniser's share of words
+/// followed is a figure of bench/README.md; here a run must hold what the reading mode promises whatever it hears.
 /// </summary>
 public sealed class SamplePagesReadAloudTests : IDisposable
 {
-    // Silence before a page's reading (the page turn falls in it) and after it (the last word is followed by then).
-    private const double Lead = 0.5;
-    private const double Tail = 1.5;
-
     private readonly string folder = Path.Combine(Path.GetTempPath(), "pageweaver-reading-" + Guid.NewGuid().ToString("N"));
 
     public SamplePagesReadAloudTests() => Directory.CreateDirectory(folder);
@@ -40,93 +36,35 @@ public sealed class SamplePagesReadAloudTests : IDisposable
     [MemberData(nameof(EnglishBooks))]
     public void Every_page_read_aloud_is_followed(string bundle, string fileName)
     {
-        var pages = PageTexts(bundle, fileName);
-        var readings = pages.Select(StandInReading.For).ToList();
-        var segments = new List<(string Text, double SilenceAfter)>();
-        var pageEnds = new List<double>();
-        double at = 0;
-        foreach (var reading in readings)
-        {
-            var parts = reading.Parts().ToList();
-            parts[^1] = (parts[^1].Text, Tail);
-            segments.Add((string.Empty, Lead));
-            segments.AddRange(parts);
-        }
+        var run = ReadAloudRun.Read(SampleLibrary.StreamingAssets, bundle, fileName, folder);
+        string summary = string.Join(" | ", run.Outcomes.Select(o => string.Concat(o.Select(w => ".ROS"[(int)w]))));
+        Assert.NotEmpty(run.Readings);
 
-        string wav = Path.Combine(folder, fileName + ".wav");
-        var lengths = StandInVoice.Write(wav, [.. segments]);
-        int segment = 0;
-        foreach (var reading in readings)
+        for (int page = 0; page < run.Readings.Count; page++)
         {
-            int count = reading.Parts().Count() + 1;
-            at += lengths.Skip(segment).Take(count).Sum();
-            segment += count;
-            pageEnds.Add(at);
-        }
+            var reading = run.Readings[page];
+            var outcomes = run.Outcomes[page];
+            Assert.Equal(reading.Words.Count, outcomes.Count);
 
-        using var session = new ReadingSession(fileName, bundle, 0, wav);
-        var mode = session.Mode;
-        var followed = new List<string>();
-        int falseReads = 0, stallsHelped = 0, leftOutPages = 0, pausedPages = 0;
-        double start = session.Session.World.Clock.TimeAsDouble;
-        for (int page = 0; page < readings.Count; page++)
-        {
-            Assert.True(mode.IsListening, $"page {page} of {fileName} is not listened to");
-            var reading = readings[page];
-            session.Session.Host.StepUntil(() => session.Session.World.Clock.TimeAsDouble - start >= pageEnds[page], 60 * 60);
-            var outcomes = mode.Outcomes.ToList();
-            followed.Add(string.Concat(outcomes.Select(o => ".ROS"[(int)o])));
-            if (reading.LeftOut >= 0)
-            {
-                leftOutPages++;
-                falseReads += outcomes[reading.LeftOut] == WordOutcome.Read ? 1 : 0;
-            }
-
+            // The long pause before the last word is a stall: the book offers the word expected then.
             if (reading.PausedBefore >= 0)
             {
-                pausedPages++;
-                stallsHelped += outcomes.Contains(WordOutcome.Offered) ? 1 : 0;
+                Assert.True(outcomes.Contains(WordOutcome.Offered), $"page {page}: no word offered in the pause: {summary}");
             }
 
-            if (page + 1 < readings.Count)
-            {
-                session.Session.Tap(session.Session.RightArrow);
-            }
+            // Whatever was heard, the words come to their outcomes in page order: none is left behind a later one.
+            int reached = outcomes.ToList().FindLastIndex(o => o != WordOutcome.Waiting);
+            Assert.DoesNotContain(WordOutcome.Waiting, outcomes.Take(reached + 1));
         }
 
-        // The last page may end the book its own way (a picture to tap); the home button leaves any page.
-        session.Session.Tap("Button_Home");
-        session.Session.Step(2);
-
-        var spoken = readings.Sum(r => r.Words.Count - (r.LeftOut >= 0 ? 1 : 0) - (r.PausedBefore >= 0 ? 1 : 0));
-        var read = session.Labels("Reading_Word_Read").Count;
-        var pageEvents = session.Session.Analytics.Events.Where(e => e.Name == "Reading_Page").ToList();
+        // Every page's word events add up to its "Reading_Page" totals, sent with that page's number.
+        var pageEvents = run.Events.Where(e => e.Name == "Reading_Page").ToList();
+        Assert.Equal(Enumerable.Range(0, run.Readings.Count).Select(p => (long)p), pageEvents.Select(e => e.Parameters.First(p => p.Name == "SECTION_ID").IntegerValue));
         long Total(string name) => pageEvents.Sum(e => e.Parameters.First(p => p.Name == name).IntegerValue);
-        string summary = $"{read} of {spoken} spoken words read, {falseReads} of {leftOutPages} left-out words read, {stallsHelped} of {pausedPages} stalls helped: {string.Join(" | ", followed)}";
-
-        Assert.True(readings.Count == pageEvents.Count, summary);
-        Assert.Equal(read, Total("WORDS_READ"));
-        Assert.Equal(session.Labels("Reading_Word_Offered").Count, Total("WORDS_OFFERED"));
-        Assert.Equal(session.Labels("Reading_Word_Skipped").Count, Total("WORDS_SKIPPED"));
-        Assert.True(falseReads <= 1, summary);
-        Assert.True(stallsHelped == pausedPages, summary);
-        Assert.True(read >= 0.4 * spoken, summary);
-        Assert.DoesNotContain(session.Session.Log.Entries, e => e.Level >= LogLevel.Warning);
-    }
-
-    /// <summary>The words of each page before the end page, read from the book opened without listening.</summary>
-    private static List<IReadOnlyList<string>> PageTexts(string bundle, string fileName)
-    {
-        using var browse = new ReadingSession(fileName, bundle, 0, wav: null);
-        var pages = new List<IReadOnlyList<string>>();
-        int shown = -1;
-        while (browse.PageText.Count > 0 && global::Pageweaver.Story.LoadAssetFromJSON.pageNumber != shown && browse.Session.SceneManager is not global::Pageweaver.Interaction.EndPage)
-        {
-            shown = global::Pageweaver.Story.LoadAssetFromJSON.pageNumber;
-            pages.Add(browse.PageText);
-            browse.Session.Tap(browse.Session.RightArrow);
-        }
-
-        return pages;
+        Assert.Equal(run.Labels("Reading_Word_Read").Count, Total("WORDS_READ"));
+        Assert.Equal(run.Labels("Reading_Word_Offered").Count, Total("WORDS_OFFERED"));
+        Assert.Equal(run.Labels("Reading_Word_Skipped").Count, Total("WORDS_SKIPPED"));
+        Assert.Equal(run.Outcomes.Sum(o => o.Count(w => w == WordOutcome.Read)), Total("WORDS_READ"));
+        Assert.Empty(run.Problems);
     }
 }

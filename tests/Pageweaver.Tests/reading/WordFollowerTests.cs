@@ -43,6 +43,12 @@ public sealed class WordFollowerTests
     [InlineData("dog this is", "RR..........")]
     [InlineData("this is my cat her name is cat this my dog", "RRRRRRRRRSRR")]
     [InlineData("this is my cat her name is cat this is my dog dog this", "RRRRRRRRRRRR")]
+    [InlineData("this is is cat this", "RRSR........")]
+    [InlineData("this name is cat", "RRSR........")]
+    [InlineData("this her name is", "RSSSRRR.....")]
+    [InlineData("this is my dog his", "RRR.........")]
+    [InlineData("this is my fish dog this is my", "RRR.........")]
+    [InlineData("this is my fish is cat this", "RRRR........")]
     public void Heard_words_are_followed_in_order(string heard, string outcomes) => Assert.Equal(outcomes, Follow(heard));
 
     [Theory]

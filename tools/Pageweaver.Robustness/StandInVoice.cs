@@ -1,10 +1,10 @@
 using System.Diagnostics;
 
-namespace Pageweaver.Tests.Reading;
+namespace Pageweaver.Robustness;
 
 /// <summary>
 /// A voice that stands in for a child reading aloud: espeak-ng's US English voice at a higher pitch and a slower rate,
-/// written to a WAV file. Parts of a reading are joined with silences between them, as a child pausing would leave.
+/// written to a WAV file (Debian's espeak-ng must be installed). Parts of a reading are joined with silences between them, as a child pausing would leave.
 /// </summary>
 public static class StandInVoice
 {
@@ -50,9 +50,14 @@ public static class StandInVoice
                 start.ArgumentList.Add(arg);
             }
 
-            using var process = Process.Start(start)!;
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("espeak-ng did not start.");
+            string errors = process.StandardError.ReadToEnd();
             process.WaitForExit();
-            Assert.True(process.ExitCode == 0, "espeak-ng failed: " + process.StandardError.ReadToEnd());
+            if (process.ExitCode != 0)
+            {
+                throw new InvalidOperationException("espeak-ng failed: " + errors);
+            }
+
             return global::Pageweaver.Reading.WavSoundIn.Read(File.ReadAllBytes(wav));
         }
         finally

@@ -1,4 +1,4 @@
-namespace Pageweaver.Tests.Reading;
+namespace Pageweaver.Robustness;
 
 /// <summary>
 /// How the stand-in voice reads one page: its words in order, one of them left out, one said twice, and a long
