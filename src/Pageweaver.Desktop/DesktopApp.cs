@@ -1,4 +1,5 @@
 using Pageweaver.Analytics;
+using Pageweaver.Desktop.Audio;
 using Pageweaver.Desktop.CommandLine;
 using Pageweaver.Desktop.Hosting;
 using Pageweaver.Desktop.Script;
@@ -111,6 +112,10 @@ internal static class DesktopApp
                 Log.Error("--mic-file {0} cannot be played in: {1}.", micFile, ex.Message);
                 return DesktopCommandLine.UsageError;
             }
+        }
+        else if (!options.Headless)
+        {
+            ReadingMode.SoundIn = OpenAlMicrophone.Open;
         }
 
         if (!scenes.Contains(startScene))

@@ -102,20 +102,20 @@ public static class BookScene
         home.GetComponent<Button>()!.OnClick.AddListener(dispatcher.MenuClick);
     }
 
-    /// <summary>The reading mode on the canvas, with its status line along the top edge, clear of the buttons.</summary>
+    /// <summary>The reading mode on the canvas, with its status line along the bottom edge, below the page's text.</summary>
     private static void ReadingStatus(World world, SceneObject canvas, GStanzaManager stanzaManager)
     {
         var reading = canvas.AddComponent<ReadingMode>();
         reading.stanzaManager = stanzaManager;
         var line = new SceneObject(ReadingMode.StatusObjectName, canvas, ui: true);
         var rect = line.RectTransform!;
-        rect.AnchorMin = new Vector2(0.5f, 1);
-        rect.AnchorMax = new Vector2(0.5f, 1);
-        rect.SizeDelta = new Vector2(1100, 70);
-        rect.AnchoredPosition = new Vector2(0, -60);
+        rect.AnchorMin = new Vector2(0.5f, 0);
+        rect.AnchorMax = new Vector2(0.5f, 0);
+        rect.SizeDelta = new Vector2(1100, 60);
+        rect.AnchoredPosition = new Vector2(0, 40);
         var text = line.AddComponent<WordText>();
         text.Font = world.Resources.Load<FontAsset>(ShelfResources.LabelFont);
-        text.FontSize = 44;
+        text.FontSize = 38;
         text.Color = ReadingMode.StatusColor;
         text.Alignment = TextAlignment.Center;
         text.RaycastTarget = false;

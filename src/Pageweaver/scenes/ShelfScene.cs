@@ -191,7 +191,7 @@ public static class ShelfScene
         shade.Color = SettingsShade;
         var panel = Element(page, "SettingsPanel", SettingsPanelSize, Vector2.Zero);
         panel.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsPanel);
-        Label(panel, "SettingsTitle", ShelfSettingsPage.TitleText, font, 72, new Vector2(900, 130), new Vector2(0, 362), TextAlignment.Center);
+        Label(panel, "SettingsTitle", ShelfSettingsPage.TitleText, font, 72, new Vector2(900, 130), new Vector2(0, 422), TextAlignment.Center);
         Label(panel, "NarrationControlsLabel", ShelfSettingsPage.ControlsLabelText, font, 64, new Vector2(760, 150), new Vector2(-220, 185), TextAlignment.Left);
         Label(panel, "NarrationControlsHelp", ShelfSettingsPage.ControlsHelpText, font, 44, new Vector2(1200, 80), new Vector2(0, 65), TextAlignment.Left);
         Label(panel, "NarrationSpeedLabel", ShelfSettingsPage.SpeedLabelText, font, 64, new Vector2(1200, 110), new Vector2(0, -70), TextAlignment.Left);
@@ -223,7 +223,7 @@ public static class ShelfScene
             settings.m_speedButtons.Add(button.AddComponent<Button>());
         }
 
-        var close = Element(panel, "SettingsClose", new Vector2(150, 150), new Vector2(570, 362));
+        var close = Element(panel, "SettingsClose", new Vector2(150, 150), new Vector2(570, 422));
         close.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);
         settings.m_closeButton = close.AddComponent<Button>();
 
