@@ -80,9 +80,24 @@ internal static class AnalyticsCommand
             HelpName = "CONNECTION",
         };
 
+        var batchSize = new Option<int>("--batch-size")
+        {
+            Description = "Events sent in one transaction; smaller batches suit a slow link.",
+            HelpName = "N",
+            DefaultValueFactory = _ => ServerSync.DefaultBatchSize,
+        };
+        batchSize.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<int>() < 1)
+            {
+                result.AddError("--batch-size must be at least 1.");
+            }
+        });
+
         var sync = new Command("sync", "Send every usage event of the data folder that the server does not hold yet.");
         sync.Options.Add(dataDir);
         sync.Options.Add(to);
+        sync.Options.Add(batchSize);
         sync.SetAction(result => WithConsoleLog(() =>
         {
             var folder = Path.GetFullPath(result.GetValue(dataDir)!);
@@ -101,7 +116,7 @@ internal static class AnalyticsCommand
                 return DesktopCommandLine.UsageError;
             }
 
-            var outcome = ServerSync.Run(folder, server, () => DateTime.UtcNow);
+            var outcome = ServerSync.Run(folder, server, () => DateTime.UtcNow, result.GetValue(batchSize));
             result.InvocationConfiguration.Output.WriteLine(
                 "Sent {0} events to {1}; {2} wait.", outcome.Sent, SyncServerSetting.Describe(server), outcome.Waiting);
             return outcome.Succeeded ? 0 : DesktopApp.Failure;
