@@ -67,22 +67,42 @@ public static class ServerSchema
     /// </summary>
     public static void Ensure(NpgsqlConnection connection)
     {
+        // Once the layout is there, a device only reads its version: making it again would lock the events table
+        // against the other devices' inserts.
+        if (Found(connection, transaction: null) == Version)
+        {
+            return;
+        }
+
         using var transaction = connection.BeginTransaction();
         Execute(connection, transaction, $"SELECT pg_advisory_xact_lock({CreationLock})");
-        Execute(connection, transaction, CreateSql);
-        using var read = new NpgsqlCommand("SELECT max(version) FROM pageweaver_schema", connection, transaction);
-        var found = read.ExecuteScalar() is int version ? version : 0;
+        var found = Found(connection, transaction);
+        if (found == Version)
+        {
+            return;
+        }
+
         if (found > Version)
         {
             throw new SyncException($"the server's usage layout is version {found}, newer than this app's {Version}");
         }
 
-        if (found < Version)
+        Execute(connection, transaction, CreateSql);
+        Execute(connection, transaction, $"DELETE FROM pageweaver_schema; INSERT INTO pageweaver_schema (version) VALUES ({Version})");
+        transaction.Commit();
+    }
+
+    /// <summary>The layout's version on the server; 0 when there is none yet.</summary>
+    private static int Found(NpgsqlConnection connection, NpgsqlTransaction? transaction)
+    {
+        using var exists = new NpgsqlCommand("SELECT to_regclass('pageweaver_schema') IS NOT NULL", connection, transaction);
+        if (exists.ExecuteScalar() is not true)
         {
-            Execute(connection, transaction, $"DELETE FROM pageweaver_schema; INSERT INTO pageweaver_schema (version) VALUES ({Version})");
+            return 0;
         }
 
-        transaction.Commit();
+        using var read = new NpgsqlCommand("SELECT max(version) FROM pageweaver_schema", connection, transaction);
+        return read.ExecuteScalar() is int version ? version : 0;
     }
 
     private static void Execute(NpgsqlConnection connection, NpgsqlTransaction transaction, string sql)
