@@ -33,13 +33,16 @@ public sealed class DesktopProcess : IDisposable
     /// <summary>An ALSA configuration with no device at all, so no audio device can open.</summary>
     public string AlsaWithoutDevices { get; }
 
+    /// <summary>Environment variables set for every run of this instance, such as the usage-record server.</summary>
+    public Dictionary<string, string> Environment { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The app's data folder for the runs of this instance.</summary>
     public string DataDir => Path.Combine(WorkFolder, "data");
 
     /// <summary>Why windowed runs cannot happen here, or null when they can.</summary>
     public static string? WindowUnavailableReason()
     {
-        if (FindOnPath("xvfb-run") is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (FindOnPath("xvfb-run") is not null || !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
         {
             return null;
         }
@@ -86,10 +89,10 @@ public sealed class DesktopProcess : IDisposable
 
     private static string AppDll() => Path.Combine(AppContext.BaseDirectory, "Pageweaver.Desktop.dll");
 
-    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    private static string DotnetHost() => System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     private static string? FindOnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "")
+        (System.Environment.GetEnvironmentVariable("PATH") ?? "")
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
@@ -154,6 +157,11 @@ public sealed class DesktopProcess : IDisposable
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in Environment)
+        {
+            start.Environment[name] = value;
         }
 
         if (withoutDisplay)
