@@ -17,7 +17,11 @@ public sealed class GameClock
     /// <summary>Seconds of game time since the first frame, which runs at time 0.</summary>
     public float Time => (float)TimeAsDouble;
 
-    /// <summary>Game time in double precision, used for scheduling so long runs do not drift.</summary>
+    /// <summary>
+    /// Game time in double precision, used for scheduling so long runs do not drift. It only ever goes forward (the
+    /// hosts step it by a fixed delta or by a monotonic stopwatch), so durations are measured on it: a daylight-saving
+    /// change or a correction of the local clock moves <see cref="LocalNow"/>, never this.
+    /// </summary>
     public double TimeAsDouble { get; private set; }
 
     /// <summary>Seconds between the previous frame and this one (0 in the first frame).</summary>
@@ -25,6 +29,9 @@ public sealed class GameClock
 
     /// <summary>Frames begun so far; 1 during the first frame.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>True when the local time is the stepped headless clock (<see cref="HeadlessEpoch"/> plus game time) rather than the device's own.</summary>
+    public bool IsStepped => wallClock is null;
 
     /// <summary>The local date and time now.</summary>
     public DateTime LocalNow => wallClock?.Invoke() ?? HeadlessEpoch.AddSeconds(TimeAsDouble);

@@ -18,10 +18,10 @@ public class EndPage : GSManager
     /// <summary>The name of the button that restarts the book.</summary>
     public const string ReadAgainButtonName = "ReadAgain";
 
-    private DateTime inTime;
-
-    /// <summary>Page start: only remembers when the end page began; no word timings are dealt and nothing narrates.</summary>
-    public override void OnPageStart() => inTime = World.Clock.LocalNow;
+    /// <summary>Page start: no word timings are dealt and nothing narrates; the page loader times the visit.</summary>
+    public override void OnPageStart()
+    {
+    }
 
     /// <summary>A tap: "Home" goes to the shelf, "ReadAgain" restarts the book; any other object, words included, is ignored.</summary>
     public override void OnMouseDown(SceneObject go)
@@ -47,7 +47,7 @@ public class EndPage : GSManager
     public void ReadAgain()
     {
         ReportLeaving("Button_Read_Again_End");
-        var loader = myCanvas.IsAlive() ? myCanvas.GetComponent<LoadAssetFromJSON>() : null;
+        var loader = Loader;
         if (!loader.IsAlive())
         {
             Log.Error("EndPage: the page canvas has no page loader, so the book cannot be read again.");
@@ -59,10 +59,12 @@ public class EndPage : GSManager
         loader.LoadStoryData();
     }
 
+    private LoadAssetFromJSON? Loader => myCanvas.IsAlive() ? myCanvas.GetComponent<LoadAssetFromJSON>() : null;
+
+    /// <summary>Reports the button's touch, then the end page's visit through the loader, which reports each visit once.</summary>
     private void ReportLeaving(string label)
     {
-        var now = World.Clock.LocalNow;
-        AnalyticsHelper.LogInAppTouch(label, AnalyticsHelper.FormatTime(now));
-        AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(inTime), (now - inTime).TotalSeconds);
+        AnalyticsHelper.LogInAppTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+        Loader?.ReportPageVisit();
     }
 }
