@@ -91,7 +91,7 @@ public static class AnalyticsExport
         // An event without parameters still gets its row, so every stored event shows up.
         if (stored.Event.Parameters.Count == 0)
         {
-            output.Write(head + ",,,," + context + "\n");
+            output.Write(head + ",,,,," + context + "\n");
             return;
         }
 

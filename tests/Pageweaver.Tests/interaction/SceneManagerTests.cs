@@ -81,7 +81,7 @@ public sealed class SceneManagerTests
 
         session.Tap("Text_cat");
         Assert.False(stanzaManager.IsAutoPlaying());
-        Assert.Equal(["Button_Page_Right_Arrow", "Graphic_Cat", "Text_cat"], session.Touches);
+        Assert.Equal(["Graphic_Cat", "Text_cat"], session.Touches);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public sealed class SceneManagerTests
         session.Host.Input.Release();
         session.Step();
 
-        Assert.Equal(["Button_Page_Right_Arrow"], session.Touches);
+        Assert.Empty(session.Touches);
         Assert.Equal(start, ball.Transform.Position);
         Assert.True(StanzaManager(session).IsAutoPlaying());
 
@@ -151,7 +151,7 @@ public sealed class SceneManagerTests
         session.Step(2);
 
         Assert.Equal(catStart, cat.Transform.Position);
-        Assert.Equal(["Button_Page_Right_Arrow", "Graphic_Ball", "Graphic_Cat"], session.Touches);
+        Assert.Equal(["Graphic_Ball", "Graphic_Cat"], session.Touches);
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public sealed class SceneManagerTests
         session.Tap("Text_the");
         session.Tap("Cat");
 
-        Assert.Equal(["Button_Page_Right_Arrow", "Graphic_Cat"], session.Touches);
+        Assert.Equal(["Graphic_Cat"], session.Touches);
     }
 
     [Fact]
@@ -210,7 +210,7 @@ public sealed class SceneManagerTests
 
         session.Tap(stone);
 
-        Assert.Equal(["Button_Page_Right_Arrow"], session.Touches);
+        Assert.Empty(session.Touches);
         Assert.Empty(session.Errors);
     }
 
