@@ -35,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
             InputDevice = Input,
             RandomSeed = randomSeed,
             WallClock = localClock,
+            SteppedClock = true,
         });
     }
 
