@@ -222,7 +222,10 @@ public partial class LoadAssetFromJSON : Component
         }
 
         m_visitOpen = false;
-        AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(inTime), World.Clock.TimeAsDouble - m_inSeconds);
+
+        // A span of whole ticks, as the shelf's visits are measured, so the seconds carry no digits finer than the clock's.
+        var spent = TimeSpan.FromSeconds(World.Clock.TimeAsDouble - m_inSeconds);
+        AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(inTime), spent.TotalSeconds);
     }
 
     /// <summary>Turns to the next page when there is one and the right arrow is set, remembering the page left.</summary>
