@@ -27,6 +27,7 @@ public sealed class UsageSessionTableTests
         },
         { "book right left", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Left_Arrow", "SECTION 7/1 0.03"] },
         { "book word:cat picture:Cat", ["TOUCH 7/0 Text_cat", "TOUCH 7/0 Graphic_Cat"] },
+        { "book right picture:Door", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Graphic_Door", "SECTION 7/1 0.02"] },
 
         // The back key turns back like the left arrow, and on page 0 goes home.
         { "book right back", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Left_Arrow", "SECTION 7/1 0.02"] },
@@ -148,13 +149,13 @@ public sealed class UsageSessionTableTests
 
         private HeadlessHost Host => book?.Host ?? shelf!.Host;
 
-        /// <summary>A story page with a word and a picture clear of the arrows, a second page, and the end page.</summary>
+        /// <summary>A story page with a word and a picture clear of the arrows, a second page whose door turns to the end page, and the end page.</summary>
         public static SessionDriver Book()
         {
             var fixture = new FixtureBook(Document(
                 [
                     Page(texts: ["the cat"], graphics: [Graphic("Cat", "box", x: 0, y: -3)]),
-                    Page(texts: ["a dog"]),
+                    Page(texts: ["a dog"], graphics: [Graphic("Door", "box", x: 0, y: -3)], triggers: [Trigger(6, 0, [1], [Invoker(0, 0)], """{"pageNumber": 2}""")]),
                     Page(script: "EndPage", texts: ["The end"], graphics: [Graphic("Home", "box", x: -3, y: -3), Graphic("ReadAgain", "box", x: 3, y: -3)]),
                 ])).Picture("box");
             SessionDriver? driver = null;
