@@ -52,23 +52,20 @@ internal static class EventContextColumns
         return string.Concat(Columns.Select(c => present.Contains(c.Name) ? ", " + c.Name : ", NULL"));
     }
 
-    /// <summary>Sets the insert's context parameters from <paramref name="context"/>.</summary>
-    public static void Bind(SqliteCommand insert, AnalyticsContext context)
-    {
-        object?[] values = [context.DeviceId, context.DeviceName, context.Bundle, context.StoryDocument, context.Language, context.Level, context.Clock];
-        for (var i = 0; i < Columns.Length; i++)
-        {
-            insert.Parameters["$" + Columns[i].Name].Value = values[i] ?? DBNull.Value;
-        }
-    }
+    /// <summary>Adds the insert's context parameters, unset, and answers them in column order for <see cref="Bind"/>.</summary>
+    public static SqliteParameter[] Declare(SqliteCommand insert) =>
+        Columns.Select(c => insert.Parameters.Add("$" + c.Name, c.Type == "INTEGER" ? SqliteType.Integer : SqliteType.Text)).ToArray();
 
-    /// <summary>Adds the insert's context parameters, unset.</summary>
-    public static void Declare(SqliteCommand insert)
+    /// <summary>Sets the context parameters <see cref="Declare"/> made: the store's device and the event's context, null where there is none.</summary>
+    public static void Bind(SqliteParameter[] parameters, string? deviceId, string? deviceName, AnalyticsContext context)
     {
-        foreach (var (name, type) in Columns)
-        {
-            insert.Parameters.Add("$" + name, type == "INTEGER" ? SqliteType.Integer : SqliteType.Text);
-        }
+        parameters[0].Value = (object?)deviceId ?? DBNull.Value;
+        parameters[1].Value = (object?)deviceName ?? DBNull.Value;
+        parameters[2].Value = (object?)context.Bundle ?? DBNull.Value;
+        parameters[3].Value = (object?)context.StoryDocument ?? DBNull.Value;
+        parameters[4].Value = (object?)context.Language ?? DBNull.Value;
+        parameters[5].Value = context.Level is { } level ? level : DBNull.Value;
+        parameters[6].Value = (object?)context.Clock ?? DBNull.Value;
     }
 
     /// <summary>Reads the context from a row whose context columns start at <paramref name="first"/>; a value of the wrong kind reads as none.</summary>

@@ -32,6 +32,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     private readonly ArrayBufferWriter<byte> jsonBuffer = new(512);
     private SqliteConnection? connection;
     private SqliteCommand? insert;
+    private SqliteParameter[] contextParameters = [];
     private bool openFailureReported;
     private string? deviceId;
     private string? deviceName;
@@ -127,7 +128,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     private void Insert(string eventName, IReadOnlyList<AnalyticsParameter> parameters, AnalyticsContext context)
     {
         var command = insert!;
-        EventContextColumns.Bind(command, context with { DeviceId = deviceId, DeviceName = deviceName });
+        EventContextColumns.Bind(contextParameters, deviceId, deviceName, context);
         command.Parameters["$stored"].Value = localNow().ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
         command.Parameters["$event"].Value = eventName;
         command.Parameters["$params"].Value = AnalyticsStore.Encode(parameters, jsonBuffer);
@@ -219,7 +220,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
         insert.Parameters.Add("$stored", SqliteType.Text);
         insert.Parameters.Add("$event", SqliteType.Text);
         insert.Parameters.Add("$params", SqliteType.Text);
-        EventContextColumns.Declare(insert);
+        contextParameters = EventContextColumns.Declare(insert);
         insert.Prepare();
         openFailureReported = false;
     }
