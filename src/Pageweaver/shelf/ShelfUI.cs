@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pageweaver.Analytics;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
@@ -74,7 +75,7 @@ public sealed class ShelfUI : Component
     public static string LanguageLabel(ReaderLanguage language) => "Shelf_Language_" + language;
 
     /// <summary>The usage label of choosing a reading level, such as "Shelf_Level_2".</summary>
-    public static string LevelLabel(int level) => "Shelf_Level_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string LevelLabel(int level) => "Shelf_Level_" + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The book index shown in slot 0; slot i shows book <c>PagingStartIndex + i</c>.</summary>
     public int PagingStartIndex => m_bookPagingStartIndex;
