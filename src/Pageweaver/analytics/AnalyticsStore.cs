@@ -62,6 +62,13 @@ public static class AnalyticsStore
             var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
             using var connection = new SqliteConnection(builder.ToString());
             connection.Open();
+
+            // A database whose app was stopped while making it has no events table: it holds no events.
+            if (!EventContextColumns.HasEventsTable(connection))
+            {
+                return true;
+            }
+
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT seq, session, stored_utc, event, params" + EventContextColumns.SelectList(connection) + " FROM events ORDER BY seq";
             using var reader = command.ExecuteReader();

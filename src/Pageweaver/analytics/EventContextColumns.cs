@@ -45,6 +45,9 @@ internal static class EventContextColumns
         }
     }
 
+    /// <summary>False for a database that has no events table yet (its app was stopped before it stored anything).</summary>
+    public static bool HasEventsTable(SqliteConnection connection) => Present(connection).Count > 0;
+
     /// <summary>The select list for the context columns, each preceded by a comma: a column the table lacks reads as null.</summary>
     public static string SelectList(SqliteConnection connection)
     {

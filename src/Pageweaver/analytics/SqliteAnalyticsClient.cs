@@ -211,9 +211,20 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
             throw new InvalidDataException("integrity check failed: " + check);
         }
 
-        Scalar(AnalyticsStore.CreateTableSql);
-        EventContextColumns.AddMissing(connection);
-        (deviceId, deviceName) = DeviceIdentity.Ensure(connection, deviceId);
+        // The layout is made, or brought up to date, in one transaction: an app stopped meanwhile never leaves part of it.
+        Scalar("BEGIN IMMEDIATE");
+        try
+        {
+            Scalar(AnalyticsStore.CreateTableSql);
+            EventContextColumns.AddMissing(connection);
+            (deviceId, deviceName) = DeviceIdentity.Ensure(connection, deviceId);
+            Scalar("COMMIT");
+        }
+        catch (SqliteException)
+        {
+            Scalar("ROLLBACK");
+            throw;
+        }
         insert = connection.CreateCommand();
         insert.CommandText = AnalyticsStore.InsertSql;
         insert.Parameters.AddWithValue("$session", SessionId);

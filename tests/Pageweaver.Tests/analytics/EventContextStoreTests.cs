@@ -63,6 +63,22 @@ public sealed class EventContextStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_database_left_before_its_first_event_exports_as_empty_and_the_next_start_completes_it()
+    {
+        // What a kill during the store's first opening leaves: the file, without its table.
+        File.WriteAllBytes(folder.File("analytics.db"), []);
+
+        Assert.Empty(AnalyticsStore.ReadAll(folder.Path)!);
+        using (var client = OpenClient())
+        {
+            client.LogEvent("IN_APP_TOUCH", Touch("Text_a"), Book);
+        }
+
+        Assert.Equal(Touch("Text_a"), Assert.Single(AnalyticsStore.ReadAll(folder.Path)!).Event.Parameters);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void The_device_keeps_its_id_across_starts_and_takes_the_name_a_teacher_gives_it_from_the_next_start()
     {
         string first;
