@@ -106,13 +106,18 @@ public sealed class DataCollection : Component
         try
         {
             IOHelper.CreateDirectoryIfNotPresent(folder);
-            if (!File.Exists(path))
+            var kind = RegularFile.KindOf(path);
+            if (kind == FileKind.Missing)
             {
                 AddFile();
             }
 
-            var text = File.ReadAllText(path);
-            var problem = ReadDocument(text, out var document);
+            // What is not a regular file is never opened (a FIFO would wait for ever) and is kept aside like damage.
+            var text = string.Empty;
+            JsonObject? document = null;
+            var problem = kind is FileKind.Missing or FileKind.Regular
+                ? ReadDocument(text = RegularFile.ReadAllText(path), out document)
+                : $"It is {RegularFile.Describe(kind)}, not a file.";
             if (problem is not null)
             {
                 var aside = AtomicFile.SetAside(path, World.Clock.LocalNow);
