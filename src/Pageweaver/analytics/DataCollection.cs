@@ -106,13 +106,14 @@ public sealed class DataCollection : Component
         try
         {
             IOHelper.CreateDirectoryIfNotPresent(folder);
+            // A folder in the file's place makes the new file fail, which is reported; a FIFO, device or socket is never
+            // opened (a FIFO would wait for ever) and is kept aside like damage.
             var kind = RegularFile.KindOf(path);
-            if (kind == FileKind.Missing)
+            if (kind is FileKind.Missing or FileKind.Folder)
             {
                 AddFile();
             }
 
-            // What is not a regular file is never opened (a FIFO would wait for ever) and is kept aside like damage.
             var text = string.Empty;
             JsonObject? document = null;
             var problem = kind is FileKind.Missing or FileKind.Regular
