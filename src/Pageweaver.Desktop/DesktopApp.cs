@@ -32,9 +32,7 @@ internal static class DesktopApp
         {
             Directory.CreateDirectory(options.DataDir);
 
-            // One writer per data folder: a second copy would rewrite the usage log and the preferences under the first one.
-            dataFolderLock = FolderLock.TryTake(options.DataDir);
-            if (dataFolderLock is null)
+            if (!HoldDataFolder(options.DataDir, out dataFolderLock))
             {
                 Log.Error("Another copy of Pageweaver is using the data folder \"{0}\"; this one ends and changes nothing in it.", options.DataDir);
                 Log.ClearSinks();
@@ -67,6 +65,26 @@ internal static class DesktopApp
             Log.ClearSinks();
             fileLog?.Dispose();
             dataFolderLock?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Takes the data folder's lock, so that one copy of the app writes there: a second copy would rewrite the usage log
+    /// and the preferences under the first one. False when another copy holds it; a folder that cannot be locked at all
+    /// (a file system without locks) is used without a hold, with a warning.
+    /// </summary>
+    private static bool HoldDataFolder(string folder, out FolderLock? hold)
+    {
+        try
+        {
+            hold = FolderLock.TryTake(folder);
+            return hold is not null;
+        }
+        catch (IOException ex)
+        {
+            Log.Warning("The data folder \"{0}\" cannot be locked ({1}); the app goes on without holding it.", folder, ex.Message);
+            hold = null;
+            return true;
         }
     }
 
