@@ -126,8 +126,8 @@ public class BundlePackerTests
 
         var refused = Assert.Throws<IOException>(() => BundlePacker.PackTo(folder.Path, bundle));
 
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(bundle)!));
         Assert.Contains(bundle, refused.Message);
         Assert.DoesNotContain(".tmp", refused.Message);
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(bundle)!));
     }
 }
