@@ -42,6 +42,24 @@ internal static class EspeakSynthesiser
         }
     }
 
+    /// <summary>True when espeak-ng has a voice of that name ("en-us", "sw", "fr").</summary>
+    /// <exception cref="ToolException">The library or its voice data is missing.</exception>
+    public static bool HasVoice(string voice)
+    {
+        lock (Gate)
+        {
+            try
+            {
+                Start(voice);
+                return true;
+            }
+            catch (ToolException) when (sampleRate != 0)
+            {
+                return false;
+            }
+        }
+    }
+
     /// <summary>How many phonemes the voice gives the text spoken alone (at least 1), which is how a stretch several words share is divided.</summary>
     /// <exception cref="ToolException">The library or its voice data is missing, or the voice is unknown.</exception>
     public static int PhonemeCount(string voice, string text)
