@@ -109,7 +109,16 @@ internal static class EpubImporter
         string[] candidates = primary == "en" && tag == "en" ? [BookLanguage.English.Voice] : [tag, primary];
         foreach (var name in candidates.Where(name => name.Length > 0 && name.All(ch => char.IsAsciiLetterOrDigit(ch) || ch == '-')))
         {
-            if (EspeakSynthesiser.HasVoice(name))
+            bool has;
+            try
+            {
+                has = EspeakSynthesiser.HasVoice(name);
+            }
+            catch (ToolException ex)
+            {
+                throw new ToolException($"The book has no recorded audio, so it would be read by espeak-ng: {ex.Message} Or import it mute with --no-voice.");
+            }
+            if (has)
             {
                 report.AddMade($"the narration: the book has no recorded audio, so a synthetic voice reads it (espeak-ng, voice \"{name}\", "
                     + $"{EspeakSynthesiser.Rate} words a minute), with the synthesiser's own word times; --no-voice imports it mute.");

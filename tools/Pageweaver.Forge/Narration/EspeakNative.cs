@@ -62,21 +62,27 @@ internal static class EspeakNative
         public long Id;
     }
 
+    /// <summary>Starts the library; answers the sample rate, or -1 when its voice data is missing.</summary>
     [DllImport(Library, EntryPoint = "espeak_Initialize")]
     public static extern int Initialize(int output, int bufferLength, IntPtr path, int options);
 
+    /// <summary>Names the function that receives the sound and the events.</summary>
     [DllImport(Library, EntryPoint = "espeak_SetSynthCallback")]
     public static extern void SetSynthCallback(SynthCallback callback);
 
+    /// <summary>Chooses the voice; answers 0 when the library has it.</summary>
     [DllImport(Library, EntryPoint = "espeak_SetVoiceByName")]
     public static extern int SetVoiceByName([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
+    /// <summary>Sets a parameter such as the rate.</summary>
     [DllImport(Library, EntryPoint = "espeak_SetParameter")]
     public static extern int SetParameter(int parameter, int value, int relative);
 
+    /// <summary>The phonemes of the text up to its first clause end; moves the text pointer on, to zero at the end.</summary>
     [DllImport(Library, EntryPoint = "espeak_TextToPhonemes")]
     public static extern IntPtr TextToPhonemes(ref IntPtr text, int textMode, int phonemeMode);
 
+    /// <summary>Speaks the text (plain text: no SSML or phoneme input is enabled); answers 0 when it was spoken.</summary>
     [DllImport(Library, EntryPoint = "espeak_Synth")]
     public static extern int Synth(byte[] text, nuint size, uint position, int positionType, uint endPosition, uint flags, IntPtr uniqueIdentifier, IntPtr userData);
 }
