@@ -9,7 +9,8 @@ namespace Pageweaver.Desktop.CommandLine;
 
 /// <summary>
 /// The <c>analytics</c> subcommands, run without opening a window: <c>export</c> prints every stored usage event of
-/// a data folder (or of a server) for the researcher, and <c>sync</c> sends a data folder's events to a server.
+/// a data folder (or of a server) for the researcher, <c>sync</c> sends a data folder's events to a server, and
+/// <c>device-name NAME</c> gives the device the name its events are stored with.
 /// </summary>
 internal static class AnalyticsCommand
 {
@@ -19,6 +20,7 @@ internal static class AnalyticsCommand
         var analytics = new Command("analytics", "Work with the usage events kept in the data folder.");
         analytics.Subcommands.Add(Export(defaultDataDir));
         analytics.Subcommands.Add(Sync(defaultDataDir));
+        analytics.Subcommands.Add(DeviceName(defaultDataDir));
         return analytics;
     }
 
@@ -122,6 +124,18 @@ internal static class AnalyticsCommand
             return outcome.Succeeded ? 0 : DesktopApp.Failure;
         }));
         return sync;
+    }
+
+    private static Command DeviceName(string defaultDataDir)
+    {
+        var dataDir = DataDir(defaultDataDir, "The data folder whose device is named.");
+        var name = new Argument<string>("NAME") { Description = "The device's name, such as \"Room 4 tablet 2\"; an empty name removes it." };
+        var command = new Command("device-name", "Name this device in its usage events from the next app start on.");
+        command.Options.Add(dataDir);
+        command.Arguments.Add(name);
+        command.SetAction(result => WithConsoleLog(() =>
+            AnalyticsStore.NameDevice(Path.GetFullPath(result.GetValue(dataDir)!), result.GetValue(name)) ? 0 : DesktopApp.Failure));
+        return command;
     }
 
     private static string? StoredServer(string dataFolder)

@@ -17,7 +17,8 @@ public static class ServerEvents
             using var connection = new NpgsqlConnection(server.ConnectionString);
             connection.Open();
             using var command = new NpgsqlCommand(
-                $"SELECT device_id, seq, session, stored_utc, event, params::text FROM {ServerSchema.EventsTable} ORDER BY device_id, seq",
+                "SELECT device_id, seq, session, stored_utc, event, params::text, device_name, bundle, story, language, level, clock_kind " +
+                $"FROM {ServerSchema.EventsTable} ORDER BY device_id, seq",
                 connection);
             using var reader = command.ExecuteReader();
             while (reader.Read())
@@ -30,7 +31,15 @@ public static class ServerEvents
                 }
 
                 var stored = reader.IsDBNull(3) ? DateTime.MinValue : reader.GetDateTime(3);
-                visit(new StoredAnalyticsEvent(sequence, reader.GetString(2), stored, new AnalyticsEvent(reader.GetString(4), parameters)));
+                var context = new AnalyticsContext(
+                    reader.GetString(0),
+                    Text(reader, 6),
+                    Text(reader, 7),
+                    Text(reader, 8),
+                    Text(reader, 9),
+                    reader.IsDBNull(10) ? null : reader.GetInt32(10),
+                    Text(reader, 11));
+                visit(new StoredAnalyticsEvent(sequence, reader.GetString(2), stored, new AnalyticsEvent(reader.GetString(4), parameters) { Context = context }));
             }
 
             return true;
@@ -41,4 +50,6 @@ public static class ServerEvents
             return false;
         }
     }
+
+    private static string? Text(NpgsqlDataReader reader, int column) => reader.IsDBNull(column) ? null : reader.GetString(column);
 }

@@ -19,7 +19,7 @@ public static class ServerSync
     /// <summary>Events a batch holds: large enough that a school day of reading goes in a few round trips.</summary>
     public const int DefaultBatchSize = 2000;
 
-    private const string Columns = "device_id, seq, device_name, session, event, params, stored_utc";
+    private const string Columns = "device_id, seq, device_name, session, bundle, story, language, level, clock_kind, event, params, stored_utc";
 
     /// <summary>
     /// Sends every event of <paramref name="dataFolder"/> that the server does not hold yet; failures are logged and
@@ -43,7 +43,7 @@ public static class ServerSync
         try
         {
             using var device = OpenDevice(dataFolder);
-            var identity = DeviceIdentity.Read(device);
+            var identity = DeviceIdentity.Ensure(device, knownId: null);
             using var connection = new NpgsqlConnection(WithDefaults(server).ConnectionString);
             connection.Open();
             ServerSchema.Ensure(connection);
@@ -143,7 +143,8 @@ public static class ServerSync
     private static List<Row> ReadBatch(SqliteConnection device, long after, int limit)
     {
         using var command = device.CreateCommand();
-        command.CommandText = "SELECT seq, session, stored_utc, event, params FROM events WHERE seq > $after ORDER BY seq LIMIT $limit";
+        command.CommandText = "SELECT seq, session, stored_utc, event, params" + EventContextColumns.SelectList(device) +
+            " FROM events WHERE seq > $after ORDER BY seq LIMIT $limit";
         command.Parameters.AddWithValue("$after", after);
         command.Parameters.AddWithValue("$limit", limit);
         using var reader = command.ExecuteReader();
@@ -155,7 +156,8 @@ public static class ServerSync
                 reader.IsDBNull(1) ? string.Empty : reader.GetString(1),
                 reader.IsDBNull(2) ? null : ReadStored(reader.GetValue(2)),
                 reader.IsDBNull(3) ? string.Empty : reader.GetString(3),
-                reader.IsDBNull(4) ? "null" : reader.GetValue(4).ToString() ?? "null"));
+                reader.IsDBNull(4) ? "null" : reader.GetValue(4).ToString() ?? "null",
+                EventContextColumns.Read(reader, 5)));
         }
 
         return rows;
@@ -166,7 +168,7 @@ public static class ServerSync
             ? DateTime.SpecifyKind(stored, DateTimeKind.Utc)
             : null;
 
-    private static long Send(NpgsqlConnection connection, DeviceIdentity identity, List<Row> batch)
+    private static long Send(NpgsqlConnection connection, (string Id, string? Name) identity, List<Row> batch)
     {
         using var transaction = connection.BeginTransaction();
         using (var import = connection.BeginBinaryImport($"COPY usage_staging ({Columns}) FROM STDIN (FORMAT BINARY)"))
@@ -176,8 +178,21 @@ public static class ServerSync
                 import.StartRow();
                 import.Write(identity.Id, NpgsqlDbType.Text);
                 import.Write(row.Sequence, NpgsqlDbType.Bigint);
-                WriteText(import, identity.Name);
+                WriteText(import, row.Context.DeviceName ?? identity.Name);
                 import.Write(row.Session, NpgsqlDbType.Text);
+                WriteText(import, row.Context.Bundle);
+                WriteText(import, row.Context.StoryDocument);
+                WriteText(import, row.Context.Language);
+                if (row.Context.Level is { } level)
+                {
+                    import.Write((int)Math.Clamp(level, int.MinValue, int.MaxValue), NpgsqlDbType.Integer);
+                }
+                else
+                {
+                    import.WriteNull();
+                }
+
+                WriteText(import, row.Context.Clock);
                 import.Write(row.Event, NpgsqlDbType.Text);
                 import.Write(AsJson(row.Parameters), NpgsqlDbType.Jsonb);
                 if (row.StoredUtc is { } stored)
@@ -273,5 +288,5 @@ public static class ServerSync
         command.ExecuteNonQuery();
     }
 
-    private readonly record struct Row(long Sequence, string Session, DateTime? StoredUtc, string Event, string Parameters);
+    private readonly record struct Row(long Sequence, string Session, DateTime? StoredUtc, string Event, string Parameters, AnalyticsContext Context);
 }

@@ -76,7 +76,7 @@ public sealed class SyncCommandTests : IClassFixture<PostgresServer>, IDisposabl
         using var device = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={AnalyticsStore.PathIn(dataDir)};Mode=ReadOnly;Pooling=false");
         device.Open();
         using var tables = device.CreateCommand();
-        tables.CommandText = "SELECT group_concat(name) FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%'";
-        Assert.Equal("events", tables.ExecuteScalar());
+        tables.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'sync_acks'";
+        Assert.Equal(0L, tables.ExecuteScalar());
     }
 }

@@ -34,6 +34,8 @@ public sealed class ServerSyncTests : IClassFixture<PostgresServer>, IDisposable
         return new NpgsqlConnectionStringBuilder(server.NewDatabase());
     }
 
+    private static readonly AnalyticsContext Book = new(null, null, "catanddog", "CatAndDog_EN_L3", "english", 3, AnalyticsContext.SteppedClock);
+
     private static void Store(string folder, int count, int firstPage = 0)
     {
         using var client = new SqliteAnalyticsClient(folder, () => Now);
@@ -42,7 +44,7 @@ public sealed class ServerSyncTests : IClassFixture<PostgresServer>, IDisposable
             var page = firstPage + (i / 3);
             if (i % 3 == 2)
             {
-                client.LogEvent("IN_APP_SECTION", [Integer("TABLET_ID", 5001), Integer("APP_ID", 3), Integer("SECTION_ID", page), String("TIME_ENTER", "3/2/2026 10:15:00 AM"), Double("TIME_SPENT", 2.5 + i)]);
+                client.LogEvent("IN_APP_SECTION", [Integer("TABLET_ID", 5001), Integer("APP_ID", 3), Integer("SECTION_ID", page), String("TIME_ENTER", "3/2/2026 10:15:00 AM"), Double("TIME_SPENT", 2.5 + i)], Book);
             }
             else
             {
@@ -108,6 +110,11 @@ public sealed class ServerSyncTests : IClassFixture<PostgresServer>, IDisposable
         Assert.Contains("\"value\": \"Graphic_=Ball\"", held[1].Params, StringComparison.Ordinal);
         Assert.Equal(0, ServerSync.Waiting(device.Path, SyncServerSetting.Describe(target)));
         Assert.Equal(Now.ToUniversalTime(), ServerSync.LastSuccess(device.Path, SyncServerSetting.Describe(target)));
+        Assert.Equal(stored[0].Event.Context.DeviceId, held[0].Device);
+        Assert.Equal(
+            "catanddog|CatAndDog_EN_L3|english|3|stepped",
+            Scalar(target, "SELECT concat_ws('|', bundle, story, language, level, clock_kind) FROM usage_events WHERE seq = 3"));
+        Assert.Equal(string.Empty, Scalar(target, "SELECT concat_ws('|', bundle, story, language, level, clock_kind) FROM usage_events WHERE seq = 1"));
     }
 
     [SkippableTheory]
