@@ -148,8 +148,9 @@ public sealed class ShelfUI : Component
         }
     }
 
+    // A stored number that names no language (Count, or any other) would leave no cover able to open: it reads as English.
     private ReaderLanguage getSelectedReaderLanguagePreference() =>
-        (ReaderLanguage)World.Preferences.GetInt(m_readerLanguagePrefsKeyword, (int)ReaderLanguage.English);
+        (ReaderLanguage)World.Preferences.GetInt(m_readerLanguagePrefsKeyword, (int)ReaderLanguage.English, stored => stored >= 0 && stored < (int)ReaderLanguage.Count);
 
     private void setSelectedReaderLanguagePreference(ReaderLanguage language) =>
         World.Preferences.SetInt(m_readerLanguagePrefsKeyword, (int)language);
