@@ -13,14 +13,14 @@ internal sealed class DesktopCommandLine
     /// <summary>The exit code of a command line or script that cannot be run as written.</summary>
     public const int UsageError = 2;
 
-    private static readonly string[] LogLevels = ["information", "warning", "error"];
+    private static readonly string[] LogLevels = ["debug", "information", "warning", "error"];
     /// <summary>The reader languages --language accepts, in the catalogue's language order (English 0, Swahili 1).</summary>
     internal static readonly string[] Languages = ["english", "swahili"];
 
     private readonly Option<string> scene = new("--scene") { Description = "Start in the named scene instead of the start scene.", HelpName = "NAME" };
     private readonly Option<string> dataDir = new("--data-dir") { Description = "Folder for preferences, the usage log, the analytics database and the log file.", HelpName = "DIR" };
     private readonly Option<string> streamingAssets = new("--streaming-assets") { Description = "Folder holding the books (AssetBundles/) and the catalogue.", HelpName = "DIR" };
-    private readonly Option<string> logLevel = new("--log-level") { Description = "The least severe messages written to the console and the log file.", DefaultValueFactory = _ => "information" };
+    private readonly Option<string> logLevel = new("--log-level") { Description = "The least severe messages written to the console and the log file (default: warning on the console, information in the log file; debug adds what the window and sound libraries say)." };
     private readonly Option<int?> openBook = new("--open-book") { Description = "Start in this book of the catalogue (with --language and --level), as a cover tap opens it.", HelpName = "INDEX" };
     private readonly Option<string> language = new("--language") { Description = "The reader language of --open-book." };
     private readonly Option<int?> level = new("--level") { Description = "The reading level of --open-book.", HelpName = "N" };
@@ -158,17 +158,21 @@ internal sealed class DesktopCommandLine
         var book = result.GetValue(openBook) is int index
             ? new BookRequest(index, result.GetValue(language)!, result.GetValue(level)!.Value)
             : null;
+        LogLevel? chosenLevel = result.GetValue(logLevel) switch
+        {
+            "debug" => LogLevel.Debug,
+            "information" => LogLevel.Information,
+            "warning" => LogLevel.Warning,
+            "error" => LogLevel.Error,
+            _ => null,
+        };
         return new LaunchOptions
         {
             Scene = result.GetValue(scene),
             DataDir = Path.GetFullPath(result.GetValue(dataDir)!),
             StreamingAssets = Path.GetFullPath(result.GetValue(streamingAssets)!),
-            LogLevel = result.GetValue(logLevel) switch
-            {
-                "warning" => LogLevel.Warning,
-                "error" => LogLevel.Error,
-                _ => LogLevel.Information,
-            },
+            ConsoleLogLevel = chosenLevel ?? LogLevel.Warning,
+            FileLogLevel = chosenLevel ?? LogLevel.Information,
             OpenBook = book,
             Fullscreen = result.GetValue(fullscreen),
             ScreenshotFile = result.GetValue(screenshot),

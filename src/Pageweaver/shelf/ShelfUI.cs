@@ -182,9 +182,13 @@ public sealed class ShelfUI : Component
 
     private void setBooksSelectionBackgroundImageBasedOnLanguage(ReaderLanguage language)
     {
+        // A slot past the last book is a normal sight on a short shelf (it shows a plain colour), so its cover is not
+        // looked up: only a book that lacks its cover is reported.
+        int books = m_bookInfoManager!.GetTotalBookCount();
         for (int s = 0; s < m_bookCoversCount; s++)
         {
-            m_bookCovers![s].SetCoverSprite(m_bookInfoManager!.GetBookCoverWithLanguage(SlotBookIndex(s), language));
+            int book = SlotBookIndex(s);
+            m_bookCovers![s].SetCoverSprite(book < books ? m_bookInfoManager.GetBookCoverWithLanguage(book, language) : null);
         }
     }
 

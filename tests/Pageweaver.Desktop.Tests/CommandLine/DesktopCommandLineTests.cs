@@ -21,7 +21,7 @@ public sealed class DesktopCommandLineTests
         Assert.Null(options.Scene);
         Assert.Equal("/data/home/Pageweaver", options.DataDir);
         Assert.Equal("/app/StreamingAssets", options.StreamingAssets);
-        Assert.Equal(LogLevel.Information, options.LogLevel);
+        Assert.Equal((LogLevel.Warning, LogLevel.Information), (options.ConsoleLogLevel, options.FileLogLevel));
         Assert.Null(options.OpenBook);
         Assert.False(options.Headless);
         Assert.False(options.Fullscreen);
@@ -43,7 +43,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal("demo", options.Scene);
         Assert.Equal("/tmp/d", options.DataDir);
         Assert.Equal("/tmp/s", options.StreamingAssets);
-        Assert.Equal(LogLevel.Warning, options.LogLevel);
+        Assert.Equal((LogLevel.Warning, LogLevel.Warning), (options.ConsoleLogLevel, options.FileLogLevel));
         Assert.True(options.Fullscreen);
         Assert.Equal("shot.png", options.ScreenshotFile);
         Assert.Equal(2.5, options.ScreenshotAfter);
@@ -58,6 +58,18 @@ public sealed class DesktopCommandLineTests
         var options = commandLine.Read(commandLine.Parse(["--open-book", "3", "--language", "swahili", "--level", "2"]));
 
         Assert.Equal(new BookRequest(3, "swahili", 2), options.OpenBook);
+    }
+
+    [Theory]
+    [InlineData("debug", LogLevel.Debug)]
+    [InlineData("information", LogLevel.Information)]
+    [InlineData("error", LogLevel.Error)]
+    public void A_chosen_log_level_holds_for_the_console_and_the_log_file_alike(string given, LogLevel level)
+    {
+        var commandLine = Make();
+        var options = commandLine.Read(commandLine.Parse(["--log-level", given]));
+
+        Assert.Equal((level, level), (options.ConsoleLogLevel, options.FileLogLevel));
     }
 
     // Every refusal is exactly one line on the error stream, and nothing runs.
@@ -89,7 +101,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--streaming-assets|", "--streaming-assets takes a folder, not an empty text.")]
     [InlineData("analytics|export|--data-dir|", "--data-dir takes a folder, not an empty text.")]
     [InlineData("--open-book 0 --language french --level 1", "--language takes english or swahili, not \"french\".")]
-    [InlineData("--log-level verbose", "--log-level takes information or warning or error, not \"verbose\".")]
+    [InlineData("--log-level verbose", "--log-level takes debug or information or warning or error, not \"verbose\".")]
     [InlineData("analytics export --format xml", "--format takes jsonl or csv, not \"xml\".")]
     [InlineData("--no-such-option", "Unrecognized command or argument '--no-such-option'.")]
     public void ABadCommandLineIsRefusedWithExitCodeTwoAndOneLineSayingWhy(string args, string expected)
