@@ -215,6 +215,13 @@ public partial class LoadAssetFromJSON
     /// </summary>
     private bool CanReadParams(TriggerClass trigger, int t)
     {
+        // Only a trigger that will read its record is judged by it: one without prompts builds nothing (a page turn
+        // has no prompts and reads it once).
+        if (trigger.type != TriggerType.Navigation && trigger.prompts is not { Length: > 0 })
+        {
+            return true;
+        }
+
         try
         {
             ReadParams(trigger.type, trigger.Params);

@@ -119,8 +119,8 @@ internal sealed class PageChecker(
             if (invoker.invokerID < 0 || invoker.invokerID >= count)
                 Add(place, $"invoker {invoker.invokerID} names no {what} (the page has {count}).");
         }
-        // The reader reads Params only for a trigger that builds something on a graphic of the page, once per prompt
-        // (a page turn once), so those are the only ones whose Params can stop the page.
+        // The reader reads Params only for a trigger that builds something on a graphic of the page, with a prompt
+        // (a page turn without one), so those are the only ones it skips for Params it cannot read.
         if (LoadAssetFromJSON.GetParamsType(trigger.type) is not { } recordType || !performer)
             return;
         if (trigger.type != TriggerType.Navigation && trigger.prompts is not { Length: > 0 })
@@ -135,7 +135,7 @@ internal sealed class PageChecker(
         }
         catch (RecordFormatException ex)
         {
-            Add(place, $"Params cannot be read as {recordType.Name}, so the reader stops assembling the page: {ex.Message}");
+            Add(place, $"Params cannot be read as {recordType.Name}, so the reader skips the trigger: {ex.Message}");
             return;
         }
         switch (parameters)
