@@ -155,20 +155,35 @@ public sealed class FontAsset : Asset
     /// <summary>The width of one line of text at a text size: the sum of its advances and kerning, each character in the font that draws it.</summary>
     public float MeasureWidth(ReadOnlySpan<char> text, float size)
     {
-        float width = 0f;
+        // Runs of this font's own characters are summed in whole font units, as the layout always has; only a
+        // character it lacks asks for the fallback font.
+        int units = 0;
+        float elsewhere = 0f;
         int previous = -1;
+        FontAsset? previousFace = null;
         foreach (var rune in text.EnumerateRunes())
         {
-            if (previous >= 0)
+            int codepoint = rune.Value;
+            var face = HasGlyph(codepoint) ? this : FaceFor(codepoint);
+            if (ReferenceEquals(face, this))
             {
-                width += GetKerning(previous, rune.Value, size);
+                if (ReferenceEquals(previousFace, this) && font is not null)
+                {
+                    units += StbTrueType.stbtt_GetCodepointKernAdvance(font, previous, codepoint);
+                }
+
+                units += AdvanceUnits(codepoint);
+            }
+            else
+            {
+                elsewhere += (ReferenceEquals(previousFace, face) ? face.GetKerning(previous, codepoint, size) : 0f) + face.GetAdvance(codepoint, size);
             }
 
-            width += GetAdvance(rune.Value, size);
-            previous = rune.Value;
+            previous = codepoint;
+            previousFace = face;
         }
 
-        return width;
+        return (units * ScaleFor(size)) + elsewhere;
     }
 
     /// <inheritdoc />
