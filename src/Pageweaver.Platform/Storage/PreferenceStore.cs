@@ -175,14 +175,16 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        var kind = RegularFile.KindOf(FilePath);
         string? problem;
-        if (Directory.Exists(FilePath))
-        {
-            problem = "a folder is in its place";
-        }
-        else if (!File.Exists(FilePath))
+        if (kind == FileKind.Missing)
         {
             return;
+        }
+        else if (kind != FileKind.Regular)
+        {
+            // Never opened: reading a FIFO would wait for ever.
+            problem = $"{RegularFile.Describe(kind)} is in its place";
         }
         else if (!TryReadBytes(out var bytes))
         {
@@ -214,7 +216,7 @@ public sealed class PreferenceStore
     {
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = RegularFile.ReadAllBytes(FilePath);
             return true;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
