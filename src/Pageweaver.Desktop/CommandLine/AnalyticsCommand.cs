@@ -44,7 +44,8 @@ internal static class AnalyticsCommand
             Description = "JSON lines (one event a line) or CSV (one row a parameter).",
             DefaultValueFactory = _ => "jsonl",
         };
-        format.AcceptOnlyFromAmong("jsonl", "csv");
+        DesktopCommandLine.AcceptOnly(format, ["jsonl", "csv"]);
+        DesktopCommandLine.RefuseEmptyFolder(dataDir);
 
         var export = new Command("export", "Print every stored usage event, in order, to standard output.");
         export.Options.Add(dataDir);

@@ -162,8 +162,9 @@ public sealed class ShelfUI : Component
         }
     }
 
+    // A stored number that names no language (Count, or any other) would leave no cover able to open: it reads as English.
     private ReaderLanguage getSelectedReaderLanguagePreference() =>
-        (ReaderLanguage)World.Preferences.GetInt(m_readerLanguagePrefsKeyword, (int)ReaderLanguage.English);
+        (ReaderLanguage)World.Preferences.GetInt(m_readerLanguagePrefsKeyword, (int)ReaderLanguage.English, stored => stored >= 0 && stored < (int)ReaderLanguage.Count);
 
     private void setSelectedReaderLanguagePreference(ReaderLanguage language) =>
         World.Preferences.SetInt(m_readerLanguagePrefsKeyword, (int)language);
@@ -195,9 +196,13 @@ public sealed class ShelfUI : Component
 
     private void setBooksSelectionBackgroundImageBasedOnLanguage(ReaderLanguage language)
     {
+        // A slot past the last book is a normal sight on a short shelf (it shows a plain colour), so its cover is not
+        // looked up: only a book that lacks its cover is reported.
+        int books = m_bookInfoManager!.GetTotalBookCount();
         for (int s = 0; s < m_bookCoversCount; s++)
         {
-            m_bookCovers![s].SetCoverSprite(m_bookInfoManager!.GetBookCoverWithLanguage(SlotBookIndex(s), language));
+            int book = SlotBookIndex(s);
+            m_bookCovers![s].SetCoverSprite(book < books ? m_bookInfoManager.GetBookCoverWithLanguage(book, language) : null);
         }
     }
 
