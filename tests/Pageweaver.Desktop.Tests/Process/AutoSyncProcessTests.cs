@@ -45,17 +45,17 @@ public sealed class AutoSyncProcessTests : IClassFixture<PostgresServer>, IDispo
         Skip.If(server.Unavailable is not null, server.Unavailable);
         var target = server.NewDatabase();
 
-        app.Environment[SyncServerSetting.EnvironmentVariable] = target;
+        app.Variables[SyncServerSetting.EnvironmentVariable] = target;
         Assert.Equal(0, Read());
         var afterFirst = AnalyticsStore.ReadAll(app.DataDir)!.Count;
         var heldAfterFirst = Held(target);
 
-        app.Environment[SyncServerSetting.EnvironmentVariable] = "Host=127.0.0.1;Port=1;Username=t;Database=away;Timeout=2";
+        app.Variables[SyncServerSetting.EnvironmentVariable] = "Host=127.0.0.1;Port=1;Username=t;Database=away;Timeout=2";
         Assert.Equal(0, Read());
         var afterAway = AnalyticsStore.ReadAll(app.DataDir)!.Count;
         var heldWhileAway = Held(target);
 
-        app.Environment[SyncServerSetting.EnvironmentVariable] = target;
+        app.Variables[SyncServerSetting.EnvironmentVariable] = target;
         Assert.Equal(0, Read());
 
         Assert.True(afterFirst > 0);

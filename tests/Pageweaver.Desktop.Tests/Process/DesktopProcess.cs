@@ -38,7 +38,7 @@ public sealed class DesktopProcess : IDisposable
     public string AlsaWithoutDevices { get; }
 
     /// <summary>Environment variables set for every run of this instance, such as the usage-record server.</summary>
-    public Dictionary<string, string> Environment { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, string> Variables { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The app's data folder for the runs of this instance.</summary>
     public string DataDir => Path.Combine(WorkFolder, "data");
@@ -46,7 +46,7 @@ public sealed class DesktopProcess : IDisposable
     /// <summary>Why windowed runs cannot happen here, or null when they can.</summary>
     public static string? WindowUnavailableReason()
     {
-        if (FindOnPath("xvfb-run") is not null || !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
+        if (FindOnPath("xvfb-run") is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             return null;
         }
@@ -128,10 +128,10 @@ public sealed class DesktopProcess : IDisposable
 
     private static string AppDll() => Path.Combine(AppContext.BaseDirectory, "Pageweaver.Desktop.dll");
 
-    private static string DotnetHost() => System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     private static string? FindOnPath(string program) =>
-        (System.Environment.GetEnvironmentVariable("PATH") ?? "")
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
@@ -198,7 +198,7 @@ public sealed class DesktopProcess : IDisposable
             start.ArgumentList.Add(arg);
         }
 
-        foreach (var (name, value) in Environment)
+        foreach (var (name, value) in Variables)
         {
             start.Environment[name] = value;
         }
