@@ -43,7 +43,7 @@ public static class ServerSync
         try
         {
             using var device = OpenDevice(dataFolder);
-            var identity = DeviceIdentity.Ensure(device, knownId: null);
+            var identity = DeviceIdentity.Ensure(device, knownName: null);
             using var connection = new NpgsqlConnection(WithDefaults(server).ConnectionString);
             connection.Open();
             ServerSchema.Ensure(connection);
