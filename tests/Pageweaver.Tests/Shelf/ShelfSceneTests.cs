@@ -17,9 +17,10 @@ public sealed class ShelfSceneTests
         var screen = shelf.Screen;
 
         Assert.Empty(shelf.Log.At(LogLevel.Warning));
+        Assert.Empty(shelf.Errors);
         Assert.Equal(
             ["Unable to get cover image for book with index 4 and language English.", "Unable to get cover image for book with index 5 and language English."],
-            shelf.Errors);
+            shelf.Log.At(LogLevel.Information).Where(m => m.StartsWith("Unable to get cover image", StringComparison.Ordinal)));
         Assert.Equal(
             ["Covers/differentplaces_en.png", "Covers/mycolours_en.png", "Covers/catanddog_en.png", "Covers/dayandnight_en.png", null, null],
             shelf.CoverNames);
