@@ -6,9 +6,10 @@ namespace Pageweaver.Platform.Runtime;
 
 /// <summary>
 /// Operations of components called by name after a delay of game time, once or repeatedly.
-/// Calls belong to their component and die with it (a call asked of a destroyed component is refused); due calls run in the frame's delayed-call pass,
-/// in order of due time and then of scheduling, never during the call that scheduled them. A component's
-/// calls can be held and let go again; a held call keeps the time it had left and does not run meanwhile.
+/// Calls belong to their component and die with it (a call asked of a destroyed component is refused); due
+/// calls run in the frame's delayed-call pass, in order of due time and then of scheduling, never during the
+/// call that scheduled them. A component's calls can be held and let go again; a held call keeps the time it
+/// had left and does not run meanwhile.
 /// </summary>
 public sealed class DelayedCalls
 {
