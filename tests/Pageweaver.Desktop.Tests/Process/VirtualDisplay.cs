@@ -16,6 +16,9 @@ public sealed class VirtualDisplay : IDisposable
     private const int TerminateSignal = 15;
     private const string CookieProtocol = "MIT-MAGIC-COOKIE-1";
 
+    // A guard against a server that ignores the signal, never a measure of speed: a healthy one ends at once.
+    private static readonly TimeSpan EndLimit = TimeSpan.FromMinutes(1);
+
     private readonly System.Diagnostics.Process server;
 
     private VirtualDisplay(System.Diagnostics.Process server, int number, string authorityFile)
@@ -77,6 +80,11 @@ public sealed class VirtualDisplay : IDisposable
         if (!server.HasExited)
         {
             _ = kill(server.Id, TerminateSignal);
+        }
+
+        if (!server.WaitForExit(EndLimit))
+        {
+            server.Kill();
         }
 
         server.WaitForExit();
