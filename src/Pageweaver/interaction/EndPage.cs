@@ -7,8 +7,9 @@ namespace Pageweaver.Interaction;
 
 /// <summary>
 /// The scene manager of a book's closing page: its "Home" button returns to the shelf and its "ReadAgain" button
-/// restarts the book at page 0, each reporting the touch and the time spent on the page. Nothing else on the page
-/// answers a tap, and the page never narrates itself.
+/// restarts the book at page 0, each reporting the touch and the time spent on the page. Its text is read like any
+/// page's (its words timed, narrated with the auto-narrate switch on, and answering taps with their own sounds), since
+/// the children it is for cannot read it yet; its other pictures answer no tap.
 /// </summary>
 public class EndPage : GSManager
 {
@@ -18,12 +19,7 @@ public class EndPage : GSManager
     /// <summary>The name of the button that restarts the book.</summary>
     public const string ReadAgainButtonName = "ReadAgain";
 
-    private DateTime inTime;
-
-    /// <summary>Page start: only remembers when the end page began; no word timings are dealt and nothing narrates.</summary>
-    public override void OnPageStart() => inTime = World.Clock.LocalNow;
-
-    /// <summary>A tap: "Home" goes to the shelf, "ReadAgain" restarts the book; any other object, words included, is ignored.</summary>
+    /// <summary>A tap: "Home" goes to the shelf, "ReadAgain" restarts the book, a word is handled as on any page; other pictures are ignored.</summary>
     public override void OnMouseDown(SceneObject go)
     {
         if (go.Name == HomeButtonName)
@@ -33,6 +29,10 @@ public class EndPage : GSManager
         else if (go.Name == ReadAgainButtonName)
         {
             ReadAgain();
+        }
+        else if (go.GetComponent<GTinkerText>() is not null)
+        {
+            base.OnMouseDown(go);
         }
     }
 
@@ -47,7 +47,7 @@ public class EndPage : GSManager
     public void ReadAgain()
     {
         ReportLeaving("Button_Read_Again_End");
-        var loader = myCanvas.IsAlive() ? myCanvas.GetComponent<LoadAssetFromJSON>() : null;
+        var loader = Loader;
         if (!loader.IsAlive())
         {
             Log.Error("EndPage: the page canvas has no page loader, so the book cannot be read again.");
@@ -59,10 +59,12 @@ public class EndPage : GSManager
         loader.LoadStoryData();
     }
 
+    private LoadAssetFromJSON? Loader => myCanvas.IsAlive() ? myCanvas.GetComponent<LoadAssetFromJSON>() : null;
+
+    /// <summary>Reports the button's touch, then the end page's visit through the loader, which reports each visit once.</summary>
     private void ReportLeaving(string label)
     {
-        var now = World.Clock.LocalNow;
-        AnalyticsHelper.LogInAppTouch(label, AnalyticsHelper.FormatTime(now));
-        AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(inTime), (now - inTime).TotalSeconds);
+        AnalyticsHelper.LogInAppTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+        Loader?.ReportPageVisit();
     }
 }

@@ -41,7 +41,7 @@ public static class ShelfScene
     private static readonly Color SettingsHoldTrack = new(0.18f, 0.16f, 0.23f, 0.7f);
     private static readonly Color SettingsHoldFill = new(1f, 0.84f, 0.04f, 1f);
     private static readonly Vector2 SettingsButtonPosition = new(875, -470);
-    private static readonly Vector2 SettingsPanelSize = new(1320, 1000);
+    private static readonly Vector2 SettingsPanelSize = new(1320, 1040);
 
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static SceneRegistry Register(SceneRegistry registry) => registry.Register(Name, Build);
@@ -191,7 +191,7 @@ public static class ShelfScene
         shade.Color = SettingsShade;
         var panel = Element(page, "SettingsPanel", SettingsPanelSize, Vector2.Zero);
         panel.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsPanel);
-        Label(panel, "SettingsTitle", ShelfSettingsPage.TitleText, font, 72, new Vector2(900, 130), new Vector2(0, 422), TextAlignment.Center);
+        Label(panel, "SettingsTitle", ShelfSettingsPage.TitleText, font, 72, new Vector2(900, 130), new Vector2(0, 445), TextAlignment.Center);
         Label(panel, "NarrationControlsLabel", ShelfSettingsPage.ControlsLabelText, font, 64, new Vector2(760, 150), new Vector2(-220, 185), TextAlignment.Left);
         Label(panel, "NarrationControlsHelp", ShelfSettingsPage.ControlsHelpText, font, 44, new Vector2(1200, 80), new Vector2(0, 65), TextAlignment.Left);
         Label(panel, "NarrationSpeedLabel", ShelfSettingsPage.SpeedLabelText, font, 64, new Vector2(1200, 110), new Vector2(0, -70), TextAlignment.Left);
@@ -204,8 +204,8 @@ public static class ShelfScene
         settings.m_controlsSwitchImage.Sprite = settings.m_switchOffSprite;
         settings.m_clickAudioSource = Sound(controls, resources, ShelfResources.NarrateClickSound);
 
-        Label(panel, "ReadingModeLabel", ShelfSettingsPage.ReadingLabelText, font, 64, new Vector2(760, 130), new Vector2(-220, -385), TextAlignment.Left);
-        var reading = Element(panel, "ReadingModeSwitch", new Vector2(260, 130), new Vector2(440, -385));
+        Label(panel, "ReadingModeLabel", ShelfSettingsPage.ReadingLabelText, font, 64, new Vector2(760, 130), new Vector2(-220, -375), TextAlignment.Left);
+        var reading = Element(panel, "ReadingModeSwitch", new Vector2(260, 130), new Vector2(440, -375));
         settings.m_readingSwitchImage = reading.AddComponent<Image>();
         settings.m_readingSwitch = reading.AddComponent<Button>();
         settings.m_readingSwitchImage.Sprite = settings.m_switchOffSprite;
@@ -223,7 +223,9 @@ public static class ShelfScene
             settings.m_speedButtons.Add(button.AddComponent<Button>());
         }
 
-        var close = Element(panel, "SettingsClose", new Vector2(150, 150), new Vector2(570, 422));
+        settings.m_syncStatus = Label(panel, "SyncStatus", string.Empty, font, 32, new Vector2(1200, 54), new Vector2(0, -475), TextAlignment.Left);
+
+        var close = Element(panel, "SettingsClose", new Vector2(150, 150), new Vector2(570, 445));
         close.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);
         settings.m_closeButton = close.AddComponent<Button>();
 
@@ -259,7 +261,7 @@ public static class ShelfScene
         return hold;
     }
 
-    private static void Label(SceneObject parent, string name, string text, FontAsset? font, float size, Vector2 box, Vector2 position, TextAlignment alignment)
+    private static WordText Label(SceneObject parent, string name, string text, FontAsset? font, float size, Vector2 box, Vector2 position, TextAlignment alignment)
     {
         var label = Element(parent, name, box, position).AddComponent<WordText>();
         label.Font = font;
@@ -268,6 +270,7 @@ public static class ShelfScene
         label.Color = ShelfSettingsPage.InkColor;
         label.Alignment = alignment;
         label.RaycastTarget = false;
+        return label;
     }
 
     private static Button Arrow(SceneObject canvas, string name, Sprite? sprite, float x)

@@ -91,8 +91,13 @@ public sealed class ShelfSettingsPage : Component
     /// <summary>The close button.</summary>
     public Button? m_closeButton;
 
+    /// <summary>The line that says when the usage records last reached the teacher's server and how many wait.</summary>
+    public WordText? m_syncStatus;
+
     /// <summary>The click played when a setting changes.</summary>
     public AudioSource? m_clickAudioSource;
+
+    private UsageSyncStatus? shownStatus;
 
     /// <summary>True while the page is shown.</summary>
     public bool IsOpen => m_page.IsAlive() && m_page.ActiveSelf;
@@ -117,6 +122,7 @@ public sealed class ShelfSettingsPage : Component
         m_page.SetActive(true);
         ShowSettings();
         LogTouch(OpenLabel);
+        UsageSync.Current?.Recount();
     }
 
     /// <summary>Hides the page and reports the closing.</summary>
@@ -180,10 +186,24 @@ public sealed class ShelfSettingsPage : Component
         }
     }
 
+    /// <summary>While the page is open: keeps the sync line as the worker last found it.</summary>
+    protected override void Update()
+    {
+        if (IsOpen && m_syncStatus.IsAlive())
+        {
+            var status = UsageSync.Current?.Status ?? UsageSyncStatus.None;
+            if (!ReferenceEquals(status, shownStatus))
+            {
+                shownStatus = status;
+                m_syncStatus.Text = status.Describe(utc => utc.ToLocalTime());
+            }
+        }
+    }
+
     private static string SpeedText(float speed) => speed.ToString(CultureInfo.InvariantCulture);
 
     private void LogTouch(string label) =>
-        AnalyticsHelper.LogInAppTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+        AnalyticsHelper.LogInShelfTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
 
     private void ShowSettings()
     {

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Pageweaver.Desktop.Tests.Process;
 
 /// <summary>
-/// Runs the built app as its own process, as a person or a CI job would: headless, or in a window
-/// on a virtual X display (xvfb-run). Each run gets a fresh data folder inside <see cref="WorkFolder"/>.
+/// Runs the built app as its own process, as a person or a CI job would: headless, or in a window on a
+/// virtual X display of the run's own (<see cref="VirtualDisplay"/>), so test runs side by side on one machine
+/// never share or fight over a display. Each run gets a fresh data folder inside <see cref="WorkFolder"/>.
 /// </summary>
 public sealed class DesktopProcess : IDisposable
 {
@@ -13,6 +14,10 @@ public sealed class DesktopProcess : IDisposable
 
     // A guard against a hung app, never a measure of speed: a healthy run ends in seconds.
     private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(2);
+
+    // Root without CAP_DAC_OVERRIDE and CAP_DAC_READ_SEARCH is bound by file modes like any user.
+    private static readonly string[] WithoutFileOverride =
+        ["--bounding-set", "-dac_override,-dac_read_search", "--inh-caps", "-dac_override,-dac_read_search"];
 
     public DesktopProcess()
     {
@@ -33,19 +38,25 @@ public sealed class DesktopProcess : IDisposable
     /// <summary>An ALSA configuration with no device at all, so no audio device can open.</summary>
     public string AlsaWithoutDevices { get; }
 
+    /// <summary>Environment variables set for every run of this instance, such as the usage-record server.</summary>
+    public Dictionary<string, string> Variables { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The app's data folder for the runs of this instance.</summary>
     public string DataDir => Path.Combine(WorkFolder, "data");
 
     /// <summary>Why windowed runs cannot happen here, or null when they can.</summary>
     public static string? WindowUnavailableReason()
     {
-        if (FindOnPath("xvfb-run") is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (Xvfb() is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             return null;
         }
 
-        return "no display and no xvfb-run on this machine: the window tests need one of them (.ci/run installs xvfb)";
+        return "no display and no Xvfb on this machine: the window tests need one of them (.ci/run installs xvfb)";
     }
+
+    /// <summary>The virtual X server windowed runs use, or null when this machine has none.</summary>
+    public static string? Xvfb() => FindOnPath("Xvfb");
 
     /// <summary>A path inside the work folder.</summary>
     public string PathOf(string name) => Path.Combine(WorkFolder, name);
@@ -53,16 +64,55 @@ public sealed class DesktopProcess : IDisposable
     /// <summary>Runs the app without a window.</summary>
     public ProcessResult RunHeadless(params string[] args) => Start(DotnetHost(), [AppDll(), "--data-dir", DataDir, "--headless", .. args], alsaConfig: null);
 
-    /// <summary>Runs the app in a window on a virtual display (or the real one when xvfb-run is missing), with the null ALSA device.</summary>
+    /// <summary>
+    /// Runs the app without a window as a process that file modes bind: as root, through setpriv without the two
+    /// capabilities that let root read and write past them (see <see cref="FileModesUnenforceableReason"/>).
+    /// </summary>
+    public ProcessResult RunHeadlessBoundByFileModes(params string[] args)
+    {
+        string[] app = [DotnetHost(), AppDll(), "--data-dir", DataDir, "--headless", .. args];
+        return Environment.IsPrivilegedProcess
+            ? Start("setpriv", [.. WithoutFileOverride, .. app], alsaConfig: null)
+            : Start(app[0], app[1..], alsaConfig: null);
+    }
+
+    /// <summary>Why a file without read permission cannot be made unreadable to the app here, or null when it can.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public string? FileModesUnenforceableReason()
+    {
+        if (!Environment.IsPrivilegedProcess)
+        {
+            return null;
+        }
+
+        if (FindOnPath("setpriv") is null)
+        {
+            return "the tests run as root, whom file modes do not stop, and setpriv (util-linux) is missing to drop that right";
+        }
+
+        var probe = PathOf("mode-probe");
+        File.WriteAllText(probe, "x");
+        File.SetUnixFileMode(probe, UnixFileMode.None);
+        var result = Start("setpriv", [.. WithoutFileOverride, "cat", probe], alsaConfig: null);
+        return result.ExitCode != 0 && result.Error.Contains("Permission denied", StringComparison.Ordinal)
+            ? null
+            : "the tests run as root and setpriv could not drop the capabilities that let root read any file: " + result;
+    }
+
+    /// <summary>Runs the app in a window on a virtual display of its own (or the real one when Xvfb is missing), with the null ALSA device.</summary>
     public ProcessResult RunInWindow(params string[] args) => RunInWindowWithAlsa(AlsaNullConfig, args);
 
     /// <summary>Runs the app in a window with its sound going through the ALSA configuration <paramref name="alsaConfig"/>.</summary>
     public ProcessResult RunInWindowWithAlsa(string alsaConfig, params string[] args)
     {
         string[] app = [AppDll(), "--data-dir", DataDir, .. args];
-        return FindOnPath("xvfb-run") is { } xvfbRun
-            ? Start(xvfbRun, ["-a", "-s", $"-screen 0 {VirtualScreen}", DotnetHost(), .. app], alsaConfig)
-            : Start(DotnetHost(), app, alsaConfig);
+        if (Xvfb() is not { } xvfb)
+        {
+            return Start(DotnetHost(), app, alsaConfig);
+        }
+
+        using var display = VirtualDisplay.Open(xvfb, WorkFolder, VirtualScreen, HangLimit);
+        return Start(DotnetHost(), app, alsaConfig, display: display);
     }
 
     /// <summary>Runs the app as if on a machine with no display at all.</summary>
@@ -94,6 +144,26 @@ public sealed class DesktopProcess : IDisposable
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
 
+    /// <summary>Runs the app's command line as written, such as an <c>analytics</c> subcommand, with no data folder added.</summary>
+    public ProcessResult RunCommand(params string[] args) => Start(DotnetHost(), [AppDll(), .. args], alsaConfig: null);
+
+    /// <summary>Starts the app's command line as written and leaves it running, its output drained and dropped, for a caller that stops it itself.</summary>
+    public static System.Diagnostics.Process LaunchCommand(params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in (string[])[AppDll(), .. args])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        var process = System.Diagnostics.Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>Starts the app without a window and leaves it running, its output drained and dropped, for a caller that stops it itself.</summary>
     public System.Diagnostics.Process LaunchHeadless(params string[] args)
     {
@@ -105,9 +175,15 @@ public sealed class DesktopProcess : IDisposable
         return process;
     }
 
-    private ProcessResult Start(string program, IEnumerable<string> args, string? alsaConfig, bool withoutDisplay = false)
+    private ProcessResult Start(string program, IEnumerable<string> args, string? alsaConfig, bool withoutDisplay = false, VirtualDisplay? display = null)
     {
         var start = StartInfo(program, args, alsaConfig, withoutDisplay);
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display.Name;
+            start.Environment["XAUTHORITY"] = display.AuthorityFile;
+        }
+
         using var process = System.Diagnostics.Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
@@ -134,6 +210,11 @@ public sealed class DesktopProcess : IDisposable
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in Variables)
+        {
+            start.Environment[name] = value;
         }
 
         if (withoutDisplay)

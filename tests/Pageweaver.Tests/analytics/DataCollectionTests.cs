@@ -118,19 +118,20 @@ public sealed class DataCollectionTests : IDisposable
     }
 
     [Fact]
-    public void An_answer_left_unsaved_when_the_app_ends_is_not_in_the_file()
+    public void An_answer_given_just_before_the_app_ends_normally_is_in_the_file()
     {
         StartOn("5", "1");
         DataCollection.AddInTouchData("Text_cat", "t1");
-        var saved = LogText;
         DataCollection.AddInResponseData("hat", "cat", ["dog"], "4.2");
 
-        // The app ends: the process's log state is gone, and the next start reads the file.
+        // The app ends normally, which finishes the log's writing; the next start reads the file.
+        DataCollection.FinishWriting();
         DataCollection.Reset();
         StartCollection();
 
-        Assert.Equal(saved, LogText);
-        Assert.DoesNotContain("IN_APP_RESPONSE", LogText);
+        Assert.Equal(
+            """{"tabletID":{"5":{"1":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"}],"IN_APP_RESPONSE":[{"selection":"hat","answer":"cat","timeTaken":"4.2","foil":["dog"]}]}}}}""",
+            LogText);
     }
 
     [Fact]
@@ -165,7 +166,8 @@ public sealed class DataCollectionTests : IDisposable
         var saved = LogText;
 
         // The app died while writing the next document: only its temporary got part of it.
-        File.WriteAllText(LogPath + ".tmp", """{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","lab""");
+        var temporary = LogPath + ".0c6f3a2b9d8e4f1a8b7c6d5e4f3a2b1c.tmp";
+        File.WriteAllText(temporary, """{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","lab""");
         DataCollection.Reset();
         StartOn("5", "2");
 
@@ -174,7 +176,7 @@ public sealed class DataCollectionTests : IDisposable
 
         DataCollection.AddInTouchData("Text_hat", "t2");
         Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}]}}}}""", LogText);
-        Assert.False(File.Exists(LogPath + ".tmp"));
+        Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","lab""", File.ReadAllText(temporary));
     }
 
     [Fact]
@@ -184,15 +186,15 @@ public sealed class DataCollectionTests : IDisposable
         DataCollection.AddInTouchData("Text_cat", "t1");
         var saved = LogText;
 
-        // Something in the temporary's place makes the write fail before the log is replaced.
-        Directory.CreateDirectory(LogPath + ".tmp");
-        DataCollection.AddInTouchData("Text_hat", "t2");
+        using (new BlockedFile(LogPath))
+        {
+            DataCollection.AddInTouchData("Text_hat", "t2");
+        }
 
         Assert.Equal(saved, LogText);
         var error = Assert.Single(host.LogSink.At(LogLevel.Error));
         Assert.StartsWith($"The usage log {LogPath} could not be written: ", error);
 
-        Directory.Delete(LogPath + ".tmp");
         DataCollection.AddInSectionData("t0", "3.5");
         Assert.Equal(
             """{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}],"IN_APP_SECTION":[{"inTime":"t0","timeSpent":"3.5"}]}}}}""",
@@ -203,11 +205,12 @@ public sealed class DataCollectionTests : IDisposable
     public void Entries_a_failed_save_left_in_memory_survive_a_scene_change()
     {
         StartOn("5", "2");
-        Directory.CreateDirectory(LogPath + ".tmp");
-        DataCollection.AddInTouchData("Text_cat", "t1");
+        using (new BlockedFile(LogPath))
+        {
+            DataCollection.AddInTouchData("Text_cat", "t1");
+            StartCollection();
+        }
 
-        StartCollection();
-        Directory.Delete(LogPath + ".tmp");
         DataCollection.AddInTouchData("Text_hat", "t2");
 
         Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}]}}}}""", LogText);
@@ -289,7 +292,7 @@ public sealed class DataCollectionTests : IDisposable
     }
 
     [Fact]
-    public void Across_scene_changes_each_event_is_recorded_once_by_the_scene_that_holds_a_collection()
+    public void Across_scene_changes_each_event_is_recorded_once_by_the_newest_collection()
     {
         host.World.Scenes.LoadScene("shelf");
         AnalyticsHelper.LogInShelfTouch("Cover_1", "t1");
@@ -309,8 +312,9 @@ public sealed class DataCollectionTests : IDisposable
             host.World.DestroyImmediate(collection.SceneObject);
         }
 
+        // The last collection goes on recording after its scene has gone: what a closing scene reports is still kept.
         AnalyticsHelper.LogInAppTouch("Text_mat", "t4");
-        Assert.DoesNotContain("Text_mat", LogText);
+        Assert.Contains("{\"time\":\"t4\",\"label\":\"Text_mat\"}", LogText);
     }
 
     [Fact]
