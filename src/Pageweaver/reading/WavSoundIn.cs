@@ -16,9 +16,6 @@ public sealed class WavSoundIn : ISoundIn
 
     private WavSoundIn(short[] samples) => this.samples = samples;
 
-    /// <summary>The recording's length in seconds.</summary>
-    public double Seconds => (double)samples.Length / SpeechRecogniser.SampleRate;
-
     /// <summary>Reads the recording at <paramref name="path"/>; throws <see cref="InvalidDataException"/> for a file that is not 16-bit PCM WAV.</summary>
     public static WavSoundIn Open(string path) => new(Read(File.ReadAllBytes(path)));
 
