@@ -75,10 +75,10 @@ internal sealed unsafe class SdfFont : IDisposable
 
     /// <summary>
     /// Draws one line: <paramref name="text"/> in <paramref name="metrics"/> at em size <paramref name="size"/>, its baseline
-    /// starting at <paramref name="origin"/> in local units (y up), through <paramref name="localToWorld"/> and the view;
-    /// the caller has the text shader active.
+    /// starting at <paramref name="origin"/> in local units (y up), through <paramref name="localToWorld"/> and the view,
+    /// then moved by <paramref name="shift"/> window pixels; the caller has the text shader active.
     /// </summary>
-    public void Draw(string text, FontAsset metrics, float size, Vector2 origin, Matrix4x4 localToWorld, ViewMapping view, Color colour)
+    public void Draw(string text, FontAsset metrics, float size, Vector2 origin, Matrix4x4 localToWorld, ViewMapping view, Color colour, Vector2 shift)
     {
         // The atlas maps ascent-to-descent onto AtlasSize pixels; the layout measures in em units.
         float heightUnits = metrics.Ascent - metrics.Descent;
@@ -107,10 +107,10 @@ internal sealed unsafe class SdfFont : IDisposable
                     texture.Id,
                     new Vector2(source.X / texture.Width, source.Y / texture.Height),
                     new Vector2((source.X + source.Width) / texture.Width, (source.Y + source.Height) / texture.Height),
-                    Place(new Vector2(left, top), localToWorld, view),
-                    Place(new Vector2(left, bottom), localToWorld, view),
-                    Place(new Vector2(right, bottom), localToWorld, view),
-                    Place(new Vector2(right, top), localToWorld, view),
+                    Place(new Vector2(left, top), localToWorld, view) + shift,
+                    Place(new Vector2(left, bottom), localToWorld, view) + shift,
+                    Place(new Vector2(right, bottom), localToWorld, view) + shift,
+                    Place(new Vector2(right, top), localToWorld, view) + shift,
                     colour);
             }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Rendering;
 using Raylib_cs;
@@ -8,9 +9,22 @@ namespace Pageweaver.Desktop.Rendering;
 /// <summary>
 /// Draws the text lines of the draw list through the distance-field shader. Each font asset gets
 /// its atlas the first time one of its texts is drawn, and loses it once the asset is unloaded.
+/// Light text gets a dark outline <see cref="WordText.OutlineWidth"/> ems wide, as opaque as the text
+/// is bright, so a word lit up yellow stands out on the pale text band and on any picture; black
+/// text has none and is drawn exactly as before.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
+    /// <summary>The outline's colour: a warm near-black, more than 10:1 against the highlight's yellow.</summary>
+    public static readonly Color OutlineColour = new(38, 26, 0, 255);
+
+    // The outline is the text drawn this many times around a circle under the fill; with twelve copies the
+    // ring's scallops stay under a tenth of a pixel at the widths drawn.
+    private const int OutlineCopies = 12;
+
+    private static readonly Vector2[] OutlineDirections = [.. Enumerable.Range(0, OutlineCopies)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / OutlineCopies), MathF.Sin(i * MathF.Tau / OutlineCopies)))];
+
     // A font that cannot be rasterised is kept as a null atlas, so its error is logged once.
     private readonly GpuAssetCache<FontAsset, SdfFont?> fonts = new(SdfFont.Load, atlas => atlas?.Dispose());
     private readonly Shader shader = TextShader.Load();
@@ -30,7 +44,28 @@ internal sealed class TextRenderer : IDisposable
             shaderActive = true;
         }
 
-        atlas.Draw(text, asset, item.FontSize, item.LocalOrigin, item.LocalToWorld, view, colour);
+        float brightness = Brightness(colour);
+        if (brightness > 0f)
+        {
+            var outline = OutlineColour with { A = (byte)MathF.Round(colour.A * brightness) };
+            float radius = WordText.OutlineWidth * EmPixels(item, view);
+            foreach (var direction in OutlineDirections)
+            {
+                atlas.Draw(text, asset, item.FontSize, item.LocalOrigin, item.LocalToWorld, view, outline, direction * radius);
+            }
+        }
+
+        atlas.Draw(text, asset, item.FontSize, item.LocalOrigin, item.LocalToWorld, view, colour, Vector2.Zero);
+    }
+
+    /// <summary>How light a colour is, 0 for black to 1 for white (the video luma weights).</summary>
+    public static float Brightness(Color colour) => ((0.299f * colour.R) + (0.587f * colour.G) + (0.114f * colour.B)) / 255f;
+
+    // The text's em in window pixels: its size through the horizontal scale of its transform and the view.
+    private static float EmPixels(in DrawItem item, ViewMapping view)
+    {
+        var m = item.LocalToWorld;
+        return item.FontSize * MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12)) * view.PixelsPerUnit;
     }
 
     /// <summary>Turns the text shader off before something else is drawn.</summary>
