@@ -1,4 +1,5 @@
 using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Scene;
 using StbTrueTypeSharp;
 
 namespace Pageweaver.Platform.Assets;
@@ -133,6 +134,47 @@ public sealed class FontAsset : Asset
         }
 
         return units * ScaleFor(size);
+    }
+
+    /// <summary>
+    /// The box around the letters' ink of one line at a text size, relative to the start of its baseline (y up);
+    /// null when nothing of it is drawn (an empty word, spaces).
+    /// </summary>
+    public Rect? MeasureInk(ReadOnlySpan<char> text, float size)
+    {
+        if (font is null)
+        {
+            return null;
+        }
+
+        int pen = 0;
+        int previous = -1;
+        int left = int.MaxValue, bottom = int.MaxValue, right = int.MinValue, top = int.MinValue;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (previous >= 0)
+            {
+                pen += StbTrueType.stbtt_GetCodepointKernAdvance(font, previous, rune.Value);
+            }
+
+            int x0, y0, x1, y1;
+            unsafe
+            {
+                if (StbTrueType.stbtt_GetCodepointBox(font, rune.Value, &x0, &y0, &x1, &y1) != 0 && x1 > x0 && y1 > y0)
+                {
+                    left = Math.Min(left, pen + x0);
+                    right = Math.Max(right, pen + x1);
+                    bottom = Math.Min(bottom, y0);
+                    top = Math.Max(top, y1);
+                }
+            }
+
+            pen += AdvanceUnits(rune.Value);
+            previous = rune.Value;
+        }
+
+        float scale = ScaleFor(size);
+        return right < left ? null : new Rect(left * scale, bottom * scale, (right - left) * scale, (top - bottom) * scale);
     }
 
     /// <inheritdoc />
