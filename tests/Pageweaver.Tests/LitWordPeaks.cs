@@ -55,7 +55,7 @@ public static class LitWordPeaks
                 }
             }
 
-            step(2 * FramesToPeak);
+            step(FramesToPeak);
         }
 
         return collisions;

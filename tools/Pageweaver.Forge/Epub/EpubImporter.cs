@@ -55,7 +55,7 @@ internal static class EpubImporter
         {
             var bundle = new BundleFolder(Path.Combine(work.FullName, name));
             var writer = new EpubBookWriter(bundle, audio, new OggEncoder(work.FullName), font, report);
-            var plans = sources.SelectMany(source => Paginate(source, writer.Width, report)).ToList();
+            var plans = sources.SelectMany(source => Paginate(source, writer.LineLength, report)).ToList();
             progress.Step($"{container.Name}: writing {plans.Count} pages and their narration");
             var story = new StoryBookJson
             {
@@ -105,7 +105,7 @@ internal static class EpubImporter
     }
 
     /// <summary>The pages of one document: its lines, a page's worth at a time; a text element moves whole to the next page when it fits there and not here.</summary>
-    public static IReadOnlyList<PagePlan> Paginate(SourcePage source, Func<OverlayWord, float> width, ImportReport report)
+    public static IReadOnlyList<PagePlan> Paginate(SourcePage source, Func<IReadOnlyList<OverlayWord>, float> lineLength, ImportReport report)
     {
         var capacity = source.Picture is null ? EpubPageLayout.LinesOnTextPage : EpubPageLayout.LinesBelowPicture;
         var pages = new List<PagePlan>();
@@ -113,7 +113,7 @@ internal static class EpubImporter
         var total = 0;
         foreach (var group in source.Groups)
         {
-            var groupLines = EpubPageLayout.BreakLines(group, width);
+            var groupLines = EpubPageLayout.BreakLines(group, lineLength);
             total += groupLines.Count;
             if (lines.Count > 0 && lines.Count + groupLines.Count > capacity && groupLines.Count <= capacity)
                 lines = NewPage(source, pages, lines);
