@@ -9,9 +9,9 @@ namespace Pageweaver.Desktop.Rendering;
 /// <summary>
 /// Draws the text lines of the draw list through the distance-field shader. Each font asset gets
 /// its atlas the first time one of its texts is drawn, and loses it once the asset is unloaded.
-/// Light text gets a dark outline <see cref="WordText.OutlineWidth"/> ems wide, as opaque as the text
-/// is bright, so a word lit up yellow stands out on the pale text band and on any picture; black
-/// text has none and is drawn exactly as before.
+/// Light text gets a dark outline <see cref="WordText.OutlineWidth"/> ems wide, more opaque the brighter
+/// the text, so a word lit up yellow stands out on the pale text band and on any picture; black and
+/// dark text has none and is drawn exactly as before.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
@@ -44,10 +44,10 @@ internal sealed class TextRenderer : IDisposable
             shaderActive = true;
         }
 
-        float brightness = Brightness(colour);
-        if (brightness > 0f)
+        float opacity = OutlineOpacity(colour);
+        if (opacity > 0f)
         {
-            var outline = OutlineColour with { A = (byte)MathF.Round(colour.A * brightness) };
+            var outline = OutlineColour with { A = (byte)MathF.Round(colour.A * opacity) };
             float radius = WordText.OutlineWidth * EmPixels(item, view);
             foreach (var direction in OutlineDirections)
             {
@@ -58,8 +58,15 @@ internal sealed class TextRenderer : IDisposable
         atlas.Draw(text, asset, item.FontSize, item.LocalOrigin, item.LocalToWorld, view, colour, Vector2.Zero);
     }
 
-    /// <summary>How light a colour is, 0 for black to 1 for white (the video luma weights).</summary>
-    public static float Brightness(Color colour) => ((0.299f * colour.R) + (0.587f * colour.G) + (0.114f * colour.B)) / 255f;
+    /// <summary>
+    /// How opaque the outline of text in <paramref name="colour"/> is: none for dark text (brightness, by the video luma
+    /// weights, up to 0.2), full from 0.6 (the highlight's yellow is 0.84), so it fades in as a word lights up.
+    /// </summary>
+    public static float OutlineOpacity(Color colour)
+    {
+        float brightness = ((0.299f * colour.R) + (0.587f * colour.G) + (0.114f * colour.B)) / 255f;
+        return Math.Clamp((brightness - 0.2f) / 0.4f, 0f, 1f);
+    }
 
     // The text's em in window pixels: its size through the horizontal scale of its transform and the view.
     private static float EmPixels(in DrawItem item, ViewMapping view)
