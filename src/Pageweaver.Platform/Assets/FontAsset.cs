@@ -16,6 +16,7 @@ public sealed class FontAsset : Asset
 
     private static int lastId;
     private readonly Dictionary<int, int> advances = [];
+    private readonly Dictionary<int, (int X0, int Y0, int X1, int Y1)?> boxes = [];
     private readonly byte[] data;
     private StbTrueType.stbtt_fontinfo? font;
 
@@ -157,16 +158,12 @@ public sealed class FontAsset : Asset
                 pen += StbTrueType.stbtt_GetCodepointKernAdvance(font, previous, rune.Value);
             }
 
-            int x0, y0, x1, y1;
-            unsafe
+            if (GlyphBox(rune.Value) is var (x0, y0, x1, y1))
             {
-                if (StbTrueType.stbtt_GetCodepointBox(font, rune.Value, &x0, &y0, &x1, &y1) != 0 && x1 > x0 && y1 > y0)
-                {
-                    left = Math.Min(left, pen + x0);
-                    right = Math.Max(right, pen + x1);
-                    bottom = Math.Min(bottom, y0);
-                    top = Math.Max(top, y1);
-                }
+                left = Math.Min(left, pen + x0);
+                right = Math.Max(right, pen + x1);
+                bottom = Math.Min(bottom, y0);
+                top = Math.Max(top, y1);
             }
 
             pen += AdvanceUnits(rune.Value);
@@ -182,6 +179,23 @@ public sealed class FontAsset : Asset
     {
         font?.Dispose();
         font = null;
+    }
+
+    // A glyph's ink box in font units, null for a glyph that draws nothing; looked up once per character.
+    private (int X0, int Y0, int X1, int Y1)? GlyphBox(int codepoint)
+    {
+        if (!boxes.TryGetValue(codepoint, out var box))
+        {
+            int x0, y0, x1, y1;
+            unsafe
+            {
+                box = StbTrueType.stbtt_GetCodepointBox(font, codepoint, &x0, &y0, &x1, &y1) != 0 && x1 > x0 && y1 > y0 ? (x0, y0, x1, y1) : null;
+            }
+
+            boxes[codepoint] = box;
+        }
+
+        return box;
     }
 
     private int AdvanceUnits(int codepoint)

@@ -37,52 +37,33 @@ public static class HighlightRoom
     }
 
     /// <summary>
-    /// The space between the rectangles of two words on one line (<paramref name="left"/> the nearest word before
-    /// <paramref name="right"/> that has ink) so that neither reaches the other while lit: at least <paramref name="minimum"/>.
-    /// </summary>
-    public static float Gap(FontAsset font, float size, string left, string right, float minimum)
-    {
-        if (InkAroundCentre(font, size, left) is not { } leftInk || InkAroundCentre(font, size, right) is not { } rightInk)
-        {
-            return minimum;
-        }
-
-        float halfWidths = (font.MeasureWidth(left, size) + font.MeasureWidth(right, size)) / 2f;
-        float leftLit = Reach(leftInk, size).XMax - rightInk.XMin - halfWidths;
-        float rightLit = leftInk.XMax - Reach(rightInk, size).XMin - halfWidths;
-        return MathF.Max(minimum, MathF.Max(leftLit, rightLit));
-    }
-
-    /// <summary>
-    /// The spaces between the words of one line, in order (one fewer than the words): each word's gap to the word before
-    /// it, measured past any empty words between them, which add <paramref name="minimum"/> each.
+    /// The spaces between the words of one line, in order (one fewer than the words): at least <paramref name="minimum"/>,
+    /// and wider where two words, the nearer of them lit, would come closer than the clearance; empty words between
+    /// two words (two spaces in a row) count with their own spaces.
     /// </summary>
     public static float[] Gaps(FontAsset font, float size, IReadOnlyList<string> words, float minimum)
     {
         var gaps = new float[Math.Max(0, words.Count - 1)];
-        int inked = -1;
-        float sinceInked = 0f;
+        Array.Fill(gaps, minimum);
+        Rect inked = default;
+        float inkedWidth = 0f;
+        float sinceInked = -1f;
         for (int k = 0; k < words.Count; k++)
         {
-            if (k > 0)
+            float width = font.MeasureWidth(words[k], size);
+            if (InkAroundCentre(font, size, words[k]) is not { } ink)
             {
-                gaps[k - 1] = minimum;
-            }
-
-            if (font.MeasureInk(words[k], size) is null)
-            {
-                sinceInked += font.MeasureWidth(words[k], size) + (k > 0 ? minimum : 0f);
+                sinceInked += sinceInked < 0f ? 0f : width + minimum;
                 continue;
             }
 
-            if (inked >= 0)
+            if (sinceInked >= 0f)
             {
                 float between = sinceInked + minimum;
-                gaps[k - 1] += MathF.Max(0f, Gap(font, size, words[inked], words[k], minimum) - between);
+                gaps[k - 1] += MathF.Max(0f, Gap(size, inked, inkedWidth, ink, width, minimum) - between);
             }
 
-            inked = k;
-            sinceInked = 0f;
+            (inked, inkedWidth, sinceInked) = (ink, width, 0f);
         }
 
         return gaps;
@@ -114,5 +95,14 @@ public static class HighlightRoom
         }
 
         return top < bottom ? minimum : MathF.Max(minimum, MathF.Max(top - reachBottom, reachTop - bottom));
+    }
+
+    // The gap between two inked words' rectangles at which neither, lit, reaches the other's letters.
+    private static float Gap(float size, Rect leftInk, float leftWidth, Rect rightInk, float rightWidth, float minimum)
+    {
+        float halfWidths = (leftWidth + rightWidth) / 2f;
+        float leftLit = Reach(leftInk, size).XMax - rightInk.XMin - halfWidths;
+        float rightLit = leftInk.XMax - Reach(rightInk, size).XMin - halfWidths;
+        return MathF.Max(minimum, MathF.Max(leftLit, rightLit));
     }
 }
