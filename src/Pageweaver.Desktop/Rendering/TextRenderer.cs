@@ -15,8 +15,8 @@ namespace Pageweaver.Desktop.Rendering;
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
-    /// <summary>The outline's colour: a warm near-black, more than 10:1 against the highlight's yellow.</summary>
-    public static readonly Color OutlineColour = new(38, 26, 0, 255);
+    // The outline's colour: a warm near-black, more than 10:1 against the highlight's yellow.
+    private static readonly Color OutlineColour = new(38, 26, 0, 255);
 
     // The outline is the text drawn this many times around a circle under the fill; with twelve copies the
     // ring's scallops stay under a tenth of a pixel at the widths drawn.
