@@ -13,11 +13,12 @@ public sealed class LitWordWindowTests : IDisposable
     /// </summary>
     public static TheoryData<string, string, string, double, double> Pages() => new()
     {
-        // "Hapa ni nyumbani karibu na mti mkubwa.": "nyumbani" is read from 1.70 to 2.70 s, "karibu" from 2.94 s.
-        { "0", "swahili", "2", 2.2, 2.82 },
+        // "Hapa ni nyumbani karibu na mti mkubwa.": "nyumbani" is read from 0.750 to 1.639 s; "karibu" ends at 2.470 s
+        // and "na" begins at 2.672 s.
+        { "0", "swahili", "2", 1.19, 2.57 },
 
-        // "This is Cat." over "This is Dog.": "Cat." is read from 1.50 to 2.00 s, the next line from 2.70 s.
-        { "2", "english", "1", 1.75, 2.35 },
+        // "This is Cat." over "This is Dog.": "Cat." is read from 0.447 to 0.994 s, the next line from 1.720 s.
+        { "2", "english", "1", 0.72, 1.35 },
     };
 
     [SkippableTheory]

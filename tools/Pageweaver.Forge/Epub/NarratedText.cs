@@ -17,8 +17,9 @@ internal static class NarratedText
     /// <param name="overlay">The overlay's path, for the report.</param>
     /// <param name="audio">The book's audio, for clips that run to the end of their file.</param>
     /// <param name="report">Where the spread clips and the left-out text are noted.</param>
+    /// <param name="spoken">True when a synthetic voice will read the words with times of its own, so no clip's time is spread.</param>
     public static IReadOnlyList<IReadOnlyList<OverlayWord>> Read(
-        ContentDocument document, IReadOnlyList<OverlayClip> clips, string overlay, Func<string, SourceAudio?> audio, ImportReport report)
+        ContentDocument document, IReadOnlyList<OverlayClip> clips, string overlay, Func<string, SourceAudio?> audio, ImportReport report, bool spoken = false)
     {
         var groups = new List<List<OverlayWord>>();
         var narrated = new HashSet<XElement>();
@@ -44,7 +45,7 @@ internal static class NarratedText
             narrated.Add(element);
             var end = clip.End ?? (clip.Audio is null ? null : audio(clip.Audio)?.Milliseconds) ?? clip.Begin;
             var timed = Spread(words, clip.Audio, clip.Begin, end);
-            if (words.Count > 1)
+            if (words.Count > 1 && !spoken)
                 report.AddSpread($"{place} ({overlay} {clip.Id}): {words.Count} words over {end - clip.Begin} ms.");
             var parent = words.Count == 1 ? element.Parent : null;
             if (parent is not null && parent == lastWordParent)
