@@ -1,18 +1,20 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 
 namespace Pageweaver.Analytics;
 
 /// <summary>
 /// Prints every event of a data folder's analytics database, in order, for the researcher: JSON lines
 /// (<c>{"seq":1,"event":"IN_APP_TOUCH","params":[["TABLET_ID",5001],…],"session":…,"stored_utc":…}</c>) or CSV
-/// with one row per parameter. Values keep their kinds; the database is opened read-only.
+/// with one row per parameter. Values keep their kinds; each event's context (device, book, language, level, clock
+/// kind) follows, null or empty where it is not known. The database is opened read-only.
 /// </summary>
 public static class AnalyticsExport
 {
     /// <summary>The CSV header row.</summary>
-    public const string CsvHeader = "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value";
+    public const string CsvHeader = "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value,device_id,device_name,bundle,story,language,level,clock";
 
     /// <summary>Reads a format's name as the command line gives it: "jsonl" or "csv".</summary>
     public static bool TryParseFormat(string text, out AnalyticsExportFormat format)
@@ -68,6 +70,7 @@ public static class AnalyticsExport
             writer.WriteEndArray();
             writer.WriteString("session", stored.SessionId);
             writer.WriteString("stored_utc", FormatStored(stored.StoredUtc));
+            WriteContext(writer, stored.Event.Context);
             writer.WriteEndObject();
         }
 
@@ -83,10 +86,12 @@ public static class AnalyticsExport
             FormatStored(stored.StoredUtc),
             CsvField(stored.Event.Name));
 
+        var context = ContextFields(stored.Event.Context);
+
         // An event without parameters still gets its row, so every stored event shows up.
         if (stored.Event.Parameters.Count == 0)
         {
-            output.Write(head + ",,,,\n");
+            output.Write(head + ",,,,," + context + "\n");
             return;
         }
 
@@ -98,10 +103,39 @@ public static class AnalyticsExport
                 (i + 1).ToString(CultureInfo.InvariantCulture),
                 CsvField(parameter.Name),
                 AnalyticsStore.KindName(parameter.Kind),
-                CsvField(parameter.ValueText)));
+                CsvField(parameter.ValueText),
+                context));
             output.Write('\n');
         }
     }
+
+    private static void WriteContext(Utf8JsonWriter writer, AnalyticsContext context)
+    {
+        writer.WriteString("device_id", context.DeviceId);
+        writer.WriteString("device_name", context.DeviceName);
+        writer.WriteString("bundle", context.Bundle);
+        writer.WriteString("story", context.StoryDocument);
+        writer.WriteString("language", context.Language);
+        if (context.Level is { } level)
+        {
+            writer.WriteNumber("level", level);
+        }
+        else
+        {
+            writer.WriteNull("level");
+        }
+
+        writer.WriteString("clock", context.Clock);
+    }
+
+    private static string ContextFields(AnalyticsContext context) => string.Join(',',
+        CsvField(context.DeviceId ?? string.Empty),
+        CsvField(context.DeviceName ?? string.Empty),
+        CsvField(context.Bundle ?? string.Empty),
+        CsvField(context.StoryDocument ?? string.Empty),
+        CsvField(context.Language ?? string.Empty),
+        context.Level?.ToString(CultureInfo.InvariantCulture) ?? string.Empty,
+        CsvField(context.Clock ?? string.Empty));
 
     private static string FormatStored(DateTime storedUtc) => storedUtc.ToString("O", CultureInfo.InvariantCulture);
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Pageweaver.Analytics;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
@@ -62,6 +64,18 @@ public sealed class ShelfUI : Component
 
     /// <summary>The position among the level buttons of the active one (not its level number).</summary>
     public int CurrentlyActiveBookLevel => m_currentlyActiveBookLevel;
+
+    /// <summary>The reader language the shelf shows, as stored in the preferences.</summary>
+    public ReaderLanguage ReaderLanguage => getSelectedReaderLanguagePreference();
+
+    /// <summary>The reading level of the active level button; absent when there is none.</summary>
+    public int? ActiveBookLevel => ActiveLevelButton()?.BookLevel;
+
+    /// <summary>The usage label of choosing a reader language, such as "Shelf_Language_Swahili".</summary>
+    public static string LanguageLabel(ReaderLanguage language) => "Shelf_Language_" + language;
+
+    /// <summary>The usage label of choosing a reading level, such as "Shelf_Level_2".</summary>
+    public static string LevelLabel(int level) => "Shelf_Level_" + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The book index shown in slot 0; slot i shows book <c>PagingStartIndex + i</c>.</summary>
     public int PagingStartIndex => m_bookPagingStartIndex;
@@ -148,8 +162,9 @@ public sealed class ShelfUI : Component
         }
     }
 
+    // A stored number that names no language (Count, or any other) would leave no cover able to open: it reads as English.
     private ReaderLanguage getSelectedReaderLanguagePreference() =>
-        (ReaderLanguage)World.Preferences.GetInt(m_readerLanguagePrefsKeyword, (int)ReaderLanguage.English);
+        (ReaderLanguage)World.Preferences.GetInt(m_readerLanguagePrefsKeyword, (int)ReaderLanguage.English, stored => stored >= 0 && stored < (int)ReaderLanguage.Count);
 
     private void setSelectedReaderLanguagePreference(ReaderLanguage language) =>
         World.Preferences.SetInt(m_readerLanguagePrefsKeyword, (int)language);
@@ -181,9 +196,13 @@ public sealed class ShelfUI : Component
 
     private void setBooksSelectionBackgroundImageBasedOnLanguage(ReaderLanguage language)
     {
+        // A slot past the last book is a normal sight on a short shelf (it shows a plain colour), so its cover is not
+        // looked up: only a book that lacks its cover is reported.
+        int books = m_bookInfoManager!.GetTotalBookCount();
         for (int s = 0; s < m_bookCoversCount; s++)
         {
-            m_bookCovers![s].SetCoverSprite(m_bookInfoManager!.GetBookCoverWithLanguage(SlotBookIndex(s), language));
+            int book = SlotBookIndex(s);
+            m_bookCovers![s].SetCoverSprite(book < books ? m_bookInfoManager.GetBookCoverWithLanguage(book, language) : null);
         }
     }
 
@@ -197,6 +216,7 @@ public sealed class ShelfUI : Component
 
     private void onLevelButtonClicked(ShelfBookLevelButton sender, int indexOfSender)
     {
+        LogShelfTouch(LevelLabel(sender.BookLevel));
         if (indexOfSender == m_currentlyActiveBookLevel)
         {
             return;
@@ -210,6 +230,7 @@ public sealed class ShelfUI : Component
 
     private void onReaderLanguageToggle(ReaderLanguage language)
     {
+        LogShelfTouch(LanguageLabel(language));
         setSelectedReaderLanguagePreference(language);
         setBooksSelectionBackgroundImageBasedOnLanguage(language);
         m_readerLanguageToggle?.ToggleTo(language, animate: true, playAudio: true);
@@ -236,6 +257,9 @@ public sealed class ShelfUI : Component
 
         OnSceneLoadButtonClick?.Invoke(bundleName, fileName);
     }
+
+    private void LogShelfTouch(string label) =>
+        AnalyticsHelper.LogInShelfTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
 
     private ShelfBookLevelButton? ActiveLevelButton() =>
         m_bookLevelButtons is { } buttons && m_currentlyActiveBookLevel < buttons.Count ? buttons[m_currentlyActiveBookLevel] : null;

@@ -20,9 +20,7 @@ public sealed class ShelfScreenTests
         Assert.False(shelf.RightArrowShown);
         Assert.All(shelf.CoverNames, Assert.Null);
         Assert.All(shelf.Screen.m_bookCovers!, slot => Assert.Equal(1f, slot.m_bookCoverImage!.Color.A));
-        Assert.Equal(
-            Enumerable.Range(0, PageSize).Select(i => $"Unable to get cover image for book with index {i} and language English."),
-            shelf.Errors);
+        Assert.Empty(shelf.Errors);
     }
 
     [Fact]
@@ -84,9 +82,7 @@ public sealed class ShelfScreenTests
         Assert.Equal(0, shelf.Screen.PagingStartIndex);
         Assert.Equal(Enumerable.Range(0, 4).Select(b => ShelfLibrary.CoverPath(b, ReaderLanguage.English)).Concat([null, null]), shelf.CoverNames);
         Assert.All(shelf.Screen.m_bookCovers!.Skip(4).Zip(plainColours), pair => Assert.NotEqual(pair.Second, pair.First.m_bookCoverImage!.Color));
-        Assert.Equal(
-            ["Unable to get cover image for book with index 4 and language English.", "Unable to get cover image for book with index 5 and language English."],
-            shelf.Errors);
+        Assert.Empty(shelf.Errors);
         Assert.False(shelf.LeftArrowShown);
     }
 

@@ -1,5 +1,6 @@
 using Pageweaver.Interaction;
 using Pageweaver.Performance;
+using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
 
@@ -13,6 +14,7 @@ namespace Pageweaver.Forge.Validation;
 /// <param name="problems">Where problems are added.</param>
 /// <param name="templates">Collects the template names the page uses, checked once per bundle.</param>
 /// <param name="animations">Collects the sprite animations the page uses, checked once per bundle.</param>
+/// <param name="font">The bundle's MainFont, which the words are drawn in (with the fallback font), or null when it cannot be read.</param>
 internal sealed class PageChecker(
     BundleContents bundle,
     string document,
@@ -20,7 +22,8 @@ internal sealed class PageChecker(
     PageClass[] pages,
     List<ValidationProblem> problems,
     SortedSet<string> templates,
-    SortedSet<string> animations)
+    SortedSet<string> animations,
+    FontAsset? font)
 {
     private readonly PageClass page = pages[number];
 
@@ -77,6 +80,8 @@ internal sealed class PageChecker(
                 Add($"stanza {s}", $"two spaces in a row make an empty word: \"{text}\".");
             else if (split.Any(word => word.Length == 0))
                 Add($"stanza {s}", $"a space at an end of the stanza makes an empty word: \"{text}\".");
+            if (font is not null)
+                CheckGlyphs(split, s);
         }
         return words;
     }
@@ -114,8 +119,8 @@ internal sealed class PageChecker(
             if (invoker.invokerID < 0 || invoker.invokerID >= count)
                 Add(place, $"invoker {invoker.invokerID} names no {what} (the page has {count}).");
         }
-        // The reader reads Params only for a trigger that builds something on a graphic of the page, once per prompt
-        // (a page turn once), so those are the only ones whose Params can stop the page.
+        // The reader reads Params only for a trigger that builds something on a graphic of the page, with a prompt
+        // (a page turn without one), so those are the only ones it skips for Params it cannot read.
         if (LoadAssetFromJSON.GetParamsType(trigger.type) is not { } recordType || !performer)
             return;
         if (trigger.type != TriggerType.Navigation && trigger.prompts is not { Length: > 0 })
@@ -130,7 +135,7 @@ internal sealed class PageChecker(
         }
         catch (RecordFormatException ex)
         {
-            Add(place, $"Params cannot be read as {recordType.Name}, so the reader stops assembling the page: {ex.Message}");
+            Add(place, $"Params cannot be read as {recordType.Name}, so the reader skips the trigger: {ex.Message}");
             return;
         }
         switch (parameters)
@@ -149,6 +154,15 @@ internal sealed class PageChecker(
             case SpriteAnimationParams animation when !(graphics[trigger.sceneObjectId].Animations ?? []).Contains(animation.AnimationName ?? ""):
                 Add(place, $"the animation \"{animation.AnimationName ?? ""}\" is not among the Animations of graphic {trigger.sceneObjectId}.");
                 break;
+        }
+    }
+
+    private void CheckGlyphs(IEnumerable<string> words, int stanza)
+    {
+        foreach (var word in words.Distinct(StringComparer.Ordinal))
+        {
+            if (GlyphCoverage.Nowhere(font!, word) is { Count: > 0 } missing)
+                Add($"stanza {stanza}", $"the word \"{word}\" has {GlyphCoverage.Describe(missing)}, which neither the book's font nor the fallback font draws; the reader shows an empty box.");
         }
     }
 
