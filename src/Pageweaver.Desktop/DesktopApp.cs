@@ -51,6 +51,7 @@ internal static class DesktopApp
         // The usage log is written off the frame thread; as the app ends (window closed, script done, or a failure)
         // its last saves are waited for, briefly, while the log file can still say if they could not finish.
         DataCollection.UseBackgroundWriter();
+        var sync = UsageSync.Begin(options.DataDir, () => DateTime.UtcNow);
         try
         {
             return RunWithLog(options);
@@ -63,6 +64,7 @@ internal static class DesktopApp
         }
         finally
         {
+            sync.Finish(TimeSpan.FromSeconds(3));
             DataCollection.FinishWriting();
             Log.ClearSinks();
             fileLog?.Dispose();

@@ -218,7 +218,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
         {
             Scalar(AnalyticsStore.CreateTableSql);
             EventContextColumns.AddMissing(connection);
-            (deviceId, deviceName) = DeviceIdentity.Ensure(connection, deviceId);
+            (deviceId, deviceName) = DeviceIdentity.Ensure(connection, deviceName);
             Scalar("COMMIT");
         }
         catch (SqliteException)

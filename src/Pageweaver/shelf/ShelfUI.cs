@@ -10,7 +10,8 @@ namespace Pageweaver.Shelf;
 
 /// <summary>
 /// The shelf screen: a page of cover slots with arrows to page through the catalogue, the reading-level buttons whose
-/// active colour tints every cover border, the language toggle remembered in the "reader_language" preference, and the
+/// active colour tints every cover border (a cover whose book lacks the active level in the reader language is dimmed
+/// and opens nothing), the language toggle remembered in the "reader_language" preference, and the
 /// auto-narrate switch. A tapped cover becomes a catalogue look-up handed on through <see cref="OnSceneLoadButtonClick"/>;
 /// a tap on the switch is handed on through <see cref="OnAutoNarrateButtonClick"/>.
 /// </summary>
@@ -204,6 +205,21 @@ public sealed class ShelfUI : Component
             int book = SlotBookIndex(s);
             m_bookCovers![s].SetCoverSprite(book < books ? m_bookInfoManager.GetBookCoverWithLanguage(book, language) : null);
         }
+
+        updateCoverDimming(language);
+    }
+
+    /// <summary>Dims each slot that shows a book without a story document in <paramref name="language"/> at the active level; a slot past the last book keeps its plain colour.</summary>
+    private void updateCoverDimming(ReaderLanguage language)
+    {
+        int total = m_bookInfoManager?.GetTotalBookCount() ?? 0;
+        var level = ActiveLevelButton();
+        for (int s = 0; s < m_bookCoversCount; s++)
+        {
+            int bookIndex = SlotBookIndex(s);
+            bool opens = level is not null && m_bookInfoManager!.HasBook(bookIndex, language, level.BookLevel);
+            m_bookCovers![s].SetDimmed(bookIndex < total && !opens);
+        }
     }
 
     private void setBookBorderColors(Color i_color)
@@ -226,6 +242,7 @@ public sealed class ShelfUI : Component
         sender.Activate();
         ActiveLevelButton()?.Deactivate();
         m_currentlyActiveBookLevel = indexOfSender;
+        updateCoverDimming(getSelectedReaderLanguagePreference());
     }
 
     private void onReaderLanguageToggle(ReaderLanguage language)
@@ -238,8 +255,8 @@ public sealed class ShelfUI : Component
 
     /// <summary>
     /// The launch action of a slot: the catalogue look-up for the book shown there in the stored language and the
-    /// active level. A slot that shows no book, or a book without a story document for that language and level, opens
-    /// nothing: the slot's overlay is hidden again, so a child never lands in an empty book scene.
+    /// active level. A slot that shows no book, or a dimmed cover (a book without a story document for that language and
+    /// level), opens nothing: the slot's overlay is hidden again, so a child never lands in an empty book scene.
     /// </summary>
     private void launchCoverInSlot(int slot)
     {

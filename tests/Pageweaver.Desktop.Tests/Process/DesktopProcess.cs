@@ -37,6 +37,9 @@ public sealed class DesktopProcess : IDisposable
     /// <summary>An ALSA configuration with no device at all, so no audio device can open.</summary>
     public string AlsaWithoutDevices { get; }
 
+    /// <summary>Environment variables set for every run of this instance, such as the usage-record server.</summary>
+    public Dictionary<string, string> Variables { get; } = new(StringComparer.Ordinal);
+
     /// <summary>The app's data folder for the runs of this instance.</summary>
     public string DataDir => Path.Combine(WorkFolder, "data");
 
@@ -133,6 +136,26 @@ public sealed class DesktopProcess : IDisposable
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
 
+    /// <summary>Runs the app's command line as written, such as an <c>analytics</c> subcommand, with no data folder added.</summary>
+    public ProcessResult RunCommand(params string[] args) => Start(DotnetHost(), [AppDll(), .. args], alsaConfig: null);
+
+    /// <summary>Starts the app's command line as written and leaves it running, its output drained and dropped, for a caller that stops it itself.</summary>
+    public static System.Diagnostics.Process LaunchCommand(params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in (string[])[AppDll(), .. args])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        var process = System.Diagnostics.Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>Starts the app without a window and leaves it running, its output drained and dropped, for a caller that stops it itself.</summary>
     public System.Diagnostics.Process LaunchHeadless(params string[] args)
     {
@@ -173,6 +196,11 @@ public sealed class DesktopProcess : IDisposable
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in Variables)
+        {
+            start.Environment[name] = value;
         }
 
         if (withoutDisplay)

@@ -13,11 +13,11 @@ public sealed class LitWordWindowTests : IDisposable
     /// </summary>
     public static TheoryData<string, string, string, double, double> Pages() => new()
     {
-        // "Hapa ni nyumbani karibu na mti mkubwa.": "nyumbani" is read from 0.750 to 1.639 s; "karibu" ends at 2.470 s
+        // "Hapa ni nyumbani karibu na mti mkubwa.": "nyumbani" is read from 0.749 to 1.638 s; "karibu" ends at 2.470 s
         // and "na" begins at 2.672 s.
         { "0", "swahili", "2", 1.19, 2.57 },
 
-        // "This is Cat." over "This is Dog.": "Cat." is read from 0.447 to 0.994 s, the next line from 1.720 s.
+        // "This is Cat." over "This is Dog.": "Cat." is read from 0.447 to 0.981 s, the next line from 1.700 s.
         { "2", "english", "1", 0.72, 1.35 },
     };
 

@@ -57,6 +57,8 @@ internal sealed class PageChecker(
                 Add(place, $"the template \"{graphic.imageName}\" is missing.");
             if (!bundle.Has(graphic.imageName, "sprite"))
                 Add(place, $"the sprite \"{graphic.imageName}\" is missing.");
+            else if (bundle.Load<Sprite>(graphic.imageName) is { } sprite)
+                CheckButtonCover(graphic, sprite, place);
         }
         foreach (var animation in graphic.Animations ?? [])
         {
@@ -64,6 +66,16 @@ internal sealed class PageChecker(
                 animations.Add(animation);
             else
                 Add(place, $"the sprite animation \"{animation}\" is missing.");
+        }
+    }
+
+    private void CheckButtonCover(GameObjectClass graphic, Sprite sprite, string place)
+    {
+        foreach (var (button, share) in ButtonCover.Covering(graphic, sprite))
+        {
+            problems.Add(new(Where(place),
+                $"the button \"{button.Name}\" covers {share * 100:0}% of it, and a press there reaches the button, not the picture.",
+                Warning: true));
         }
     }
 
@@ -166,6 +178,7 @@ internal sealed class PageChecker(
         }
     }
 
-    private void Add(string place, string message) =>
-        problems.Add(new($"{document} page {number}" + (place.Length > 0 ? $", {place}" : ""), message));
+    private void Add(string place, string message) => problems.Add(new(Where(place), message));
+
+    private string Where(string place) => $"{document} page {number}" + (place.Length > 0 ? $", {place}" : "");
 }
