@@ -7,7 +7,8 @@ namespace Pageweaver.Analytics;
 /// <summary>
 /// Prints every event of a data folder's analytics database, in order, for the researcher: JSON lines
 /// (<c>{"seq":1,"event":"IN_APP_TOUCH","params":[["TABLET_ID",5001],…],"session":…,"stored_utc":…}</c>) or CSV
-/// with one row per parameter. Values keep their kinds; the database is opened read-only.
+/// with one row per parameter. Values keep their kinds; a CSV text cell never starts as a formula; the database is
+/// opened read-only, and a row that cannot be read is named in the log and left out while the others are printed.
 /// </summary>
 public static class AnalyticsExport
 {
@@ -79,9 +80,9 @@ public static class AnalyticsExport
     {
         var head = string.Join(',',
             stored.Sequence.ToString(CultureInfo.InvariantCulture),
-            CsvField(stored.SessionId),
+            CsvText(stored.SessionId),
             FormatStored(stored.StoredUtc),
-            CsvField(stored.Event.Name));
+            CsvText(stored.Event.Name));
 
         // An event without parameters still gets its row, so every stored event shows up.
         if (stored.Event.Parameters.Count == 0)
@@ -96,14 +97,27 @@ public static class AnalyticsExport
             output.Write(string.Join(',',
                 head,
                 (i + 1).ToString(CultureInfo.InvariantCulture),
-                CsvField(parameter.Name),
+                CsvText(parameter.Name),
                 AnalyticsStore.KindName(parameter.Kind),
-                CsvField(parameter.ValueText)));
+                CsvValue(parameter)));
             output.Write('\n');
         }
     }
 
     private static string FormatStored(DateTime storedUtc) => storedUtc.ToString("O", CultureInfo.InvariantCulture);
+
+    /// <summary>A value's cell: an integer or a finite double as its number, anything else as text.</summary>
+    private static string CsvValue(AnalyticsParameter parameter) =>
+        parameter.Kind == AnalyticsParameterKind.Integer || (parameter.Kind == AnalyticsParameterKind.Double && double.IsFinite(parameter.DoubleValue))
+            ? parameter.ValueText
+            : CsvText(parameter.ValueText);
+
+    /// <summary>
+    /// A text cell that no spreadsheet runs: one that a spreadsheet would take for a formula (starting with "=", "+",
+    /// "-", "@", a tab or a carriage return) gets a leading apostrophe, so labels from a book never run as formulas.
+    /// </summary>
+    private static string CsvText(string text) =>
+        CsvField(text.Length > 0 && text[0] is '=' or '+' or '-' or '@' or '\t' or '\r' ? "'" + text : text);
 
     /// <summary>Quotes a field when it holds a comma, a quote, a line break or edge spaces, doubling its quotes.</summary>
     private static string CsvField(string text) =>
