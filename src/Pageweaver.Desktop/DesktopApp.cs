@@ -18,15 +18,27 @@ internal static class DesktopApp
     /// <summary>The exit code of a run that failed for a reason outside the command line.</summary>
     public const int Failure = 1;
 
-    /// <summary>Runs the app and gives its exit code: 0 when it ended normally, 2 for a bad command line or script.</summary>
+    /// <summary>The exit code of a run that ended at once because another copy of the app is using its data folder.</summary>
+    public const int DataFolderInUse = 3;
+
+    /// <summary>Runs the app and gives its exit code: 0 when it ended normally, 2 for a bad command line or script, 3 when another copy holds the data folder.</summary>
     public static int Run(LaunchOptions options)
     {
         Log.MinimumLevel = options.LogLevel;
         Log.AddSink(new ConsoleLogSink());
         FileLogSink? fileLog = null;
+        FolderLock? dataFolderLock = null;
         try
         {
             Directory.CreateDirectory(options.DataDir);
+
+            if (!HoldDataFolder(options.DataDir, out dataFolderLock))
+            {
+                Log.Error("Another copy of Pageweaver is using the data folder \"{0}\"; this one ends and changes nothing in it.", options.DataDir);
+                Log.ClearSinks();
+                return DataFolderInUse;
+            }
+
             fileLog = OpenLogFile(Path.Combine(options.DataDir, FileLogSink.FileName));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -52,6 +64,27 @@ internal static class DesktopApp
             DataCollection.FinishWriting();
             Log.ClearSinks();
             fileLog?.Dispose();
+            dataFolderLock?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Takes the data folder's lock, so that one copy of the app writes there: a second copy would rewrite the usage log
+    /// and the preferences under the first one. False when another copy holds it; a folder that cannot be locked at all
+    /// (a file system without locks) is used without a hold, with a warning.
+    /// </summary>
+    private static bool HoldDataFolder(string folder, out FolderLock? hold)
+    {
+        try
+        {
+            hold = FolderLock.TryTake(folder);
+            return hold is not null;
+        }
+        catch (IOException ex)
+        {
+            Log.Warning("The data folder \"{0}\" cannot be locked ({1}); the app goes on without holding it.", folder, ex.Message);
+            hold = null;
+            return true;
         }
     }
 
@@ -63,12 +96,14 @@ internal static class DesktopApp
     {
         try
         {
-            var aside = Directory.Exists(path) ? AtomicFile.SetAside(path, DateTime.Now) : null;
+            // Whatever is not a regular file is kept aside unopened: appending to a FIFO would wait for a reader for ever.
+            var kind = RegularFile.KindOf(path);
+            var aside = kind is FileKind.Missing or FileKind.Regular ? null : AtomicFile.SetAside(path, DateTime.Now);
             var sink = new FileLogSink(path, () => DateTime.Now);
             Log.AddSink(sink);
             if (aside is not null)
             {
-                Log.Warning("The log file \"{0}\" was a folder; it was kept aside as \"{1}\" and a fresh log file takes its place.", path, aside);
+                Log.Warning("The log file \"{0}\" was {1}; it was kept aside as \"{2}\" and a fresh log file takes its place.", path, RegularFile.Describe(kind), aside);
             }
 
             return sink;

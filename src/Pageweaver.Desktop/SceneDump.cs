@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Pageweaver.Desktop.Hosting;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 
@@ -7,23 +8,25 @@ namespace Pageweaver.Desktop;
 
 /// <summary>
 /// A JSON snapshot of the scene for automation: the scene's name, the game time, and every object
-/// in hierarchy order with its parent, activity, world position, local scale, world rotation,
-/// drawn colour (a sprite renderer's, image's or text's), text and component types.
+/// in hierarchy order with its parent, activity, world position, local scale, world rotation, the
+/// rectangle it is drawn in (window pixels, origin top left; null when it draws nothing), drawn
+/// colour (a sprite renderer's, image's or text's), text and component types.
 /// </summary>
 internal static class SceneDump
 {
     private static readonly JsonWriterOptions Indented = new() { Indented = true };
 
-    /// <summary>Writes the snapshot of <paramref name="world"/> to a file.</summary>
-    public static void Write(World world, string path)
+    /// <summary>Writes the snapshot of <paramref name="world"/>, drawn in a window through <paramref name="fit"/>, to a file.</summary>
+    public static void Write(World world, LetterboxFit fit, string path)
     {
         using var stream = File.Create(path);
-        Write(world, stream);
+        Write(world, fit, stream);
     }
 
-    /// <summary>Writes the snapshot of <paramref name="world"/> to a stream as UTF-8 JSON.</summary>
-    public static void Write(World world, Stream stream)
+    /// <summary>Writes the snapshot of <paramref name="world"/>, drawn in a window through <paramref name="fit"/>, to a stream as UTF-8 JSON.</summary>
+    public static void Write(World world, LetterboxFit fit, Stream stream)
     {
+        var bounds = DrawnBounds.Of(world, fit);
         using var json = new Utf8JsonWriter(stream, Indented);
         json.WriteStartObject();
         json.WriteString("scene", world.Scenes.ActiveSceneName);
@@ -31,14 +34,14 @@ internal static class SceneDump
         json.WriteStartArray("objects");
         foreach (var obj in world.AllObjects())
         {
-            WriteObject(json, obj);
+            WriteObject(json, obj, bounds.TryGetValue(obj, out var rect) ? rect : null);
         }
 
         json.WriteEndArray();
         json.WriteEndObject();
     }
 
-    private static void WriteObject(Utf8JsonWriter json, SceneObject obj)
+    private static void WriteObject(Utf8JsonWriter json, SceneObject obj, (float X, float Y, float Width, float Height)? bounds)
     {
         var transform = obj.Transform;
         json.WriteStartObject();
@@ -48,6 +51,7 @@ internal static class SceneDump
         WriteVector(json, "position", transform.Position);
         WriteVector(json, "scale", transform.LocalScale);
         WriteVector(json, "rotation", transform.EulerAnglesDegrees);
+        WriteBounds(json, bounds);
         WriteColour(json, obj);
         json.WriteString("text", obj.GetComponent<WordText>()?.Text);
         json.WriteStartArray("components");
@@ -61,6 +65,22 @@ internal static class SceneDump
 
         json.WriteEndArray();
         json.WriteEndObject();
+    }
+
+    private static void WriteBounds(Utf8JsonWriter json, (float X, float Y, float Width, float Height)? bounds)
+    {
+        if (bounds is not { } b)
+        {
+            json.WriteNull("bounds");
+            return;
+        }
+
+        json.WriteStartArray("bounds");
+        json.WriteNumberValue(PlainZero(b.X));
+        json.WriteNumberValue(PlainZero(b.Y));
+        json.WriteNumberValue(PlainZero(b.Width));
+        json.WriteNumberValue(PlainZero(b.Height));
+        json.WriteEndArray();
     }
 
     // Colours are written as stored, so a channel kept above 1 (an alpha of 249) shows as such.

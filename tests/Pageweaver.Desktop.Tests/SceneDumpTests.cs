@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
+using Pageweaver.Desktop.Hosting;
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 
@@ -7,10 +10,10 @@ namespace Pageweaver.Desktop.Tests;
 
 public sealed class SceneDumpTests
 {
-    private static JsonElement Dump(HeadlessHost host)
+    private static JsonElement Dump(HeadlessHost host, LetterboxFit? fit = null)
     {
         using var stream = new MemoryStream();
-        SceneDump.Write(host.World, stream);
+        SceneDump.Write(host.World, fit ?? LetterboxFit.For(1280, 720), stream);
         return JsonDocument.Parse(stream.ToArray()).RootElement;
     }
 
@@ -30,7 +33,7 @@ public sealed class SceneDumpTests
         Assert.Equal(0.5f, dump.GetProperty("time").GetSingle(), 3);
         var graphic = Assert.Single(dump.GetProperty("objects").EnumerateArray());
         Assert.Equal(
-            ["name", "parent", "active", "position", "scale", "rotation", "color", "text", "components"],
+            ["name", "parent", "active", "position", "scale", "rotation", "bounds", "color", "text", "components"],
             graphic.EnumerateObject().Select(p => p.Name));
     }
 
@@ -64,5 +67,69 @@ public sealed class SceneDumpTests
         Assert.Equal(135, Numbers(objects[1].GetProperty("rotation"))[2], 3);
         Assert.Equal(["Transform"], objects[1].GetProperty("components").EnumerateArray().Select(c => c.GetString()));
         Assert.Equal(["RectTransform"], objects[4].GetProperty("components").EnumerateArray().Select(c => c.GetString()));
+    }
+
+    [Fact]
+    public void Bounds_are_the_window_rectangles_objects_are_drawn_in_with_their_scale_and_null_for_objects_that_draw_nothing()
+    {
+        // A 1280 x 1024 window shows the 1280 x 720 canvas 152 pixels down; the camera shows 10.8 units in 720 pixels.
+        using var host = new HeadlessHost();
+        host.World.Input.SetScreenSize(1280, 720);
+        const float unit = 720f / 10.8f;
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>().OrthographicSize = 5.4f;
+
+        var square = new Sprite("square", new Texture("square", 100, 100, new byte[100 * 100 * 4]));
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(3, 1, 0);
+        ball.Transform.LocalScale = new Vector3(2, 1.5f, 0);
+        ball.AddComponent<SpriteRenderer>().Sprite = square;
+        var hidden = new SceneObject("Hidden");
+        hidden.AddComponent<SpriteRenderer>().Sprite = square;
+        hidden.SetActive(false);
+        new SceneObject("Empty");
+
+        var canvas = new SceneObject("Canvas", null, ui: true);
+        canvas.AddComponent<Canvas>();
+        var arrow = new SceneObject("Arrow", canvas, ui: true);
+        arrow.RectTransform!.SizeDelta = new Vector2(192, 108);
+        arrow.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+        arrow.AddComponent<Image>();
+        var font = FontAsset.FromTrueType("MainFont", File.ReadAllBytes("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"));
+        var word = new SceneObject("Text_cat", canvas, ui: true);
+        word.RectTransform!.SizeDelta = new Vector2(400, 100);
+        word.RectTransform.AnchoredPosition = new Vector2(-300, 200);
+        var text = word.AddComponent<WordText>();
+        (text.Font, text.FontSize, text.Text) = (font, 50, "cat");
+        var blank = new SceneObject("Blank", canvas, ui: true).AddComponent<WordText>();
+        blank.Font = font;
+
+        var objects = Dump(host, LetterboxFit.For(1280, 1024)).GetProperty("objects").EnumerateArray()
+            .ToDictionary(o => o.GetProperty("name").GetString()!, o => o.GetProperty("bounds"));
+
+        AssertRect([640 + (2 * unit), 152 + 360 - (1.75f * unit), 2 * unit, 1.5f * unit], objects["Ball"]);
+        // 192 x 108 reference units are 128 x 72 pixels, and 1.5 times that as scaled.
+        float perReference = unit / 100f;
+        AssertRect([640 - 96, 152 + 360 - 54, 192, 108], objects["Arrow"]);
+
+        // The text's line box: its advances across, its ascent to descent up and down, from the rectangle's top left.
+        float width = font.MeasureWidth("cat", 50) * perReference;
+        float height = (font.GetAscent(50) - font.GetDescent(50)) * perReference;
+        AssertRect([640 + ((-300 - 200) * perReference), 152 + 360 - ((200 + 50) * perReference), width, height], objects["Text_cat"]);
+        foreach (var name in new[] { "Hidden", "Empty", "Canvas", "Blank", "Main Camera" })
+        {
+            Assert.True(objects[name].ValueKind == JsonValueKind.Null, name + " draws nothing");
+        }
+    }
+
+    private static void AssertRect(float[] expected, JsonElement bounds)
+    {
+        var actual = Numbers(bounds);
+        Assert.Equal(4, actual.Length);
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.True(MathF.Abs(expected[i] - actual[i]) < 0.05f, $"expected [{string.Join(", ", expected)}], got [{string.Join(", ", actual)}]");
+        }
     }
 }

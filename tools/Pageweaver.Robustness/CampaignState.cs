@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Robustness;
 
@@ -51,12 +52,7 @@ public sealed class CampaignState
         File.Exists(path) ? JsonSerializer.Deserialize<CampaignState>(File.ReadAllText(path)) : null;
 
     /// <summary>Saves the state atomically, so a stopped run never leaves half a file.</summary>
-    public void Write(string path)
-    {
-        var temporary = path + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }));
-        File.Move(temporary, path, overwrite: true);
-    }
+    public void Write(string path) => AtomicFile.WriteAllText(path, JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }));
 
     /// <summary>The counts as a Markdown table, one row per kind and a total.</summary>
     public string ToMarkdown()

@@ -54,6 +54,9 @@ internal sealed class HeadlessRun : IScriptHost
     }
 
     /// <inheritdoc />
+    public LetterboxFit Fit => VirtualWindow;
+
+    /// <inheritdoc />
     public Vector2 WindowToScreen(Vector2 windowPixel) => VirtualWindow.WindowToScreen(windowPixel);
 
     /// <inheritdoc />

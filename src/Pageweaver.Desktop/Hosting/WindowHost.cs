@@ -148,6 +148,9 @@ internal sealed class WindowHost : IScriptHost
     }
 
     /// <inheritdoc />
+    public LetterboxFit Fit => device.Fit;
+
+    /// <inheritdoc />
     public Vector2 WindowToScreen(Vector2 windowPixel) => device.Fit.WindowToScreen(windowPixel);
 
     /// <inheritdoc />

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pageweaver.Desktop.Hosting;
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Scene;
 
@@ -12,6 +13,9 @@ internal interface IScriptHost
 
     /// <summary>The pointer and keys the script drives.</summary>
     ScriptedInput Input { get; }
+
+    /// <summary>Where the canvas stands in the script's window, which dumps give their rectangles in.</summary>
+    LetterboxFit Fit { get; }
 
     /// <summary>The screen point (pixels of the fitted canvas, origin bottom left) under a window pixel (origin top left).</summary>
     Vector2 WindowToScreen(Vector2 windowPixel);

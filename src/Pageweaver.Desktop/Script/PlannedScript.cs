@@ -1,3 +1,5 @@
+using Pageweaver.Platform.Storage;
+
 namespace Pageweaver.Desktop.Script;
 
 /// <summary>A script to play and where it came from, for messages: a file's path, or the option that made it.</summary>
@@ -17,7 +19,7 @@ internal sealed record PlannedScript(string Origin, IReadOnlyList<ScriptCommand>
     /// <summary>Reads and parses a script file.</summary>
     /// <exception cref="ScriptError">A line is bad.</exception>
     /// <exception cref="IOException">The file cannot be read.</exception>
-    public static PlannedScript FromFile(string path, bool windowed) => new(path, ScriptParser.Parse(File.ReadAllText(path), windowed));
+    public static PlannedScript FromFile(string path, bool windowed) => new(path, ScriptParser.Parse(RegularFile.ReadAllText(path), windowed));
 
     /// <summary>The message for a line of this script that failed.</summary>
     public string Describe(ScriptError error) => error.Line > 0 ? $"{Origin}:{error.Line}: {error.Problem}" : $"{Origin}: {error.Problem}";

@@ -83,7 +83,7 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScrip
                 WriteFile(command, host.SaveScreenshot);
                 return false;
             case ScriptVerb.Dump:
-                WriteFile(command, path => SceneDump.Write(host.World, path));
+                WriteFile(command, path => SceneDump.Write(host.World, host.Fit, path));
                 return false;
             default:
                 QuitRequested = true;

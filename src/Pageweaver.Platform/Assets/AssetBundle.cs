@@ -2,6 +2,7 @@ using System.Numerics;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Platform.Assets;
 
@@ -50,19 +51,14 @@ public sealed class AssetBundle : EngineObject
     {
         var full = System.IO.Path.GetFullPath(path);
         var name = System.IO.Path.GetFileName(System.IO.Path.TrimEndingDirectorySeparator(full));
-        IBundleStorage storage;
-        if (Directory.Exists(full))
+        var kind = RegularFile.KindOf(full);
+        IBundleStorage storage = kind switch
         {
-            storage = new FolderBundleStorage(full);
-        }
-        else if (File.Exists(full))
-        {
-            storage = ZipBundleStorage.Open(full, name);
-        }
-        else
-        {
-            throw new AssetBundleException($"Asset bundle \"{name}\" was not found at {full}.");
-        }
+            FileKind.Folder => new FolderBundleStorage(full),
+            FileKind.Regular => ZipBundleStorage.Open(full, name),
+            FileKind.Missing => throw new AssetBundleException($"Asset bundle \"{name}\" was not found at {full}."),
+            _ => throw new AssetBundleException($"Asset bundle \"{name}\" cannot be read: {full} is {RegularFile.Describe(kind)}, not a zip file or a folder, and is not opened."),
+        };
 
         try
         {
@@ -92,13 +88,21 @@ public sealed class AssetBundle : EngineObject
 
     /// <summary>
     /// Opens the bundle of that name in the streaming-assets folder's "AssetBundles" folder. A name that
-    /// is not one plain file or folder name (a path, "..") is refused with an <see cref="AssetBundleException"/>.
+    /// is not one plain file or folder name (a path, ".."), or a bundle that is a link leading outside the
+    /// streaming-assets folder, is refused with an <see cref="AssetBundleException"/>.
     /// </summary>
     public static AssetBundle OpenFromStreamingAssets(EnginePaths paths, string bundleName)
     {
         if (!IsPlainBundleName(bundleName))
         {
             throw new AssetBundleException($"Asset bundle \"{bundleName}\" cannot be opened: a bundle is named by one file or folder name in the {BundlesFolderName} folder.");
+        }
+
+        // The bundle itself may be a link: where it really is must still be inside the streaming-assets folder.
+        var target = new ConfinedFolder(paths.StreamingAssetsFolder).Locate($"{BundlesFolderName}/{bundleName}");
+        if (target.Outside)
+        {
+            throw new AssetBundleException($"Asset bundle \"{bundleName}\" cannot be opened: it leads outside the streaming-assets folder, to {target.RealPath}.");
         }
 
         return Open(System.IO.Path.Combine(paths.StreamingAssetsFolder, BundlesFolderName, bundleName));

@@ -1,31 +1,46 @@
+using Pageweaver.Platform.Storage;
+
 namespace Pageweaver.Platform.Assets;
 
-/// <summary>A bundle's files in a folder of the same layout as the zip. A path that leaves the folder, also through a link, is refused.</summary>
+/// <summary>
+/// A bundle's files in a folder of the same layout as the zip. A path whose real place (every link on the way
+/// followed) leaves the folder is refused, and only regular files are opened.
+/// </summary>
 internal sealed class FolderBundleStorage(string root) : IBundleStorage
 {
-    private readonly string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+    private readonly ConfinedFolder folder = new(root);
 
     /// <inheritdoc />
-    public bool Contains(string path) => Resolve(path) is { } full && File.Exists(full);
+    public bool Contains(string path) => folder.Locate(path) is { Outside: true } or { Kind: not (FileKind.Missing or FileKind.Folder) };
 
     /// <inheritdoc />
     public byte[] Read(string path)
     {
-        var full = Resolve(path) ?? throw new BundleFileRefusedException($"its file \"{path}\" lies outside the bundle");
-        var info = new FileInfo(full);
-        if (!info.Exists)
+        var target = folder.Locate(path);
+        if (target.Outside)
+        {
+            throw new BundleFileRefusedException($"its file \"{path}\" lies outside the bundle");
+        }
+
+        if (target.Kind is FileKind.Missing or FileKind.Folder)
         {
             throw new BundleFileRefusedException($"its file \"{path}\" is not in the bundle");
         }
 
-        if (info.Length > BundleLimits.MaxEntryBytes)
+        if (target.Kind != FileKind.Regular)
         {
-            throw new BundleFileRefusedException($"its file \"{path}\" is {BundleLimits.Mebibytes(info.Length)}, over the {BundleLimits.Mebibytes(BundleLimits.MaxEntryBytes)} limit");
+            throw new BundleFileRefusedException($"its file \"{path}\" is {RegularFile.Describe(target.Kind)}, not a regular file");
+        }
+
+        var length = new FileInfo(target.RealPath!).Length;
+        if (length > BundleLimits.MaxEntryBytes)
+        {
+            throw new BundleFileRefusedException($"its file \"{path}\" is {BundleLimits.Mebibytes(length)}, over the {BundleLimits.Mebibytes(BundleLimits.MaxEntryBytes)} limit");
         }
 
         try
         {
-            return File.ReadAllBytes(full);
+            return RegularFile.ReadAllBytes(target.RealPath!);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -37,27 +52,4 @@ internal sealed class FolderBundleStorage(string root) : IBundleStorage
     public void Dispose()
     {
     }
-
-    private string? Resolve(string path)
-    {
-        var full = Path.GetFullPath(Path.Combine(root, path));
-        if (!IsInside(full))
-        {
-            return null;
-        }
-
-        // A link inside the folder may point anywhere; follow it and hold its target to the same rule.
-        for (var current = full; current.Length > root.Length; current = Path.GetDirectoryName(current)!)
-        {
-            FileSystemInfo info = File.Exists(current) ? new FileInfo(current) : new DirectoryInfo(current);
-            if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is { } target && !IsInside(target.FullName))
-            {
-                return null;
-            }
-        }
-
-        return full;
-    }
-
-    private bool IsInside(string full) => full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
 }

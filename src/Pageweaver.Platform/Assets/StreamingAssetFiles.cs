@@ -1,17 +1,19 @@
 using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Platform.Assets;
 
 /// <summary>
 /// Loose files of the streaming-assets folder (the shelf's catalogue and cover pictures), read by their path relative
-/// to that folder. A path that leaves the folder, also through a link, reads as missing, and files are held to the
-/// same size limit as a bundle's.
+/// to that folder. A path whose real place (every link on the way followed) leaves the folder is refused, only regular
+/// files are opened, and files are held to the same size limit as a bundle's.
 /// </summary>
 public static class StreamingAssetFiles
 {
     /// <summary>
     /// Reads the file at <paramref name="relativePath"/> (folders separated by "/") inside the streaming-assets folder;
-    /// false, with <paramref name="reason"/> saying why, when it is not there, lies outside the folder, is too large or cannot be read.
+    /// false, with <paramref name="reason"/> saying why, when it is not there, leads outside the folder, is not a
+    /// regular file, is too large or cannot be read.
     /// </summary>
     public static bool TryRead(EnginePaths paths, string? relativePath, out byte[] data, out string reason)
     {
@@ -22,19 +24,23 @@ public static class StreamingAssetFiles
             return false;
         }
 
-        var storage = new FolderBundleStorage(paths.StreamingAssetsFolder);
-        if (!storage.Contains(normal))
+        var target = new ConfinedFolder(paths.StreamingAssetsFolder).Locate(normal);
+        reason = target switch
         {
-            reason = Directory.Exists(Path.Combine(paths.StreamingAssetsFolder, normal))
-                ? $"\"{normal}\" in the streaming-assets folder is a folder, not a file"
-                : $"there is no file \"{normal}\" in the streaming-assets folder";
+            { Outside: true } => $"\"{normal}\" in the streaming-assets folder leads outside it, to {target.RealPath}, and is not read",
+            { Kind: FileKind.Missing } => $"there is no file \"{normal}\" in the streaming-assets folder",
+            { Kind: FileKind.Folder } => $"\"{normal}\" in the streaming-assets folder is a folder, not a file",
+            { Kind: not FileKind.Regular } => $"\"{normal}\" in the streaming-assets folder is {RegularFile.Describe(target.Kind)}, not a regular file, and is not opened",
+            _ => string.Empty,
+        };
+        if (reason.Length > 0)
+        {
             return false;
         }
 
         try
         {
-            data = storage.Read(normal);
-            reason = string.Empty;
+            data = new FolderBundleStorage(paths.StreamingAssetsFolder).Read(normal);
             return true;
         }
         catch (BundleFileRefusedException ex)

@@ -1,5 +1,6 @@
 using System.IO.Compression;
 using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Platform.Assets;
 
@@ -41,7 +42,7 @@ internal sealed class ZipBundleStorage : IBundleStorage
         FileStream? stream = null;
         try
         {
-            stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            stream = RegularFile.OpenRead(file);
             return new ZipBundleStorage(new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false), bundleName);
         }
         catch (InvalidDataException ex)

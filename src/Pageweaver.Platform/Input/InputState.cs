@@ -47,8 +47,11 @@ public sealed class InputState
         PointerPosition = position;
     }
 
-    /// <summary>Claims the press under way for a user-interface element, until it is released; without a press nothing is claimed.</summary>
-    public void ClaimPointer() => PointerClaimed |= PointerHeld;
+    /// <summary>
+    /// Claims the press under way for a user-interface element, until it is released (a press released in its own
+    /// frame too); without a press nothing is claimed.
+    /// </summary>
+    public void ClaimPointer() => PointerClaimed |= PointerHeld || PointerDown;
 
     /// <summary>Records a key pressed this frame (called by the host's device).</summary>
     public void AddKeyPressed(Key key) => keysPressed.Add(key);

@@ -7,6 +7,8 @@ namespace Pageweaver.Platform.Rendering;
 /// The frame's user-interface pass, run after input is sampled and before updates: it places the
 /// canvases, runs pending layout rebuilds, and gives the top-most raycast-target element under the
 /// pointer its press, release and click (a click when press and release land on the same handler).
+/// A press on an element that answers the pointer (a button or any press, release or click handler)
+/// is claimed for it until the release, so picking in the world leaves that press alone.
 /// </summary>
 internal sealed class UiPointerEvents(World world)
 {
@@ -45,6 +47,11 @@ internal sealed class UiPointerEvents(World world)
         {
             pressTarget = target;
             pressClickHandler = target is null ? null : FindHandler<IPointerClickHandler>(target);
+            if (target is not null && AnswersPointer(target))
+            {
+                input.ClaimPointer();
+            }
+
             if (target is not null && FindHandler<IPointerDownHandler>(target) is { } down)
             {
                 Call(static (handler, data) => handler.OnPointerDown(data), down, new PointerEventData(input.PointerPosition, target, target));
@@ -69,6 +76,12 @@ internal sealed class UiPointerEvents(World world)
             }
         }
     }
+
+    /// <summary>True when the element, or an object above it, handles a press, a release or a click.</summary>
+    private static bool AnswersPointer(SceneObject target) =>
+        FindHandler<IPointerClickHandler>(target) is not null
+        || FindHandler<IPointerDownHandler>(target) is not null
+        || FindHandler<IPointerUpHandler>(target) is not null;
 
     /// <summary>The first active, enabled component of the handler type on the object or its parents.</summary>
     private static T? FindHandler<T>(SceneObject from) where T : class

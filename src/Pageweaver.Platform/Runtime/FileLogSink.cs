@@ -40,6 +40,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    /// <inheritdoc />
-    public void Dispose() => writer.Dispose();
+    /// <summary>Closes the file; on a full disk the lines that found no room are dropped rather than thrown at the closing app.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The console had every line; closing must not fail the run that is ending.
+        }
+    }
 }

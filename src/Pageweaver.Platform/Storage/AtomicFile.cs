@@ -16,20 +16,26 @@ public static class AtomicFile
     /// temporary file beside it, is flushed to the disk, and the temporary is renamed over the target, so the file
     /// holds either the old or the new content, never a part.
     /// </summary>
-    /// <exception cref="IOException">The file could not be written (read-only folder, full disk, no access); the old content is untouched.</exception>
+    /// <exception cref="IOException">The file could not be written (read-only folder, full disk, no access); the old content is untouched and the message names the file.</exception>
     public static void WriteAllText(string path, string text)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(text);
+        WriteAllBytes(path, Utf8WithoutMark.GetBytes(text));
+    }
+
+    /// <summary>Replaces the content of <paramref name="path"/> with <paramref name="bytes"/>, as <see cref="WriteAllText"/> does.</summary>
+    /// <exception cref="IOException">The file could not be written; the old content is untouched and the message names the file.</exception>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
         var target = Path.GetFullPath(path);
         var temporary = TemporaryPathFor(target);
         try
         {
-            // A temporary left by a crash is removed first; creating anew never follows a link planted in its place.
-            File.Delete(temporary);
+            // A name of its own for each write, so two writers never share a temporary; creating anew never follows a link.
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(Utf8WithoutMark.GetBytes(text));
+                stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
 
@@ -38,14 +44,16 @@ public static class AtomicFile
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             TryDelete(temporary);
-            if (exception is IOException)
-            {
-                throw;
-            }
 
-            throw new IOException($"Could not write {target}: {exception.Message}", exception);
+            // The temporary's one-off name means nothing to the reader: the message names the file being written.
+            var reason = exception.Message.Replace(temporary, target, StringComparison.Ordinal);
+            throw new IOException(reason.Contains(target, StringComparison.Ordinal) ? reason : $"{reason} ({target})", exception);
         }
     }
+
+    /// <summary>Copies the file at <paramref name="source"/> over <paramref name="path"/> atomically, as <see cref="WriteAllText"/> writes.</summary>
+    /// <exception cref="IOException">The source cannot be read or the target written; the target's old content is untouched and the message names the file.</exception>
+    public static void Copy(string source, string path) => WriteAllBytes(path, RegularFile.ReadAllBytes(source));
 
     /// <summary>
     /// Moves the damaged file (or folder) at <paramref name="path"/> aside, beside it, under a dated name such as
@@ -82,8 +90,8 @@ public static class AtomicFile
         return aside;
     }
 
-    /// <summary>The temporary file a rewrite of <paramref name="path"/> goes through before it is renamed into place.</summary>
-    internal static string TemporaryPathFor(string path) => Path.GetFullPath(path) + ".tmp";
+    /// <summary>A fresh temporary beside <paramref name="path"/> for one rewrite of it: the file's name, a unique part and ".tmp".</summary>
+    internal static string TemporaryPathFor(string path) => $"{Path.GetFullPath(path)}.{Guid.NewGuid():N}.tmp";
 
     private static void TryDelete(string temporary)
     {

@@ -121,14 +121,16 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        var kind = RegularFile.KindOf(FilePath);
         string? problem;
-        if (Directory.Exists(FilePath))
-        {
-            problem = "a folder is in its place";
-        }
-        else if (!File.Exists(FilePath))
+        if (kind == FileKind.Missing)
         {
             return;
+        }
+        else if (kind != FileKind.Regular)
+        {
+            // Never opened: reading a FIFO would wait for ever.
+            problem = $"{RegularFile.Describe(kind)} is in its place";
         }
         else
         {
@@ -157,7 +159,7 @@ public sealed class PreferenceStore
         string text;
         try
         {
-            text = File.ReadAllText(FilePath, StrictUtf8);
+            text = RegularFile.ReadAllText(FilePath, StrictUtf8);
         }
         catch (DecoderFallbackException)
         {

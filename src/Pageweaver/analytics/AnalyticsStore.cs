@@ -5,6 +5,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Analytics;
 
@@ -54,6 +55,12 @@ public static class AnalyticsStore
         if (!File.Exists(path))
         {
             Log.Error("There is no analytics database at {0}.", path);
+            return false;
+        }
+
+        if (RegularFile.KindOf(path) is var kind and not FileKind.Regular)
+        {
+            Log.Error("The analytics database {0} is {1}, not a regular file, and is not opened.", path, RegularFile.Describe(kind));
             return false;
         }
 

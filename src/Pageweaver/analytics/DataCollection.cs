@@ -106,13 +106,19 @@ public sealed class DataCollection : Component
         try
         {
             IOHelper.CreateDirectoryIfNotPresent(folder);
-            if (!File.Exists(path))
+            // A folder in the file's place makes the new file fail, which is reported; a FIFO, device or socket is never
+            // opened (a FIFO would wait for ever) and is kept aside like damage.
+            var kind = RegularFile.KindOf(path);
+            if (kind is FileKind.Missing or FileKind.Folder)
             {
                 AddFile();
             }
 
-            var text = File.ReadAllText(path);
-            var problem = ReadDocument(text, out var document);
+            var text = string.Empty;
+            JsonObject? document = null;
+            var problem = kind is FileKind.Missing or FileKind.Regular
+                ? ReadDocument(text = RegularFile.ReadAllText(path), out document)
+                : $"It is {RegularFile.Describe(kind)}, not a file.";
             if (problem is not null)
             {
                 var aside = AtomicFile.SetAside(path, World.Clock.LocalNow);

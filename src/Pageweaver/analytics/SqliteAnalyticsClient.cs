@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Analytics;
 
@@ -223,8 +224,15 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
             return;
         }
 
+        // A FIFO, device or socket in the file's place is never opened (a FIFO would wait for ever): it is damage.
+        var kind = RegularFile.KindOf(DatabasePath);
+        if (kind != FileKind.Regular)
+        {
+            throw new InvalidDataException($"it is {RegularFile.Describe(kind)}, not a database file");
+        }
+
         var header = new byte[SqliteHeader.Length];
-        using (var file = new FileStream(DatabasePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (var file = RegularFile.OpenRead(DatabasePath))
         {
             // An empty file is what SQLite itself makes before the first write; it is a database yet to begin.
             if (file.Length == 0)

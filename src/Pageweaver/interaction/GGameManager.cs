@@ -12,7 +12,8 @@ namespace Pageweaver.Interaction;
 
 /// <summary>
 /// The input dispatcher of the book scene: every frame it picks the colliders under the primary pointer, front-most
-/// (smallest local z) first, and hands that object to the page's scene manager as a down, held or up event. It also
+/// (smallest local z) first, and hands that object to the page's scene manager as a down, held or up event (a
+/// draggable graphic keeps the held and up events of the press that landed on it). It also
 /// offers the home action and the auto-narrate action, and is registered process-wide as <see cref="Instance"/>.
 /// </summary>
 public class GGameManager : Component
@@ -35,6 +36,8 @@ public class GGameManager : Component
     private static readonly Color InitialYellow = new(0.92941177f, 0.9529412f, 0f, 249.0f);
 
     private static GGameManager? instance;
+
+    private SceneObject? dragged;
 
     /// <summary>The current page's scene manager, which receives every event; set by the page loader on every page load.</summary>
     public GSManager? sceneManager;
@@ -165,15 +168,18 @@ public class GGameManager : Component
 
     /// <summary>
     /// The per-frame dispatch of the primary pointer, one phase at most: pressed this frame, else held, else
-    /// released this frame. An idle pointer picks nothing, nor does a press a control claimed.
+    /// released this frame. An idle pointer picks nothing, nor does a press a control of the screen claimed. A press
+    /// on a draggable graphic holds on to it: its held and up events go to it until the release, wherever the
+    /// pointer is and whatever comes in front, so the picture follows the finger for the whole drag.
     /// </summary>
     protected override void Update()
     {
         var input = World.Input;
 
-        // A press that a control of the screen has claimed (the narration controls) is not also a tap on what lies behind it.
+        // A press on a control of the screen (an arrow, the home button, the narration controls) is not also a touch on what lies behind it.
         if (input.PointerClaimed)
         {
+            dragged = null;
             return;
         }
 
@@ -181,6 +187,7 @@ public class GGameManager : Component
         if (input.PointerDown)
         {
             var picked = PickGameObjects(pointer);
+            dragged = picked.Count > 0 ? Grab(picked[0]) : null;
             if (sceneManager.IsAlive() && picked.Count > 0)
             {
                 sceneManager.OnMouseDown(picked[0]);
@@ -188,12 +195,12 @@ public class GGameManager : Component
         }
         else if (input.PointerHeld)
         {
-            var picked = PickGameObjects(pointer);
+            var target = DraggedOrFrontMost(pointer);
             if (sceneManager.IsAlive())
             {
-                if (picked.Count > 0)
+                if (target is not null)
                 {
-                    sceneManager.OnMouseCurrentlyDown(picked[0]);
+                    sceneManager.OnMouseCurrentlyDown(target);
                 }
                 else
                 {
@@ -203,10 +210,11 @@ public class GGameManager : Component
         }
         else if (input.PointerUp)
         {
-            var picked = PickGameObjects(pointer);
-            if (sceneManager.IsAlive() && picked.Count > 0)
+            var target = DraggedOrFrontMost(pointer);
+            dragged = null;
+            if (sceneManager.IsAlive() && target is not null)
             {
-                sceneManager.OnMouseUp(picked[0]);
+                sceneManager.OnMouseUp(target);
             }
 
             // The release may have turned the page; the reset goes to whichever scene manager is attached now.
@@ -215,6 +223,31 @@ public class GGameManager : Component
                 sceneManager.ResetInputStates(MouseEvents.MouseUp);
             }
         }
+    }
+
+    /// <summary>The draggable graphic a press landed on, told where the finger holds it; null for anything else.</summary>
+    private static SceneObject? Grab(SceneObject pressed)
+    {
+        if (pressed.GetComponent<GTinkerGraphic>() is not { } graphic || !graphic.GetDraggable())
+        {
+            return null;
+        }
+
+        graphic.Grab();
+        return pressed;
+    }
+
+    /// <summary>The graphic being dragged while it is still on the page, else the front-most object under the pointer.</summary>
+    private SceneObject? DraggedOrFrontMost(Vector3 pointer)
+    {
+        if (dragged.IsAlive() && dragged.ActiveInHierarchy)
+        {
+            return dragged;
+        }
+
+        dragged = null;
+        var picked = PickGameObjects(pointer);
+        return picked.Count > 0 ? picked[0] : null;
     }
 
     /// <summary>Registers this dispatcher, unless another live one is registered already, in which case this one's object is destroyed.</summary>

@@ -24,7 +24,7 @@ public class GTinkerGraphic : Component
     /// <summary>The page's scene manager; none when the page has none.</summary>
     public GSManager? sceneManager;
 
-    /// <summary>The page canvas, the plane in which the graphic is dragged.</summary>
+    /// <summary>The page canvas, whose camera brings the pointer onto the page for a drag.</summary>
     public Canvas? myCanvas;
 
     /// <summary>Frames filled only by the loader's image-list loading; no behaviour reads them.</summary>
@@ -38,6 +38,8 @@ public class GTinkerGraphic : Component
 
     /// <summary>A configuration slot no behaviour reads.</summary>
     public int m_nNavigationPage = -1;
+
+    private Vector2 grabOffset;
 
     /// <summary>
     /// The tap: reports the touch as "Graphic_" plus the record's label, performs the graphic's Click performances,
@@ -72,27 +74,27 @@ public class GTinkerGraphic : Component
     }
 
     /// <summary>
-    /// The drag step: puts the graphic's pivot under the pointer, in the plane of the page canvas (its local
-    /// point (0, 0) when the pointer cannot be brought into that plane). Rotation and scale are unchanged.
+    /// The drag step: moves the graphic with the pointer, keeping the place where the finger took hold of it
+    /// (<see cref="Grab"/>; without one, its pivot goes under the pointer). It stays at its own depth, in front of
+    /// what it was drawn in front of, so it goes on answering taps; rotation and scale are unchanged. Without a
+    /// camera to bring the pointer onto the page, the graphic stays where it is.
     /// </summary>
     public void MoveObject()
     {
-        if (!myCanvas.IsAlive())
+        if (PointerOnPage() is not { } pointer)
         {
             return;
         }
 
-        var canvasTransform = myCanvas.Transform;
-        var local = Vector2.Zero;
-        if (myCanvas.Camera is { } camera)
-        {
-            var screen = World.Input.PointerPosition;
-            var inPlane = camera.ScreenToWorldPoint(new Vector3(screen, myCanvas.PlaneDistance));
-            var point = canvasTransform.InverseTransformPoint(inPlane);
-            local = new Vector2(point.X, point.Y);
-        }
+        var target = pointer + grabOffset;
+        Transform.Position = new Vector3(target.X, target.Y, Transform.Position.Z);
+    }
 
-        Transform.Position = canvasTransform.TransformPoint(new Vector3(local, 0f));
+    /// <summary>Remembers where on the graphic the pointer took hold of it, so that a drag moves it without a jump.</summary>
+    public void Grab()
+    {
+        var position = Transform.Position;
+        grabOffset = PointerOnPage() is { } pointer ? new Vector2(position.X, position.Y) - pointer : Vector2.Zero;
     }
 
     /// <summary>Appends an object to the paired objects, creating the list when it is absent; duplicates are kept.</summary>
@@ -163,6 +165,18 @@ public class GTinkerGraphic : Component
     {
         var position = Transform.Position;
         return new Vector2(position.X, position.Y);
+    }
+
+    /// <summary>The pointer's point on the page, in world x and y, through the camera the page canvas renders with; null without one.</summary>
+    private Vector2? PointerOnPage()
+    {
+        if (!myCanvas.IsAlive() || myCanvas.Camera is not { } camera)
+        {
+            return null;
+        }
+
+        var point = camera.ScreenToWorldPoint(new Vector3(World.Input.PointerPosition, myCanvas.PlaneDistance));
+        return new Vector2(point.X, point.Y);
     }
 
     /// <summary>Whether a collider entering the graphic's area belongs to the object its record names to collide with; nothing follows from it yet.</summary>

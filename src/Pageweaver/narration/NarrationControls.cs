@@ -181,7 +181,6 @@ public sealed class NarrationControls : Component
         rect.AnchoredPosition = position;
         button.AddComponent<Image>().Sprite = world.Resources.Load<Sprite>(spritePath);
         button.AddComponent<Button>();
-        button.AddComponent<PointerClaim>();
         return button;
     }
 

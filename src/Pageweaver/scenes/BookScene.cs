@@ -14,7 +14,7 @@ namespace Pageweaver.Scenes;
 /// The book scene: the main camera (orthographic, 10.8 world units tall, so a 16:9 view spans x in [-9.6, 9.6]
 /// and y in [-5.4, 5.4]), the page canvas with the page loader, the stanza manager and the narration source, the
 /// page-turn arrows and the home button on it (and the narration controls when a teacher has switched them on), the
-/// input dispatcher on "GameManager", and the local usage log.
+/// swipes and arrow keys that work the arrows, the input dispatcher on "GameManager", and the local usage log.
 /// </summary>
 public static class BookScene
 {
@@ -85,6 +85,7 @@ public static class BookScene
         loader.PageTurnArrowLeft = left;
         right.GetComponent<Button>()!.OnClick.AddListener(loader.LoadNextPage);
         left.GetComponent<Button>()!.OnClick.AddListener(loader.LoadPreviousPage);
+        canvasObject.AddComponent<PageTurnGestures>().loader = loader;
 
         var gameManagerObject = new SceneObject(LoadAssetFromJSON.GameManagerObjectName);
         var dispatcher = gameManagerObject.AddComponent<GGameManager>();

@@ -109,9 +109,8 @@ public sealed class HeadlessProcessTests : IDisposable
         var firstPage = book.Value.GetProperty("0");
         var touches = firstPage.GetProperty("IN_APP_TOUCH").EnumerateArray().Select(t => t.GetProperty("label").GetString()).ToList();
 
-        // The page's opening report, the word, and the turn (a picture under the arrow may report its own touch between).
-        Assert.Equal(["Button_Page_Right_Arrow", "Text_Cat."], touches.Take(2));
-        Assert.Equal("Button_Page_Right_Arrow", touches[^1]);
+        // The page's opening report, the word, and the turn: the arrow's press is the arrow's alone, never a touch on the picture behind.
+        Assert.Equal(["Button_Page_Right_Arrow", "Text_Cat.", "Button_Page_Right_Arrow"], touches);
         var visit = Assert.Single(firstPage.GetProperty("IN_APP_SECTION").EnumerateArray().ToList());
         Assert.InRange(double.Parse(visit.GetProperty("timeSpent").GetString()!, System.Globalization.CultureInfo.InvariantCulture), 1.0, 1.2);
         var secondPage = book.Value.GetProperty("1");

@@ -38,4 +38,24 @@ public sealed class PngImage(ImageResult image)
         var p = At(x, y);
         return Math.Abs(p.R - colour.R) <= tolerance && Math.Abs(p.G - colour.G) <= tolerance && Math.Abs(p.B - colour.B) <= tolerance;
     }
+
+    /// <summary>
+    /// The mean difference per channel (0 to 255) between the rectangle of this image centred on (x, y) and the one of
+    /// <paramref name="other"/> centred on (otherX, otherY), both <paramref name="size"/> pixels square.
+    /// </summary>
+    public double MeanDifference(int x, int y, PngImage other, int otherX, int otherY, int size)
+    {
+        long total = 0;
+        for (int row = -size / 2; row < size / 2; row++)
+        {
+            for (int column = -size / 2; column < size / 2; column++)
+            {
+                var a = At(x + column, y + row);
+                var b = other.At(otherX + column, otherY + row);
+                total += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+            }
+        }
+
+        return total / (3.0 * size * size);
+    }
 }

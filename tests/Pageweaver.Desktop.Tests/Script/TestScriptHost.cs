@@ -14,6 +14,8 @@ public sealed class TestScriptHost(HeadlessHost host) : IScriptHost
 
     public World World => host.World;
 
+    LetterboxFit IScriptHost.Fit => fit;
+
     public ScriptedInput Input => host.Input;
 
     public List<string> Screenshots { get; } = [];

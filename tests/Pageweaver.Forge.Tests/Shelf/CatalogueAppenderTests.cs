@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json;
 using Pageweaver.Forge.Packing;
 using Pageweaver.Forge.Shelf;
+using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.Tests.Robustness;
 
 namespace Pageweaver.Forge.Tests.Shelf;
 
@@ -113,4 +115,59 @@ public sealed class CatalogueAppenderTests : IDisposable
     }
 
     private const string Imported = "[ { \"BookAssetBundleName\": \"mycolours\" }, { \"BookAssetBundleName\": \"imported\" } ]";
+
+    [Fact]
+    public void Imports_into_one_catalogue_at_the_same_time_keep_every_entry()
+    {
+        folder.Write("StreamingAssets/catalogue.json", """[ { "BookAssetBundleName": "mycolours" } ]""");
+        var books = Enumerable.Range(0, 12).Select(i =>
+        {
+            folder.Write($"out{i}/Covers/book{i}_en.png", $"png {i}");
+            return (Entry: new CatalogueEntry($"book{i}", [(0, $"Covers/book{i}_en.png")], [(1, 0, $"book{i}_EN")]), Bundle: folder.Write($"out{i}/AssetBundles/book{i}", $"zip {i}"), Source: Path.Combine(folder.Path, $"out{i}"));
+        }).ToList();
+
+        var indices = new int[books.Count];
+        Parallel.For(0, books.Count, new ParallelOptions { MaxDegreeOfParallelism = books.Count }, i => indices[i] = CatalogueAppender.Add(shelf, books[i].Entry, books[i].Bundle, books[i].Source));
+
+        Assert.Equal(["mycolours", .. books.Select(b => b.Entry.Bundle).Order(StringComparer.Ordinal)], Bundles().Take(1).Concat(Bundles().Skip(1).Order(StringComparer.Ordinal)));
+        Assert.Equal(Enumerable.Range(1, books.Count), indices.Order());
+        Assert.All(books.Select((b, i) => (b, i)), x => Assert.Equal(x.b.Entry.Bundle, Bundles()[indices[x.i]]));
+        Assert.Equal(Enumerable.Range(0, books.Count).Select(i => $"zip {i}"), books.Select(b => File.ReadAllText(Path.Combine(shelf, "AssetBundles", b.Entry.Bundle))));
+        Assert.DoesNotContain(Directory.EnumerateFiles(shelf, "*", SearchOption.AllDirectories), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("fifo", "a FIFO")]
+    [InlineData("socket", "a socket")]
+    public void A_catalogue_that_is_no_regular_file_is_refused_unopened(string kind, string described)
+    {
+        Directory.CreateDirectory(shelf);
+        using var special = SpecialFile.Make(Catalogue, kind);
+
+        var refused = Assert.Throws<Pageweaver.Platform.Storage.NotARegularFileException>(() => CatalogueAppender.Add(shelf, entry, bundle, Path.Combine(folder.Path, "out")));
+
+        Assert.Equal($"{Catalogue} is {described}, not a regular file, and is not opened", refused.Message);
+        Assert.False(special.Opened);
+        Assert.False(File.Exists(Path.Combine(shelf, "AssetBundles", "imported")));
+    }
+
+    [SkippableFact]
+    public void An_import_onto_a_full_disk_names_the_file_it_could_not_write_leaves_no_temporary_and_keeps_the_catalogue()
+    {
+        using var disk = SmallDisk.MountOrSkip();
+        var full = Path.Combine(disk.Folder, "StreamingAssets");
+        Directory.CreateDirectory(full);
+        File.WriteAllText(Path.Combine(full, "catalogue.json"), """[ { "BookAssetBundleName": "mycolours" } ]""");
+        var before = File.ReadAllBytes(Path.Combine(full, "catalogue.json"));
+        var large = folder.Write("out/AssetBundles/large", new byte[2 * 1024 * 1024]);
+        disk.Fill();
+
+        var refused = Assert.Throws<IOException>(() => CatalogueAppender.Add(full, entry, large, Path.Combine(folder.Path, "out")));
+
+        Assert.Contains(Path.Combine(full, "AssetBundles", "imported"), refused.Message);
+        Assert.Contains("No space left on device", refused.Message);
+        Assert.DoesNotContain(".tmp", refused.Message);
+        Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(full, "*", SearchOption.AllDirectories), f => f.Contains(".tmp", StringComparison.Ordinal));
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(full, "catalogue.json")));
+    }
 }

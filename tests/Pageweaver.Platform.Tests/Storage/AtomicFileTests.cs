@@ -27,36 +27,55 @@ public sealed class AtomicFileTests : IDisposable
     public void A_temporary_left_by_a_crash_does_not_stop_the_next_write()
     {
         var path = folder.PathOf("prefs.json");
-        File.WriteAllText(AtomicFile.TemporaryPathFor(path), "{\"int\":{\"a\"");
+        var leftover = AtomicFile.TemporaryPathFor(path);
+        File.WriteAllText(leftover, "{\"int\":{\"a\"");
 
         AtomicFile.WriteAllText(path, "new");
 
         Assert.Equal("new", File.ReadAllText(path));
-        Assert.Equal(["prefs.json"], folder.Entries());
+        Assert.Equal(["prefs.json", Path.GetFileName(leftover)], folder.Entries());
     }
 
     [Fact]
-    public void A_failed_rename_removes_the_temporary_and_leaves_the_target_alone()
+    public void Writers_at_the_same_time_never_share_a_temporary_and_the_file_ends_whole()
     {
-        var path = folder.PathOf("prefs.json");
-        Directory.CreateDirectory(Path.Combine(path, "inner"));
+        var path = folder.PathOf("catalogue.json");
+        var texts = Enumerable.Range(0, 8).Select(writer => new string((char)('a' + writer), 20_000 + writer)).ToArray();
+        var failures = new System.Collections.Concurrent.ConcurrentBag<Exception>();
 
-        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(path, "new"));
+        Parallel.For(0, texts.Length * 25, new ParallelOptions { MaxDegreeOfParallelism = texts.Length }, write =>
+        {
+            try
+            {
+                AtomicFile.WriteAllText(path, texts[write % texts.Length]);
+            }
+            catch (IOException exception)
+            {
+                failures.Add(exception);
+            }
+        });
 
-        Assert.Equal(["prefs.json"], folder.Entries());
-        Assert.True(Directory.Exists(Path.Combine(path, "inner")));
+        Assert.Empty(failures);
+        Assert.Contains(File.ReadAllText(path), texts);
+        Assert.Equal(["catalogue.json"], folder.Entries());
     }
 
-    [Fact]
-    public void A_write_that_cannot_make_its_temporary_keeps_the_old_content()
+    [Theory]
+    [InlineData("a folder in the file's place")]
+    [InlineData("a missing folder")]
+    public void A_failed_write_removes_its_temporary_names_the_file_and_leaves_the_target_alone(string failure)
     {
-        var path = folder.PathOf("prefs.json");
-        AtomicFile.WriteAllText(path, "old");
-        Directory.CreateDirectory(Path.Combine(AtomicFile.TemporaryPathFor(path), "blocker"));
+        var path = failure == "a missing folder" ? folder.PathOf("gone/prefs.json") : folder.PathOf("prefs.json");
+        if (failure == "a folder in the file's place")
+        {
+            Directory.CreateDirectory(Path.Combine(path, "inner"));
+        }
 
-        Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(path, "new"));
+        var refused = Assert.ThrowsAny<IOException>(() => AtomicFile.WriteAllText(path, "new"));
 
-        Assert.Equal("old", File.ReadAllText(path));
+        Assert.Contains(path, refused.Message);
+        Assert.DoesNotContain(".tmp", refused.Message);
+        Assert.Equal([failure == "a missing folder" ? Array.Empty<string>() : ["prefs.json"]], [folder.Entries()]);
     }
 
     [Fact]

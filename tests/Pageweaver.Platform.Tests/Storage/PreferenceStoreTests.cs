@@ -1,6 +1,7 @@
 using System.Text;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
+using Pageweaver.Platform.Tests.Fixtures;
 using Xunit;
 
 namespace Pageweaver.Platform.Tests.Storage;
@@ -142,15 +143,36 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("reader_language"));
     }
 
+    [Theory]
+    [InlineData("fifo", FileKind.Fifo, "a FIFO")]
+    [InlineData("socket", FileKind.Socket, "a socket")]
+    [InlineData("device", FileKind.CharacterDevice, "a character device")]
+    public void A_special_file_in_the_file_s_place_is_kept_aside_unopened_and_a_file_takes_its_place(string kind, FileKind madeKind, string described)
+    {
+        using var special = SpecialFile.Make(path, kind);
+
+        var store = Open();
+        store.SetInt("reader_language", 1);
+
+        var aside = path + ".damaged-20261223-124501";
+        Assert.False(special.Opened);
+        Assert.Equal(madeKind, RegularFile.KindOf(aside));
+        Assert.True(log.Contains(LogLevel.Warning, $"The preference file {path} is damaged ({described} is in its place); it was kept as {aside} and the default preferences apply."));
+        Assert.Equal(1, Open().GetInt("reader_language"));
+    }
+
     [Fact]
     public void A_failed_save_keeps_the_value_in_memory_and_the_old_file_intact()
     {
         var store = Open();
         store.SetInt("reader_language", 1);
-        var blocker = AtomicFile.TemporaryPathFor(path);
-        Directory.CreateDirectory(Path.Combine(blocker, "inner"));
-
+        // A folder standing in the file's place while it saves makes the rename fail; the file is put back after.
+        var held = folder.PathOf("held.json");
+        File.Move(path, held);
+        Directory.CreateDirectory(Path.Combine(path, "inner"));
         store.SetInt("reader_language", 0);
+        Directory.Delete(path, recursive: true);
+        File.Move(held, path);
 
         Assert.Equal(0, store.GetInt("reader_language"));
         var warning = Assert.Single(log.Entries);
@@ -158,8 +180,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.StartsWith($"Could not save the preferences to {path} (", warning.Message);
         Assert.EndsWith("); the values are kept until the app closes.", warning.Message);
         Assert.Equal(1, Open().GetInt("reader_language"));
+        Assert.Equal(["preferences.json"], folder.Entries());
 
-        Directory.Delete(blocker, recursive: true);
         store.Save();
         Assert.Equal(0, Open().GetInt("reader_language"));
         Assert.Single(log.Entries);

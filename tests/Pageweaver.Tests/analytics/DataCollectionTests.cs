@@ -165,7 +165,8 @@ public sealed class DataCollectionTests : IDisposable
         var saved = LogText;
 
         // The app died while writing the next document: only its temporary got part of it.
-        File.WriteAllText(LogPath + ".tmp", """{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","lab""");
+        var temporary = LogPath + ".0c6f3a2b9d8e4f1a8b7c6d5e4f3a2b1c.tmp";
+        File.WriteAllText(temporary, """{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","lab""");
         DataCollection.Reset();
         StartOn("5", "2");
 
@@ -174,7 +175,7 @@ public sealed class DataCollectionTests : IDisposable
 
         DataCollection.AddInTouchData("Text_hat", "t2");
         Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}]}}}}""", LogText);
-        Assert.False(File.Exists(LogPath + ".tmp"));
+        Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","lab""", File.ReadAllText(temporary));
     }
 
     [Fact]
@@ -184,15 +185,15 @@ public sealed class DataCollectionTests : IDisposable
         DataCollection.AddInTouchData("Text_cat", "t1");
         var saved = LogText;
 
-        // Something in the temporary's place makes the write fail before the log is replaced.
-        Directory.CreateDirectory(LogPath + ".tmp");
-        DataCollection.AddInTouchData("Text_hat", "t2");
+        using (new BlockedFile(LogPath))
+        {
+            DataCollection.AddInTouchData("Text_hat", "t2");
+        }
 
         Assert.Equal(saved, LogText);
         var error = Assert.Single(host.LogSink.At(LogLevel.Error));
         Assert.StartsWith($"The usage log {LogPath} could not be written: ", error);
 
-        Directory.Delete(LogPath + ".tmp");
         DataCollection.AddInSectionData("t0", "3.5");
         Assert.Equal(
             """{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}],"IN_APP_SECTION":[{"inTime":"t0","timeSpent":"3.5"}]}}}}""",
@@ -203,11 +204,12 @@ public sealed class DataCollectionTests : IDisposable
     public void Entries_a_failed_save_left_in_memory_survive_a_scene_change()
     {
         StartOn("5", "2");
-        Directory.CreateDirectory(LogPath + ".tmp");
-        DataCollection.AddInTouchData("Text_cat", "t1");
+        using (new BlockedFile(LogPath))
+        {
+            DataCollection.AddInTouchData("Text_cat", "t1");
+            StartCollection();
+        }
 
-        StartCollection();
-        Directory.Delete(LogPath + ".tmp");
         DataCollection.AddInTouchData("Text_hat", "t2");
 
         Assert.Equal("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}]}}}}""", LogText);

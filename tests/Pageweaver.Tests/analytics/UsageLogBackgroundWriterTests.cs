@@ -87,14 +87,15 @@ public sealed class UsageLogBackgroundWriterTests : IDisposable
         AnalyticsHelper.LogInAppTouch("Text_cat", "t1");
         Assert.True(DataCollection.Flush());
         var saved = LogText;
-        var blocker = Path.Combine(host.World.Paths.DataFolder, "JSONData.json.tmp");
-        Directory.CreateDirectory(blocker);
-        AnalyticsHelper.LogInAppTouch("Text_hat", "t2");
+        using (new BlockedFile(Path.Combine(host.World.Paths.DataFolder, "JSONData.json")))
+        {
+            AnalyticsHelper.LogInAppTouch("Text_hat", "t2");
 
-        // The file still cannot be written, so the scene change keeps the log in memory rather than reading the old file.
-        host.World.Scenes.LoadScene("book");
+            // The file still cannot be written, so the scene change keeps the log in memory rather than reading the old file.
+            host.World.Scenes.LoadScene("book");
+        }
+
         Assert.Equal(saved, LogText);
-        Directory.Delete(blocker);
         AnalyticsHelper.LogInAppTouch("Text_mat", "t3");
         Assert.True(DataCollection.Flush());
 

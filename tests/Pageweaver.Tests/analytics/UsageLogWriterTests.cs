@@ -73,17 +73,20 @@ public sealed class UsageLogWriterTests : IDisposable
         Assert.True(writer.Flush(HeldFileWrites.Guard));
         Assert.True(writer.AllWritten);
 
-        // Something in the temporary's place makes the write fail before the log is replaced.
-        Directory.CreateDirectory(LogPath + ".tmp");
-        writer.Record(Touch("t2"));
-        writer.Save();
-        Assert.True(writer.Flush(HeldFileWrites.Guard));
+        using (new BlockedFile(LogPath))
+        {
+            writer.Record(Touch("t2"));
+            writer.Save();
+            Assert.True(writer.Flush(HeldFileWrites.Guard));
+        }
 
         Assert.Equal(Touches("t1"), File.ReadAllText(LogPath));
         Assert.False(writer.AllWritten);
-        Assert.StartsWith($"The usage log {LogPath} could not be written: ", Assert.Single(log.At(LogLevel.Error)));
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.StartsWith($"The usage log {LogPath} could not be written: ", error);
+        Assert.DoesNotContain(".tmp", error);
+        Assert.Equal(["JSONData.json"], Directory.GetFileSystemEntries(Path.GetDirectoryName(LogPath)!).Select(Path.GetFileName));
 
-        Directory.Delete(LogPath + ".tmp");
         writer.Record(Touch("t3"));
         writer.Save();
         Assert.True(writer.Flush(HeldFileWrites.Guard));

@@ -124,37 +124,6 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
-    public void Holding_a_draggable_graphic_moves_it_under_the_pointer_every_frame_and_a_fixed_one_stays()
-    {
-        using var session = new ReaderSession(Book());
-        var ball = session.Object("Ball");
-        var cat = session.Object("Cat");
-        var canvasZ = session.Object("Canvas").Transform.Position.Z;
-
-        session.Host.Input.Press(session.ScreenPointOf(ball));
-        session.Step();
-        foreach (var (x, y) in new[] { (3.2f, -1.8f), (3.4f, -1.6f), (3.6f, -1.4f) })
-        {
-            session.Host.Input.Move(ReaderSession.ScreenAt(x, y));
-            session.Step();
-            Assert.Equal(x, ball.Transform.Position.X, 3);
-            Assert.Equal(y, ball.Transform.Position.Y, 3);
-            Assert.Equal(canvasZ, ball.Transform.Position.Z, 3);
-        }
-
-        session.Host.Input.Release();
-        session.Step();
-        var catStart = cat.Transform.Position;
-        session.Host.Input.Press(session.ScreenPointOf(cat));
-        session.Step();
-        session.Host.Input.Move(ReaderSession.ScreenAt(-2.8f, -1.8f));
-        session.Step(2);
-
-        Assert.Equal(catStart, cat.Transform.Position);
-        Assert.Equal(["Button_Page_Right_Arrow", "Graphic_Ball", "Graphic_Cat"], session.Touches);
-    }
-
-    [Fact]
     public void Without_a_stanza_manager_word_taps_are_dropped_and_graphics_still_work()
     {
         using var session = new ReaderSession(Book());

@@ -162,6 +162,26 @@ public sealed class FullDiskTests : IDisposable
         Assert.Equal(["before", "after"], StoredLabels(database));
     }
 
+    [SkippableFact]
+    public void The_log_file_on_a_full_disk_drops_what_finds_no_room_and_closes_without_a_failure()
+    {
+        var (disk, _) = Start();
+        var path = Path.Combine(disk.Folder, FileLogSink.FileName);
+        var sink = new FileLogSink(path, () => new DateTime(2026, 1, 5, 9, 0, 0));
+        sink.Write(LogLevel.Information, "before the disk filled", null);
+
+        disk.Fill();
+        sink.Write(LogLevel.Error, "short", null);
+        sink.Write(LogLevel.Error, new string('x', 10_000), new IOException("No space left on device"));
+        sink.Dispose();
+
+        Assert.StartsWith("2026-01-05 09:00:00.000 Information before the disk filled\n", File.ReadAllText(path));
+        disk.Free();
+        using var reopened = new FileLogSink(path, () => new DateTime(2026, 1, 5, 9, 0, 1));
+        reopened.Write(LogLevel.Information, "room again", null);
+        Assert.EndsWith("Information room again\n", File.ReadAllText(path));
+    }
+
     private static void AssertNothingLeftBehind(SmallDisk disk) =>
         Assert.DoesNotContain(Directory.EnumerateFiles(disk.Folder), f => Path.GetFileName(f).Contains(".tmp", StringComparison.OrdinalIgnoreCase));
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Forge.Content;
 
@@ -41,7 +42,7 @@ internal static class BookSourceReader
             throw new ContentException($"Missing source file {path}.");
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllText(path), Options)
+            return JsonSerializer.Deserialize<T>(RegularFile.ReadAllText(path), Options)
                 ?? throw new ContentException($"{path} is empty.");
         }
         catch (JsonException ex)

@@ -1,4 +1,5 @@
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Forge.Epub;
 
@@ -33,13 +34,20 @@ internal sealed class AudioLibrary(EpubContainer container, IReadOnlyDictionary<
         if (standIns.TryGetValue(path, out var standIn))
         {
             source = $"its stand-in {standIn}";
+            var kind = RegularFile.KindOf(standIn);
             var info = new FileInfo(standIn);
-            if (!info.Exists || info.Length > BundleLimits.MaxEntryBytes)
+            if (kind != FileKind.Regular || info.Length > BundleLimits.MaxEntryBytes)
             {
-                report.AddNotCarried($"{path}: {source} is {(info.Exists ? "too large" : "missing")}; {silent}.");
+                var problem = kind switch
+                {
+                    FileKind.Regular => "too large",
+                    FileKind.Missing => "missing",
+                    _ => $"{RegularFile.Describe(kind)}, not a regular file",
+                };
+                report.AddNotCarried($"{path}: {source} is {problem}; {silent}.");
                 return null;
             }
-            data = File.ReadAllBytes(standIn);
+            data = RegularFile.ReadAllBytes(standIn);
             report.AddMade($"{path} read from {source}.");
         }
         else

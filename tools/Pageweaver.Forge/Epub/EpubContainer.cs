@@ -90,7 +90,7 @@ internal sealed partial class EpubContainer : IDisposable
     /// <summary>True when the container has a file at the path.</summary>
     public bool Contains(string path) => storage.Contains(path);
 
-    /// <summary>The file's bytes, or null with the reason when it is missing or refused (too large, compressed past the limit).</summary>
+    /// <summary>The file's bytes, or null with the reason when it is missing or refused (too large, compressed past the limit, really outside the container through a link, no regular file).</summary>
     public byte[]? Read(string path, out string problem)
     {
         problem = "";
@@ -105,7 +105,7 @@ internal sealed partial class EpubContainer : IDisposable
         }
         catch (BundleFileRefusedException ex)
         {
-            problem = $"{path} is refused: {ex.Message}";
+            problem = $"{path} is refused: {ex.Message.Replace("the bundle", "the EPUB", StringComparison.Ordinal)}";
             return null;
         }
     }

@@ -10,6 +10,7 @@ using Pageweaver.Platform.Assets;
 using Pageweaver.Scenes;
 using Pageweaver.Story;
 using SkiaSharp;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Forge.Epub;
 
@@ -30,9 +31,9 @@ internal static class EpubImporter
     /// <exception cref="ToolException">oggenc is missing or failed.</exception>
     public static EpubImportResult Import(string epub, string output, EpubImportOptions options, Progress progress)
     {
-        if (!File.Exists(options.Font))
+        if (RegularFile.KindOf(options.Font) == FileKind.Missing)
             throw new EpubException($"The font {options.Font} is missing: install the Debian package fonts-sil-andika, or name a TrueType font with --font.");
-        if (!File.Exists(options.FontLicence))
+        if (RegularFile.KindOf(options.FontLicence) == FileKind.Missing)
             throw new EpubException($"The font licence {options.FontLicence} is missing: run the import from the repository's folder, or name it with --font-licence.");
         var name = options.Name ?? NameOf(epub);
         if (name.Length == 0 || !name.All(ch => char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch)))
@@ -43,7 +44,7 @@ internal static class EpubImporter
         FontAsset font;
         try
         {
-            font = FontAsset.FromTrueType(LoadAssetFromJSON.MainFontName, File.ReadAllBytes(options.Font));
+            font = FontAsset.FromTrueType(LoadAssetFromJSON.MainFontName, RegularFile.ReadAllBytes(options.Font));
         }
         catch (InvalidDataException ex)
         {
@@ -90,15 +91,15 @@ internal static class EpubImporter
             var cover = $"Covers/{name}_{language.Code}.png";
             var coverPath = Path.Combine(output, cover);
             Directory.CreateDirectory(Path.GetDirectoryName(coverPath)!);
-            File.WriteAllBytes(coverPath, Cover(container, package.CoverImage ?? reader.FirstPicture, package.Title, options.Font, report));
+            AtomicFile.WriteAllBytes(coverPath, Cover(container, package.CoverImage ?? reader.FirstPicture, package.Title, options.Font, report));
             var entry = new CatalogueEntry(name, [(language.ReaderLanguage, cover)], [.. options.Levels.Select(level => (level, language.ReaderLanguage, fileName))]);
             var entryPath = Path.Combine(output, EntryFile);
-            File.WriteAllText(entryPath, CatalogueWriter.Text(entry.ToJson()));
+            AtomicFile.WriteAllText(entryPath, CatalogueWriter.Text(entry.ToJson()));
 
             report.AddMade($"the book \"{package.Title}\" ({language.Name}, id {story.id}): bundle {Path.Combine(SampleLibrary.BundleFolder, name)} with the story document {document}, "
                 + $"{plans.Count} pages and the end page, listed under level{(options.Levels.Count == 1 ? "" : "s")} {string.Join(", ", options.Levels)}.");
             var reportPath = Path.Combine(output, ReportFile);
-            File.WriteAllText(reportPath, report.Text());
+            AtomicFile.WriteAllText(reportPath, report.Text());
             return new EpubImportResult(name, bundlePath, coverPath, entryPath, reportPath, entry, story, report);
         }
         finally

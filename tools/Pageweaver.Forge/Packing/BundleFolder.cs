@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Pageweaver.Forge.Narration;
 using Pageweaver.Story;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Forge.Packing;
 
@@ -62,8 +63,8 @@ internal sealed class BundleFolder(string folder)
     /// <summary>Copies the font that becomes "MainFont" and its licence.</summary>
     public void AddFont(string font, string licence)
     {
-        AddFile(LoadAssetFromJSON.MainFontName, "font", $"fonts/{Path.GetFileName(font)}", File.ReadAllBytes(font));
-        AddFile("MainFont-licence", "text", $"fonts/{Path.GetFileName(licence)}", File.ReadAllBytes(licence));
+        AddFile(LoadAssetFromJSON.MainFontName, "font", $"fonts/{Path.GetFileName(font)}", RegularFile.ReadAllBytes(font));
+        AddFile("MainFont-licence", "text", $"fonts/{Path.GetFileName(licence)}", RegularFile.ReadAllBytes(licence));
     }
 
     /// <summary>Writes bundle.json with every asset added.</summary>

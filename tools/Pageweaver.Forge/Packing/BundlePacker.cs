@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Forge.Packing;
 
@@ -11,8 +12,11 @@ internal static class BundlePacker
     /// <summary>Every entry carries this time, so the packing date never changes the bytes (the earliest a zip can hold).</summary>
     public static readonly DateTimeOffset EntryTime = new(1980, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    /// <summary>The zip bytes of the folder: every file under it, by path relative to it with '/' separators, in ordinal order.</summary>
-    /// <exception cref="PackException">The folder is missing or has no index at its root.</exception>
+    /// <summary>
+    /// The zip bytes of the folder: every file under it, by path relative to it with '/' separators, in ordinal order. A
+    /// file that is really elsewhere (a link leading out of the folder) or is no regular file (a FIFO, a device) is refused.
+    /// </summary>
+    /// <exception cref="PackException">The folder is missing, has no index at its root, or holds a file that is refused.</exception>
     public static byte[] Pack(string folder)
     {
         if (!Directory.Exists(folder))
@@ -23,15 +27,21 @@ internal static class BundlePacker
             .Select(path => (Path: path, Name: Path.GetRelativePath(folder, path).Replace(Path.DirectorySeparatorChar, '/')))
             .OrderBy(file => file.Name, StringComparer.Ordinal)
             .ToList();
+        var confined = new ConfinedFolder(folder);
         using var buffer = new MemoryStream();
         using (var zip = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
         {
             foreach (var (path, name) in files)
             {
+                var target = confined.Locate(name);
+                if (target.Outside)
+                    throw new PackException($"{folder}: {name} leads outside the folder, to {target.RealPath}; nothing is packed.");
+                if (target.Kind != FileKind.Regular)
+                    throw new PackException($"{folder}: {name} is {RegularFile.Describe(target.Kind)}, not a regular file; nothing is packed.");
                 var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
                 entry.LastWriteTime = EntryTime;
                 using var output = entry.Open();
-                using var input = File.OpenRead(path);
+                using var input = RegularFile.OpenRead(target.RealPath!);
                 input.CopyTo(output);
             }
         }
@@ -40,6 +50,7 @@ internal static class BundlePacker
 
     /// <summary>Packs the folder and writes the bundle, replacing an older one only once the new bytes are complete.</summary>
     /// <exception cref="PackException">The folder cannot be packed.</exception>
+    /// <exception cref="IOException">The bundle cannot be written (a full disk); no part of it is left, and the message names it.</exception>
     public static void PackTo(string folder, string bundlePath)
     {
         var target = Path.GetFullPath(bundlePath);
@@ -48,8 +59,6 @@ internal static class BundlePacker
             throw new PackException($"The bundle {bundlePath} cannot be written inside the folder it packs.");
         var bytes = Pack(folder);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        var temporary = target + ".tmp";
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, target, overwrite: true);
+        AtomicFile.WriteAllBytes(target, bytes);
     }
 }

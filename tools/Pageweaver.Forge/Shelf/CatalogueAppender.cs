@@ -10,25 +10,28 @@ internal static class CatalogueAppender
 {
     /// <summary>
     /// Copies the bundle and the cover into the folder and adds the entry at the catalogue's end, or in place of an
-    /// earlier copy of the same book. The catalogue is rewritten atomically; a catalogue that is not a JSON array, holds
-    /// an entry that is not an object, or names a different book by the same bundle name is left untouched and refused
-    /// before anything is copied.
+    /// earlier copy of the same book. The folder is locked meanwhile and the catalogue read under the lock, so imports at
+    /// the same time each add to what the one before wrote; every file is written atomically. A catalogue that is not a
+    /// JSON array, holds an entry that is not an object, or names a different book by the same bundle name is left
+    /// untouched and refused before anything is copied.
     /// </summary>
     /// <param name="streamingAssets">The shelf's folder (AssetBundles/, Covers/, catalogue.json).</param>
     /// <param name="entry">The book's entry; its cover paths are relative to the folders.</param>
     /// <param name="bundle">The packed bundle to copy into AssetBundles/.</param>
     /// <param name="sourceFolder">The folder the entry's cover paths are relative to.</param>
     /// <returns>The book's index in the catalogue.</returns>
-    /// <exception cref="IOException">The catalogue cannot be read as a list of entries, the name is a different book's, or a file cannot be written.</exception>
+    /// <exception cref="IOException">The catalogue cannot be read as a list of entries, the name is a different book's, or a file cannot be written (the message names it).</exception>
     public static int Add(string streamingAssets, CatalogueEntry entry, string bundle, string sourceFolder)
     {
+        Directory.CreateDirectory(streamingAssets);
+        using var hold = FolderLock.Wait(streamingAssets);
         var catalogue = Path.Combine(streamingAssets, SampleLibrary.CatalogueFile);
         var entries = new JsonArray();
-        if (File.Exists(catalogue))
+        if (RegularFile.KindOf(catalogue) != FileKind.Missing)
         {
             try
             {
-                entries = JsonNode.Parse(File.ReadAllText(catalogue)) as JsonArray
+                entries = JsonNode.Parse(RegularFile.ReadAllText(catalogue)) as JsonArray
                     ?? throw new IOException($"{catalogue} is not a list of catalogue entries; it is left as it is.");
             }
             catch (JsonException ex)
@@ -55,8 +58,6 @@ internal static class CatalogueAppender
     private static void Copy(string from, string to)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(to))!);
-        var temporary = to + ".tmp";
-        File.Copy(from, temporary, overwrite: true);
-        File.Move(temporary, to, overwrite: true);
+        AtomicFile.Copy(from, to);
     }
 }
