@@ -7,8 +7,9 @@ namespace Pageweaver.Interaction;
 
 /// <summary>
 /// The scene manager of a book's closing page: its "Home" button returns to the shelf and its "ReadAgain" button
-/// restarts the book at page 0, each reporting the touch and the time spent on the page. Nothing else on the page
-/// answers a tap, and the page never narrates itself.
+/// restarts the book at page 0, each reporting the touch and the time spent on the page. Its text is read like any
+/// page's (its words timed, narrated with the auto-narrate switch on, and answering taps with their own sounds), since
+/// the children it is for cannot read it yet; its other pictures answer no tap.
 /// </summary>
 public class EndPage : GSManager
 {
@@ -20,10 +21,14 @@ public class EndPage : GSManager
 
     private DateTime inTime;
 
-    /// <summary>Page start: only remembers when the end page began; no word timings are dealt and nothing narrates.</summary>
-    public override void OnPageStart() => inTime = World.Clock.LocalNow;
+    /// <summary>Page start: remembers when the end page began, then deals the word timings and narrates as any page does.</summary>
+    public override void OnPageStart()
+    {
+        inTime = World.Clock.LocalNow;
+        base.OnPageStart();
+    }
 
-    /// <summary>A tap: "Home" goes to the shelf, "ReadAgain" restarts the book; any other object, words included, is ignored.</summary>
+    /// <summary>A tap: "Home" goes to the shelf, "ReadAgain" restarts the book, a word is handled as on any page; other pictures are ignored.</summary>
     public override void OnMouseDown(SceneObject go)
     {
         if (go.Name == HomeButtonName)
@@ -33,6 +38,10 @@ public class EndPage : GSManager
         else if (go.Name == ReadAgainButtonName)
         {
             ReadAgain();
+        }
+        else if (go.GetComponent<GTinkerText>() is not null)
+        {
+            base.OnMouseDown(go);
         }
     }
 

@@ -15,7 +15,10 @@ public partial class LoadAssetFromJSON
     /// <summary>How many times its size a word grows to in its highlight.</summary>
     public const float WordHighlightScale = 1.5f;
 
-    /// <summary>Puts the page's narration clip on the canvas's audio source (made on the first page); a page without a clip keeps the previous one.</summary>
+    /// <summary>
+    /// Puts the page's narration clip on the canvas's audio source (made on the first page). A page without a clip of
+    /// its own gets none: keeping the previous page's recording would play it under this page's words.
+    /// </summary>
     public void LoadStanzaAudio()
     {
         var canvasObject = CanvasTransform.SceneObject;
@@ -26,10 +29,7 @@ public partial class LoadAssetFromJSON
         }
 
         var audioFile = storyBookJson!.pages![pageNumber]?.audioFile;
-        if (!string.IsNullOrEmpty(audioFile))
-        {
-            source.Clip = LoadAudioAsset(audioFile);
-        }
+        source.Clip = string.IsNullOrEmpty(audioFile) ? null : LoadAudioAsset(audioFile);
     }
 
     /// <summary>Gives word k of the page an audio source with the clip of timestamp k, for as many words as there are timestamps.</summary>

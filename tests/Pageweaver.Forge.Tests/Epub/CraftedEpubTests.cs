@@ -90,7 +90,7 @@ public sealed class CraftedEpubTests : IDisposable
     }
 
     [Fact]
-    public void An_epub_with_nothing_narrated_and_no_picture_is_refused_with_the_reason()
+    public void An_epub_with_nothing_narrated_and_no_picture_is_refused_with_the_reason_when_it_is_not_voiced()
     {
         var files = CraftedEpub.Files();
         files["OEBPS/content.opf"] = System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(files["OEBPS/content.opf"])
@@ -98,7 +98,7 @@ public sealed class CraftedEpubTests : IDisposable
         var epub = Path.Combine(folder.Path, "silent.epub");
         EpubFiles.Make(epub, files);
 
-        var refused = Assert.Throws<EpubException>(() => EpubImporter.Import(epub, Path.Combine(folder.Path, "silent"), EpubFiles.Options, new Progress(TextWriter.Null)));
+        var refused = Assert.Throws<EpubException>(() => EpubImporter.Import(epub, Path.Combine(folder.Path, "silent"), EpubFiles.Options with { Voice = false }, new Progress(TextWriter.Null)));
         Assert.StartsWith("silent.epub has nothing to import: no page of it is narrated by a media overlay or has a picture.", refused.Message);
         Assert.False(Directory.Exists(Path.Combine(folder.Path, "silent")));
     }

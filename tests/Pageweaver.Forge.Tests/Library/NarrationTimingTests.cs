@@ -5,8 +5,6 @@ namespace Pageweaver.Forge.Tests.Library;
 
 public class NarrationTimingTests
 {
-    private static readonly int[] Pauses = [PageNarrator.WordPause, PageNarrator.CommaPause, PageNarrator.SentencePause, PageNarrator.StanzaPause];
-
     private static int Milliseconds(byte[] ogg)
     {
         using var vorbis = new VorbisReader(new MemoryStream(ogg), closeOnDispose: true);
@@ -16,24 +14,31 @@ public class NarrationTimingTests
 
     [Theory]
     [MemberData(nameof(ShippedBundle.Names), MemberType = typeof(ShippedBundle))]
-    public void Word_times_agree_with_the_page_clips_and_each_words_own_clip(string name)
+    public void Every_page_including_the_end_page_times_its_words_in_order_within_its_own_clip(string name)
     {
         using var bundle = new ShippedBundle(name);
         foreach (var document in bundle.Documents)
         {
+            var clips = new HashSet<string>(StringComparer.Ordinal);
             foreach (var page in bundle.Story(document).pages!)
             {
                 var words = page.texts!.SelectMany(t => t.text.Split(' ')).ToList();
                 var times = page.timestamps!;
                 Assert.Equal(words.Count, times.Length);
+                Assert.True(clips.Add(page.audioFile), $"{document}: {page.audioFile} is the clip of two pages");
                 var pageLength = Milliseconds(bundle.Asset(page.audioFile, "audio"));
                 Assert.Equal(0, times[0].start);
-                Assert.Equal(times[^1].end + PageNarrator.SentencePause, pageLength);
+                Assert.True(pageLength >= times[^1].end + PageNarrator.EndPause, $"{page.audioFile} ends before its last word's pause");
                 for (var w = 0; w < times.Length; w++)
                 {
-                    Assert.Equal(times[w].end - times[w].start, Milliseconds(bundle.Asset(times[w].audio, "audio")));
-                    if (w > 0)
-                        Assert.Contains(times[w].start - times[w - 1].end, Pauses);
+                    Assert.True(times[w].end > times[w].start, $"{page.audioFile} word {w} \"{words[w]}\" has no stretch");
+                    Assert.True(w == 0 || times[w].start >= times[w - 1].end, $"{page.audioFile} word {w} starts before the word before ends");
+                    var own = Milliseconds(bundle.Asset(times[w].audio, "audio"));
+                    // A clip cut from the page is the word's stretch; a word spoken alone has a length of its own.
+                    if (times[w].audio.StartsWith(page.audioFile.Replace("page_", "word_"), StringComparison.Ordinal))
+                        Assert.InRange(own, times[w].end - times[w].start - 1, times[w].end - times[w].start + 1);
+                    else
+                        Assert.True(own > 0);
                 }
             }
         }

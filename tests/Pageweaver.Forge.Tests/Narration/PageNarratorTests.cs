@@ -2,54 +2,69 @@ using Pageweaver.Forge.Narration;
 
 namespace Pageweaver.Forge.Tests.Narration;
 
+/// <summary>Pages narrated by the real libespeak-ng: stanzas as utterances, word times from the synthesiser's events.</summary>
 public class PageNarratorTests
 {
-    private const int Rate = 22050;
-
-    private static PcmClip Tone(int milliseconds, short level) =>
-        new(Enumerable.Repeat(level, milliseconds * Rate / 1000).ToArray(), Rate);
+    private static IReadOnlyList<string> Words(string stanza) => stanza.Split(' ');
 
     [Fact]
-    public void Words_follow_each_other_with_their_pauses_and_their_times_match_the_samples()
+    public void A_two_stanza_page_times_every_word_in_order_and_joins_the_stanzas_with_a_pause()
     {
-        NarratedWord[] words =
-        [
-            new(Tone(420, 100), "word_en_the", 240),
-            new(Tone(540, 200), "word_en_cat", 600),
-            new(Tone(300, 300), "word_en_sat", 700),
-        ];
+        var page = new PageNarrator("en-us").Narrate([Words("The boat is on the sea."), Words("See the fish!")]);
 
-        var page = PageNarrator.Join(words);
-
-        Assert.Equal([(0, 420), (660, 1200), (1800, 2100)], page.Words.Select(w => (w.Start, w.End)));
-        Assert.Equal(["word_en_the", "word_en_cat", "word_en_sat"], page.Words.Select(w => w.Clip));
-        Assert.Equal(2800, page.Clip.Milliseconds);
-        Assert.Equal(2800 * Rate / 1000, page.Clip.Samples.Length);
-        Assert.Equal(200, page.Clip.Samples[page.Clip.SamplesFor(660)]);
-        Assert.Equal(0, page.Clip.Samples[page.Clip.SamplesFor(1200)]);
-        Assert.Equal(300, page.Clip.Samples[page.Clip.SamplesFor(1800)]);
+        Assert.Equal(9, page.Words.Count);
+        Assert.Equal(0, page.Words[0].Start);
+        for (var w = 0; w < page.Words.Count; w++)
+        {
+            Assert.True(page.Words[w].End > page.Words[w].Start, $"word {w} has no stretch");
+            if (w > 0)
+                Assert.True(page.Words[w].Start >= page.Words[w - 1].End, $"word {w} starts before word {w - 1} ends");
+        }
+        // Inside a sentence the words run on: no pause the synthesiser did not make.
+        Assert.All(Enumerable.Range(1, 5), w => Assert.True(page.Words[w].Start - page.Words[w - 1].End < 60, $"gap before word {w}"));
+        Assert.True(page.Words[6].Start - page.Words[5].End >= PageNarrator.StanzaPause);
+        Assert.True(page.Clip.Milliseconds >= page.Words[^1].End + PageNarrator.EndPause);
+        // "on the" is one unit for espeak-ng; "the" still gets the second half of it, from its own phonemes.
+        Assert.True(page.Words[4].End - page.Words[4].Start > 40);
     }
 
     [Fact]
-    public void A_clip_or_pause_off_the_millisecond_grid_is_refused()
+    public void Each_word_sound_is_cut_from_the_page_only_where_its_stretch_is_the_same_sound()
     {
-        var offGrid = new PcmClip(new short[1000], Rate);
+        var narrator = new PageNarrator("sw");
+        var page = narrator.Narrate([Words("Mbwa anazunguka tena na tena.")]);
 
-        Assert.Throws<ArgumentException>(() => PageNarrator.Join([new(offGrid, "w", 240)]));
-        Assert.Throws<ArgumentException>(() => PageNarrator.Join([new(Tone(20, 1), "w", 250)]));
-        Assert.Throws<ArgumentException>(() => PageNarrator.Join([new(Tone(20, 1), "a", 240), new(new PcmClip(new short[16], 16000), "b", 240)]));
-        Assert.Throws<ArgumentException>(() => PageNarrator.Join([]));
+        foreach (var word in page.Words)
+        {
+            if (word.IsCut)
+            {
+                var from = page.Clip.SamplesFor(word.Start);
+                Assert.Equal(page.Clip.SamplesFor(word.End) - from, word.Sound.Samples.Length);
+                Assert.Equal(page.Clip.Samples[from + word.Sound.Samples.Length / 2], word.Sound.Samples[word.Sound.Samples.Length / 2]);
+            }
+            else
+                Assert.Same(narrator.Alone(word.Spoken), word.Sound);
+        }
+        Assert.Equal(["Mbwa", "anazunguka", "tena", "na", "tena"], page.Words.Select(w => w.Spoken));
     }
+
+    [Fact]
+    public void A_page_without_words_is_refused() =>
+        Assert.Throws<ArgumentException>(() => new PageNarrator("en-us").Narrate([[]]));
 
     [Theory]
-    [InlineData("cat", false, PageNarrator.WordPause)]
-    [InlineData("red,", false, PageNarrator.CommaPause)]
-    [InlineData("bird:", false, PageNarrator.CommaPause)]
-    [InlineData("up.", false, PageNarrator.SentencePause)]
-    [InlineData("there!", false, PageNarrator.SentencePause)]
-    [InlineData("again?", false, PageNarrator.SentencePause)]
-    [InlineData("cat", true, PageNarrator.StanzaPause)]
-    [InlineData("up.", true, PageNarrator.StanzaPause)]
-    public void Pauses_grow_with_the_punctuation_and_at_a_stanza_end(string word, bool endsStanza, int pause) =>
-        Assert.Equal(pause, PageNarrator.PauseAfter(word, endsStanza));
+    [InlineData("en-us", "naïve café \u201Cis\u201D here \u2014 now", new[] { 0, 6, 12, 16, 23 })]
+    [InlineData("sw", "Jua ni kali na linang'aa leo.", new[] { 0, 4, 7, 12, 15, 25 })]
+    public void Word_events_point_at_the_words_in_UTF16_places(string voice, string text, int[] places)
+    {
+        var spoken = EspeakSynthesiser.Speak(voice, text);
+
+        Assert.Equal(places, spoken.Words.Select(w => w.TextIndex));
+        Assert.Equal(spoken.Words.Select(w => w.Start).Order(), spoken.Words.Select(w => w.Start));
+        Assert.All(spoken.Words, w => Assert.True(w.End >= w.Start));
+    }
+
+    [Fact]
+    public void An_unknown_voice_is_a_tool_error() =>
+        Assert.Throws<ToolException>(() => EspeakSynthesiser.Speak("no-such-voice", "hello"));
 }

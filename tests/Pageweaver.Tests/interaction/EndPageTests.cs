@@ -1,15 +1,18 @@
 using Pageweaver.Analytics;
 using Pageweaver.Interaction;
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Story;
 using Pageweaver.Tests.Analytics;
+using Pageweaver.Tests.Performance;
 using static Pageweaver.Tests.FixtureBook;
 
 namespace Pageweaver.Tests.Interaction;
 
 public sealed class EndPageTests : IDisposable
 {
-    private const string Timings = """[{"start": 250, "end": 800, "starWord": "Yes"}, {"start": 900, "end": 1300, "starWord": "No"}]""";
+    private const string Timings = """[{"start": 250, "end": 800, "audio": "end_word", "starWord": "Yes"}, {"start": 900, "end": 1300, "audio": "end_word", "starWord": "No"}]""";
 
     private readonly CultureScope culture = new("en-US");
 
@@ -23,9 +26,10 @@ public sealed class EndPageTests : IDisposable
                 script: "EndPage",
                 texts: ["The end"],
                 graphics: [Graphic("Home", "box", x: -4, y: -2), Graphic("ReadAgain", "box", x: 0, y: -2), Graphic("Star", "box", x: 4, y: -2)],
-                timestamps: Timings),
+                timestamps: Timings,
+                audioFile: "end_narration"),
         ],
-        textStartY: 300)).Picture("box");
+        textStartY: 300)).Picture("box").Clip("end_narration", 2f).Clip("end_word", 0.5f);
 
     /// <summary>Opens the book, turns to the end page and runs its first frame; answers when the end page started.</summary>
     private static DateTime OpenEndPage(ReaderSession session)
@@ -92,17 +96,14 @@ public sealed class EndPageTests : IDisposable
         Assert.Empty(session.Errors);
     }
 
-    [Theory]
-    [InlineData("Text_The")]
-    [InlineData("Text_end")]
-    [InlineData("Star")]
-    public void Words_and_other_pictures_on_the_end_page_do_nothing(string name)
+    [Fact]
+    public void Pictures_other_than_the_buttons_do_nothing()
     {
         using var session = new ReaderSession(Book());
         OpenEndPage(session);
         var before = session.Analytics.Events.Count;
 
-        session.Tap(name);
+        session.Tap("Star");
         session.Step();
 
         Assert.Equal(before, session.Analytics.Events.Count);
@@ -111,13 +112,47 @@ public sealed class EndPageTests : IDisposable
     }
 
     [Fact]
-    public void The_end_page_deals_no_timings_and_never_narrates_itself()
+    public void A_word_tap_plays_the_words_own_sound_and_lights_it_up_as_on_any_page()
+    {
+        using var session = new ReaderSession(Book());
+        OpenEndPage(session);
+
+        session.Tap("Text_end");
+        Assert.True(session.Object("Text_end").GetComponent<AudioSource>()!.IsPlaying);
+        session.Host.StepSeconds(1f);
+
+        Assert.Equal("Text_end", session.Analytics.Events[^1].Parameters[3].StringValue);
+        Near.Equal(Color.Yellow, session.Object("Text_end").GetComponent<WordText>()!.Color);
+        Assert.Equal(1, LoadAssetFromJSON.pageNumber);
+    }
+
+    [Fact]
+    public void With_auto_narrate_on_the_end_page_reads_its_words_with_their_highlights()
     {
         using var session = new ReaderSession(Book(), autoNarrate: true);
 
         OpenEndPage(session);
+        var stanzas = session.Object("Canvas").GetComponent<GStanzaManager>()!;
+        var narration = session.Object("Canvas").GetComponent<AudioSource>()!;
+
+        Assert.True(stanzas.IsAutoPlaying());
+        Assert.True(narration.IsPlaying);
+        Assert.Equal("end_narration", narration.Clip!.Name);
+        Assert.Equal(0.9f, session.Object("Text_end").GetComponent<GTinkerText>()!.startTime);
+        // The clip starts at the first word (0.25 s), so "end" is lit 0.65 s on and at its height 0.2 s later.
+        session.Host.StepSeconds(0.85f);
+        Assert.Equal(1f, session.Object("Text_The").Transform.LocalScale.X, 3);
+        Assert.InRange(session.Object("Text_end").Transform.LocalScale.X, 1.3f, 1.5f);
+    }
+
+    [Fact]
+    public void Without_auto_narrate_the_end_page_times_its_words_and_stays_quiet()
+    {
+        using var session = new ReaderSession(Book());
+
+        OpenEndPage(session);
 
         Assert.False(session.Object("Canvas").GetComponent<GStanzaManager>()!.IsAutoPlaying());
-        Assert.Equal(0f, session.Object("Text_The").GetComponent<GTinkerText>()!.startTime);
+        Assert.Equal(0.25f, session.Object("Text_The").GetComponent<GTinkerText>()!.startTime);
     }
 }

@@ -55,11 +55,11 @@ public sealed class BadBookTests : IDisposable
     [Fact]
     public void A_garbled_font_is_refused_by_the_bundle_with_its_reason_and_the_book_still_reads()
     {
-        var book = Mutator.Value.Make(16890);
+        // Made by hand rather than from a seed: which file a seed garbles depends on the library's list of files.
+        var book = GarbledFont("mycolours", "MyColours_SW_L2");
 
         var result = new BookExercise(work, Path.Combine(AppContext.BaseDirectory, "Resources")).Run(book);
 
-        Assert.Equal("mycolours/MyColours_SW_L2: garbled fonts/Andika-Regular.ttf after its header", book.Description);
         Assert.Contains(result.FirstErrors, e => e.StartsWith("Asset bundle \"mycolours\": the font \"", StringComparison.Ordinal) && e.Contains("is refused: its file \"fonts/Andika-Regular.ttf\" is a broken TrueType font: ", StringComparison.Ordinal));
         Assert.True(result.Taps > 10, result.ToString());
     }
@@ -82,5 +82,32 @@ public sealed class BadBookTests : IDisposable
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    /// <summary>The book with every few bytes of its font overwritten after the font's header, as the harness garbles an asset.</summary>
+    private static MutatedBook GarbledFont(string bundleName, string fileName)
+    {
+        var book = global::Pageweaver.Robustness.SampleLibrary.Load(SampleLibrary.StreamingAssets).First(b => b.BundleName == bundleName && b.FileName == fileName);
+        var random = new Random(16890);
+        using var zip = new MemoryStream();
+        using (var archive = new System.IO.Compression.ZipArchive(zip, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, bytes) in book.Files)
+            {
+                var content = (byte[])bytes.Clone();
+                if (name == "fonts/Andika-Regular.ttf")
+                {
+                    for (int i = 16; i < content.Length; i += 1 + random.Next(64))
+                    {
+                        content[i] = (byte)random.Next(256);
+                    }
+                }
+
+                using var entry = archive.CreateEntry(name).Open();
+                entry.Write(content);
+            }
+        }
+
+        return new MutatedBook(0, MutationKind.CorruptAsset, $"{bundleName}/{fileName}: garbled fonts/Andika-Regular.ttf after its header", bundleName, fileName, zip.ToArray());
     }
 }

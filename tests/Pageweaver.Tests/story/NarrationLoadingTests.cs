@@ -27,13 +27,21 @@ public sealed class NarrationLoadingTests
     }
 
     [Fact]
-    public void A_page_without_a_clip_keeps_the_previous_pages_narration()
+    public void A_page_without_a_clip_plays_none_and_its_words_keep_their_own_sounds()
     {
-        using var session = new ReaderSession(Book(Page(texts: ["a"], audioFile: "narration"), Page(texts: ["b"])));
+        using var session = new ReaderSession(Book(
+            Page(texts: ["a"], audioFile: "narration", timestamps: """[{"start": 0, "end": 300, "audio": "a"}]"""),
+            Page(texts: ["b"], timestamps: """[{"start": 0, "end": 300, "audio": "a"}]""")), autoNarrate: true);
+        session.Step();
 
         session.Loader.LoadNextPage();
+        session.Step();
 
-        Assert.Equal("narration", session.Object("Canvas").GetComponent<AudioSource>()!.Clip!.Name);
+        var narration = session.Object("Canvas").GetComponent<AudioSource>()!;
+        Assert.Null(narration.Clip);
+        Assert.False(narration.IsPlaying);
+        session.Tap("Text_b");
+        Assert.True(session.Object("Text_b").GetComponent<AudioSource>()!.IsPlaying);
     }
 
     [Fact]

@@ -20,12 +20,13 @@ internal static class ImportEpubCommand
         var standIns = new Option<string[]>("--audio-stand-in") { Description = "PATH-IN-EPUB=FILE: read FILE (MP3, WAV or Ogg) in place of an audio file the EPUB lacks or that cannot be decoded; repeat for several." };
         var font = new Option<string>("--font") { Description = "The TrueType font of the book's words.", DefaultValueFactory = _ => SampleLibrary.DebianAndika };
         var licence = new Option<string>("--font-licence") { Description = "The font's licence, carried in the bundle.", DefaultValueFactory = _ => Path.Combine("content", "fonts", "Andika-OFL.txt") };
+        var noVoice = new Option<bool>("--no-voice") { Description = "Import a book without recorded audio mute, instead of reading it with the synthetic voice." };
         var shelf = new Option<string?>("--add-to-catalogue") { Description = "A StreamingAssets folder: copy the bundle and cover into it and add the entry to its catalogue.json." };
         var command = new Command("import-epub",
             "Import an EPUB 3 read-aloud book (media overlays): a page per spine item, each overlay text element a stanza, word timings from the clips, "
-            + "the audio cut per page as Ogg, the first picture as the cover, and a catalogue entry. Nothing of the book is run; everything left out is listed in the report.")
+            + "the audio cut per page as Ogg (a book without recorded audio, or without overlays, is read by a synthetic voice), the first picture as the cover, and a catalogue entry. Nothing of the book is run; everything left out is listed in the report.")
         {
-            epub, output, name, id, levels, standIns, font, licence, shelf,
+            epub, output, name, id, levels, standIns, font, licence, noVoice, shelf,
         };
         command.SetAction(result =>
         {
@@ -39,6 +40,7 @@ internal static class ImportEpubCommand
                     Font = result.GetValue(font)!,
                     FontLicence = result.GetValue(licence)!,
                     AudioStandIns = StandIns(result.GetValue(standIns) ?? []),
+                    Voice = !result.GetValue(noVoice),
                 };
                 var outputFolder = result.GetValue(output)!;
                 var imported = EpubImporter.Import(result.GetValue(epub)!, outputFolder, options, new Progress(Console.Out));

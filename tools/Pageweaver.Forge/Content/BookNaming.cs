@@ -26,6 +26,10 @@ internal static class BookNaming
         return $"word_{language.Code}_{key}";
     }
 
+    /// <summary>The name of a word's clip cut from its page's narration, one per word of the page, e.g. "word_en_l1_03_005" for word 5 of page 3.</summary>
+    public static string CutWordClipName(BookLanguage language, string level, int page, int word) =>
+        $"word_{language.Code}_l{level}_{page:D2}_{word:D3}";
+
     /// <summary>The cover image's path relative to the streaming-assets folder, e.g. "Covers/differentplaces_en.png".</summary>
     public static string CoverPath(BookSource book, BookLanguage language) => $"Covers/{book.Bundle}_{language.Code}.png";
 }

@@ -7,8 +7,6 @@ namespace Pageweaver.Forge.Content;
 /// <param name="Both">True: the link works both ways (tapping the picture also plays the word).</param>
 internal sealed record MarkedWord(string Text, string? Picture, bool Star, bool Both)
 {
-    private static readonly char[] Punctuation = ['.', ',', '!', '?', ';', ':', '"', '\u201C', '\u201D', '(', ')'];
-
     /// <summary>The word as spoken: the printed word without surrounding punctuation.</summary>
-    public string Spoken => Text.Trim(Punctuation);
+    public string Spoken => Narration.SpokenForm.Of(Text);
 }

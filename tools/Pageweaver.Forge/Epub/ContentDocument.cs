@@ -58,6 +58,19 @@ internal sealed class ContentDocument
         return Split(text);
     }
 
+    /// <summary>
+    /// The words of the body block by block, in document order: each paragraph, heading or other block with text of
+    /// its own is one list (a block inside another ends the text before it and starts its own).
+    /// </summary>
+    public IReadOnlyList<IReadOnlyList<string>> TextBlocks()
+    {
+        var blocks = new List<IReadOnlyList<string>>();
+        var text = new StringBuilder();
+        Blocks(Body, text, blocks);
+        Flush(text, blocks);
+        return blocks;
+    }
+
     /// <summary>The references of the document's pictures (img, and SVG image), in document order.</summary>
     public IEnumerable<string> Pictures() =>
         Body.DescendantsAndSelf().Select(e => e.Name.LocalName switch
@@ -89,6 +102,34 @@ internal sealed class ContentDocument
                     text.Append(' ');
             }
         }
+    }
+
+    private static void Blocks(XElement element, StringBuilder text, List<IReadOnlyList<string>> blocks)
+    {
+        foreach (var node in element.Nodes())
+        {
+            if (node is XText piece)
+                text.Append(piece.Value);
+            else if (node is XElement child && !Unread.Contains(child.Name.LocalName))
+            {
+                if (Inline.Contains(child.Name.LocalName))
+                {
+                    Blocks(child, text, blocks);
+                    continue;
+                }
+                Flush(text, blocks);
+                Blocks(child, text, blocks);
+                Flush(text, blocks);
+            }
+        }
+    }
+
+    private static void Flush(StringBuilder text, List<IReadOnlyList<string>> blocks)
+    {
+        var words = Split(text);
+        if (words.Length > 0)
+            blocks.Add(words);
+        text.Clear();
     }
 
     private static string[] Split(StringBuilder text) => text.ToString().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);

@@ -17,12 +17,14 @@ namespace Pageweaver.Forge.Epub;
 /// <param name="encoder">The Ogg encoder.</param>
 /// <param name="font">The font the words are measured with (the bundle's MainFont).</param>
 /// <param name="report">Where the pages made and the silent stretches are noted.</param>
-internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, OggEncoder encoder, FontAsset font, ImportReport report)
+/// <param name="voice">The synthetic voice that reads a book without recorded audio, or null to take the book's own audio.</param>
+internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, OggEncoder encoder, FontAsset font, ImportReport report, PageNarrator? voice = null)
 {
     /// <summary>The page background's sprite and template: the page colour over the whole view.</summary>
     public const string PageBackground = "page";
 
     private readonly Dictionary<string, (string Sprite, float Width, float Height)?> pictures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> spokenAlone = new(StringComparer.Ordinal);
 
     /// <summary>A word's width as the reader lays it out.</summary>
     public float Width(OverlayWord word) => font.MeasureWidth(word.Text, EpubPageLayout.FontSize);
@@ -84,7 +86,9 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
             triggers = [],
         };
         var words = plan.Lines.SelectMany(line => line).ToList();
-        if (words.Count > 0)
+        if (words.Count > 0 && voice is not null)
+            Speak(page, plan, voice, number);
+        else if (words.Count > 0)
             Narrate(page, words, number);
         report.AddMade($"page {number} ({plan.Source}): {words.Count} words on {plan.Lines.Count} line{(plan.Lines.Count == 1 ? "" : "s")}"
             + (picture is { } p ? $", picture {plan.Picture}" : "")
@@ -107,6 +111,43 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
             if (name.Length > 0)
                 bundle.AddClip(PageAudioBuilder.Cut(clip, start, end), name, "words", encoder);
             stamps[w] = new TimeStampClass { start = start, wordIdx = w, audio = name, end = end, starWord = "No" };
+        }
+        page.timestamps = stamps;
+    }
+
+    /// <summary>
+    /// Reads the page with the synthetic voice, each text element's lines in one utterance, with the synthesiser's word
+    /// times; a word's clip is cut from the page where the cut falls in quiet, else spoken alone (shared by the book).
+    /// </summary>
+    private void Speak(PageClass page, PagePlan plan, PageNarrator narrator, int number)
+    {
+        var texts = new List<List<string>>();
+        for (var l = 0; l < plan.Lines.Count; l++)
+        {
+            if (l == 0 || plan.LineTexts[l] != plan.LineTexts[l - 1])
+                texts.Add([]);
+            texts[^1].AddRange(plan.Lines[l].Select(word => word.Text));
+        }
+        var narration = narrator.Narrate(texts);
+        page.audioFile = $"page_{number:D2}";
+        bundle.AddClip(narration.Clip, page.audioFile, "pages", encoder);
+        var stamps = new TimeStampClass[narration.Words.Count];
+        for (var w = 0; w < stamps.Length; w++)
+        {
+            var word = narration.Words[w];
+            string name;
+            if (word.IsCut)
+            {
+                name = $"word_{number:D2}_{w:D3}";
+                bundle.AddClip(word.Sound, name, "words", encoder);
+            }
+            else if (!spokenAlone.TryGetValue(word.Spoken, out name!))
+            {
+                name = $"word_said_{spokenAlone.Count:D3}";
+                spokenAlone[word.Spoken] = name;
+                bundle.AddClip(word.Sound, name, "words", encoder);
+            }
+            stamps[w] = new TimeStampClass { start = word.Start, wordIdx = w, audio = name, end = word.End, starWord = "No" };
         }
         page.timestamps = stamps;
     }

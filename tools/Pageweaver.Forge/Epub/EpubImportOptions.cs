@@ -20,6 +20,9 @@ internal sealed record EpubImportOptions
     /// <summary>The font's licence, carried in the bundle beside it.</summary>
     public string FontLicence { get; init; } = Path.Combine("content", "fonts", "Andika-OFL.txt");
 
+    /// <summary>True: a book without recorded audio is read by the synthesiser in its language; false: it is imported mute.</summary>
+    public bool Voice { get; init; } = true;
+
     /// <summary>Local audio files read in place of audio files of the EPUB (missing or undecodable ones), by their path in the EPUB.</summary>
     public IReadOnlyDictionary<string, string> AudioStandIns { get; init; } = new Dictionary<string, string>();
 }

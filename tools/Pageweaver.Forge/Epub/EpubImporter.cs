@@ -56,8 +56,10 @@ internal static class EpubImporter
         var package = PackageReader.Read(container, report);
         progress.Step($"{container.Name}: \"{package.Title}\", {package.Spine.Count} documents in the spine");
         var reader = new EpubReader(container, package, report);
-        var audio = new AudioLibrary(container, reader.NeededAudio(), options.AudioStandIns, report);
-        var sources = reader.Read(audio);
+        var needed = reader.NeededAudio();
+        var audio = new AudioLibrary(container, needed, options.AudioStandIns, report);
+        var voice = options.Voice && needed.Count == 0 ? SyntheticVoice(package.Language, report) : null;
+        var sources = reader.Read(audio, spoken: voice is not null);
         if (sources.Count == 0)
             throw new EpubException($"{container.Name} has nothing to import: no page of it is narrated by a media overlay or has a picture.\n{report.Text()}");
 
@@ -67,7 +69,7 @@ internal static class EpubImporter
         try
         {
             var bundle = new BundleFolder(Path.Combine(work.FullName, name));
-            var writer = new EpubBookWriter(bundle, audio, new OggEncoder(work.FullName), font, report);
+            var writer = new EpubBookWriter(bundle, audio, new OggEncoder(work.FullName), font, report, voice);
             var plans = sources.SelectMany(source => Paginate(source, writer.Width, report)).ToList();
             progress.Step($"{container.Name}: writing {plans.Count} pages and their narration");
             var story = new StoryBookJson
@@ -108,6 +110,38 @@ internal static class EpubImporter
         }
     }
 
+    /// <summary>
+    /// The synthesiser's voice for a book with no recorded audio, in the book's language: its full tag ("en-gb"), else
+    /// its language ("fr"), English in the American voice; null, noted in the report, when espeak-ng has neither.
+    /// </summary>
+    /// <exception cref="ToolException">libespeak-ng or its voice data is missing.</exception>
+    public static PageNarrator? SyntheticVoice(string language, ImportReport report)
+    {
+        var tag = language.Trim().ToLowerInvariant();
+        var primary = tag.Split('-')[0];
+        string[] candidates = primary == "en" && tag == "en" ? [BookLanguage.English.Voice] : [tag, primary];
+        foreach (var name in candidates.Where(name => name.Length > 0 && name.All(ch => char.IsAsciiLetterOrDigit(ch) || ch == '-')))
+        {
+            bool has;
+            try
+            {
+                has = EspeakSynthesiser.HasVoice(name);
+            }
+            catch (ToolException ex)
+            {
+                throw new ToolException($"The book has no recorded audio, so it would be read by espeak-ng: {ex.Message} Or import it mute with --no-voice.");
+            }
+            if (has)
+            {
+                report.AddMade($"the narration: the book has no recorded audio, so a synthetic voice reads it (espeak-ng, voice \"{name}\", "
+                    + $"{EspeakSynthesiser.Rate} words a minute), with the synthesiser's own word times; --no-voice imports it mute.");
+                return new PageNarrator(name);
+            }
+        }
+        report.AddNotCarried($"the book has no recorded audio and espeak-ng has no voice for its language \"{language}\", so it is imported mute.");
+        return null;
+    }
+
     /// <summary>The bundle name made from the EPUB's file or folder name: its lower-case letters and digits.</summary>
     public static string NameOf(string epub)
     {
@@ -123,32 +157,34 @@ internal static class EpubImporter
         var capacity = source.Picture is null ? EpubPageLayout.LinesOnTextPage : EpubPageLayout.LinesBelowPicture;
         var pages = new List<PagePlan>();
         var lines = new List<IReadOnlyList<OverlayWord>>();
+        var texts = new List<int>();
         var total = 0;
-        foreach (var group in source.Groups)
+        for (var g = 0; g < source.Groups.Count; g++)
         {
-            var groupLines = EpubPageLayout.BreakLines(group, width);
+            var groupLines = EpubPageLayout.BreakLines(source.Groups[g], width);
             total += groupLines.Count;
             if (lines.Count > 0 && lines.Count + groupLines.Count > capacity && groupLines.Count <= capacity)
-                lines = NewPage(source, pages, lines);
+                (lines, texts) = NewPage(source, pages, lines, texts);
             foreach (var line in groupLines)
             {
                 if (lines.Count == capacity)
-                    lines = NewPage(source, pages, lines);
+                    (lines, texts) = NewPage(source, pages, lines, texts);
                 lines.Add(line);
+                texts.Add(g);
             }
         }
         if (lines.Count > 0 || pages.Count == 0)
-            pages.Add(new PagePlan(source.Path, source.Picture, lines));
+            pages.Add(new PagePlan(source.Path, source.Picture, lines, texts));
         if (total > source.Groups.Count || pages.Count > 1)
             report.AddLayout($"{source.Path}: {source.Groups.Count} text element{(source.Groups.Count == 1 ? "" : "s")} laid out on {total} lines over {pages.Count} page{(pages.Count == 1 ? "" : "s")} "
                 + $"(a line holds at most {EpubPageLayout.MaxLineWidth} of the page's 1920 units; a page at most {capacity} lines{(source.Picture is null ? "" : " below its picture")}).");
         return pages;
     }
 
-    private static List<IReadOnlyList<OverlayWord>> NewPage(SourcePage source, List<PagePlan> pages, List<IReadOnlyList<OverlayWord>> lines)
+    private static (List<IReadOnlyList<OverlayWord>>, List<int>) NewPage(SourcePage source, List<PagePlan> pages, List<IReadOnlyList<OverlayWord>> lines, List<int> texts)
     {
-        pages.Add(new PagePlan(source.Path, source.Picture, lines));
-        return [];
+        pages.Add(new PagePlan(source.Path, source.Picture, lines, texts));
+        return ([], []);
     }
 
     /// <summary>A book id for analytics made from the package's unique identifier, the same every time (1000 to 999999).</summary>

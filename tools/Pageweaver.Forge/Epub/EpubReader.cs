@@ -30,8 +30,12 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
         return needed;
     }
 
-    /// <summary>The pages of the spine in reading order; a document with neither narrated text nor a picture is left out.</summary>
-    public IReadOnlyList<SourcePage> Read(AudioLibrary audio)
+    /// <summary>
+    /// The pages of the spine in reading order; a document with neither narrated text nor a picture is left out. With
+    /// <paramref name="spoken"/> (a synthetic voice reads the book) a document no overlay narrates gives its text
+    /// blocks instead.
+    /// </summary>
+    public IReadOnlyList<SourcePage> Read(AudioLibrary audio, bool spoken = false)
     {
         ReportManifestMedia();
         var pages = new List<SourcePage>();
@@ -57,7 +61,9 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
                 report.AddNotCarried($"{path}: its pictures ({string.Join(", ", pictures)}) are not carried over: a reflowable page keeps its narrated text only.");
             var clips = Overlay(item.Item).Where(c => c.Text.Path == path).ToList();
             var overlayPath = item.Item.MediaOverlay is { } overlayId && package.Manifest.TryGetValue(overlayId, out var overlayItem) ? overlayItem.Path ?? "" : "";
-            var groups = NarratedText.Read(document, clips, overlayPath, audio.Get, report);
+            var groups = spoken && clips.Count == 0
+                ? document.TextBlocks().Select(block => (IReadOnlyList<OverlayWord>)block.Select(word => new OverlayWord(word, null, 0, 0)).ToList()).ToList()
+                : NarratedText.Read(document, clips, overlayPath, audio.Get, report, spoken);
             if (groups.Count == 0 && picture is null)
             {
                 report.AddNotCarried(clips.Count == 0

@@ -42,7 +42,7 @@ internal static class MediaOverlayReader
     {
         if (audio?.Attribute("src") is not { } src)
         {
-            report.AddNotCarried($"{path} {id}: it has no audio, so its words are shown without a voice (no time of their own).");
+            report.AddNotCarried($"{path} {id}: it has no audio, so no recording reads its words.");
             return new OverlayClip(id, text, null, 0, 0);
         }
         if (EpubContainer.Resolve(path, src.Value, out var refusal) is not { } file)

@@ -18,8 +18,9 @@ internal static class NarratedText
     /// <param name="overlay">The overlay's path, for the report.</param>
     /// <param name="audio">The book's audio, for the real length of each clip's file.</param>
     /// <param name="report">Where the spread and cut clips and the left-out text are noted.</param>
+    /// <param name="spoken">True when a synthetic voice will read the words with times of its own, so no clip's time is spread.</param>
     public static IReadOnlyList<IReadOnlyList<OverlayWord>> Read(
-        ContentDocument document, IReadOnlyList<OverlayClip> clips, string overlay, Func<string, SourceAudio?> audio, ImportReport report)
+        ContentDocument document, IReadOnlyList<OverlayClip> clips, string overlay, Func<string, SourceAudio?> audio, ImportReport report, bool spoken = false)
     {
         var groups = new List<List<OverlayWord>>();
         var narrated = new HashSet<XElement>();
@@ -45,7 +46,7 @@ internal static class NarratedText
             narrated.Add(element);
             var (begin, end) = Bounded(clip, overlay, audio, report);
             var timed = Spread(words, clip.Audio, begin, end);
-            if (words.Count > 1)
+            if (words.Count > 1 && !spoken)
                 report.AddSpread($"{place} ({overlay} {clip.Id}): {words.Count} words over {end - begin} ms.");
             var parent = words.Count == 1 ? element.Parent : null;
             if (parent is not null && parent == lastWordParent)

@@ -10,7 +10,7 @@ namespace Pageweaver.Forge.Generation;
 /// <summary>Builds one book's bundle folder from its source: pictures, templates, animations, narration, story documents and the font.</summary>
 /// <param name="book">The checked book source.</param>
 /// <param name="art">Every drawing by name.</param>
-/// <param name="voices">One voice per language code.</param>
+/// <param name="voices">One narrator per language code.</param>
 /// <param name="encoder">The Ogg encoder.</param>
 /// <param name="font">Path of the font file that becomes "MainFont".</param>
 /// <param name="fontLicence">Path of the font's licence text.</param>
@@ -18,7 +18,7 @@ namespace Pageweaver.Forge.Generation;
 internal sealed class BookBuilder(
     BookSource book,
     IReadOnlyDictionary<string, Drawing> art,
-    IReadOnlyDictionary<string, EspeakVoice> voices,
+    IReadOnlyDictionary<string, PageNarrator> voices,
     OggEncoder encoder,
     string font,
     string fontLicence,
@@ -82,28 +82,20 @@ internal sealed class BookBuilder(
 
     private NarratedPage NarratePage(BundleFolder bundle, BookLanguage language, string level, int page)
     {
-        var voice = voices[language.Code];
         var text = PageText.Of(book.Pages[page], language, level);
-        var words = new List<NarratedWord>();
-        for (var s = 0; s < text.Stanzas.Count; s++)
+        var narration = voices[language.Code].Narrate(text.Stanzas.Select(stanza => (IReadOnlyList<string>)stanza.Words.Select(word => word.Text).ToList()).ToList());
+        var marked = text.Words.ToList();
+        var timings = new List<WordTiming>(marked.Count);
+        for (var w = 0; w < marked.Count; w++)
         {
-            var stanza = text.Stanzas[s].Words;
-            for (var w = 0; w < stanza.Count; w++)
-            {
-                var clip = voice.Speak(stanza[w].Spoken);
-                var clipName = BookNaming.WordClipName(language, stanza[w]);
-                var last = w == stanza.Count - 1;
-                var pause = last && s == text.Stanzas.Count - 1
-                    ? PageNarrator.SentencePause
-                    : PageNarrator.PauseAfter(stanza[w].Text, last);
-                words.Add(new NarratedWord(clip, clipName, pause));
-                if (_wordClips.Add(clipName))
-                    bundle.AddClip(clip, clipName, "words", encoder);
-            }
+            var word = narration.Words[w];
+            var clipName = word.IsCut ? BookNaming.CutWordClipName(language, level, page, w) : BookNaming.WordClipName(language, marked[w]);
+            if (word.IsCut || _wordClips.Add(clipName))
+                bundle.AddClip(word.Sound, clipName, "words", encoder);
+            timings.Add(new WordTiming(word.Start, word.End, clipName));
         }
-        var narration = PageNarrator.Join(words);
         var pageClip = BookNaming.PageClipName(language, level, page);
         bundle.AddClip(narration.Clip, pageClip, "pages", encoder);
-        return new NarratedPage(pageClip, narration.Words);
+        return new NarratedPage(pageClip, timings);
     }
 }

@@ -25,7 +25,7 @@ internal sealed class SampleLibrary(string contentFolder, string streamingAssets
 
     /// <summary>Builds everything; the library folder is only written once every book has been read and checked.</summary>
     /// <exception cref="ContentException">A source is wrong.</exception>
-    /// <exception cref="ToolException">espeak-ng or oggenc is missing or failed.</exception>
+    /// <exception cref="ToolException">libespeak-ng or oggenc is missing or failed.</exception>
     public void Generate()
     {
         var art = ArtCatalogue.All().ToDictionary(drawing => drawing.Key, StringComparer.Ordinal);
@@ -40,7 +40,7 @@ internal sealed class SampleLibrary(string contentFolder, string streamingAssets
         var work = Directory.CreateTempSubdirectory("forge-samples-");
         try
         {
-            var voices = BookLanguage.All.ToDictionary(language => language.Code, language => new EspeakVoice(language.Voice, work.FullName));
+            var voices = BookLanguage.All.ToDictionary(language => language.Code, language => new PageNarrator(language.Voice));
             var encoder = new OggEncoder(work.FullName);
             foreach (var book in books)
             {

@@ -1,7 +1,9 @@
 namespace Pageweaver.Forge.Narration;
 
-/// <summary>One word to narrate: its own trimmed clip, its clip name and the pause that follows it on the page.</summary>
-/// <param name="Clip">The word's sound, on the millisecond grid.</param>
-/// <param name="ClipName">Name of the word's clip in the bundle.</param>
-/// <param name="PauseAfter">Silence after the word in the page clip, in milliseconds (a multiple of the grid).</param>
-internal sealed record NarratedWord(PcmClip Clip, string ClipName, int PauseAfter);
+/// <summary>One word of a narrated page: its stretch of the page clip and its own sound for taps.</summary>
+/// <param name="Start">Start in the page clip, in milliseconds.</param>
+/// <param name="End">End in the page clip, in milliseconds.</param>
+/// <param name="Sound">The word's own clip: cut from the page clip, or spoken alone.</param>
+/// <param name="IsCut">True when <paramref name="Sound"/> was cut from the page clip; false when it was spoken alone.</param>
+/// <param name="Spoken">The word as spoken alone (its punctuation removed), the key of a clip spoken alone.</param>
+internal sealed record NarratedWord(int Start, int End, PcmClip Sound, bool IsCut, string Spoken);

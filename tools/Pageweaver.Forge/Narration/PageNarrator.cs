@@ -1,56 +1,95 @@
 namespace Pageweaver.Forge.Narration;
 
-/// <summary>Joins word clips with pauses into one page clip, so every word's start and end are known to the millisecond.</summary>
-internal static class PageNarrator
+/// <summary>
+/// Narrates pages in one voice: each stanza is one utterance of the synthesiser, with its sentence melody and its
+/// own pauses, and every word's start and end come from the synthesiser's events. The stanzas are joined with a
+/// pause; each word's own clip is cut from the page clip where both cuts fall in quiet, else the word is spoken
+/// alone (those clips are kept and shared by every page that says the word).
+/// </summary>
+/// <param name="voice">The espeak-ng voice ("en-us", "sw").</param>
+internal sealed class PageNarrator(string voice)
 {
-    /// <summary>Pause between two words of a sentence.</summary>
-    public const int WordPause = 240;
-
-    /// <summary>Pause after a comma, colon or semicolon.</summary>
-    public const int CommaPause = 400;
-
-    /// <summary>Pause after a full stop, question mark or exclamation mark.</summary>
-    public const int SentencePause = 600;
-
     /// <summary>Pause between two stanzas.</summary>
     public const int StanzaPause = 700;
 
-    /// <summary>The pause that follows a printed word: longer after punctuation and at a stanza's end.</summary>
-    public static int PauseAfter(string printedWord, bool endsStanza)
+    /// <summary>Silence after the page's last word, so its ending is never cut short.</summary>
+    public const int EndPause = 600;
+
+    private readonly Dictionary<string, PcmClip> alone = new(StringComparer.Ordinal);
+
+    /// <summary>Narrates a page given as stanzas of printed words; the page clip begins with the first stanza.</summary>
+    /// <exception cref="ArgumentException">The page has no word.</exception>
+    /// <exception cref="ToolException">The synthesiser is missing or failed.</exception>
+    public PageNarration Narrate(IReadOnlyList<IReadOnlyList<string>> stanzas)
     {
-        if (endsStanza)
-            return StanzaPause;
-        return printedWord.TrimEnd('"', '\u201D', ')') switch
+        var spoken = stanzas.Where(stanza => stanza.Count > 0).ToList();
+        if (spoken.Count == 0)
+            throw new ArgumentException("A page narration needs at least one word.", nameof(stanzas));
+        var samples = new List<short>();
+        var words = new List<NarratedWord>();
+        var rate = 0;
+        var cursor = 0;
+        for (var s = 0; s < spoken.Count; s++)
         {
-            var w when w.EndsWith('.') || w.EndsWith('!') || w.EndsWith('?') => SentencePause,
-            var w when w.EndsWith(',') || w.EndsWith(':') || w.EndsWith(';') => CommaPause,
-            _ => WordPause,
-        };
+            var utterance = EspeakSynthesiser.Speak(voice, StanzaAligner.Text(spoken[s]));
+            var clip = OnGrid(utterance.Clip);
+            rate = clip.SampleRate;
+            var stretches = StanzaAligner.Align(spoken[s], utterance, word => EspeakSynthesiser.PhonemeCount(voice, word));
+            for (var w = 0; w < stretches.Count; w++)
+            {
+                var start = stretches[w].Start;
+                var end = SoundingEnd(clip, stretches[w].End, w + 1 < stretches.Count ? stretches[w + 1].Start : clip.Milliseconds);
+                var cut = WordCut.TryCut(clip, start, end);
+                var form = SpokenForm.Of(spoken[s][w]);
+                words.Add(new NarratedWord(cursor + start, cursor + end, cut ?? Alone(form), cut is not null, form));
+            }
+            samples.AddRange(clip.Samples);
+            var pause = s == spoken.Count - 1 ? EndPause : StanzaPause;
+            samples.AddRange(new short[clip.SamplesFor(pause)]);
+            cursor += clip.Milliseconds + pause;
+        }
+        return new PageNarration(new PcmClip([.. samples], rate), words);
     }
 
-    /// <summary>Joins the words in order; the page clip begins with the first word and ends with the last word's pause.</summary>
-    /// <exception cref="ArgumentException">The clips differ in sample rate, or a clip or pause is off the millisecond grid.</exception>
-    public static PageNarration Join(IReadOnlyList<NarratedWord> words)
+    /// <summary>The word spoken alone, trimmed of silence; spoken once per voice and kept.</summary>
+    public PcmClip Alone(string word)
     {
-        if (words.Count == 0)
-            throw new ArgumentException("A page narration needs at least one word.", nameof(words));
-        var rate = words[0].Clip.SampleRate;
-        var grid = words[0].Clip.GridMilliseconds;
-        var samples = new List<short>();
-        var timings = new List<WordTiming>(words.Count);
-        var cursor = 0;
-        foreach (var word in words)
+        if (!alone.TryGetValue(word, out var clip))
         {
-            if (word.Clip.SampleRate != rate)
-                throw new ArgumentException($"Word clip {word.ClipName} is at {word.Clip.SampleRate} Hz, not {rate} Hz.", nameof(words));
-            if (word.Clip.Samples.Length % word.Clip.SamplesFor(grid) != 0 || word.PauseAfter % grid != 0)
-                throw new ArgumentException($"Word clip {word.ClipName} or its pause is not a whole number of {grid} ms steps.", nameof(words));
-            var length = word.Clip.Milliseconds;
-            timings.Add(new WordTiming(cursor, cursor + length, word.ClipName));
-            samples.AddRange(word.Clip.Samples);
-            samples.AddRange(new short[word.Clip.SamplesFor(word.PauseAfter)]);
-            cursor += length + word.PauseAfter;
+            clip = SilenceTrimmer.Trim(EspeakSynthesiser.Speak(voice, word).Clip);
+            alone[word] = clip;
         }
-        return new PageNarration(new PcmClip([.. samples], rate), timings);
+        return clip;
+    }
+
+    /// <summary>
+    /// Where the word's sound really stops: the synthesiser's pause begins while the last sound still dies away, so the
+    /// end moves on through the pause, a few milliseconds at a time, while the sound is above the silence threshold.
+    /// </summary>
+    public static int SoundingEnd(PcmClip clip, int end, int limit)
+    {
+        const int Step = 5;
+        while (end + Step <= limit && Rms(clip, end, end + Step) > SilenceTrimmer.Threshold)
+            end += Step;
+        return end;
+    }
+
+    private static double Rms(PcmClip clip, int from, int to)
+    {
+        var first = clip.SamplesFor(from);
+        var last = Math.Min(clip.Samples.Length, clip.SamplesFor(to));
+        double sum = 0;
+        for (var i = first; i < last; i++)
+            sum += (double)clip.Samples[i] * clip.Samples[i];
+        return last > first ? Math.Sqrt(sum / (last - first)) : 0;
+    }
+
+    /// <summary>The clip padded with silence to a whole number of grid steps, so the next stanza starts on an exact millisecond.</summary>
+    private static PcmClip OnGrid(PcmClip clip)
+    {
+        var grid = clip.SamplesFor(clip.GridMilliseconds);
+        var padded = new short[(clip.Samples.Length + grid - 1) / grid * grid];
+        clip.Samples.CopyTo(padded, 0);
+        return new PcmClip(padded, clip.SampleRate);
     }
 }

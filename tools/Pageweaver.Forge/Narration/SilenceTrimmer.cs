@@ -36,7 +36,8 @@ internal static class SilenceTrimmer
         return new PcmClip(padded, clip.SampleRate);
     }
 
-    private static void Fade(short[] sound, int length)
+    /// <summary>Fades the first and last <paramref name="length"/> samples in and out, so a cut does not click.</summary>
+    public static void Fade(short[] sound, int length)
     {
         length = Math.Min(length, sound.Length / 2);
         for (var i = 0; i < length; i++)
