@@ -75,6 +75,7 @@ public sealed class OverlayClipRuleTests : IDisposable
         {
             bundle.Unload(unloadAllLoadedObjects: true);
         }
+        Assert.DoesNotContain(result.Report.NotCarriedOver, line => line.Contains("Page one", StringComparison.Ordinal));
         if (cut is null)
             Assert.Empty(result.Report.Clamped);
         else
