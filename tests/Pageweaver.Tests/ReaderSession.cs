@@ -27,7 +27,8 @@ public sealed class ReaderSession : IDisposable
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "pageweaver-reader-" + Guid.NewGuid().ToString("N"));
 
-    public ReaderSession(FixtureBook? book, bool autoNarrate = false, bool open = true, string? resourcesFolder = null, string? streamingAssetsFolder = null)
+    /// <summary>Starts a session with <paramref name="book"/>; a local clock, when given, stands in for the stepped one, for sessions whose device clock is changed under them.</summary>
+    public ReaderSession(FixtureBook? book, bool autoNarrate = false, bool open = true, string? resourcesFolder = null, string? streamingAssetsFolder = null, Func<DateTime>? localClock = null)
     {
         ReaderState.ResetAll();
         ShelfManager.AutoNarrate = autoNarrate;
@@ -35,7 +36,7 @@ public sealed class ReaderSession : IDisposable
         var paths = new EnginePaths(Path.Combine(folder, "data"), streamingAssetsFolder ?? Path.Combine(folder, "StreamingAssets"), resourcesFolder ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
         Directory.CreateDirectory(paths.DataFolder);
         var scenes = BookScene.Register(new SceneRegistry()).Register(ShelfScene, _ => { });
-        Host = new HeadlessHost(scenes, paths);
+        Host = new HeadlessHost(scenes, paths, localClock: localClock);
         if (book is not null)
         {
             book.Bundle.WriteFolder(Path.Combine(paths.StreamingAssetsFolder, "AssetBundles", BundleName));

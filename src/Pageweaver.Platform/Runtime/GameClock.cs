@@ -10,14 +10,26 @@ public sealed class GameClock
     public static readonly DateTime HeadlessEpoch = new(2026, 1, 5, 9, 0, 0, DateTimeKind.Local);
 
     private readonly Func<DateTime>? wallClock;
+    private readonly bool stepped;
 
-    /// <summary>Makes a clock; without a wall clock the local time is <see cref="HeadlessEpoch"/> plus game time.</summary>
-    public GameClock(Func<DateTime>? wallClock = null) => this.wallClock = wallClock;
+    /// <summary>
+    /// Makes a clock; without a wall clock the local time is <see cref="HeadlessEpoch"/> plus game time.
+    /// <paramref name="stepped"/> says the host steps game time by a fixed delta, not by real time.
+    /// </summary>
+    public GameClock(Func<DateTime>? wallClock = null, bool stepped = false)
+    {
+        this.wallClock = wallClock;
+        this.stepped = stepped;
+    }
 
     /// <summary>Seconds of game time since the first frame, which runs at time 0.</summary>
     public float Time => (float)TimeAsDouble;
 
-    /// <summary>Game time in double precision, used for scheduling so long runs do not drift.</summary>
+    /// <summary>
+    /// Game time in double precision, used for scheduling so long runs do not drift. It only ever goes forward (the
+    /// hosts step it by a fixed delta or by a monotonic stopwatch), so durations are measured on it: a daylight-saving
+    /// change or a correction of the local clock moves <see cref="LocalNow"/>, never this.
+    /// </summary>
     public double TimeAsDouble { get; private set; }
 
     /// <summary>Seconds between the previous frame and this one (0 in the first frame).</summary>
@@ -25,6 +37,12 @@ public sealed class GameClock
 
     /// <summary>Frames begun so far; 1 during the first frame.</summary>
     public int FrameCount { get; private set; }
+
+    /// <summary>
+    /// True when time is not the device's own: the host steps game time by a fixed delta, or the local time is
+    /// <see cref="HeadlessEpoch"/> plus game time. Records dated by such a clock are not of real use.
+    /// </summary>
+    public bool IsStepped => stepped || wallClock is null;
 
     /// <summary>The local date and time now.</summary>
     public DateTime LocalNow => wallClock?.Invoke() ?? HeadlessEpoch.AddSeconds(TimeAsDouble);

@@ -12,8 +12,12 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly string? ownedDataFolder;
 
-    /// <summary>Makes a host and its world; without paths, a fresh temporary data folder is used and removed on dispose.</summary>
-    public HeadlessHost(SceneRegistry? scenes = null, EnginePaths? paths = null, int randomSeed = 1, float fixedDelta = 1f / 60f)
+    /// <summary>
+    /// Makes a host and its world; without paths, a fresh temporary data folder is used and removed on dispose. A
+    /// <paramref name="localClock"/> gives the local date and time in place of the stepped one, for runs whose device
+    /// clock is changed under them.
+    /// </summary>
+    public HeadlessHost(SceneRegistry? scenes = null, EnginePaths? paths = null, int randomSeed = 1, float fixedDelta = 1f / 60f, Func<DateTime>? localClock = null)
     {
         if (paths is null)
         {
@@ -30,6 +34,8 @@ public sealed class HeadlessHost : IDisposable
             Scenes = scenes ?? new SceneRegistry(),
             InputDevice = Input,
             RandomSeed = randomSeed,
+            WallClock = localClock,
+            SteppedClock = true,
         });
     }
 

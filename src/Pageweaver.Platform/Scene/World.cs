@@ -26,7 +26,7 @@ public sealed class World : IDisposable
     public World(WorldOptions options)
     {
         Paths = options.Paths;
-        Clock = new GameClock(options.WallClock);
+        Clock = new GameClock(options.WallClock, options.SteppedClock);
         Random = new RandomSource(options.RandomSeed);
         DelayedCalls = new DelayedCalls(Clock);
         Routines = new RoutineRunner(Clock);

@@ -23,6 +23,9 @@ public sealed class WorldOptions
     /// <summary>The local wall clock (desktop only); without one, local time follows game time from a fixed date.</summary>
     public Func<DateTime>? WallClock { get; init; }
 
+    /// <summary>True when the host steps game time by a fixed delta (the headless host) rather than by real time.</summary>
+    public bool SteppedClock { get; init; }
+
     /// <summary>A seed for the random numbers; none seeds from the system.</summary>
     public int? RandomSeed { get; init; }
 

@@ -1,19 +1,21 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 
 namespace Pageweaver.Analytics;
 
 /// <summary>
 /// Prints every event of a data folder's analytics database, in order, for the researcher: JSON lines
 /// (<c>{"seq":1,"event":"IN_APP_TOUCH","params":[["TABLET_ID",5001],…],"session":…,"stored_utc":…}</c>) or CSV
-/// with one row per parameter. Values keep their kinds; a CSV text cell never starts as a formula; the database is
+/// with one row per parameter. Values keep their kinds; each event's context (device, book, language, level, clock
+/// kind) follows, null or empty where it is not known. A CSV text cell never starts as a formula. The database is
 /// opened read-only, and a row that cannot be read is named in the log and left out while the others are printed.
 /// </summary>
 public static class AnalyticsExport
 {
     /// <summary>The CSV header row.</summary>
-    public const string CsvHeader = "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value";
+    public const string CsvHeader = "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value,device_id,device_name,bundle,story,language,level,clock";
 
     /// <summary>Reads a format's name as the command line gives it: "jsonl" or "csv".</summary>
     public static bool TryParseFormat(string text, out AnalyticsExportFormat format)
@@ -69,6 +71,7 @@ public static class AnalyticsExport
             writer.WriteEndArray();
             writer.WriteString("session", stored.SessionId);
             writer.WriteString("stored_utc", FormatStored(stored.StoredUtc));
+            WriteContext(writer, stored.Event.Context);
             writer.WriteEndObject();
         }
 
@@ -84,10 +87,12 @@ public static class AnalyticsExport
             FormatStored(stored.StoredUtc),
             CsvText(stored.Event.Name));
 
+        var context = ContextFields(stored.Event.Context);
+
         // An event without parameters still gets its row, so every stored event shows up.
         if (stored.Event.Parameters.Count == 0)
         {
-            output.Write(head + ",,,,\n");
+            output.Write(head + ",,,,," + context + "\n");
             return;
         }
 
@@ -99,10 +104,39 @@ public static class AnalyticsExport
                 (i + 1).ToString(CultureInfo.InvariantCulture),
                 CsvText(parameter.Name),
                 AnalyticsStore.KindName(parameter.Kind),
-                CsvValue(parameter)));
+                CsvValue(parameter),
+                context));
             output.Write('\n');
         }
     }
+
+    private static void WriteContext(Utf8JsonWriter writer, AnalyticsContext context)
+    {
+        writer.WriteString("device_id", context.DeviceId);
+        writer.WriteString("device_name", context.DeviceName);
+        writer.WriteString("bundle", context.Bundle);
+        writer.WriteString("story", context.StoryDocument);
+        writer.WriteString("language", context.Language);
+        if (context.Level is { } level)
+        {
+            writer.WriteNumber("level", level);
+        }
+        else
+        {
+            writer.WriteNull("level");
+        }
+
+        writer.WriteString("clock", context.Clock);
+    }
+
+    private static string ContextFields(AnalyticsContext context) => string.Join(',',
+        CsvText(context.DeviceId ?? string.Empty),
+        CsvText(context.DeviceName ?? string.Empty),
+        CsvText(context.Bundle ?? string.Empty),
+        CsvText(context.StoryDocument ?? string.Empty),
+        CsvText(context.Language ?? string.Empty),
+        context.Level?.ToString(CultureInfo.InvariantCulture) ?? string.Empty,
+        CsvText(context.Clock ?? string.Empty));
 
     private static string FormatStored(DateTime storedUtc) => storedUtc.ToString("O", CultureInfo.InvariantCulture);
 

@@ -22,6 +22,7 @@ public static class AnalyticsHelper
 
     private static int m_appID;
     private static int m_sectionID;
+    private static AnalyticsContext m_book = AnalyticsContext.None;
     private static IAnalyticsEventClient? m_pickedClient;
     private static SqliteAnalyticsClient? m_defaultStore;
     private static World? m_defaultStoreWorld;
@@ -97,12 +98,20 @@ public static class AnalyticsHelper
     {
         m_appID = 0;
         m_sectionID = 0;
+        m_book = AnalyticsContext.None;
         EventSent = null;
         UseClient(null);
     }
 
     /// <summary>Records the open book's id (the story document's id); book events carry it until the next call.</summary>
     public static void AddBook(int i_bookID) => m_appID = i_bookID;
+
+    /// <summary>
+    /// Records which version of a book is open (its bundle, story document, language and level); every book event is
+    /// stored with it beside its parameters until the next call. Shelf events never carry it.
+    /// </summary>
+    public static void UseBookContext(string? i_bundle, string? i_storyDocument, string? i_language, int? i_level) =>
+        m_book = AnalyticsContext.None with { Bundle = i_bundle, StoryDocument = i_storyDocument, Language = i_language, Level = i_level };
 
     /// <summary>Records the current page number; book events carry it until the next call.</summary>
     public static void AddSection(int i_pageNumber) => m_sectionID = i_pageNumber;
@@ -163,7 +172,7 @@ public static class AnalyticsHelper
             [EventParam.AppID] = 0,
             [EventParam.TimeEnter] = i_timeEnter,
             [EventParam.TimeSpent] = i_timeSpent,
-        });
+        }, AnalyticsContext.None);
     }
 
     /// <summary>Sends one "IN_APP_TOUCH" event for a touch on the shelf, with APP_ID 0 and no SECTION_ID.</summary>
@@ -181,7 +190,7 @@ public static class AnalyticsHelper
             [EventParam.AppID] = 0,
             [EventParam.Label] = label,
             [EventParam.TimeOfTouch] = timestamp,
-        });
+        }, AnalyticsContext.None);
     }
 
     /// <summary>Sends one "IN_APP_RESPONSE" event for an answer: the choice, the right answer, the wrong ones offered and the time taken.</summary>
@@ -205,8 +214,11 @@ public static class AnalyticsHelper
         });
     }
 
-    /// <summary>Sends one event: each value becomes a parameter of its kind, in the map's order, named by its key.</summary>
-    internal static void logEventToAnalytics(EventName i_eventName, OrderedDictionary<EventParam, object?> i_eventParameters)
+    /// <summary>
+    /// Sends one event: each value becomes a parameter of its kind, in the map's order, named by its key. A book event
+    /// goes with the open book's context, a shelf event with <paramref name="i_book"/> (none); both with the clock's kind.
+    /// </summary>
+    internal static void logEventToAnalytics(EventName i_eventName, OrderedDictionary<EventParam, object?> i_eventParameters, AnalyticsContext? i_book = null)
     {
         var parameters = new List<AnalyticsParameter>(i_eventParameters.Count);
         foreach (var (key, value) in i_eventParameters)
@@ -215,8 +227,9 @@ public static class AnalyticsHelper
         }
 
         var eventName = m_eventNames[(int)i_eventName];
-        CurrentClient(eventName)?.LogEvent(eventName, parameters);
-        EventSent?.Invoke(new AnalyticsEvent(eventName, parameters));
+        var context = (i_book ?? m_book) with { Clock = ClockKind() };
+        CurrentClient(eventName)?.LogEvent(eventName, parameters, context);
+        EventSent?.Invoke(new AnalyticsEvent(eventName, parameters) { Context = context });
     }
 
     private static AnalyticsParameter ToParameter(string name, object? value)
@@ -242,6 +255,19 @@ public static class AnalyticsHelper
             default:
                 Log.Warning("logEventToAnalytics: {0} has a value of kind {1}; it is sent as text.", name, value.GetType().Name);
                 return AnalyticsParameter.String(name, Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty);
+        }
+    }
+
+    /// <summary>"stepped" in a world on the headless stepped clock, whose dates are not real, "real" on the device's clock; null with no world.</summary>
+    private static string? ClockKind()
+    {
+        try
+        {
+            return World.Current.Clock.IsStepped ? AnalyticsContext.SteppedClock : AnalyticsContext.RealClock;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

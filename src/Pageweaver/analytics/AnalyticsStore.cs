@@ -11,7 +11,8 @@ namespace Pageweaver.Analytics;
 
 /// <summary>
 /// The layout of the analytics database on the device, shared by the client that writes it and the readers:
-/// one table of events with their sequence number, session, stored time, name and parameters as a JSON array.
+/// one table of events with their sequence number, session, stored time, name and parameters as a JSON array, and
+/// beside them each event's context (device, book, language, level, clock kind); and the device's own id and name.
 /// </summary>
 public static class AnalyticsStore
 {
@@ -26,10 +27,9 @@ public static class AnalyticsStore
         "event TEXT NOT NULL, " +
         "params TEXT NOT NULL)";
 
-    internal const string InsertSql =
-        "INSERT INTO events (session, stored_utc, event, params) VALUES ($session, $stored, $event, $params)";
-
-    private const string SelectSql = "SELECT seq, session, stored_utc, event, params FROM events ORDER BY seq";
+    internal static readonly string InsertSql =
+        "INSERT INTO events (session, stored_utc, event, params" + EventContextColumns.Names + ") " +
+        "VALUES ($session, $stored, $event, $params" + EventContextColumns.Parameters + ")";
 
     // The stored and exported texts are read by people and data tools, never embedded in HTML, so only what JSON
     // itself requires is escaped and Swahili or accented words stay readable.
@@ -69,8 +69,15 @@ public static class AnalyticsStore
             var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
             using var connection = new SqliteConnection(builder.ToString());
             connection.Open();
+
+            // A database whose app was stopped while making it has no events table: it holds no events.
+            if (!EventContextColumns.HasEventsTable(connection))
+            {
+                return true;
+            }
+
             using var command = connection.CreateCommand();
-            command.CommandText = SelectSql;
+            command.CommandText = "SELECT seq, session, stored_utc, event, params" + EventContextColumns.SelectList(connection) + " FROM events ORDER BY seq";
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
@@ -85,6 +92,34 @@ public static class AnalyticsStore
         catch (Exception e) when (e is SqliteException or IOException or FormatException or InvalidCastException)
         {
             Log.Error("The analytics database {0} could not be read: {1}", path, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Gives the device of a data folder a name a teacher chose, such as "Room 4 tablet 2" (blank removes it), making
+    /// the database when there is none; events stored from the next app start carry it. False, with the reason logged
+    /// as an error, when the database cannot be written.
+    /// </summary>
+    public static bool NameDevice(string dataFolder, string? name)
+    {
+        var path = PathIn(dataFolder);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 5 };
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            using var create = connection.CreateCommand();
+            create.CommandText = CreateTableSql;
+            create.ExecuteNonQuery();
+            EventContextColumns.AddMissing(connection);
+            DeviceIdentity.SetName(connection, name);
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The analytics database {0} could not be given the device's name: {1}", path, e.Message);
             return false;
         }
     }
@@ -164,7 +199,7 @@ public static class AnalyticsStore
             problem = $"its parameters are unreadable ({reason})";
             return false;
         }
-        stored = new StoredAnalyticsEvent(reader.GetInt64(0), session, storedUtc, new AnalyticsEvent(name, parameters));
+        stored = new StoredAnalyticsEvent(reader.GetInt64(0), session, storedUtc, new AnalyticsEvent(name, parameters) { Context = EventContextColumns.Read(reader, 5) });
         return true;
     }
 

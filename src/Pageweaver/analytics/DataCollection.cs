@@ -52,6 +52,8 @@ public sealed class DataCollection : Component
         CheckSize();
 
         // One log per process: the newest collection listens, so two scenes' collections never record an event twice.
+        // It goes on listening after its scene has gone, since the visit a closing scene reports comes after that,
+        // until the next scene's collection takes over or the app's state is reset.
         if (listening is not null)
         {
             AnalyticsHelper.EventSent -= listening.RecordEvent;
@@ -61,15 +63,6 @@ public sealed class DataCollection : Component
         listening = this;
     }
 
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(listening, this))
-        {
-            AnalyticsHelper.EventSent -= RecordEvent;
-            listening = null;
-        }
-    }
 
     /// <summary>
     /// Sets the log's path in this world's data folder, creates the file when missing, and reads it into memory.
@@ -257,9 +250,18 @@ public sealed class DataCollection : Component
     /// <summary>Puts <paramref name="logWriter"/> in the place of the writer saves go through, for tests that hold a write in flight.</summary>
     internal static void UseWriter(UsageLogWriter logWriter) => writer = logWriter;
 
-    /// <summary>Flushes the log and writes later saves inline, as the app ends (the window closed, the script quit); answers whether the flush finished.</summary>
+    /// <summary>
+    /// Saves what has not been saved yet (answers, which wait for the next save, and entries whose save failed), waits
+    /// for the writer and writes later saves inline, as the app ends (the window closed, the script quit); answers
+    /// whether the flush finished.
+    /// </summary>
     public static bool FinishWriting()
     {
+        if (dataNode is not null && !writer.AllWritten)
+        {
+            writer.Save();
+        }
+
         var finished = Flush();
         writer.UseBackground(false);
         return finished;

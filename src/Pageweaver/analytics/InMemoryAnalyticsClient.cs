@@ -1,6 +1,6 @@
 namespace Pageweaver.Analytics;
 
-/// <summary>Keeps every event it receives in memory, in order, so tests can read exactly what was sent.</summary>
+/// <summary>Keeps every event it receives in memory, in order, with its context, so tests can read exactly what was sent.</summary>
 public sealed class InMemoryAnalyticsClient : IAnalyticsEventClient
 {
     private readonly List<AnalyticsEvent> events = [];
@@ -10,7 +10,11 @@ public sealed class InMemoryAnalyticsClient : IAnalyticsEventClient
 
     /// <inheritdoc />
     public void LogEvent(string eventName, IReadOnlyList<AnalyticsParameter> parameters) =>
-        events.Add(new AnalyticsEvent(eventName, parameters.ToArray()));
+        LogEvent(eventName, parameters, AnalyticsContext.None);
+
+    /// <inheritdoc />
+    public void LogEvent(string eventName, IReadOnlyList<AnalyticsParameter> parameters, AnalyticsContext context) =>
+        events.Add(new AnalyticsEvent(eventName, parameters.ToArray()) { Context = context });
 
     /// <summary>Forgets every event received.</summary>
     public void Clear() => events.Clear();

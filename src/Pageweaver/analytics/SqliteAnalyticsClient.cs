@@ -9,7 +9,7 @@ namespace Pageweaver.Analytics;
 /// <summary>
 /// The durable analytics store on the device: a SQLite database in the data folder, in WAL mode with full
 /// synchronisation, one connection for the client's life and one prepared insert. Every event is committed before
-/// <see cref="LogEvent"/> returns. A damaged database is kept aside under a dated name and replaced by a fresh one;
+/// <see cref="LogEvent(string, IReadOnlyList{AnalyticsParameter}, AnalyticsContext)"/> returns. A damaged database is kept aside under a dated name and replaced by a fresh one;
 /// an event that cannot be stored is reported at error level with its name.
 /// </summary>
 public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
@@ -33,7 +33,10 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     private readonly ArrayBufferWriter<byte> jsonBuffer = new(512);
     private SqliteConnection? connection;
     private SqliteCommand? insert;
+    private SqliteParameter[] contextParameters = [];
     private bool openFailureReported;
+    private string? deviceId;
+    private string? deviceName;
 
     /// <summary>
     /// Opens (or creates) the store in <paramref name="dataFolder"/>; <paramref name="localNow"/> is the local clock
@@ -57,11 +60,17 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     /// <summary>The id stored with every event of this client: a fresh GUID per app start, so sessions stay apart even across devices and replaced databases.</summary>
     public string SessionId { get; } = Guid.NewGuid().ToString("D");
 
+    /// <summary>The device's id as the database keeps it; null until the database has been opened.</summary>
+    public string? DeviceId => deviceId;
+
     /// <summary>True while the database is open and ready to store events.</summary>
     public bool IsOpen => insert is not null;
 
     /// <inheritdoc />
-    public void LogEvent(string eventName, IReadOnlyList<AnalyticsParameter> parameters)
+    public void LogEvent(string eventName, IReadOnlyList<AnalyticsParameter> parameters) => LogEvent(eventName, parameters, AnalyticsContext.None);
+
+    /// <inheritdoc />
+    public void LogEvent(string eventName, IReadOnlyList<AnalyticsParameter> parameters, AnalyticsContext context)
     {
         if (!IsOpen && !TryOpen())
         {
@@ -71,7 +80,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
 
         try
         {
-            Insert(eventName, parameters);
+            Insert(eventName, parameters, context);
         }
         catch (SqliteException e) when (IsDamage(e))
         {
@@ -86,7 +95,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
 
             try
             {
-                Insert(eventName, parameters);
+                Insert(eventName, parameters, context);
             }
             catch (SqliteException again)
             {
@@ -117,9 +126,10 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     private static void ReportLost(string eventName, string reason) =>
         Log.Error("The analytics event {0} could not be stored: {1}", eventName, reason);
 
-    private void Insert(string eventName, IReadOnlyList<AnalyticsParameter> parameters)
+    private void Insert(string eventName, IReadOnlyList<AnalyticsParameter> parameters, AnalyticsContext context)
     {
         var command = insert!;
+        EventContextColumns.Bind(contextParameters, deviceId, deviceName, context);
         command.Parameters["$stored"].Value = localNow().ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
         command.Parameters["$event"].Value = eventName;
         command.Parameters["$params"].Value = AnalyticsStore.Encode(parameters, jsonBuffer);
@@ -202,13 +212,27 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
             throw new InvalidDataException("integrity check failed: " + check);
         }
 
-        Scalar(AnalyticsStore.CreateTableSql);
+        // The layout is made, or brought up to date, in one transaction: an app stopped meanwhile never leaves part of it.
+        Scalar("BEGIN IMMEDIATE");
+        try
+        {
+            Scalar(AnalyticsStore.CreateTableSql);
+            EventContextColumns.AddMissing(connection);
+            (deviceId, deviceName) = DeviceIdentity.Ensure(connection, deviceId);
+            Scalar("COMMIT");
+        }
+        catch (SqliteException)
+        {
+            Scalar("ROLLBACK");
+            throw;
+        }
         insert = connection.CreateCommand();
         insert.CommandText = AnalyticsStore.InsertSql;
         insert.Parameters.AddWithValue("$session", SessionId);
         insert.Parameters.Add("$stored", SqliteType.Text);
         insert.Parameters.Add("$event", SqliteType.Text);
         insert.Parameters.Add("$params", SqliteType.Text);
+        contextParameters = EventContextColumns.Declare(insert);
         insert.Prepare();
         openFailureReported = false;
     }

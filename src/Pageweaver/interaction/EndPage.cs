@@ -19,15 +19,6 @@ public class EndPage : GSManager
     /// <summary>The name of the button that restarts the book.</summary>
     public const string ReadAgainButtonName = "ReadAgain";
 
-    private DateTime inTime;
-
-    /// <summary>Page start: remembers when the end page began, then deals the word timings and narrates as any page does.</summary>
-    public override void OnPageStart()
-    {
-        inTime = World.Clock.LocalNow;
-        base.OnPageStart();
-    }
-
     /// <summary>A tap: "Home" goes to the shelf, "ReadAgain" restarts the book, a word is handled as on any page; other pictures are ignored.</summary>
     public override void OnMouseDown(SceneObject go)
     {
@@ -56,7 +47,7 @@ public class EndPage : GSManager
     public void ReadAgain()
     {
         ReportLeaving("Button_Read_Again_End");
-        var loader = myCanvas.IsAlive() ? myCanvas.GetComponent<LoadAssetFromJSON>() : null;
+        var loader = Loader;
         if (!loader.IsAlive())
         {
             Log.Error("EndPage: the page canvas has no page loader, so the book cannot be read again.");
@@ -68,10 +59,12 @@ public class EndPage : GSManager
         loader.LoadStoryData();
     }
 
+    private LoadAssetFromJSON? Loader => myCanvas.IsAlive() ? myCanvas.GetComponent<LoadAssetFromJSON>() : null;
+
+    /// <summary>Reports the button's touch, then the end page's visit through the loader, which reports each visit once.</summary>
     private void ReportLeaving(string label)
     {
-        var now = World.Clock.LocalNow;
-        AnalyticsHelper.LogInAppTouch(label, AnalyticsHelper.FormatTime(now));
-        AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(inTime), (now - inTime).TotalSeconds);
+        AnalyticsHelper.LogInAppTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+        Loader?.ReportPageVisit();
     }
 }

@@ -47,7 +47,11 @@ public class NavigationPerformance : global::Pageweaver.Performance.Performance
     public override bool CanPerform(SceneObject? i_rcActor, SceneObject? i_rcInvoker) =>
         base.CanPerform(i_rcActor, i_rcInvoker) && pageNumber != 0;
 
-    /// <summary>Records the page shown in the history and turns to the target page, the actor reported as the touch; it never marks itself performing.</summary>
+    /// <summary>
+    /// Records the page shown in the history and turns to the target page; it never marks itself performing. The turn
+    /// reports no touch of its own: the press that prompted it (a picture's or a word's) has been reported already, and
+    /// a prompt from auto-play is no press at all.
+    /// </summary>
     public override bool Perform(SceneObject? i_rcActor, SceneObject? i_rcInvoker)
     {
         if (!i_rcActor.IsAlive() || BookSystem.GetPageLoader() is not { } loader)
@@ -57,7 +61,7 @@ public class NavigationPerformance : global::Pageweaver.Performance.Performance
 
         startPage = LoadAssetFromJSON.pageNumber;
         loader.RecordPageHistory();
-        loader.LoadPage(pageNumber, i_rcActor);
+        loader.LoadPage(pageNumber, null);
         return true;
     }
 
@@ -66,7 +70,7 @@ public class NavigationPerformance : global::Pageweaver.Performance.Performance
     {
         if (i_rcActor.IsAlive() && startPage != 0 && BookSystem.GetPageLoader() is { } loader)
         {
-            loader.LoadPage(startPage, i_rcActor);
+            loader.LoadPage(startPage, null);
         }
     }
 }

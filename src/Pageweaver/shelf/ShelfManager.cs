@@ -30,6 +30,12 @@ public class ShelfManager : Component
     /// <summary>File name of the selected book's asset bundle under the streaming-assets folder "AssetBundles"; absent until a launch.</summary>
     public static string? SelectedBookAssetBundle;
 
+    /// <summary>The reader language the selected book was chosen in; absent until a launch. Usage events of the book carry it.</summary>
+    public static ReaderLanguage? SelectedBookLanguage;
+
+    /// <summary>The reading level the selected book was chosen at; absent until a launch. Usage events of the book carry it.</summary>
+    public static int? SelectedBookLevel;
+
     /// <summary>The asset bundle the book scene reads the selected book from; opened by the page loader when none is open.</summary>
     public static AssetBundle? LoadedAssetBundle;
 
@@ -44,15 +50,21 @@ public class ShelfManager : Component
 
     private DateTimeTimer m_shelfSceneTimer = new();
     private bool m_startedLoadingABook;
+    private bool m_timingVisit;
 
     /// <summary>True once a launch has begun in this shelf visit; later launches are ignored.</summary>
     public bool StartedLoadingABook => m_startedLoadingABook;
 
-    /// <summary>Records a book as the one the book scene opens, as a cover tap does: its bundle name and its story document's file name.</summary>
-    public static void SelectBook(string? i_assetBundleName, string? i_assetBundleBookFileName)
+    /// <summary>
+    /// Records a book as the one the book scene opens, as a cover tap does: its bundle name, its story document's file
+    /// name, and the language and level it was chosen in (absent when not known).
+    /// </summary>
+    public static void SelectBook(string? i_assetBundleName, string? i_assetBundleBookFileName, ReaderLanguage? i_language = null, int? i_bookLevel = null)
     {
         SelectedBookFileName = i_assetBundleBookFileName;
         SelectedBookAssetBundle = i_assetBundleName;
+        SelectedBookLanguage = i_language;
+        SelectedBookLevel = i_bookLevel;
     }
 
     /// <summary>
@@ -67,7 +79,7 @@ public class ShelfManager : Component
             return false;
         }
 
-        SelectBook(bundleName, fileName);
+        SelectBook(bundleName, fileName, i_language, i_bookLevel);
         return true;
     }
 
@@ -81,7 +93,7 @@ public class ShelfManager : Component
 
         Log.Info("Loading book: " + i_assetBundleBookFileName + " from: " + i_assetBundleName);
         m_startedLoadingABook = true;
-        SelectBook(i_assetBundleName, i_assetBundleBookFileName);
+        SelectBook(i_assetBundleName, i_assetBundleBookFileName, m_shelfUI?.ReaderLanguage, m_shelfUI?.ActiveBookLevel);
         sendElapsedTimeToAnalytics();
         StartRoutine(nameof(loadBookSceneAsync), loadBookSceneAsync());
     }
@@ -134,6 +146,8 @@ public class ShelfManager : Component
         LoadedAssetBundle = null;
         SelectedBookFileName = null;
         SelectedBookAssetBundle = null;
+        SelectedBookLanguage = null;
+        SelectedBookLevel = null;
         AutoNarrate = true;
     }
 
@@ -152,5 +166,15 @@ public class ShelfManager : Component
         m_shelfUI.Initialize(m_bookInfosManager);
         m_shelfUI.ToggleAutoNarrateButtonImage(AutoNarrate);
         m_shelfSceneTimer = new DateTimeTimer().Start();
+        m_timingVisit = true;
+    }
+
+    /// <summary>The shelf is going (the app ends, or another scene replaces it without a launch): a visit not yet reported is reported now, once.</summary>
+    protected override void OnDestroy()
+    {
+        if (m_timingVisit && !m_startedLoadingABook)
+        {
+            sendElapsedTimeToAnalytics();
+        }
     }
 }

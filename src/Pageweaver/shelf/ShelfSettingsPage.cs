@@ -156,7 +156,7 @@ public sealed class ShelfSettingsPage : Component
     private static string SpeedText(float speed) => speed.ToString(CultureInfo.InvariantCulture);
 
     private void LogTouch(string label) =>
-        AnalyticsHelper.LogInAppTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+        AnalyticsHelper.LogInShelfTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
 
     private void ShowSettings()
     {

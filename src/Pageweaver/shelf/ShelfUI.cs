@@ -1,3 +1,5 @@
+using System.Globalization;
+using Pageweaver.Analytics;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
@@ -62,6 +64,18 @@ public sealed class ShelfUI : Component
 
     /// <summary>The position among the level buttons of the active one (not its level number).</summary>
     public int CurrentlyActiveBookLevel => m_currentlyActiveBookLevel;
+
+    /// <summary>The reader language the shelf shows, as stored in the preferences.</summary>
+    public ReaderLanguage ReaderLanguage => getSelectedReaderLanguagePreference();
+
+    /// <summary>The reading level of the active level button; absent when there is none.</summary>
+    public int? ActiveBookLevel => ActiveLevelButton()?.BookLevel;
+
+    /// <summary>The usage label of choosing a reader language, such as "Shelf_Language_Swahili".</summary>
+    public static string LanguageLabel(ReaderLanguage language) => "Shelf_Language_" + language;
+
+    /// <summary>The usage label of choosing a reading level, such as "Shelf_Level_2".</summary>
+    public static string LevelLabel(int level) => "Shelf_Level_" + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The book index shown in slot 0; slot i shows book <c>PagingStartIndex + i</c>.</summary>
     public int PagingStartIndex => m_bookPagingStartIndex;
@@ -197,6 +211,7 @@ public sealed class ShelfUI : Component
 
     private void onLevelButtonClicked(ShelfBookLevelButton sender, int indexOfSender)
     {
+        LogShelfTouch(LevelLabel(sender.BookLevel));
         if (indexOfSender == m_currentlyActiveBookLevel)
         {
             return;
@@ -210,6 +225,7 @@ public sealed class ShelfUI : Component
 
     private void onReaderLanguageToggle(ReaderLanguage language)
     {
+        LogShelfTouch(LanguageLabel(language));
         setSelectedReaderLanguagePreference(language);
         setBooksSelectionBackgroundImageBasedOnLanguage(language);
         m_readerLanguageToggle?.ToggleTo(language, animate: true, playAudio: true);
@@ -236,6 +252,9 @@ public sealed class ShelfUI : Component
 
         OnSceneLoadButtonClick?.Invoke(bundleName, fileName);
     }
+
+    private void LogShelfTouch(string label) =>
+        AnalyticsHelper.LogInShelfTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
 
     private ShelfBookLevelButton? ActiveLevelButton() =>
         m_bookLevelButtons is { } buttons && m_currentlyActiveBookLevel < buttons.Count ? buttons[m_currentlyActiveBookLevel] : null;

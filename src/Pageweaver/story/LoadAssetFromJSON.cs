@@ -73,6 +73,13 @@ public partial class LoadAssetFromJSON : Component
     /// <summary>Local time at which the shown page was entered; the zero date-time until the first page is entered.</summary>
     public DateTime inTime;
 
+    // Game time at which the shown page was entered: the visit's length is measured on it, a clock that only goes
+    // forward, while its entry time is the local time above.
+    private double m_inSeconds;
+
+    // True from a page's assembly until its visit has been reported, so each visit is reported exactly once.
+    private bool m_visitOpen;
+
     /// <summary>The loader's own transform, the canvas: parent of scene managers and stanzas.</summary>
     public Transform? canvasTransform;
 
@@ -160,6 +167,7 @@ public partial class LoadAssetFromJSON : Component
 
             noOfPages = storyBookJson.pages?.Length ?? 0;
             AnalyticsHelper.AddBook(storyBookJson.id);
+            AnalyticsHelper.UseBookContext(ShelfManager.SelectedBookAssetBundle, documentName, LanguageName(ShelfManager.SelectedBookLanguage), ShelfManager.SelectedBookLevel);
             LoadPage(0, null);
         }
         catch (Exception ex)
@@ -169,8 +177,9 @@ public partial class LoadAssetFromJSON : Component
     }
 
     /// <summary>
-    /// Turns to page <paramref name="i_nPageNumber"/>: reports the touch and the visit of the page being left, removes
-    /// that page's scene manager, graphics and stanzas, and assembles the new page. An invalid page changes nothing.
+    /// Turns to page <paramref name="i_nPageNumber"/>: reports the touch of the object that asked for the turn (none
+    /// when no object did, as when a book opens) and the visit of the page being left, removes that page's scene
+    /// manager, graphics and stanzas, and assembles the new page. An invalid page changes nothing.
     /// </summary>
     public void LoadPage(int i_nPageNumber, SceneObject? i_rcInvoker)
     {
@@ -187,20 +196,36 @@ public partial class LoadAssetFromJSON : Component
 
         ResetArrowsForPage(i_nPageNumber);
 
-        var now = World.Clock.LocalNow;
-        var label = i_rcInvoker.IsAlive() ? i_rcInvoker.Name : "Button_Page_Right_Arrow";
-        AnalyticsHelper.LogInAppTouch(label, AnalyticsHelper.FormatTime(now));
-
-        // Before the first page of a book scene there is no page being left, so there is no visit to report.
-        if (inTime != default)
+        // Only a press turns a page with an invoker; a book opening or being read again has none and reports no touch.
+        if (i_rcInvoker.IsAlive())
         {
-            AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(inTime), (now - inTime).TotalSeconds);
+            AnalyticsHelper.LogInAppTouch(i_rcInvoker.Name, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
         }
 
+        ReportPageVisit();
         RemoveSceneManagerOf(pageNumber);
         pageNumber = i_nPageNumber;
         EmptyPage();
         LoadCompletePage();
+    }
+
+    /// <summary>
+    /// Reports the visit of the page shown (its local entry time and the seconds spent, measured on the game clock),
+    /// unless it has been reported already: whatever ends a visit (a page turn, the end page's buttons, home, the back
+    /// key, the app closing) calls it, and only the first call reports.
+    /// </summary>
+    public void ReportPageVisit()
+    {
+        if (!m_visitOpen)
+        {
+            return;
+        }
+
+        m_visitOpen = false;
+
+        // A span of whole ticks, as the shelf's visits are measured, so the seconds carry no digits finer than the clock's.
+        var spent = TimeSpan.FromSeconds(World.Clock.TimeAsDouble - m_inSeconds);
+        AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(inTime), spent.TotalSeconds);
     }
 
     /// <summary>Turns to the next page when there is one and the right arrow is set, remembering the page left.</summary>
@@ -268,6 +293,8 @@ public partial class LoadAssetFromJSON : Component
     {
         AnalyticsHelper.AddSection(pageNumber);
         inTime = World.Clock.LocalNow;
+        m_inSeconds = World.Clock.TimeAsDouble;
+        m_visitOpen = true;
         LoadSceneSpecificScript();
         LoadPageData(pageNumber);
         LoadStanzaData();
@@ -367,19 +394,28 @@ public partial class LoadAssetFromJSON : Component
         setPageTurnRightArrowActive(noOfPages != i_nPageNumber + 1);
     }
 
-    /// <summary>The back key: on page 0 it runs the home action; in every case it then goes back one page.</summary>
+    /// <summary>
+    /// The back key: on page 0 it runs the home action and does nothing more (the history a read-again kept must not
+    /// turn a page of a book being left); on any other page it goes back one page.
+    /// </summary>
     protected override void Update()
     {
-        if (World.Input.KeyPressed(Key.Escape))
+        if (!World.Input.KeyPressed(Key.Escape))
         {
-            if (pageNumber == 0)
-            {
-                GGameManager.Instance?.MenuClick();
-            }
-
-            LoadPreviousPage();
+            return;
         }
+
+        if (pageNumber == 0)
+        {
+            GGameManager.Instance?.MenuClick();
+            return;
+        }
+
+        LoadPreviousPage();
     }
+
+    /// <summary>The book scene is going (home, the back key on page 0, the app closing): the visit of the page shown ends here.</summary>
+    protected override void OnDestroy() => ReportPageVisit();
 
     /// <summary>Loads the first scene the open bundle lists, or, with no bundle open, opens the "books" bundle.</summary>
     public void LoadScene()
@@ -471,6 +507,8 @@ public partial class LoadAssetFromJSON : Component
 
     // The canvas is the loader's own transform; it is known from creation on, and read here before that too.
     private Transform CanvasTransform => canvasTransform ??= Transform;
+
+    private static string? LanguageName(ReaderLanguage? i_language) => i_language?.ToString().ToLowerInvariant();
 
     private static string SceneManagerObjectName(int i_nPageNumber) => "SceneManager" + i_nPageNumber.ToString(CultureInfo.InvariantCulture);
 }

@@ -31,7 +31,24 @@ public sealed class AnalyticsCommandTests : IDisposable
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(AnalyticsExport.CsvHeader, lines[0]);
         Assert.Equal(3, lines.Length);
-        Assert.EndsWith(",IN_APP_TOUCH,1,TOUCH_LABEL,string,Text_cat", lines[1]);
+        Assert.Contains(",IN_APP_TOUCH,1,TOUCH_LABEL,string,Text_cat,", lines[1]);
+    }
+
+    [Fact]
+    public void DeviceNameNamesTheDeviceInTheEventsOfTheNextStart()
+    {
+        Assert.Equal(0, Run(["analytics", "device-name", "Room 4 tablet 2", "--data-dir", dataDir], new StringWriter()));
+        using (var client = new SqliteAnalyticsClient(dataDir, () => new DateTime(2026, 3, 2, 11, 0, 0, DateTimeKind.Local)))
+        {
+            client.LogEvent("IN_APP_TOUCH", [AnalyticsParameter.String("LABEL", "Text_dog")]);
+        }
+
+        var output = new StringWriter();
+        Assert.Equal(0, Run(["analytics", "export", "--data-dir", dataDir], output));
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("\"device_name\":null", lines[0]);
+        Assert.Contains("\"device_name\":\"Room 4 tablet 2\"", lines[1]);
     }
 
     [Fact]

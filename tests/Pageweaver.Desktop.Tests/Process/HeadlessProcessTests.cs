@@ -109,10 +109,14 @@ public sealed class HeadlessProcessTests : IDisposable
         var firstPage = book.Value.GetProperty("0");
         var touches = firstPage.GetProperty("IN_APP_TOUCH").EnumerateArray().Select(t => t.GetProperty("label").GetString()).ToList();
 
-        // The page's opening report, the word, and the turn: the arrow's press is the arrow's alone, never a touch on the picture behind.
-        Assert.Equal(["Button_Page_Right_Arrow", "Text_Cat.", "Button_Page_Right_Arrow"], touches);
-        var visit = Assert.Single(firstPage.GetProperty("IN_APP_SECTION").EnumerateArray().ToList());
-        Assert.InRange(double.Parse(visit.GetProperty("timeSpent").GetString()!, System.Globalization.CultureInfo.InvariantCulture), 1.0, 1.2);
+        // The word and the turn: opening the book is no touch, and the arrow's press is the arrow's alone, never a touch on the picture behind.
+        Assert.Equal(["Text_Cat.", "Button_Page_Right_Arrow"], touches);
+
+        // The first visit, then the one the quit ended after the turn back.
+        var visits = firstPage.GetProperty("IN_APP_SECTION").EnumerateArray().Select(v => double.Parse(v.GetProperty("timeSpent").GetString()!, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(2, visits.Count);
+        Assert.InRange(visits[0], 1.0, 1.2);
+        Assert.InRange(visits[1], 0.0, 0.1);
         var secondPage = book.Value.GetProperty("1");
         Assert.Equal("Button_Page_Left_Arrow", secondPage.GetProperty("IN_APP_TOUCH").EnumerateArray().Last().GetProperty("label").GetString());
         Assert.Single(secondPage.GetProperty("IN_APP_SECTION").EnumerateArray());

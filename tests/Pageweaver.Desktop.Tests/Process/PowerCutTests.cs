@@ -174,6 +174,17 @@ public sealed class PowerCutTests : IDisposable
         }
 
         var events = new List<StoredEvent>();
+
+        // Killed while its store was being made, before the first event, a database has no table yet; the next start makes it.
+        using (var table = connection.CreateCommand())
+        {
+            table.CommandText = "SELECT count(*) FROM sqlite_master WHERE name = 'events'";
+            if ((long)table.ExecuteScalar()! == 0)
+            {
+                return events;
+            }
+        }
+
         using var read = connection.CreateCommand();
         read.CommandText = "SELECT seq, session, stored_utc, event, params FROM events ORDER BY seq";
         using var reader = read.ExecuteReader();

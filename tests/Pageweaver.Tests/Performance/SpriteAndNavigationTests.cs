@@ -73,7 +73,7 @@ public sealed class SpriteAndNavigationTests
     }
 
     [Fact]
-    public void A_navigation_from_page_1_to_3_records_page_1_and_its_undo_turns_back()
+    public void A_navigation_from_page_1_to_3_records_page_1_reports_its_visit_and_its_undo_turns_back()
     {
         using var session = new ReaderSession(FixtureBook.Pages(4));
         session.Loader.LoadNextPage();
@@ -86,7 +86,9 @@ public sealed class SpriteAndNavigationTests
 
         Assert.Equal(3, LoadAssetFromJSON.pageNumber);
         Assert.Equal([1, 0], session.Loader.m_stackPageHistory);
-        Assert.Equal("Button_Jump", session.Touches[^1]);
+        // The prompt is no press: the turn reports the visit of page 1 and no touch of its own.
+        Assert.Equal(["Button_Page_Right_Arrow"], session.Touches);
+        Assert.Equal([0L, 1L], session.Sections.Select(s => s.Section));
         Assert.False(navigation.IsPerforming());
 
         navigation.UnPerform(actor);

@@ -1,3 +1,4 @@
+using Pageweaver.Analytics;
 using System.Numerics;
 using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Rendering;
@@ -95,7 +96,7 @@ public sealed class ShelfSceneTests
     }
 
     [Fact]
-    public void The_shelf_s_own_controls_report_no_touches()
+    public void Level_and_language_choices_are_shelf_touches_and_the_switch_and_covers_report_none()
     {
         using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
 
@@ -104,7 +105,14 @@ public sealed class ShelfSceneTests
         shelf.Tap(shelf.Screen.m_bookAutoNarrateButton!);
         shelf.TapCover(0);
 
-        Assert.Equal(["IN_APP_SECTION"], shelf.Analytics.Events.Select(e => e.Name));
+        // Shelf events carry the shelf's ids (APP_ID 0, no SECTION_ID) and no book, whatever book was read last.
+        var events = shelf.Analytics.Events;
+        Assert.Equal(["IN_APP_TOUCH", "IN_APP_TOUCH", "IN_APP_SECTION"], events.Select(e => e.Name));
+        Assert.Equal(["Shelf_Level_2", "Shelf_Language_Swahili"], events.Take(2).Select(e => e.Parameters[2].StringValue));
+        Assert.All(events, e => Assert.Equal(["TABLET_ID", "APP_ID"], e.Parameters.Take(2).Select(p => p.Name)));
+        Assert.All(events, e => Assert.Equal(0, e.Parameters[1].IntegerValue));
+        Assert.All(events, e => Assert.DoesNotContain(e.Parameters, p => p.Name == "SECTION_ID"));
+        Assert.All(events, e => Assert.Equal(AnalyticsContext.None with { Clock = "stepped" }, e.Context));
     }
 
     /// <summary>An object's rectangle in canvas units: x and y of its lower-left corner, width and height.</summary>

@@ -40,6 +40,7 @@ public sealed class AnalyticsExportTests : IDisposable
     public void A_headless_run_stores_its_events_in_the_data_folder_and_the_export_prints_them_in_order()
     {
         string session;
+        string device;
         string dataFolder;
         string jsonLines;
         DateTime t1;
@@ -58,16 +59,19 @@ public sealed class AnalyticsExportTests : IDisposable
             AnalyticsHelper.LogInAppTouch("Text_ndizi", AnalyticsHelper.FormatTime(host.World.Clock.LocalNow));
             AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(GameClock.HeadlessEpoch), 3.0);
             session = Assert.Single(AnalyticsStore.ReadAll(dataFolder)!.Select(e => e.SessionId).Distinct());
+            device = Assert.Single(AnalyticsStore.ReadAll(dataFolder)!.Select(e => e.Event.Context.DeviceId).Distinct())!;
 
             // The app has ended: its store is closed and only the file is left for the researcher.
             AnalyticsHelper.Reset();
             jsonLines = Export(dataFolder, AnalyticsExportFormat.JsonLines);
         }
 
+        // No book was opened through the page loader, so the events carry the device and the stepped clock only.
+        var context = $",\"device_id\":\"{device}\",\"device_name\":null,\"bundle\":null,\"story\":null,\"language\":null,\"level\":null,\"clock\":\"stepped\"";
         Assert.Equal(
-            $"{{\"seq\":1,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",2.5]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t1)}\"}}\n" +
-            $"{{\"seq\":2,\"event\":\"IN_APP_TOUCH\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"LABEL\",\"Text_ndizi\"],[\"TIME_OF_TOUCH\",\"01/05/2026 09:00:03\"]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"}}\n" +
-            $"{{\"seq\":3,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",3.0]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"}}\n",
+            $"{{\"seq\":1,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",2.5]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t1)}\"{context}}}\n" +
+            $"{{\"seq\":2,\"event\":\"IN_APP_TOUCH\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"LABEL\",\"Text_ndizi\"],[\"TIME_OF_TOUCH\",\"01/05/2026 09:00:03\"]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"{context}}}\n" +
+            $"{{\"seq\":3,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",3.0]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"{context}}}\n",
             jsonLines);
     }
 
@@ -84,17 +88,19 @@ public sealed class AnalyticsExportTests : IDisposable
             client.LogEvent("EMPTY", []);
         }
 
+        var device = Assert.Single(AnalyticsStore.ReadAll(folder.Path)!.Select(e => e.Event.Context.DeviceId).Distinct());
+        var context = $",{device},,,,,,";
         var head1 = $"1,{session},{StoredUtc(local)},IN_APP_TOUCH";
         var head2 = $"2,{session},{StoredUtc(local)},IN_APP_SECTION";
         Assert.Equal(
-            "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value\n" +
-            $"{head1},1,APP_ID,integer,-4\n" +
-            $"{head1},2,LABEL,string,\"Text_\"\"hi\"\", you\"\n" +
-            $"{head1},3,NOTE,string,\"two\nlines\"\n" +
-            $"{head2},1,TIME_SPENT,double,3.0\n" +
-            $"{head2},2,LATE,double,-0.125\n" +
-            $"{head2},3,PAD,string,\" edge \"\n" +
-            $"3,{session},{StoredUtc(local)},EMPTY,,,,\n",
+            "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value,device_id,device_name,bundle,story,language,level,clock\n" +
+            $"{head1},1,APP_ID,integer,-4{context}\n" +
+            $"{head1},2,LABEL,string,\"Text_\"\"hi\"\", you\"{context}\n" +
+            $"{head1},3,NOTE,string,\"two\nlines\"{context}\n" +
+            $"{head2},1,TIME_SPENT,double,3.0{context}\n" +
+            $"{head2},2,LATE,double,-0.125{context}\n" +
+            $"{head2},3,PAD,string,\" edge \"{context}\n" +
+            $"3,{session},{StoredUtc(local)},EMPTY,,,,{context}\n",
             Export(folder.Path, AnalyticsExportFormat.Csv));
     }
 
@@ -112,16 +118,18 @@ public sealed class AnalyticsExportTests : IDisposable
     public void Csv_text_cells_that_a_spreadsheet_would_run_start_with_an_apostrophe_and_json_lines_keep_them(string text, string cell)
     {
         var local = new DateTime(2026, 1, 5, 9, 30, 0, DateTimeKind.Local);
+        Assert.True(AnalyticsStore.NameDevice(folder.Path, "=device"));
         using (var client = new SqliteAnalyticsClient(folder.Path, () => local))
         {
             client.LogEvent(text, [String(text, text), Integer("APP_ID", -4), Double("LATE", -0.125), Double("LOW", double.NegativeInfinity)]);
         }
 
         var rows = Export(folder.Path, AnalyticsExportFormat.Csv).Split('\n');
-        Assert.EndsWith($",{cell},1,{cell},string,{cell}", rows[1], StringComparison.Ordinal);
-        Assert.EndsWith(",2,APP_ID,integer,-4", rows[2], StringComparison.Ordinal);
-        Assert.EndsWith(",3,LATE,double,-0.125", rows[3], StringComparison.Ordinal);
-        Assert.EndsWith(",4,LOW,double,'-Infinity", rows[4], StringComparison.Ordinal);
+        Assert.Contains($",{cell},1,{cell},string,{cell},", rows[1], StringComparison.Ordinal);
+        Assert.Contains(",2,APP_ID,integer,-4,", rows[2], StringComparison.Ordinal);
+        Assert.Contains(",3,LATE,double,-0.125,", rows[3], StringComparison.Ordinal);
+        Assert.Contains(",4,LOW,double,'-Infinity,", rows[4], StringComparison.Ordinal);
+        Assert.All(rows[1..5], row => Assert.Contains(",'=device,", row, StringComparison.Ordinal));
 
         var line = Export(folder.Path, AnalyticsExportFormat.JsonLines);
         var written = System.Text.Json.JsonDocument.Parse(line).RootElement;

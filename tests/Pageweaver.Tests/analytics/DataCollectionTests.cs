@@ -118,19 +118,20 @@ public sealed class DataCollectionTests : IDisposable
     }
 
     [Fact]
-    public void An_answer_left_unsaved_when_the_app_ends_is_not_in_the_file()
+    public void An_answer_given_just_before_the_app_ends_normally_is_in_the_file()
     {
         StartOn("5", "1");
         DataCollection.AddInTouchData("Text_cat", "t1");
-        var saved = LogText;
         DataCollection.AddInResponseData("hat", "cat", ["dog"], "4.2");
 
-        // The app ends: the process's log state is gone, and the next start reads the file.
+        // The app ends normally, which finishes the log's writing; the next start reads the file.
+        DataCollection.FinishWriting();
         DataCollection.Reset();
         StartCollection();
 
-        Assert.Equal(saved, LogText);
-        Assert.DoesNotContain("IN_APP_RESPONSE", LogText);
+        Assert.Equal(
+            """{"tabletID":{"5":{"1":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"}],"IN_APP_RESPONSE":[{"selection":"hat","answer":"cat","timeTaken":"4.2","foil":["dog"]}]}}}}""",
+            LogText);
     }
 
     [Fact]
@@ -291,7 +292,7 @@ public sealed class DataCollectionTests : IDisposable
     }
 
     [Fact]
-    public void Across_scene_changes_each_event_is_recorded_once_by_the_scene_that_holds_a_collection()
+    public void Across_scene_changes_each_event_is_recorded_once_by_the_newest_collection()
     {
         host.World.Scenes.LoadScene("shelf");
         AnalyticsHelper.LogInShelfTouch("Cover_1", "t1");
@@ -311,8 +312,9 @@ public sealed class DataCollectionTests : IDisposable
             host.World.DestroyImmediate(collection.SceneObject);
         }
 
+        // The last collection goes on recording after its scene has gone: what a closing scene reports is still kept.
         AnalyticsHelper.LogInAppTouch("Text_mat", "t4");
-        Assert.DoesNotContain("Text_mat", LogText);
+        Assert.Contains("{\"time\":\"t4\",\"label\":\"Text_mat\"}", LogText);
     }
 
     [Fact]

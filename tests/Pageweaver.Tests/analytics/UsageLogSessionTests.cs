@@ -35,10 +35,10 @@ public sealed class UsageLogSessionTests
                 {
                     ["0"] = new JsonObject
                     {
-                        ["IN_APP_TOUCH"] = new JsonArray(Touch(times[0], "Button_Page_Right_Arrow"), Touch(times[1], "Text_cat"), Touch(times[2], "Button_Page_Right_Arrow")),
+                        ["IN_APP_TOUCH"] = new JsonArray(Touch(times[0], "Text_cat"), Touch(times[1], "Button_Page_Right_Arrow")),
                         ["IN_APP_SECTION"] = new JsonArray(new JsonObject { ["inTime"] = opened, ["timeSpent"] = spent }),
                     },
-                    ["1"] = new JsonObject { ["IN_APP_TOUCH"] = new JsonArray(Touch(times[3], "Text_dog")) },
+                    ["1"] = new JsonObject { ["IN_APP_TOUCH"] = new JsonArray(Touch(times[2], "Text_dog")) },
                 },
             },
         };
@@ -66,9 +66,10 @@ public sealed class UsageLogSessionTests
         var book = LoadAssetFromJSON.storyBookJson!.id.ToString(CultureInfo.InvariantCulture);
         var touches = log[book]!["0"]!["IN_APP_TOUCH"]!.AsArray().Select(t => t!["label"]!.GetValue<string>()).ToList();
 
-        // The page's opening report, the word, and home (the picture under the home button reports its own touch too).
-        Assert.Equal(["Button_Page_Right_Arrow", word.Name], touches.Take(2));
+        // The word, then home; the page's visit ends with the book scene.
+        Assert.Equal(word.Name, touches[0]);
         Assert.Equal("Button_Home", touches[^1]);
+        Assert.Single(log[book]!["0"]!["IN_APP_SECTION"]!.AsArray());
         Assert.DoesNotContain(shelf.Log.Entries, e => e.Message.Contains("usage log", StringComparison.Ordinal));
     }
 }

@@ -18,7 +18,7 @@ public sealed class ButtonClaimTests
     {
         using var session = new ReaderSession(Book());
         session.Host.Tap(ReaderSession.ScreenAt(0, 0));
-        Assert.Equal(["Button_Page_Right_Arrow", "Graphic_Wall"], session.Touches);
+        Assert.Equal(["Graphic_Wall"], session.Touches);
 
         session.Tap(session.RightArrow);
         session.Tap(session.LeftArrow);
@@ -38,7 +38,7 @@ public sealed class ButtonClaimTests
 
         session.Tap(BookScene.HomeButtonName);
         Assert.Equal(
-            ["Button_Page_Right_Arrow", "Graphic_Wall", "Button_Page_Right_Arrow", "Button_Page_Left_Arrow", "Button_Page_Right_Arrow", "Button_Home"],
+            ["Graphic_Wall", "Button_Page_Right_Arrow", "Button_Page_Left_Arrow", "Button_Page_Right_Arrow", "Button_Home"],
             session.Touches);
     }
 
@@ -53,6 +53,6 @@ public sealed class ButtonClaimTests
         session.Tap(NarrationControls.PauseButtonName);
 
         // Nothing narrates, so the pause button has nothing to hold and reports nothing.
-        Assert.Equal(["Button_Page_Right_Arrow", "Narration_Speed_0.75x"], session.Touches);
+        Assert.Equal(["Narration_Speed_0.75x"], session.Touches);
     }
 }

@@ -110,7 +110,7 @@ public sealed class CrayonColorManagerTests
         session.Tap("Text_green,");
 
         Assert.Equal("green", Shown(session));
-        Assert.Equal(["Button_Page_Right_Arrow"], session.Touches);
+        Assert.Empty(session.Touches);
     }
 
     [Fact]

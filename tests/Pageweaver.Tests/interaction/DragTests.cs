@@ -47,7 +47,7 @@ public sealed class DragTests
 
         session.Host.Tap(ReaderSession.ScreenAt(-5, 2));
         session.Host.Tap(ReaderSession.ScreenAt(3, -2));
-        Assert.Equal(["Button_Page_Right_Arrow", "Graphic_Ball", "Graphic_Ball", "Graphic_Wall"], session.Touches);
+        Assert.Equal(["Graphic_Ball", "Graphic_Ball", "Graphic_Wall"], session.Touches);
     }
 
     [Fact]
@@ -73,6 +73,6 @@ public sealed class DragTests
 
         Assert.Equal(catStart, cat.Transform.Position);
         AssertAt(ball.Transform.Position, 3, -2, 0);
-        Assert.Equal(["Button_Page_Right_Arrow", "Graphic_Cat", "Graphic_Wall"], session.Touches);
+        Assert.Equal(["Graphic_Cat", "Graphic_Wall"], session.Touches);
     }
 }

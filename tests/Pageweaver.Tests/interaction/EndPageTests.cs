@@ -31,13 +31,14 @@ public sealed class EndPageTests : IDisposable
         ],
         textStartY: 300)).Picture("box").Clip("end_narration", 2f).Clip("end_word", 0.5f);
 
-    /// <summary>Opens the book, turns to the end page and runs its first frame; answers when the end page started.</summary>
+    /// <summary>Opens the book, turns to the end page and runs its first frame; answers when the end page was entered.</summary>
     private static DateTime OpenEndPage(ReaderSession session)
     {
         session.Loader.LoadNextPage();
+        var entered = session.World.Clock.LocalNow;
         session.Step();
         Assert.IsType<EndPage>(session.SceneManager);
-        return session.World.Clock.LocalNow;
+        return entered;
     }
 
     private static void AssertLeavingReports(ReaderSession session, string label, DateTime started, double seconds)
@@ -62,14 +63,14 @@ public sealed class EndPageTests : IDisposable
 
         session.Tap("Home");
 
-        // The press comes one frame after the two seconds.
-        AssertLeavingReports(session, "Button_Home_End", started, 121 / 60.0);
+        // The visit runs from the page's assembly: its first frame, the two seconds and the frame of the press.
+        AssertLeavingReports(session, "Button_Home_End", started, 122 / 60.0);
         Assert.Equal(ReaderSession.ShelfScene, session.World.Scenes.ActiveSceneName);
         Assert.Empty(session.Errors);
     }
 
     [Fact]
-    public void Read_again_reports_the_same_two_events_and_restarts_the_book_at_page_zero()
+    public void Read_again_reports_its_touch_and_the_end_page_s_visit_once_and_restarts_the_book_at_page_zero()
     {
         using var session = new ReaderSession(Book());
         var started = OpenEndPage(session);
@@ -80,14 +81,12 @@ public sealed class EndPageTests : IDisposable
 
         var events = session.Analytics.Events.Skip(before).ToList();
 
-        // The end page's own two reports, then the page loader's report of its page change.
-        Assert.Equal(["IN_APP_TOUCH", "IN_APP_SECTION", "IN_APP_TOUCH", "IN_APP_SECTION"], events.Select(e => e.Name));
-        Assert.Equal(
-            ["Button_Read_Again_End", "Button_Page_Right_Arrow"],
-            events.Where(e => e.Name == "IN_APP_TOUCH").Select(e => e.Parameters[3].StringValue));
+        // The button's touch and the end page's visit, once each: reading again from page 0 is no turn of an arrow.
+        Assert.Equal(["IN_APP_TOUCH", "IN_APP_SECTION"], events.Select(e => e.Name));
+        Assert.Equal("Button_Read_Again_End", events[0].Parameters[3].StringValue);
         Assert.Equal(1, events[1].Parameters[2].IntegerValue);
         Assert.Equal(AnalyticsHelper.FormatTime(started), events[1].Parameters[3].StringValue);
-        Assert.Equal(61 / 60.0, events[1].Parameters[4].DoubleValue, 6);
+        Assert.Equal(62 / 60.0, events[1].Parameters[4].DoubleValue, 6);
 
         Assert.Equal(0, LoadAssetFromJSON.pageNumber);
         Assert.Equal(["Text_the", "Text_cat"], session.Words);

@@ -33,8 +33,7 @@ public sealed class InputDispatchTests
 
         session.Host.Tap(ReaderSession.ScreenAt(0.25f, 0));
 
-        Assert.Equal(touched, session.Touches[^1]);
-        Assert.Equal(2, session.Touches.Count);
+        Assert.Equal([touched], session.Touches);
     }
 
     [Theory]
@@ -89,7 +88,7 @@ public sealed class InputDispatchTests
         session.Host.Input.Press(ReaderSession.ScreenAt(-6, 4));
         session.Step(3);
 
-        Assert.Equal(["Button_Page_Right_Arrow"], session.Touches);
+        Assert.Empty(session.Touches);
         Assert.Empty(session.Errors);
     }
 

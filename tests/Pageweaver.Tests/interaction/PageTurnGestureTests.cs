@@ -68,7 +68,7 @@ public sealed class PageTurnGestureTests
         Assert.Equal(0, LoadAssetFromJSON.pageNumber);
 
         Assert.Equal(
-            ["Button_Page_Right_Arrow", "Button_Page_Right_Arrow", "Button_Page_Right_Arrow", "Button_Page_Left_Arrow", "Button_Page_Left_Arrow"],
+            ["Button_Page_Right_Arrow", "Button_Page_Right_Arrow", "Button_Page_Left_Arrow", "Button_Page_Left_Arrow"],
             session.Touches);
         Assert.Equal([0L, 1L, 2L, 1L], session.Sections.Select(s => s.Section));
     }
@@ -88,7 +88,7 @@ public sealed class PageTurnGestureTests
         var onArrow = session.ScreenPointOf(session.RightArrow);
         Swipe(session, onArrow, onArrow - new Vector2(900, 0));
         Assert.Equal(1, LoadAssetFromJSON.pageNumber);
-        Assert.Equal(["Button_Page_Right_Arrow", "Button_Page_Right_Arrow", "Graphic_Ball"], session.Touches);
+        Assert.Equal(["Button_Page_Right_Arrow", "Graphic_Ball"], session.Touches);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public sealed class PageTurnGestureTests
 
         Assert.Equal(1, LoadAssetFromJSON.pageNumber);
         Assert.Equal(
-            ["Button_Page_Right_Arrow", "Button_Page_Right_Arrow", "Button_Page_Right_Arrow", "Button_Page_Left_Arrow"],
+            ["Button_Page_Right_Arrow", "Button_Page_Right_Arrow", "Button_Page_Left_Arrow"],
             session.Touches);
         Assert.Equal([0L, 1L, 2L], session.Sections.Select(s => s.Section));
     }

@@ -81,7 +81,7 @@ public sealed class SceneManagerTests
 
         session.Tap("Text_cat");
         Assert.False(stanzaManager.IsAutoPlaying());
-        Assert.Equal(["Button_Page_Right_Arrow", "Graphic_Cat", "Text_cat"], session.Touches);
+        Assert.Equal(["Graphic_Cat", "Text_cat"], session.Touches);
     }
 
     [Fact]
@@ -115,7 +115,7 @@ public sealed class SceneManagerTests
         session.Host.Input.Release();
         session.Step();
 
-        Assert.Equal(["Button_Page_Right_Arrow"], session.Touches);
+        Assert.Empty(session.Touches);
         Assert.Equal(start, ball.Transform.Position);
         Assert.True(StanzaManager(session).IsAutoPlaying());
 
@@ -132,7 +132,7 @@ public sealed class SceneManagerTests
         session.Tap("Text_the");
         session.Tap("Cat");
 
-        Assert.Equal(["Button_Page_Right_Arrow", "Graphic_Cat"], session.Touches);
+        Assert.Equal(["Graphic_Cat"], session.Touches);
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public sealed class SceneManagerTests
 
         session.Tap(stone);
 
-        Assert.Equal(["Button_Page_Right_Arrow"], session.Touches);
+        Assert.Empty(session.Touches);
         Assert.Empty(session.Errors);
     }
 

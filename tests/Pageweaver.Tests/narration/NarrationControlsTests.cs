@@ -63,7 +63,7 @@ public sealed class NarrationControlsTests
         session.Tap(NarrationControls.PauseButtonName);
         session.Tap(NarrationControls.SpeedButtonName);
 
-        Assert.Equal(["Narration_Pause", "Narration_Speed_0.75x"], session.Touches.Skip(1));
+        Assert.Equal(["Narration_Pause", "Narration_Speed_0.75x"], session.Touches);
     }
 
     public static TheoryData<string, string[]> Uses => new()
@@ -98,7 +98,7 @@ public sealed class NarrationControlsTests
             }
         }
 
-        Assert.Equal(labels, session.Touches.Skip(1));
+        Assert.Equal(labels, session.Touches);
         Assert.All(session.Analytics.Events.Where(e => e.Name == "IN_APP_TOUCH").Skip(1), e =>
             Assert.Equal(["TABLET_ID", "APP_ID", "SECTION_ID", "LABEL", "TIME_OF_TOUCH"], e.Parameters.Select(p => p.Name)));
     }

@@ -31,7 +31,7 @@ public sealed class ReadLineAgainTests
         Assert.False(StanzaManager(session).IsAutoPlaying());
         session.Host.StepSeconds(2f);
         Assert.False(clip.IsPlaying);
-        Assert.Equal(["Text_sat", "Narration_ReadLineAgain"], session.Touches.Skip(1));
+        Assert.Equal(["Text_sat", "Narration_ReadLineAgain"], session.Touches);
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class PageNavigationTests
         session.Tap(session.LeftArrow);
         Assert.Equal(1, LoadAssetFromJSON.pageNumber);
         Assert.Equal([0], session.Loader.m_stackPageHistory);
-        Assert.Equal(["Button_Page_Right_Arrow", "Button_Page_Right_Arrow", "Button_Page_Right_Arrow", "Button_Page_Left_Arrow"], session.Touches);
+        Assert.Equal(["Button_Page_Right_Arrow", "Button_Page_Right_Arrow", "Button_Page_Left_Arrow"], session.Touches);
 
         // Only the page shown has a scene manager and words; the pages left are gone.
         Assert.Null(session.World.Find("SceneManager0"));
@@ -117,7 +117,7 @@ public sealed class PageNavigationTests
     {
         using var session = new ReaderSession(FixtureBook.Pages(2));
         Assert.Empty(session.Sections);
-        Assert.Equal(["Button_Page_Right_Arrow"], session.Touches);
+        Assert.Empty(session.Touches);
 
         session.Step(59);
         session.Loader.LoadNextPage();

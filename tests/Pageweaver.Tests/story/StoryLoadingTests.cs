@@ -19,6 +19,7 @@ public sealed class StoryLoadingTests
         Assert.Equal(["Book asset bundle is not loaded, attempting to load it..."], session.Log.At(LogLevel.Information));
         Assert.Equal(ReaderSession.BundleName, ShelfManager.LoadedAssetBundle!.Name);
         Assert.Equal(42, LoadAssetFromJSON.storyBookJson!.id);
+        session.Tap("Text_cat");
         var touch = session.Analytics.Events.Single(e => e.Name == "IN_APP_TOUCH");
         Assert.Equal(42, touch.Parameters.First(p => p.Name == "APP_ID").IntegerValue);
         Assert.Empty(session.Errors);
@@ -32,7 +33,7 @@ public sealed class StoryLoadingTests
 
         session.World.Scenes.LoadScene(Scenes.BookScene.Name);
         Assert.Same(first, ShelfManager.LoadedAssetBundle);
-        Assert.Single(session.Log.At(LogLevel.Information));
+        Assert.Single(session.Log.At(LogLevel.Information), m => m.StartsWith("Book asset bundle", StringComparison.Ordinal));
 
         var otherBook = Pages(2);
         otherBook.Bundle.WriteFolder(Path.Combine(session.World.Paths.StreamingAssetsFolder, "AssetBundles", "otherbook"));

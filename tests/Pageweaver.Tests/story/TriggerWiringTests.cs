@@ -83,7 +83,7 @@ public sealed class TriggerWiringTests
         session.Tap("Cat");
         Assert.Equal(2, LoadAssetFromJSON.pageNumber);
         Assert.Equal([0], session.Loader.m_stackPageHistory);
-        Assert.Equal("Cat", session.Touches[^1]);
+        Assert.Equal(["Graphic_Cat"], session.Touches);
     }
 
     [Fact]

@@ -1,0 +1,54 @@
+using System.Text.Json;
+using Pageweaver.Desktop.CommandLine;
+
+namespace Pageweaver.Desktop.Tests.Process;
+
+public sealed class UsageRecordProcessTests : IDisposable
+{
+    private readonly DesktopProcess app = new();
+
+    public void Dispose() => app.Dispose();
+
+    [Fact]
+    public void A_headless_reading_is_exported_with_its_device_book_and_the_stepped_clock_and_ends_with_the_visit_the_quit_ended() =>
+        AssertReadingExported(windowed: false, "stepped");
+
+    [SkippableFact]
+    public void A_reading_in_the_window_is_marked_with_the_real_clock_and_its_last_visit_is_reported_when_the_app_ends()
+    {
+        Skip.If(DesktopProcess.WindowUnavailableReason() is not null, DesktopProcess.WindowUnavailableReason());
+        AssertReadingExported(windowed: true, "real");
+    }
+
+    private void AssertReadingExported(bool windowed, string clock)
+    {
+        var script = app.PathOf("reading.txt");
+        File.WriteAllText(script, "wait 0.5\ntap Button_Page_Right_Arrow\nwait 0.5\nquit\n");
+        string[] args = ["--open-book", "2", "--language", "swahili", "--level", "2", "--script", script];
+
+        var result = windowed ? app.RunInWindow(args) : app.RunHeadless(args);
+        Assert.True(result.ExitCode == 0, result.ToString());
+
+        var output = new StringWriter();
+        var code = new DesktopCommandLine("/nowhere", "/nowhere", _ => throw new InvalidOperationException("The app must not start for an export."))
+            .Invoke(["analytics", "export", "--data-dir", app.DataDir], output, TextWriter.Null);
+        Assert.Equal(0, code);
+
+        var events = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => JsonDocument.Parse(line).RootElement).ToList();
+
+        // The arrow's touch and page 0's visit, then page 1's visit, which the quit ended.
+        Assert.Equal(["IN_APP_TOUCH", "IN_APP_SECTION", "IN_APP_SECTION"], events.Select(e => e.GetProperty("event").GetString()));
+        Assert.Equal([0, 0, 1], events.Select(e => e.GetProperty("params")[2][1].GetInt32()));
+        foreach (var e in events)
+        {
+            Assert.True(Guid.TryParse(e.GetProperty("device_id").GetString(), out _));
+            Assert.Equal("catanddog", e.GetProperty("bundle").GetString());
+            Assert.Equal("catanddog_sw_l2.json", e.GetProperty("story").GetString());
+            Assert.Equal("swahili", e.GetProperty("language").GetString());
+            Assert.Equal(2, e.GetProperty("level").GetInt32());
+            Assert.Equal(clock, e.GetProperty("clock").GetString());
+        }
+
+        Assert.Single(events.Select(e => e.GetProperty("device_id").GetString()).Distinct());
+    }
+}
