@@ -17,8 +17,9 @@ attempts=0
 while [ "$(wc -l < "$figures")" -lt "$runs" ] && [ "$attempts" -lt $((runs * 3)) ]; do
   attempts=$((attempts + 1))
   # The start time is taken inside the X session, so starting Xvfb itself is not counted. The host's own timeline
-  # ("Start-up, ms after the process started: host N, ...") is kept for the medians of its steps.
-  xvfb-run -a sh -c 'app=$0 data=$1 quit=$2 steps=$3; shift 3; t0=$(date +%s%3N); "$app" --data-dir "$data" --script "$quit" "$@" 2>&1 | awk -v t0="$t0" -v steps="$steps" "/First frame presented at/ { sub(/.*presented at /, \"\"); sub(/ ms Unix.*/, \"\"); print \$0 - t0 } /Start-up, ms after/ { sub(/.*started: /, \"\"); sub(/[.]\$/, \"\"); print >> steps }"' \
+  # ("Start-up, ms after the process started: host N, ...") is kept for the medians of its steps; both are information
+  # lines, which the console shows only when asked with --log-level information.
+  xvfb-run -a sh -c 'app=$0 data=$1 quit=$2 steps=$3; shift 3; t0=$(date +%s%3N); "$app" --data-dir "$data" --log-level information --script "$quit" "$@" 2>&1 | awk -v t0="$t0" -v steps="$steps" "/First frame presented at/ { sub(/.*presented at /, \"\"); sub(/ ms Unix.*/, \"\"); print \$0 - t0 } /Start-up, ms after/ { sub(/.*started: /, \"\"); sub(/[.]\$/, \"\"); print >> steps }"' \
     "$app" "$data" "$quit" "$steps" "$@" >> "$figures" 2>/dev/null || true
 done
 sort -n "$figures" | awk -v attempts="$attempts" '{ v[NR] = $1; printf "%s ", $1 } END { printf "\nmedian of %d (%d attempts): %s ms\n", NR, attempts, (NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2) }'

@@ -24,8 +24,10 @@ internal static class DesktopApp
     /// <summary>Runs the app and gives its exit code: 0 when it ended normally, 2 for a bad command line or script, 3 when another copy holds the data folder.</summary>
     public static int Run(LaunchOptions options)
     {
-        Log.MinimumLevel = options.LogLevel;
-        Log.AddSink(new ConsoleLogSink());
+        // The console says only what needs the person at it; the log file also keeps the ordinary course of a run
+        // (every page turn, every book opened), and --log-level sets both alike.
+        Log.MinimumLevel = (LogLevel)Math.Min((int)options.ConsoleLogLevel, (int)options.FileLogLevel);
+        Log.AddSink(new ConsoleLogSink(options.ConsoleLogLevel));
         FileLogSink? fileLog = null;
         FolderLock? dataFolderLock = null;
         try
@@ -49,6 +51,7 @@ internal static class DesktopApp
         // The usage log is written off the frame thread; as the app ends (window closed, script done, or a failure)
         // its last saves are waited for, briefly, while the log file can still say if they could not finish.
         DataCollection.UseBackgroundWriter();
+        var sync = UsageSync.Begin(options.DataDir, () => DateTime.UtcNow);
         try
         {
             return RunWithLog(options);
@@ -61,6 +64,7 @@ internal static class DesktopApp
         }
         finally
         {
+            sync.Finish(TimeSpan.FromSeconds(3));
             DataCollection.FinishWriting();
             Log.ClearSinks();
             fileLog?.Dispose();

@@ -6,8 +6,8 @@ namespace Pageweaver.Robustness;
 /// Listens to the log during one case and keeps what counts as a fault: a failure the frame loop had to catch (a
 /// component callback, delayed call, routine or tween that threw), or an error that only passes on a runtime
 /// failure's own text instead of saying what is wrong with the book. It also counts the warnings and errors.
-/// A trigger's parameters that cannot be read unwind out of the page turn by design and reach the frame loop
-/// with the record reader's own message (where and why); that is the reader coping, not a fault.
+/// A trigger's parameters that cannot be read are skipped by the page loader with a message naming page and
+/// trigger, so the record reader's failure reaching the frame loop is a fault like any other.
 /// </summary>
 public sealed class FaultLogSink : ILogSink
 {
@@ -49,7 +49,7 @@ public sealed class FaultLogSink : ILogSink
             }
         }
 
-        if (exception is not null && exception is not Pageweaver.Platform.Json.RecordFormatException)
+        if (exception is not null)
         {
             faults.Add("caught by the frame loop: " + Describe(exception));
         }

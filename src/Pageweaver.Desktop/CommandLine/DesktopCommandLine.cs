@@ -13,14 +13,14 @@ internal sealed class DesktopCommandLine
     /// <summary>The exit code of a command line or script that cannot be run as written.</summary>
     public const int UsageError = 2;
 
-    private static readonly string[] LogLevels = ["information", "warning", "error"];
+    private static readonly string[] LogLevels = ["debug", "information", "warning", "error"];
     /// <summary>The reader languages --language accepts, in the catalogue's language order (English 0, Swahili 1).</summary>
     internal static readonly string[] Languages = ["english", "swahili"];
 
     private readonly Option<string> scene = new("--scene") { Description = "Start in the named scene instead of the start scene.", HelpName = "NAME" };
     private readonly Option<string> dataDir = new("--data-dir") { Description = "Folder for preferences, the usage log, the analytics database and the log file.", HelpName = "DIR" };
     private readonly Option<string> streamingAssets = new("--streaming-assets") { Description = "Folder holding the books (AssetBundles/) and the catalogue.", HelpName = "DIR" };
-    private readonly Option<string> logLevel = new("--log-level") { Description = "The least severe messages written to the console and the log file.", DefaultValueFactory = _ => "information" };
+    private readonly Option<string> logLevel = new("--log-level") { Description = "The least severe messages written to the console and the log file (default: warning on the console, information in the log file; debug adds what the window and sound libraries say)." };
     private readonly Option<int?> openBook = new("--open-book") { Description = "Start in this book of the catalogue (with --language and --level), as a cover tap opens it.", HelpName = "INDEX" };
     private readonly Option<string> language = new("--language") { Description = "The reader language of --open-book." };
     private readonly Option<int?> level = new("--level") { Description = "The reading level of --open-book.", HelpName = "N" };
@@ -36,8 +36,13 @@ internal sealed class DesktopCommandLine
     {
         dataDir.DefaultValueFactory = _ => defaultDataDir;
         streamingAssets.DefaultValueFactory = _ => defaultStreamingAssets;
-        logLevel.AcceptOnlyFromAmong(LogLevels);
-        language.AcceptOnlyFromAmong(Languages);
+        AcceptOnly(logLevel, LogLevels);
+        AcceptOnly(language, Languages);
+        openBook.CustomParser = WholeNumber("--open-book", "a book index", 0);
+        level.CustomParser = WholeNumber("--level", "a reading level", 1);
+        after.CustomParser = Seconds("--after", "the game time before the screenshot");
+        RefuseEmptyFolder(dataDir);
+        RefuseEmptyFolder(streamingAssets);
 
         Root = new RootCommand("Pageweaver: picture books that read themselves aloud, for young children.");
         foreach (var option in new Option[] { scene, dataDir, streamingAssets, logLevel, openBook, language, level, fullscreen, screenshot, after, script, headless, stats })
@@ -46,8 +51,20 @@ internal sealed class DesktopCommandLine
         }
 
         Root.Subcommands.Add(AnalyticsCommand.Create(defaultDataDir));
-        Root.Validators.Add(CheckCombinations);
-        Root.SetAction(result => run(Read(result)));
+
+        // The rules between options are checked once every value has parsed: reading a value that did not parse
+        // would throw, so they cannot run as the parser's own validators, which come before its errors are known.
+        Root.SetAction(result =>
+        {
+            var problems = CombinationProblems(result);
+            if (problems.Count == 0)
+            {
+                return run(Read(result));
+            }
+
+            Report(problems, result.InvocationConfiguration.Error);
+            return UsageError;
+        });
     }
 
     /// <summary>The root command, to which subcommands are added.</summary>
@@ -62,16 +79,77 @@ internal sealed class DesktopCommandLine
         var result = Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var parseError in result.Errors)
-            {
-                error.WriteLine(parseError.Message);
-            }
-
-            error.WriteLine("Run with --help to see the options.");
+            Report(result.Errors.Select(parseError => parseError.Message).ToList(), error);
             return UsageError;
         }
 
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    /// <summary>A parser of a whole-number option that refuses, in one line, a text that is not one of <paramref name="minimum"/> or more.</summary>
+    internal static Func<ArgumentResult, int?> WholeNumber(string option, string what, int minimum) => result =>
+    {
+        if (result.Tokens.Count == 0)
+        {
+            return null;
+        }
+
+        var problem = OptionText.ReadWholeNumber(option, what, result.Tokens[^1].Value, minimum, int.MaxValue, out var value);
+        if (problem is null)
+        {
+            return value;
+        }
+
+        result.AddError(problem);
+        return null;
+    };
+
+    /// <summary>Lets <paramref name="option"/> take only one of <paramref name="choices"/>, refusing any other in one line that names the option.</summary>
+    internal static void AcceptOnly(Option<string> option, IReadOnlyList<string> choices)
+    {
+        option.HelpName = string.Join('|', choices);
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && result.Tokens[^1].Value is var given && !choices.Contains(given, StringComparer.Ordinal))
+            {
+                result.AddError($"{option.Name} takes {string.Join(" or ", choices)}, not \"{given}\".");
+            }
+        });
+    }
+
+    /// <summary>Refuses an empty folder name given to <paramref name="option"/>, as an empty path names no folder.</summary>
+    internal static void RefuseEmptyFolder(Option<string> option) => option.Validators.Add(result =>
+    {
+        if (result.Tokens.Count > 0 && OptionText.CheckFolder(option.Name, result.Tokens[^1].Value) is { } problem)
+        {
+            result.AddError(problem);
+        }
+    });
+
+    private static Func<ArgumentResult, double?> Seconds(string option, string what) => result =>
+    {
+        if (result.Tokens.Count == 0)
+        {
+            return null;
+        }
+
+        var problem = OptionText.ReadSeconds(option, what, result.Tokens[^1].Value, out var value);
+        if (problem is null)
+        {
+            return value;
+        }
+
+        result.AddError(problem);
+        return null;
+    };
+
+    // One line a problem, naming the option and the reason; nothing else, so a calling script can show it as it is.
+    private static void Report(IReadOnlyList<string> problems, TextWriter error)
+    {
+        foreach (var problem in problems)
+        {
+            error.WriteLine(problem);
+        }
     }
 
     /// <summary>The launch options of a parse without errors.</summary>
@@ -80,17 +158,21 @@ internal sealed class DesktopCommandLine
         var book = result.GetValue(openBook) is int index
             ? new BookRequest(index, result.GetValue(language)!, result.GetValue(level)!.Value)
             : null;
+        LogLevel? chosenLevel = result.GetValue(logLevel) switch
+        {
+            "debug" => LogLevel.Debug,
+            "information" => LogLevel.Information,
+            "warning" => LogLevel.Warning,
+            "error" => LogLevel.Error,
+            _ => null,
+        };
         return new LaunchOptions
         {
             Scene = result.GetValue(scene),
             DataDir = Path.GetFullPath(result.GetValue(dataDir)!),
             StreamingAssets = Path.GetFullPath(result.GetValue(streamingAssets)!),
-            LogLevel = result.GetValue(logLevel) switch
-            {
-                "warning" => LogLevel.Warning,
-                "error" => LogLevel.Error,
-                _ => LogLevel.Information,
-            },
+            ConsoleLogLevel = chosenLevel ?? LogLevel.Warning,
+            FileLogLevel = chosenLevel ?? LogLevel.Information,
             OpenBook = book,
             Fullscreen = result.GetValue(fullscreen),
             ScreenshotFile = result.GetValue(screenshot),
@@ -101,40 +183,36 @@ internal sealed class DesktopCommandLine
         };
     }
 
-    private static bool Given(CommandResult command, Option option) => command.GetResult(option) is { Implicit: false };
+    private static bool Given(ParseResult command, Option option) => command.GetResult(option) is { Implicit: false };
 
-    private void CheckCombinations(CommandResult command)
+    private List<string> CombinationProblems(ParseResult command)
     {
+        var problems = new List<string>();
         if (Given(command, screenshot) != Given(command, after))
         {
-            command.AddError("--screenshot and --after go together: give both.");
-        }
-
-        if (command.GetValue(after) is < 0)
-        {
-            command.AddError("--after must be zero or more seconds.");
+            problems.Add("--screenshot and --after go together: give both.");
         }
 
         if (command.GetValue(headless))
         {
             if (Given(command, screenshot))
             {
-                command.AddError("--screenshot needs a window; it cannot be used with --headless.");
+                problems.Add("--screenshot needs a window; it cannot be used with --headless.");
             }
 
             if (command.GetValue(fullscreen))
             {
-                command.AddError("--fullscreen needs a window; it cannot be used with --headless.");
+                problems.Add("--fullscreen needs a window; it cannot be used with --headless.");
             }
 
             if (command.GetValue(stats))
             {
-                command.AddError("--stats needs a window; it cannot be used with --headless.");
+                problems.Add("--stats needs a window; it cannot be used with --headless.");
             }
 
             if (!Given(command, script))
             {
-                command.AddError("--headless needs --script: without a window there is nothing else to run.");
+                problems.Add("--headless needs --script: without a window there is nothing else to run.");
             }
         }
 
@@ -142,27 +220,19 @@ internal sealed class DesktopCommandLine
         {
             if (!Given(command, language) || !Given(command, level))
             {
-                command.AddError("--open-book needs --language and --level.");
+                problems.Add("--open-book needs --language and --level.");
             }
 
             if (Given(command, scene))
             {
-                command.AddError("--open-book and --scene cannot be used together.");
-            }
-
-            if (command.GetValue(openBook) is < 0)
-            {
-                command.AddError("--open-book takes a book index of 0 or more.");
-            }
-
-            if (command.GetValue(level) is < 1)
-            {
-                command.AddError("--level takes a reading level of 1 or more.");
+                problems.Add("--open-book and --scene cannot be used together.");
             }
         }
         else if (Given(command, language) || Given(command, level))
         {
-            command.AddError("--language and --level are used only with --open-book.");
+            problems.Add("--language and --level are used only with --open-book.");
         }
+
+        return problems;
     }
 }

@@ -14,8 +14,11 @@ internal sealed record LaunchOptions
     /// <summary>The folder holding the books' asset bundles and the catalogue.</summary>
     public required string StreamingAssets { get; init; }
 
-    /// <summary>The least severe log level written.</summary>
-    public LogLevel LogLevel { get; init; } = LogLevel.Information;
+    /// <summary>The least severe log level written to the console: warnings, unless the command line asks otherwise.</summary>
+    public LogLevel ConsoleLogLevel { get; init; } = LogLevel.Warning;
+
+    /// <summary>The least severe log level written to the log file: information, unless the command line asks otherwise.</summary>
+    public LogLevel FileLogLevel { get; init; } = LogLevel.Information;
 
     /// <summary>The book to open straight away, or null for the start scene.</summary>
     public BookRequest? OpenBook { get; init; }

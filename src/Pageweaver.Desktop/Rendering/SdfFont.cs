@@ -8,30 +8,28 @@ namespace Pageweaver.Desktop.Rendering;
 /// <summary>
 /// A font asset turned into a signed-distance-field atlas: each glyph stores the distance to its
 /// outline, so the text shader draws sharp edges at any size (a word grown 1.5 times while
-/// highlighted stays crisp). Glyphs are placed by the font asset's own advances and kerning, the
-/// metrics the layout measured with, and drawn as quads through the text's transform.
+/// highlighted stays crisp). The atlas starts with the characters of most book texts and is built
+/// again, once, when a text needs a character it lacks. Glyphs are placed by the font asset's own
+/// metrics, the ones the layout measured with, and drawn as quads through the text's transform.
 /// </summary>
 internal sealed unsafe class SdfFont : IDisposable
 {
     /// <summary>The pixel height (ascent to descent) glyphs are rasterised at in the atlas.</summary>
     public const int AtlasSize = 64;
 
-    private readonly Font font;
+    private readonly FontAsset asset;
     private readonly Dictionary<int, int> glyphIndex = [];
-    private readonly int fallbackGlyph;
+    private readonly HashSet<int> wanted;
+    private Font font;
+    private bool built;
 
-    private SdfFont(Font font)
+    private SdfFont(FontAsset asset, IEnumerable<int> codepoints)
     {
-        this.font = font;
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            glyphIndex[font.Glyphs[i].Value] = i;
-        }
-
-        fallbackGlyph = glyphIndex.GetValueOrDefault('?');
+        this.asset = asset;
+        wanted = [.. codepoints];
     }
 
-    /// <summary>The characters every atlas holds: printable ASCII, Latin-1 and the typographic quotes, dashes and ellipsis of book texts.</summary>
+    /// <summary>The characters every atlas of a book's font starts with: printable ASCII, Latin-1 and the typographic quotes, dashes and ellipsis of book texts.</summary>
     public static int[] Codepoints { get; } =
     [
         .. Enumerable.Range(32, 95),
@@ -39,10 +37,85 @@ internal sealed unsafe class SdfFont : IDisposable
         0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026,
     ];
 
-    /// <summary>Builds the atlas of a font asset; null, with an error logged, when its bytes cannot be rasterised.</summary>
+    /// <summary>Builds the atlas of a font asset: a book's font with <see cref="Codepoints"/>, the fallback font with only what it is asked for. Null, with an error logged, when its bytes cannot be rasterised.</summary>
     public static SdfFont? Load(FontAsset asset)
     {
-        var codepoints = Codepoints;
+        var atlas = new SdfFont(asset, ReferenceEquals(asset, FallbackFont.Font) ? ['?'] : Codepoints);
+        return atlas.Build() ? atlas : null;
+    }
+
+    /// <summary>Adds a character to the atlas, built again before the next glyph is drawn; the character must be one the font has.</summary>
+    public void Want(int codepoint)
+    {
+        if (!glyphIndex.ContainsKey(codepoint) && wanted.Add(codepoint))
+        {
+            built = false;
+        }
+    }
+
+    /// <summary>
+    /// Draws one glyph with its left edge at <paramref name="x"/> and its baseline at <paramref name="baselineY"/> (local
+    /// units, y up) at em size <paramref name="size"/>, through <paramref name="localToWorld"/> and the view; the caller
+    /// has the text shader active. A character the atlas lacks is drawn as its '?'.
+    /// </summary>
+    public void DrawGlyph(int codepoint, float x, float baselineY, float size, Matrix4x4 localToWorld, ViewMapping view, Color colour)
+    {
+        if (!built)
+        {
+            Build();
+        }
+
+        if (codepoint == ' ' || !(glyphIndex.TryGetValue(codepoint, out int i) || glyphIndex.TryGetValue('?', out i)))
+        {
+            return;
+        }
+
+        // The atlas maps this font's ascent-to-descent onto AtlasSize pixels; the layout measures in em units.
+        float heightUnits = asset.Ascent - asset.Descent;
+        float unitsPerPixel = size * heightUnits / (asset.UnitsPerEm * AtlasSize);
+        float ascentPixels = asset.Ascent * AtlasSize / heightUnits;
+        var texture = font.Texture;
+        var glyph = font.Glyphs[i];
+        var source = font.Recs[i];
+        if (source.Width <= 0 || source.Height <= 0)
+        {
+            return;
+        }
+
+        float left = x + (glyph.OffsetX * unitsPerPixel);
+        float top = baselineY - ((glyph.OffsetY - ascentPixels) * unitsPerPixel);
+        float right = left + (source.Width * unitsPerPixel);
+        float bottom = top - (source.Height * unitsPerPixel);
+        QuadDrawer.Draw(
+            texture.Id,
+            new Vector2(source.X / texture.Width, source.Y / texture.Height),
+            new Vector2((source.X + source.Width) / texture.Width, (source.Y + source.Height) / texture.Height),
+            Place(new Vector2(left, top), localToWorld, view),
+            Place(new Vector2(left, bottom), localToWorld, view),
+            Place(new Vector2(right, bottom), localToWorld, view),
+            Place(new Vector2(right, top), localToWorld, view),
+            colour);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (font.GlyphCount > 0)
+        {
+            Raylib.UnloadFont(font);
+        }
+    }
+
+    private static Vector2 Place(Vector2 local, Matrix4x4 localToWorld, ViewMapping view)
+    {
+        var world = Vector3.Transform(new Vector3(local, 0f), localToWorld);
+        return view.ToWindow(new Vector2(world.X, world.Y));
+    }
+
+    private bool Build()
+    {
+        built = true;
+        var codepoints = wanted.Order().ToArray();
         var trueType = asset.Data.Span;
         GlyphInfo* glyphs;
         fixed (byte* data = trueType)
@@ -54,12 +127,15 @@ internal sealed unsafe class SdfFont : IDisposable
         if (glyphs is null)
         {
             Log.Error("The font \"{0}\" could not be rasterised; its texts are not drawn.", asset.Name);
-            return null;
+            return false;
         }
 
+        // Quads of the old atlas may still wait in the batch: they are drawn before its texture goes.
+        Rlgl.DrawRenderBatchActive();
+        Dispose();
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, 0, 1);
-        var font = new Font
+        font = new Font
         {
             BaseSize = AtlasSize,
             GlyphCount = codepoints.Length,
@@ -70,61 +146,12 @@ internal sealed unsafe class SdfFont : IDisposable
         };
         Raylib.UnloadImage(atlas);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new SdfFont(font);
-    }
-
-    /// <summary>
-    /// Draws one line: <paramref name="text"/> in <paramref name="metrics"/> at em size <paramref name="size"/>, its baseline
-    /// starting at <paramref name="origin"/> in local units (y up), through <paramref name="localToWorld"/> and the view;
-    /// the caller has the text shader active.
-    /// </summary>
-    public void Draw(string text, FontAsset metrics, float size, Vector2 origin, Matrix4x4 localToWorld, ViewMapping view, Color colour)
-    {
-        // The atlas maps ascent-to-descent onto AtlasSize pixels; the layout measures in em units.
-        float heightUnits = metrics.Ascent - metrics.Descent;
-        float unitsPerPixel = size * heightUnits / (metrics.UnitsPerEm * AtlasSize);
-        float ascentPixels = metrics.Ascent * AtlasSize / heightUnits;
-        var texture = font.Texture;
-        float x = origin.X;
-        int previous = -1;
-        foreach (var rune in text.EnumerateRunes())
+        glyphIndex.Clear();
+        for (int i = 0; i < font.GlyphCount; i++)
         {
-            if (previous >= 0)
-            {
-                x += metrics.GetKerning(previous, rune.Value, size);
-            }
-
-            int i = glyphIndex.TryGetValue(rune.Value, out var found) ? found : fallbackGlyph;
-            var glyph = font.Glyphs[i];
-            var source = font.Recs[i];
-            if (source.Width > 0 && source.Height > 0 && rune.Value != ' ')
-            {
-                float left = x + (glyph.OffsetX * unitsPerPixel);
-                float top = origin.Y - ((glyph.OffsetY - ascentPixels) * unitsPerPixel);
-                float right = left + (source.Width * unitsPerPixel);
-                float bottom = top - (source.Height * unitsPerPixel);
-                QuadDrawer.Draw(
-                    texture.Id,
-                    new Vector2(source.X / texture.Width, source.Y / texture.Height),
-                    new Vector2((source.X + source.Width) / texture.Width, (source.Y + source.Height) / texture.Height),
-                    Place(new Vector2(left, top), localToWorld, view),
-                    Place(new Vector2(left, bottom), localToWorld, view),
-                    Place(new Vector2(right, bottom), localToWorld, view),
-                    Place(new Vector2(right, top), localToWorld, view),
-                    colour);
-            }
-
-            x += metrics.GetAdvance(rune.Value, size);
-            previous = rune.Value;
+            glyphIndex[font.Glyphs[i].Value] = i;
         }
-    }
 
-    /// <inheritdoc />
-    public void Dispose() => Raylib.UnloadFont(font);
-
-    private static Vector2 Place(Vector2 local, Matrix4x4 localToWorld, ViewMapping view)
-    {
-        var world = Vector3.Transform(new Vector3(local, 0f), localToWorld);
-        return view.ToWindow(new Vector2(world.X, world.Y));
+        return true;
     }
 }

@@ -6,7 +6,8 @@ namespace Pageweaver.Platform.Assets;
 /// <summary>
 /// A TrueType font and its metrics: glyph advances, kerning, ascent, descent and line height, all
 /// scaled to a text size given as the em size in the text's own units. Texts that use the font
-/// share its <see cref="Material"/>.
+/// share its <see cref="Material"/>. A character the font lacks is measured (and drawn) in the
+/// <see cref="FallbackFont"/> when that has it.
 /// </summary>
 public sealed class FontAsset : Asset
 {
@@ -15,14 +16,17 @@ public sealed class FontAsset : Asset
 
     private static int lastId;
     private readonly Dictionary<int, int> advances = [];
+    private readonly Dictionary<int, bool> glyphs = [];
     private readonly byte[] data;
+    private readonly bool isFallback;
     private StbTrueType.stbtt_fontinfo? font;
 
-    private FontAsset(string name, byte[] data, StbTrueType.stbtt_fontinfo font)
+    private FontAsset(string name, byte[] data, StbTrueType.stbtt_fontinfo font, bool isFallback)
         : base(name)
     {
         this.data = data;
         this.font = font;
+        this.isFallback = isFallback;
         Id = Interlocked.Increment(ref lastId);
         UnitsPerEm = (int)MathF.Round(1f / StbTrueType.stbtt_ScaleForMappingEmToPixels(font, 1f));
         unsafe
@@ -64,7 +68,10 @@ public sealed class FontAsset : Asset
     public Material Material { get; }
 
     /// <summary>Reads a TrueType font; data that is no font raises an <see cref="InvalidDataException"/> whose message completes "its file ...".</summary>
-    public static FontAsset FromTrueType(string name, byte[] data)
+    /// <param name="name">The asset's name.</param>
+    /// <param name="data">The TrueType file's bytes.</param>
+    /// <param name="isFallback">True for the fallback font itself, which falls back on nothing.</param>
+    public static FontAsset FromTrueType(string name, byte[] data, bool isFallback = false)
     {
         TrueTypeCheck.Check(data);
         StbTrueType.stbtt_fontinfo? font = null;
@@ -84,24 +91,39 @@ public sealed class FontAsset : Asset
             throw new InvalidDataException($"is not a TrueType font ({ex.Message})", ex);
         }
 
-        return font is null ? throw new InvalidDataException("is not a TrueType font") : new FontAsset(name, data, font);
+        return font is null ? throw new InvalidDataException("is not a TrueType font") : new FontAsset(name, data, font, isFallback);
     }
 
     /// <summary>Text units per font unit at a text size.</summary>
     public float ScaleFor(float size) => size / UnitsPerEm;
 
-    /// <summary>The advance of one character at a text size.</summary>
-    public float GetAdvance(int codepoint, float size) => AdvanceUnits(codepoint) * ScaleFor(size);
+    /// <summary>
+    /// The font a character is measured and drawn in: this one when it has the glyph, else the fallback font when that
+    /// has it, else this one (which shows its empty box).
+    /// </summary>
+    public FontAsset FaceFor(int codepoint) =>
+        HasGlyph(codepoint) || isFallback || FallbackFont.Font is not { } fallback || !fallback.HasGlyph(codepoint) ? this : fallback;
 
-    /// <summary>The kerning between two characters at a text size (usually zero or negative).</summary>
+    /// <summary>True when neither this font nor the fallback font has a glyph for the character.</summary>
+    public bool LacksEverywhere(int codepoint) => !FaceFor(codepoint).HasGlyph(codepoint);
+
+    /// <summary>The advance of one character at a text size, in the font that draws it.</summary>
+    public float GetAdvance(int codepoint, float size)
+    {
+        var face = FaceFor(codepoint);
+        return face.AdvanceUnits(codepoint) * face.ScaleFor(size);
+    }
+
+    /// <summary>The kerning between two characters at a text size (usually zero or negative); none between characters drawn in different fonts.</summary>
     public float GetKerning(int left, int right, float size)
     {
-        if (font is null)
+        var face = FaceFor(left);
+        if (face.font is null || !ReferenceEquals(face, FaceFor(right)))
         {
             return 0f;
         }
 
-        return StbTrueType.stbtt_GetCodepointKernAdvance(font, left, right) * ScaleFor(size);
+        return StbTrueType.stbtt_GetCodepointKernAdvance(face.font, left, right) * face.ScaleFor(size);
     }
 
     /// <summary>The ascent at a text size.</summary>
@@ -113,26 +135,55 @@ public sealed class FontAsset : Asset
     /// <summary>The distance from one baseline to the next at a text size.</summary>
     public float GetLineHeight(float size) => (Ascent - Descent + LineGap) * ScaleFor(size);
 
-    /// <summary>True when the font has a glyph for the character.</summary>
-    public bool HasGlyph(int codepoint) => font is not null && StbTrueType.stbtt_FindGlyphIndex(font, codepoint) != 0;
-
-    /// <summary>The width of one line of text at a text size: the sum of its advances and kerning.</summary>
-    public float MeasureWidth(ReadOnlySpan<char> text, float size)
+    /// <summary>True when this font itself has a glyph for the character.</summary>
+    public bool HasGlyph(int codepoint)
     {
-        int units = 0;
-        int previous = -1;
-        foreach (var rune in text.EnumerateRunes())
+        if (font is null)
         {
-            if (previous >= 0 && font is not null)
-            {
-                units += StbTrueType.stbtt_GetCodepointKernAdvance(font, previous, rune.Value);
-            }
-
-            units += AdvanceUnits(rune.Value);
-            previous = rune.Value;
+            return false;
         }
 
-        return units * ScaleFor(size);
+        if (!glyphs.TryGetValue(codepoint, out bool has))
+        {
+            has = StbTrueType.stbtt_FindGlyphIndex(font, codepoint) != 0;
+            glyphs[codepoint] = has;
+        }
+
+        return has;
+    }
+
+    /// <summary>The width of one line of text at a text size: the sum of its advances and kerning, each character in the font that draws it.</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size)
+    {
+        // Runs of this font's own characters are summed in whole font units, as the layout always has; only a
+        // character it lacks asks for the fallback font.
+        int units = 0;
+        float elsewhere = 0f;
+        int previous = -1;
+        FontAsset? previousFace = null;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int codepoint = rune.Value;
+            var face = HasGlyph(codepoint) ? this : FaceFor(codepoint);
+            if (ReferenceEquals(face, this))
+            {
+                if (ReferenceEquals(previousFace, this) && font is not null)
+                {
+                    units += StbTrueType.stbtt_GetCodepointKernAdvance(font, previous, codepoint);
+                }
+
+                units += AdvanceUnits(codepoint);
+            }
+            else
+            {
+                elsewhere += (ReferenceEquals(previousFace, face) ? face.GetKerning(previous, codepoint, size) : 0f) + face.GetAdvance(codepoint, size);
+            }
+
+            previous = codepoint;
+            previousFace = face;
+        }
+
+        return (units * ScaleFor(size)) + elsewhere;
     }
 
     /// <inheritdoc />

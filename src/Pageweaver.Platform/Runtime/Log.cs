@@ -40,6 +40,12 @@ public static class Log
         }
     }
 
+    /// <summary>Logs at debug level.</summary>
+    public static void Debug(string message, params object?[] args) => Write(LogLevel.Debug, null, message, args);
+
+    /// <summary>True when a message of <paramref name="level"/> reaches a sink, so a caller can skip building one that would not.</summary>
+    public static bool IsWritten(LogLevel level) => level >= MinimumLevel && Sinks.Count > 0;
+
     /// <summary>Logs at information level.</summary>
     public static void Info(string message, params object?[] args) => Write(LogLevel.Information, null, message, args);
 

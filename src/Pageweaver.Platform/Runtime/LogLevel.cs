@@ -1,8 +1,11 @@
 namespace Pageweaver.Platform.Runtime;
 
-/// <summary>The three levels of the engine log, from least to most severe.</summary>
+/// <summary>The levels of the engine log, from least to most severe: the reader's three, below them the native libraries' own chatter.</summary>
 public enum LogLevel
 {
+    /// <summary>Detail for a developer, such as what the native window and sound libraries say of themselves; written only when asked for.</summary>
+    Debug = -1,
+
     /// <summary>Ordinary progress worth a line.</summary>
     Information = 0,
 

@@ -47,6 +47,9 @@ public sealed class World : IDisposable
     /// <summary>The current world; scene objects made now join it.</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world is running; a host must create one first.");
 
+    /// <summary>The current world, or null before a host has made one (while the command line is still being read).</summary>
+    public static World? CurrentOrNone => current;
+
     /// <summary>The folders this world reads and writes.</summary>
     public EnginePaths Paths { get; }
 

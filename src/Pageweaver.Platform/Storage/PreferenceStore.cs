@@ -9,7 +9,8 @@ namespace Pageweaver.Platform.Storage;
 /// <summary>
 /// The engine's key/value preference store: integers, floats and texts by key, one value per key. Every change is
 /// written to its JSON file at once (atomically), so a choice survives a power cut. A damaged file is set aside
-/// with a warning and the defaults apply; a save that fails keeps the values in memory with a warning.
+/// with a warning and the defaults apply; a file that cannot be read at all (no permission, a failing disk) is left
+/// as it is, never written over, and the defaults apply; a save that fails keeps the values in memory with a warning.
 /// Main thread only.
 /// </summary>
 public sealed class PreferenceStore
@@ -23,6 +24,14 @@ public sealed class PreferenceStore
 
     private readonly Func<DateTime> localNow;
     private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+
+    // Why the file could not be read when the store opened, or null. Such a file may hold sound preferences that
+    // this run cannot see, so it is not written over; the values of this run are kept in memory only.
+    private string? unreadable;
+    private bool unsavedReported;
+
+    // The keys whose stored value was read as its default because it lay outside the key's values, said once each.
+    private readonly HashSet<string> outOfRangeReported = new(StringComparer.Ordinal);
 
     /// <summary>Opens the store kept in the file at <paramref name="path"/>; <paramref name="localNow"/> dates a damaged file set aside.</summary>
     public PreferenceStore(string path, Func<DateTime> localNow)
@@ -40,11 +49,23 @@ public sealed class PreferenceStore
     /// <summary>The integer stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it is of another kind.</summary>
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var value) && value is int stored ? stored : defaultValue;
 
+    /// <summary>
+    /// The integer stored under <paramref name="key"/> when <paramref name="allowed"/> accepts it, else <paramref name="defaultValue"/>;
+    /// a stored value that is refused or of another kind is said once, with a warning, and left in the file until the key is set.
+    /// </summary>
+    public int GetInt(string key, int defaultValue, Predicate<int> allowed) => Within(key, defaultValue, allowed);
+
     /// <summary>Stores an integer under <paramref name="key"/>, replacing any value, and saves.</summary>
     public void SetInt(string key, int value) => Set(key, value);
 
     /// <summary>The float stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when there is none or it is of another kind.</summary>
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var value) && value is float stored ? stored : defaultValue;
+
+    /// <summary>
+    /// The float stored under <paramref name="key"/> when <paramref name="allowed"/> accepts it, else <paramref name="defaultValue"/>;
+    /// a stored value that is refused or of another kind is said once, with a warning, and left in the file until the key is set.
+    /// </summary>
+    public float GetFloat(string key, float defaultValue, Predicate<float> allowed) => Within(key, defaultValue, allowed);
 
     /// <summary>Stores a float under <paramref name="key"/>, replacing any value, and saves; JSON cannot hold NaN or infinity, so they are refused.</summary>
     /// <exception cref="ArgumentOutOfRangeException"><paramref name="value"/> is NaN or infinite.</exception>
@@ -90,6 +111,17 @@ public sealed class PreferenceStore
     /// <summary>Writes every value to the file; on failure the values stay in memory, the old file stays intact and a warning is logged.</summary>
     public void Save()
     {
+        if (unreadable is not null)
+        {
+            if (!unsavedReported)
+            {
+                unsavedReported = true;
+                Log.Warning("The preferences are kept until the app closes and not saved: {0} could not be read ({1}), so it is not written over.", FilePath, unreadable);
+            }
+
+            return;
+        }
+
         var sections = new JsonObject { [IntSection] = new JsonObject(), [FloatSection] = new JsonObject(), [StringSection] = new JsonObject() };
         foreach (var (key, value) in values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
         {
@@ -112,8 +144,30 @@ public sealed class PreferenceStore
         }
     }
 
+    private T Within<T>(string key, T defaultValue, Predicate<T> allowed)
+        where T : notnull
+    {
+        if (!values.TryGetValue(key, out var stored))
+        {
+            return defaultValue;
+        }
+
+        if (stored is T value && allowed(value))
+        {
+            return value;
+        }
+
+        if (outOfRangeReported.Add(key))
+        {
+            Log.Warning("The preference \"{0}\" holds {1}, which is not one of its values; it is read as {2}.", key, JsonSerializer.Serialize(stored), JsonSerializer.Serialize(defaultValue));
+        }
+
+        return defaultValue;
+    }
+
     private void Set(string key, object value)
     {
+        outOfRangeReported.Remove(key);
         ArgumentNullException.ThrowIfNull(key);
         values[key] = value;
         Save();
@@ -132,9 +186,13 @@ public sealed class PreferenceStore
             // Never opened: reading a FIFO would wait for ever.
             problem = $"{RegularFile.Describe(kind)} is in its place";
         }
+        else if (!TryReadBytes(out var bytes))
+        {
+            return;
+        }
         else
         {
-            problem = ReadFile();
+            problem = ReadFile(bytes);
         }
 
         if (problem is null)
@@ -153,21 +211,35 @@ public sealed class PreferenceStore
         }
     }
 
-    // Fills the values from the file, all or nothing, and returns what is wrong with it, or null when it is sound.
-    private string? ReadFile()
+    // A file that cannot be read is not damage: it is named, left where it is, and the defaults apply.
+    private bool TryReadBytes(out byte[] bytes)
+    {
+        try
+        {
+            bytes = RegularFile.ReadAllBytes(FilePath);
+            return true;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            bytes = [];
+            unreadable = exception.Message;
+            Log.Warning("The preference file {0} cannot be read ({1}); it is left as it is and the default preferences apply.", FilePath, exception.Message);
+            return false;
+        }
+    }
+
+    // Fills the values from the file's bytes, all or nothing, and returns what is wrong with them, or null when they are sound.
+    private string? ReadFile(byte[] bytes)
     {
         string text;
         try
         {
-            text = RegularFile.ReadAllText(FilePath, StrictUtf8);
+            var bom = Encoding.UTF8.Preamble;
+            text = StrictUtf8.GetString(bytes.AsSpan().StartsWith(bom) ? bytes.AsSpan(bom.Length) : bytes);
         }
         catch (DecoderFallbackException)
         {
             return "not UTF-8 text";
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-        {
-            return $"unreadable: {exception.Message}";
         }
 
         JsonNode? root;

@@ -38,17 +38,24 @@ public static class AnalyticsExport
     /// Writes every stored event of <paramref name="dataFolder"/> to <paramref name="output"/>, each line ended by a
     /// line feed; false, with the reason logged as an error, when there is no readable database.
     /// </summary>
-    public static bool Write(string dataFolder, AnalyticsExportFormat format, TextWriter output)
+    public static bool Write(string dataFolder, AnalyticsExportFormat format, TextWriter output) =>
+        Write(visit => AnalyticsStore.ForEach(dataFolder, visit), format, output);
+
+    /// <summary>
+    /// Writes every event that <paramref name="source"/> hands to its visitor, in the order it hands them; false when
+    /// the source says it could not be read.
+    /// </summary>
+    public static bool Write(Func<Action<StoredAnalyticsEvent>, bool> source, AnalyticsExportFormat format, TextWriter output)
     {
         if (format == AnalyticsExportFormat.Csv)
         {
             output.Write(CsvHeader);
             output.Write('\n');
-            return AnalyticsStore.ForEach(dataFolder, e => WriteCsvRows(e, output));
+            return source(e => WriteCsvRows(e, output));
         }
 
         var buffer = new ArrayBufferWriter<byte>(1024);
-        return AnalyticsStore.ForEach(dataFolder, e => WriteJsonLine(e, output, buffer));
+        return source(e => WriteJsonLine(e, output, buffer));
     }
 
     private static void WriteJsonLine(StoredAnalyticsEvent stored, TextWriter output, ArrayBufferWriter<byte> buffer)

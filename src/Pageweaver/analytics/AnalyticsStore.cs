@@ -216,7 +216,8 @@ public static class AnalyticsStore
         return true;
     }
 
-    private static bool TryDecode(string json, out AnalyticsParameter[] parameters, out string problem)
+    /// <summary>Reads the stored JSON array of parameters; false with the reason when it cannot be read.</summary>
+    internal static bool TryDecode(string json, out AnalyticsParameter[] parameters, out string problem)
     {
         parameters = [];
         problem = string.Empty;

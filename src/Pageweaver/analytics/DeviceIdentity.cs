@@ -13,11 +13,12 @@ internal static class DeviceIdentity
     private const string CreateSql = "CREATE TABLE IF NOT EXISTS device (id TEXT NOT NULL, name TEXT)";
 
     /// <summary>
-    /// Reads the device's id and name, first making the table and its row when missing; a new row takes
-    /// <paramref name="knownId"/> when given (a database replaced during the run keeps the device it belonged to), or a
-    /// fresh UUID.
+    /// Reads the device's id and name, first making the table and its row when missing. A new row always takes a
+    /// fresh UUID, even for a database that replaced a damaged one during the run: its events are numbered from 1
+    /// again, and (device id, seq) must name one event wherever the events are gathered. It keeps
+    /// <paramref name="knownName"/>, the name the teacher gave the device.
     /// </summary>
-    public static (string Id, string? Name) Ensure(SqliteConnection connection, string? knownId)
+    public static (string Id, string? Name) Ensure(SqliteConnection connection, string? knownName)
     {
         Execute(connection, CreateSql);
         if (Read(connection) is { } found)
@@ -25,12 +26,13 @@ internal static class DeviceIdentity
             return found;
         }
 
-        var id = knownId ?? Guid.NewGuid().ToString("D", CultureInfo.InvariantCulture);
+        var id = Guid.NewGuid().ToString("D", CultureInfo.InvariantCulture);
         using var insert = connection.CreateCommand();
-        insert.CommandText = "INSERT INTO device (id, name) VALUES ($id, NULL)";
+        insert.CommandText = "INSERT INTO device (id, name) VALUES ($id, $name)";
         insert.Parameters.AddWithValue("$id", id);
+        insert.Parameters.AddWithValue("$name", (object?)knownName ?? DBNull.Value);
         insert.ExecuteNonQuery();
-        return (id, null);
+        return (id, knownName);
     }
 
     /// <summary>Gives the device a name (null or blank removes it); events stored from the next app start carry it.</summary>

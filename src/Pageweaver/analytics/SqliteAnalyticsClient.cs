@@ -153,7 +153,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
             // A folder standing in the file's place is damage like any other (SQLite cannot open it): it is kept aside and a fresh file made.
             if ((IsTransient(e) && !Directory.Exists(DatabasePath)) || !(File.Exists(DatabasePath) || Directory.Exists(DatabasePath)))
             {
-                ReportOpenFailure(e.Message);
+                ReportOpenFailure(e is SqliteException { SqliteErrorCode: SqliteCannotOpen } && UnreadableCompanion() is { } denied ? denied : e.Message);
                 return false;
             }
 
@@ -218,7 +218,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
         {
             Scalar(AnalyticsStore.CreateTableSql);
             EventContextColumns.AddMissing(connection);
-            (deviceId, deviceName) = DeviceIdentity.Ensure(connection, deviceId);
+            (deviceId, deviceName) = DeviceIdentity.Ensure(connection, deviceName);
             Scalar("COMMIT");
         }
         catch (SqliteException)
@@ -271,6 +271,31 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
         {
             throw new InvalidDataException("the file is not a SQLite database");
         }
+    }
+
+    /// <summary>
+    /// After SQLite could not open the database, the system's reason a journal file beside it cannot be opened (such
+    /// as a file the app may not read), which SQLite's own "unable to open database file" leaves unsaid; null when
+    /// each opens. It is asked only once SQLite has opened or refused these files itself.
+    /// </summary>
+    private string? UnreadableCompanion()
+    {
+        foreach (var suffix in CompanionSuffixes)
+        {
+            try
+            {
+                if (File.Exists(DatabasePath + suffix))
+                {
+                    using var file = new FileStream(DatabasePath + suffix, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return e.Message;
+            }
+        }
+
+        return null;
     }
 
     private string? Scalar(string sql)

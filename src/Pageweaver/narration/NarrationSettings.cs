@@ -20,18 +20,14 @@ public static class NarrationSettings
     /// <summary>True when the book scene shows its narration controls.</summary>
     public static bool ControlsEnabled
     {
-        get => World.Current.Preferences.GetInt(ControlsKey, 0) == 1;
+        get => World.Current.Preferences.GetInt(ControlsKey, 0, stored => stored is 0 or 1) == 1;
         set => World.Current.Preferences.SetInt(ControlsKey, value ? 1 : 0);
     }
 
-    /// <summary>The narration speed, always one of <see cref="Speeds"/>; a stored value that is not one of them reads as 1.</summary>
+    /// <summary>The narration speed, always one of <see cref="Speeds"/>; a stored value that is not one of them reads as 1, with a warning.</summary>
     public static float Speed
     {
-        get
-        {
-            float stored = World.Current.Preferences.GetFloat(SpeedKey, 1f);
-            return Speeds.Contains(stored) ? stored : 1f;
-        }
+        get => World.Current.Preferences.GetFloat(SpeedKey, 1f, Speeds.Contains);
 
         set => World.Current.Preferences.SetFloat(SpeedKey, Speeds.Contains(value) ? value : 1f);
     }

@@ -42,8 +42,17 @@ public static class BookScene
     /// <summary>The app resource of the home button's picture.</summary>
     public const string HomeSprite = "Book/home_button";
 
-    /// <summary>The size of the arrows and the home button, in canvas units.</summary>
-    private static readonly Vector2 ButtonSize = new(128, 128);
+    /// <summary>The right arrow: at the canvas's right edge, halfway up.</summary>
+    public static readonly PageButton RightArrow = new(RightArrowName, RightArrowSprite, new Vector2(1, 0.5f), new Vector2(-100, 0));
+
+    /// <summary>The left arrow: at the canvas's left edge, halfway up.</summary>
+    public static readonly PageButton LeftArrow = new(LeftArrowName, LeftArrowSprite, new Vector2(0, 0.5f), new Vector2(100, 0));
+
+    /// <summary>The home button: in the canvas's top-left corner.</summary>
+    public static readonly PageButton Home = new(HomeButtonName, HomeSprite, new Vector2(0, 1), new Vector2(90, -90));
+
+    /// <summary>The buttons over every page, which a picture the child must tap keeps clear of.</summary>
+    public static IReadOnlyList<PageButton> PageButtons { get; } = [RightArrow, LeftArrow, Home];
 
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static SceneRegistry Register(SceneRegistry registry) => registry.Register(Name, Build);
@@ -68,11 +77,11 @@ public static class BookScene
         var stanzaManager = canvasObject.AddComponent<GStanzaManager>();
         canvasObject.AddComponent<AudioSource>();
 
-        var right = MakeButton(world, canvasObject, RightArrowName, RightArrowSprite, new Vector2(1, 0.5f), new Vector2(-100, 0));
+        var right = MakeButton(world, canvasObject, RightArrow);
         right.Tag = LoadAssetFromJSON.RightArrowTag;
-        var left = MakeButton(world, canvasObject, LeftArrowName, LeftArrowSprite, new Vector2(0, 0.5f), new Vector2(100, 0));
+        var left = MakeButton(world, canvasObject, LeftArrow);
         left.Tag = LoadAssetFromJSON.LeftArrowTag;
-        var home = MakeButton(world, canvasObject, HomeButtonName, HomeSprite, new Vector2(0, 1), new Vector2(90, -90));
+        var home = MakeButton(world, canvasObject, Home);
         if (NarrationSettings.ControlsEnabled)
         {
             NarrationControls.Build(world, canvasObject, stanzaManager);
@@ -96,15 +105,15 @@ public static class BookScene
         home.GetComponent<Button>()!.OnClick.AddListener(dispatcher.MenuClick);
     }
 
-    private static SceneObject MakeButton(World world, SceneObject canvas, string name, string spritePath, Vector2 anchor, Vector2 position)
+    private static SceneObject MakeButton(World world, SceneObject canvas, PageButton placement)
     {
-        var button = new SceneObject(name, canvas, ui: true);
+        var button = new SceneObject(placement.Name, canvas, ui: true);
         var rect = button.RectTransform!;
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.SizeDelta = ButtonSize;
-        rect.AnchoredPosition = position;
-        button.AddComponent<Image>().Sprite = world.Resources.Load<Sprite>(spritePath);
+        rect.AnchorMin = placement.Anchor;
+        rect.AnchorMax = placement.Anchor;
+        rect.SizeDelta = PageButton.Size;
+        rect.AnchoredPosition = placement.Position;
+        button.AddComponent<Image>().Sprite = world.Resources.Load<Sprite>(placement.Sprite);
         button.AddComponent<Button>();
         return button;
     }

@@ -217,6 +217,8 @@ public static class ShelfScene
             settings.m_speedButtons.Add(button.AddComponent<Button>());
         }
 
+        settings.m_syncStatus = Label(panel, "SyncStatus", string.Empty, font, 36, new Vector2(1200, 70), new Vector2(0, -360), TextAlignment.Left);
+
         var close = Element(panel, "SettingsClose", new Vector2(150, 150), new Vector2(570, 362));
         close.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);
         settings.m_closeButton = close.AddComponent<Button>();
@@ -253,7 +255,7 @@ public static class ShelfScene
         return hold;
     }
 
-    private static void Label(SceneObject parent, string name, string text, FontAsset? font, float size, Vector2 box, Vector2 position, TextAlignment alignment)
+    private static WordText Label(SceneObject parent, string name, string text, FontAsset? font, float size, Vector2 box, Vector2 position, TextAlignment alignment)
     {
         var label = Element(parent, name, box, position).AddComponent<WordText>();
         label.Font = font;
@@ -262,6 +264,7 @@ public static class ShelfScene
         label.Color = ShelfSettingsPage.InkColor;
         label.Alignment = alignment;
         label.RaycastTarget = false;
+        return label;
     }
 
     private static Button Arrow(SceneObject canvas, string name, Sprite? sprite, float x)

@@ -29,6 +29,10 @@ public static class BookCatalogue
 
     private static readonly ConditionalWeakTable<World, HashSet<string>> Said = [];
 
+    // The command line's book is looked up before the host makes its world; what that look-up said is not said
+    // again when the run's first world reads the catalogue for its shelf.
+    private static readonly HashSet<string> SaidBeforeAnyWorld = [];
+
     /// <summary>The books of the catalogue in order, with their cover pictures loaded unless <paramref name="loadCovers"/> is false; empty when the catalogue cannot be read.</summary>
     public static List<BookInfo> Load(EnginePaths paths, bool loadCovers = true)
     {
@@ -193,7 +197,8 @@ public static class BookCatalogue
     /// <summary>Logs a catalogue problem unless this run has said it already.</summary>
     private static void Say(LogLevel level, string message)
     {
-        if (!Said.GetOrCreateValue(World.Current).Add(message))
+        var said = World.CurrentOrNone is { } world ? Said.GetValue(world, _ => [.. SaidBeforeAnyWorld]) : SaidBeforeAnyWorld;
+        if (!said.Add(message))
         {
             return;
         }

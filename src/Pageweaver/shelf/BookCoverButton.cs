@@ -8,9 +8,17 @@ namespace Pageweaver.Shelf;
 /// <summary>
 /// One cover slot of the shelf: the cover picture (or a plain block of random colour when there is none), a border
 /// tinted with the active level's colour, and a launch action run on a tap after the slot's sound and loading overlay.
+/// A cover whose book has no story document in the chosen language and level is dimmed, and a tap on it plays no sound
+/// and shows no overlay.
 /// </summary>
 public sealed class BookCoverButton : Component
 {
+    /// <summary>What a dimmed cover's colour is multiplied by: darker and half see-through, so the shelf shows through it.</summary>
+    public static readonly Color DimmedTint = new(0.6f, 0.6f, 0.6f, 0.45f);
+
+    private Color m_coverColor = Color.White;
+    private bool m_dimmed;
+
     /// <summary>The button that takes taps on the cover.</summary>
     public Button? m_launchButton;
 
@@ -25,6 +33,16 @@ public sealed class BookCoverButton : Component
 
     /// <summary>The sound played when the cover is tapped.</summary>
     public AudioSource? m_bookLoadAudioSource;
+
+    /// <summary>True while the cover is dimmed: its book has no story document in the chosen language and level.</summary>
+    public bool IsDimmed => m_dimmed;
+
+    /// <summary>Dims the cover, or shows it in its own colours again.</summary>
+    public void SetDimmed(bool i_dimmed)
+    {
+        m_dimmed = i_dimmed;
+        ShowCoverColor();
+    }
 
     /// <summary>Tints the border with <paramref name="i_color"/>.</summary>
     public void SetBorderColor(Color i_color)
@@ -46,16 +64,19 @@ public sealed class BookCoverButton : Component
         if (i_coverSprite is not null)
         {
             m_bookCoverImage.Sprite = i_coverSprite;
-            m_bookCoverImage.Color = Color.White;
-            return;
+            m_coverColor = Color.White;
+        }
+        else
+        {
+            var random = World.Random;
+            float r = random.Value;
+            float g = random.Value;
+            float b = random.Value;
+            m_bookCoverImage.Sprite = null;
+            m_coverColor = new Color(r, g, b, 1f);
         }
 
-        var random = World.Random;
-        float r = random.Value;
-        float g = random.Value;
-        float b = random.Value;
-        m_bookCoverImage.Sprite = null;
-        m_bookCoverImage.Color = new Color(r, g, b, 1f);
+        ShowCoverColor();
     }
 
     /// <summary>Makes <paramref name="action"/> the cover's launch action, replacing any earlier one: a tap plays the sound, shows the overlay and runs it.</summary>
@@ -69,6 +90,12 @@ public sealed class BookCoverButton : Component
         m_launchButton.OnClick.RemoveAllListeners();
         m_launchButton.OnClick.AddListener(() =>
         {
+            if (m_dimmed)
+            {
+                action();
+                return;
+            }
+
             if (m_bookLoadAudioSource.IsAlive())
             {
                 m_bookLoadAudioSource.Play();
@@ -89,6 +116,15 @@ public sealed class BookCoverButton : Component
         if (m_bookLoadingOverlayWithLoadingSpinner.IsAlive())
         {
             m_bookLoadingOverlayWithLoadingSpinner.SetActive(false);
+        }
+    }
+
+    private void ShowCoverColor()
+    {
+        if (m_bookCoverImage.IsAlive())
+        {
+            var tint = m_dimmed ? DimmedTint : Color.White;
+            m_bookCoverImage.Color = new Color(m_coverColor.R * tint.R, m_coverColor.G * tint.G, m_coverColor.B * tint.B, m_coverColor.A * tint.A);
         }
     }
 }

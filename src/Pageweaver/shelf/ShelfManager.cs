@@ -151,7 +151,7 @@ public class ShelfManager : Component
         AutoNarrate = true;
     }
 
-    /// <summary>When the shelf starts: wires the screen, sets it up from the catalogue, shows the switch and starts timing the visit.</summary>
+    /// <summary>When the shelf starts: wires the screen, sets it up from the catalogue, shows the switch, starts timing the visit and asks for a sync of the usage records.</summary>
     protected override void Start()
     {
         m_startedLoadingABook = false;
@@ -167,6 +167,9 @@ public class ShelfManager : Component
         m_shelfUI.ToggleAutoNarrateButtonImage(AutoNarrate);
         m_shelfSceneTimer = new DateTimeTimer().Start();
         m_timingVisit = true;
+
+        // Back on the shelf after a book (or at the app's start): the records read so far go to the teacher's server.
+        UsageSync.Current?.RequestWithSettings(World.Preferences);
     }
 
     /// <summary>The shelf is going (the app ends, or another scene replaces it without a launch): a visit not yet reported is reported now, once.</summary>

@@ -75,8 +75,13 @@ public sealed class ShelfSettingsPage : Component
     /// <summary>The close button.</summary>
     public Button? m_closeButton;
 
+    /// <summary>The line that says when the usage records last reached the teacher's server and how many wait.</summary>
+    public WordText? m_syncStatus;
+
     /// <summary>The click played when a setting changes.</summary>
     public AudioSource? m_clickAudioSource;
+
+    private UsageSyncStatus? shownStatus;
 
     /// <summary>True while the page is shown.</summary>
     public bool IsOpen => m_page.IsAlive() && m_page.ActiveSelf;
@@ -101,6 +106,7 @@ public sealed class ShelfSettingsPage : Component
         m_page.SetActive(true);
         ShowSettings();
         LogTouch(OpenLabel);
+        UsageSync.Current?.Recount();
     }
 
     /// <summary>Hides the page and reports the closing.</summary>
@@ -150,6 +156,20 @@ public sealed class ShelfSettingsPage : Component
         {
             float speed = speeds[i];
             buttons[i].OnClick.AddListener(() => ChooseSpeed(speed));
+        }
+    }
+
+    /// <summary>While the page is open: keeps the sync line as the worker last found it.</summary>
+    protected override void Update()
+    {
+        if (IsOpen && m_syncStatus.IsAlive())
+        {
+            var status = UsageSync.Current?.Status ?? UsageSyncStatus.None;
+            if (!ReferenceEquals(status, shownStatus))
+            {
+                shownStatus = status;
+                m_syncStatus.Text = status.Describe(utc => utc.ToLocalTime());
+            }
         }
     }
 

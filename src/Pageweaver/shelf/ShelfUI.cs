@@ -10,7 +10,8 @@ namespace Pageweaver.Shelf;
 
 /// <summary>
 /// The shelf screen: a page of cover slots with arrows to page through the catalogue, the reading-level buttons whose
-/// active colour tints every cover border, the language toggle remembered in the "reader_language" preference, and the
+/// active colour tints every cover border (a cover whose book lacks the active level in the reader language is dimmed
+/// and opens nothing), the language toggle remembered in the "reader_language" preference, and the
 /// auto-narrate switch. A tapped cover becomes a catalogue look-up handed on through <see cref="OnSceneLoadButtonClick"/>;
 /// a tap on the switch is handed on through <see cref="OnAutoNarrateButtonClick"/>.
 /// </summary>
@@ -162,8 +163,9 @@ public sealed class ShelfUI : Component
         }
     }
 
+    // A stored number that names no language (Count, or any other) would leave no cover able to open: it reads as English.
     private ReaderLanguage getSelectedReaderLanguagePreference() =>
-        (ReaderLanguage)World.Preferences.GetInt(m_readerLanguagePrefsKeyword, (int)ReaderLanguage.English);
+        (ReaderLanguage)World.Preferences.GetInt(m_readerLanguagePrefsKeyword, (int)ReaderLanguage.English, stored => stored >= 0 && stored < (int)ReaderLanguage.Count);
 
     private void setSelectedReaderLanguagePreference(ReaderLanguage language) =>
         World.Preferences.SetInt(m_readerLanguagePrefsKeyword, (int)language);
@@ -195,9 +197,28 @@ public sealed class ShelfUI : Component
 
     private void setBooksSelectionBackgroundImageBasedOnLanguage(ReaderLanguage language)
     {
+        // A slot past the last book is a normal sight on a short shelf (it shows a plain colour), so its cover is not
+        // looked up: only a book that lacks its cover is reported.
+        int books = m_bookInfoManager!.GetTotalBookCount();
         for (int s = 0; s < m_bookCoversCount; s++)
         {
-            m_bookCovers![s].SetCoverSprite(m_bookInfoManager!.GetBookCoverWithLanguage(SlotBookIndex(s), language));
+            int book = SlotBookIndex(s);
+            m_bookCovers![s].SetCoverSprite(book < books ? m_bookInfoManager.GetBookCoverWithLanguage(book, language) : null);
+        }
+
+        updateCoverDimming(language);
+    }
+
+    /// <summary>Dims each slot that shows a book without a story document in <paramref name="language"/> at the active level; a slot past the last book keeps its plain colour.</summary>
+    private void updateCoverDimming(ReaderLanguage language)
+    {
+        int total = m_bookInfoManager?.GetTotalBookCount() ?? 0;
+        var level = ActiveLevelButton();
+        for (int s = 0; s < m_bookCoversCount; s++)
+        {
+            int bookIndex = SlotBookIndex(s);
+            bool opens = level is not null && m_bookInfoManager!.HasBook(bookIndex, language, level.BookLevel);
+            m_bookCovers![s].SetDimmed(bookIndex < total && !opens);
         }
     }
 
@@ -221,6 +242,7 @@ public sealed class ShelfUI : Component
         sender.Activate();
         ActiveLevelButton()?.Deactivate();
         m_currentlyActiveBookLevel = indexOfSender;
+        updateCoverDimming(getSelectedReaderLanguagePreference());
     }
 
     private void onReaderLanguageToggle(ReaderLanguage language)
@@ -233,8 +255,8 @@ public sealed class ShelfUI : Component
 
     /// <summary>
     /// The launch action of a slot: the catalogue look-up for the book shown there in the stored language and the
-    /// active level. A slot that shows no book, or a book without a story document for that language and level, opens
-    /// nothing: the slot's overlay is hidden again, so a child never lands in an empty book scene.
+    /// active level. A slot that shows no book, or a dimmed cover (a book without a story document for that language and
+    /// level), opens nothing: the slot's overlay is hidden again, so a child never lands in an empty book scene.
     /// </summary>
     private void launchCoverInSlot(int slot)
     {

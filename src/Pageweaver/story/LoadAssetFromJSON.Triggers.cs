@@ -13,7 +13,8 @@ public partial class LoadAssetFromJSON
 {
     /// <summary>
     /// Turns every trigger of the current page into performances on its graphic, one per prompt (a page turn once,
-    /// under Click), and pairs the trigger's words and graphics with it. Parameter text that is not JSON unwinds.
+    /// under Click), and pairs the trigger's words and graphics with it. A trigger whose parameter text cannot be read is
+    /// skipped with one error naming it and its page, and the others are wired as usual.
     /// </summary>
     public void LoadTriggers()
     {
@@ -170,6 +171,11 @@ public partial class LoadAssetFromJSON
             trigger.Params = string.Empty;
         }
 
+        if (!CanReadParams(trigger, t))
+        {
+            return;
+        }
+
         var prompts = trigger.prompts ?? [];
         switch (trigger.type)
         {
@@ -199,6 +205,33 @@ public partial class LoadAssetFromJSON
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>
+    /// Whether the trigger's <c>Params</c> reads as its record. One that does not is said once, naming page, trigger and
+    /// reason, and the trigger is skipped so that the rest of the page is still wired; its text is then kept as empty in
+    /// the document, so a later visit to the page skips it without saying it again.
+    /// </summary>
+    private bool CanReadParams(TriggerClass trigger, int t)
+    {
+        // Only a trigger that will read its record is judged by it: one without prompts builds nothing (a page turn
+        // has no prompts and reads it once).
+        if (trigger.type != TriggerType.Navigation && trigger.prompts is not { Length: > 0 })
+        {
+            return true;
+        }
+
+        try
+        {
+            ReadParams(trigger.type, trigger.Params);
+            return true;
+        }
+        catch (RecordFormatException ex)
+        {
+            Log.Error("Trigger ({0}) on page ({1}) is skipped: its Params cannot be read: {2}", t, pageNumber, ex.Message);
+            trigger.Params = string.Empty;
+            return false;
         }
     }
 

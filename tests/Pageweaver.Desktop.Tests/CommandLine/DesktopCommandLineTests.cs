@@ -21,7 +21,7 @@ public sealed class DesktopCommandLineTests
         Assert.Null(options.Scene);
         Assert.Equal("/data/home/Pageweaver", options.DataDir);
         Assert.Equal("/app/StreamingAssets", options.StreamingAssets);
-        Assert.Equal(LogLevel.Information, options.LogLevel);
+        Assert.Equal((LogLevel.Warning, LogLevel.Information), (options.ConsoleLogLevel, options.FileLogLevel));
         Assert.Null(options.OpenBook);
         Assert.False(options.Headless);
         Assert.False(options.Fullscreen);
@@ -43,7 +43,7 @@ public sealed class DesktopCommandLineTests
         Assert.Equal("demo", options.Scene);
         Assert.Equal("/tmp/d", options.DataDir);
         Assert.Equal("/tmp/s", options.StreamingAssets);
-        Assert.Equal(LogLevel.Warning, options.LogLevel);
+        Assert.Equal((LogLevel.Warning, LogLevel.Warning), (options.ConsoleLogLevel, options.FileLogLevel));
         Assert.True(options.Fullscreen);
         Assert.Equal("shot.png", options.ScreenshotFile);
         Assert.Equal(2.5, options.ScreenshotAfter);
@@ -61,31 +61,60 @@ public sealed class DesktopCommandLineTests
     }
 
     [Theory]
-    [InlineData("--headless", "--headless needs --script")]
-    [InlineData("--headless --script s.txt --screenshot a.png --after 1", "--screenshot needs a window")]
-    [InlineData("--headless --script s.txt --fullscreen", "--fullscreen needs a window")]
-    [InlineData("--headless --script s.txt --stats", "--stats needs a window")]
-    [InlineData("--screenshot a.png", "--screenshot and --after go together")]
-    [InlineData("--after 2", "--screenshot and --after go together")]
-    [InlineData("--screenshot a.png --after -1", "--after must be zero or more seconds")]
-    [InlineData("--open-book 1", "--open-book needs --language and --level")]
-    [InlineData("--open-book 1 --language english --level 1 --scene demo", "--open-book and --scene cannot be used together")]
-    [InlineData("--open-book -1 --language english --level 1", "--open-book takes a book index of 0 or more")]
-    [InlineData("--open-book 0 --language english --level 0", "--level takes a reading level of 1 or more")]
-    [InlineData("--level 2", "--language and --level are used only with --open-book")]
-    [InlineData("--open-book 0 --language french --level 1", "french")]
-    [InlineData("--log-level verbose", "verbose")]
-    [InlineData("--no-such-option", "--no-such-option")]
-    public void ABadCommandLineIsRefusedWithExitCodeTwoAndSaysWhy(string args, string expected)
+    [InlineData("debug", LogLevel.Debug)]
+    [InlineData("information", LogLevel.Information)]
+    [InlineData("error", LogLevel.Error)]
+    public void A_chosen_log_level_holds_for_the_console_and_the_log_file_alike(string given, LogLevel level)
+    {
+        var commandLine = Make();
+        var options = commandLine.Read(commandLine.Parse(["--log-level", given]));
+
+        Assert.Equal((level, level), (options.ConsoleLogLevel, options.FileLogLevel));
+    }
+
+    // Every refusal is exactly one line on the error stream, and nothing runs.
+    [Theory]
+    [InlineData("--headless", "--headless needs --script: without a window there is nothing else to run.")]
+    [InlineData("--headless --script s.txt --screenshot a.png --after 1", "--screenshot needs a window; it cannot be used with --headless.")]
+    [InlineData("--headless --script s.txt --fullscreen", "--fullscreen needs a window; it cannot be used with --headless.")]
+    [InlineData("--headless --script s.txt --stats", "--stats needs a window; it cannot be used with --headless.")]
+    [InlineData("--screenshot a.png", "--screenshot and --after go together: give both.")]
+    [InlineData("--after 2", "--screenshot and --after go together: give both.")]
+    [InlineData("--open-book 1", "--open-book needs --language and --level.")]
+    [InlineData("--open-book 1 --language english --level 1 --scene demo", "--open-book and --scene cannot be used together.")]
+    [InlineData("--level 2", "--language and --level are used only with --open-book.")]
+    [InlineData("--open-book -1 --language english --level 1", "--open-book takes a book index: a whole number from 0 to 2147483647, not \"-1\".")]
+    [InlineData("--open-book x --language english --level 1", "--open-book takes a book index: a whole number from 0 to 2147483647, not \"x\".")]
+    [InlineData("--open-book 2147483648 --language english --level 1", "--open-book takes a book index: a whole number from 0 to 2147483647, not \"2147483648\".")]
+    [InlineData("--open-book 1.5 --language english --level 1", "--open-book takes a book index: a whole number from 0 to 2147483647, not \"1.5\".")]
+    [InlineData("--open-book 0 --language english --level 0", "--level takes a reading level: a whole number from 1 to 2147483647, not \"0\".")]
+    [InlineData("--open-book 0 --language english --level 1e3", "--level takes a reading level: a whole number from 1 to 2147483647, not \"1e3\".")]
+    [InlineData("--open-book 0 --language english --level 99999999999999999999", "--level takes a reading level: a whole number from 1 to 2147483647, not \"99999999999999999999\".")]
+    [InlineData("--screenshot a.png --after -1", "--after takes the game time before the screenshot: a number of seconds, zero or more, not \"-1\".")]
+    [InlineData("--screenshot a.png --after nan", "--after takes the game time before the screenshot: a number of seconds, zero or more, not \"nan\".")]
+    [InlineData("--screenshot a.png --after 1e400", "--after takes the game time before the screenshot: a number of seconds, zero or more, not \"1e400\".")]
+    [InlineData("--screenshot a.png --after soon", "--after takes the game time before the screenshot: a number of seconds, zero or more, not \"soon\".")]
+    [InlineData("--after", "Required argument missing for option: '--after'.")]
+    [InlineData("--open-book", "Required argument missing for option: '--open-book'.")]
+    [InlineData("--data-dir", "Required argument missing for option: '--data-dir'.")]
+    [InlineData("--data-dir|", "--data-dir takes a folder, not an empty text.")]
+    [InlineData("--streaming-assets|", "--streaming-assets takes a folder, not an empty text.")]
+    [InlineData("analytics|export|--data-dir|", "--data-dir takes a folder, not an empty text.")]
+    [InlineData("--open-book 0 --language french --level 1", "--language takes english or swahili, not \"french\".")]
+    [InlineData("--log-level verbose", "--log-level takes debug or information or warning or error, not \"verbose\".")]
+    [InlineData("analytics export --format xml", "--format takes jsonl or csv, not \"xml\".")]
+    [InlineData("--no-such-option", "Unrecognized command or argument '--no-such-option'.")]
+    public void ABadCommandLineIsRefusedWithExitCodeTwoAndOneLineSayingWhy(string args, string expected)
     {
         var runs = new List<LaunchOptions>();
         var error = new StringWriter();
 
-        var code = Make(runs).Invoke(args.Split(' '), TextWriter.Null, error);
+        // A '|' separates arguments where one of them is empty.
+        var code = Make(runs).Invoke(args.Split(args.Contains('|') ? '|' : ' '), TextWriter.Null, error);
 
         Assert.Equal(2, code);
         Assert.Empty(runs);
-        Assert.Contains(expected, error.ToString());
+        Assert.Equal(expected, Assert.Single(error.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Fact]

@@ -14,6 +14,10 @@ public sealed class DesktopProcess : IDisposable
     // A guard against a hung app, never a measure of speed: a healthy run ends in seconds.
     private static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(2);
 
+    // Root without CAP_DAC_OVERRIDE and CAP_DAC_READ_SEARCH is bound by file modes like any user.
+    private static readonly string[] WithoutFileOverride =
+        ["--bounding-set", "-dac_override,-dac_read_search", "--inh-caps", "-dac_override,-dac_read_search"];
+
     public DesktopProcess()
     {
         WorkFolder = Path.Combine(Path.GetTempPath(), "pageweaver-desktop-" + Guid.NewGuid().ToString("N"));
@@ -32,6 +36,9 @@ public sealed class DesktopProcess : IDisposable
 
     /// <summary>An ALSA configuration with no device at all, so no audio device can open.</summary>
     public string AlsaWithoutDevices { get; }
+
+    /// <summary>Environment variables set for every run of this instance, such as the usage-record server.</summary>
+    public Dictionary<string, string> Variables { get; } = new(StringComparer.Ordinal);
 
     /// <summary>The app's data folder for the runs of this instance.</summary>
     public string DataDir => Path.Combine(WorkFolder, "data");
@@ -52,6 +59,41 @@ public sealed class DesktopProcess : IDisposable
 
     /// <summary>Runs the app without a window.</summary>
     public ProcessResult RunHeadless(params string[] args) => Start(DotnetHost(), [AppDll(), "--data-dir", DataDir, "--headless", .. args], alsaConfig: null);
+
+    /// <summary>
+    /// Runs the app without a window as a process that file modes bind: as root, through setpriv without the two
+    /// capabilities that let root read and write past them (see <see cref="FileModesUnenforceableReason"/>).
+    /// </summary>
+    public ProcessResult RunHeadlessBoundByFileModes(params string[] args)
+    {
+        string[] app = [DotnetHost(), AppDll(), "--data-dir", DataDir, "--headless", .. args];
+        return Environment.IsPrivilegedProcess
+            ? Start("setpriv", [.. WithoutFileOverride, .. app], alsaConfig: null)
+            : Start(app[0], app[1..], alsaConfig: null);
+    }
+
+    /// <summary>Why a file without read permission cannot be made unreadable to the app here, or null when it can.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public string? FileModesUnenforceableReason()
+    {
+        if (!Environment.IsPrivilegedProcess)
+        {
+            return null;
+        }
+
+        if (FindOnPath("setpriv") is null)
+        {
+            return "the tests run as root, whom file modes do not stop, and setpriv (util-linux) is missing to drop that right";
+        }
+
+        var probe = PathOf("mode-probe");
+        File.WriteAllText(probe, "x");
+        File.SetUnixFileMode(probe, UnixFileMode.None);
+        var result = Start("setpriv", [.. WithoutFileOverride, "cat", probe], alsaConfig: null);
+        return result.ExitCode != 0 && result.Error.Contains("Permission denied", StringComparison.Ordinal)
+            ? null
+            : "the tests run as root and setpriv could not drop the capabilities that let root read any file: " + result;
+    }
 
     /// <summary>Runs the app in a window on a virtual display (or the real one when xvfb-run is missing), with the null ALSA device.</summary>
     public ProcessResult RunInWindow(params string[] args) => RunInWindowWithAlsa(AlsaNullConfig, args);
@@ -94,6 +136,26 @@ public sealed class DesktopProcess : IDisposable
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
 
+    /// <summary>Runs the app's command line as written, such as an <c>analytics</c> subcommand, with no data folder added.</summary>
+    public ProcessResult RunCommand(params string[] args) => Start(DotnetHost(), [AppDll(), .. args], alsaConfig: null);
+
+    /// <summary>Starts the app's command line as written and leaves it running, its output drained and dropped, for a caller that stops it itself.</summary>
+    public static System.Diagnostics.Process LaunchCommand(params string[] args)
+    {
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in (string[])[AppDll(), .. args])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        var process = System.Diagnostics.Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     /// <summary>Starts the app without a window and leaves it running, its output drained and dropped, for a caller that stops it itself.</summary>
     public System.Diagnostics.Process LaunchHeadless(params string[] args)
     {
@@ -134,6 +196,11 @@ public sealed class DesktopProcess : IDisposable
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
+        }
+
+        foreach (var (name, value) in Variables)
+        {
+            start.Environment[name] = value;
         }
 
         if (withoutDisplay)

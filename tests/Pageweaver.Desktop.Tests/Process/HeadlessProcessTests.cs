@@ -151,7 +151,7 @@ public sealed class HeadlessProcessTests : IDisposable
         }
 
         Assert.Equal(["shelf", "Books/Decodable/Global/BasicScene", "shelf"], new[] { onShelf, inBook, back }.Select(Scene));
-        Assert.Contains("Loading book: DifferentPlaces_EN_L1 from: differentplaces", result.Error);
+        Assert.Contains("Loading book: DifferentPlaces_EN_L1 from: differentplaces", app.LogText());
     }
 
     [Fact]

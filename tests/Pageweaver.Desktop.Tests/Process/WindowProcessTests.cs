@@ -92,6 +92,34 @@ public sealed class WindowProcessTests : IDisposable
         Assert.Contains("Demo button clicked.", app.LogText());
     }
 
+    // The start on a machine without sound: the console shows the one warning, and nothing of the sound library's own
+    // lines nor of the ordinary course of the run (a book opened, pages turned), which the log file keeps.
+    [SkippableFact]
+    public void WithoutAnAudioDeviceTheConsoleShowsOnlyTheOneWarningAndTheLogFileKeepsTheRest()
+    {
+        SkipWithoutDisplay();
+        var script = app.PathOf("pages.txt");
+        File.WriteAllText(script, "wait 0.5\ntap Button_Page_Right_Arrow\nwait 0.5\ntap Button_Page_Right_Arrow\nwait 0.5\nquit\n");
+        string[] book = ["--open-book", "2", "--language", "english", "--level", "1", "--script", script];
+
+        var quiet = app.RunInWindowWithAlsa(app.AlsaWithoutDevices, book);
+
+        Assert.True(quiet.ExitCode == 0, quiet.ToString());
+        Assert.Equal("", quiet.Output);
+        Assert.Equal(["[Warning] No audio device could be opened; the app runs without sound."], quiet.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(" Information tablet: ", app.LogText());
+        Assert.DoesNotContain(" Error ", app.LogText());
+        Assert.DoesNotContain("ALSA", app.LogText());
+
+        // Asked for, the libraries' own lines are there, at debug level: they were routed, not lost.
+        var detailed = app.RunInWindowWithAlsa(app.AlsaWithoutDevices, ["--log-level", "debug", .. book]);
+
+        Assert.True(detailed.ExitCode == 0, detailed.ToString());
+        Assert.Contains("[Debug] ALSA: Unknown PCM %s (pcm.c:", detailed.Error);
+        Assert.Contains("[Debug] raylib: ", detailed.Error);
+        Assert.DoesNotContain("ALSA lib", detailed.Error);
+    }
+
     [SkippableFact]
     public void AFullScreenWindowLetterboxesTheCanvas()
     {

@@ -10,7 +10,7 @@ public class ArtTests
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void A_picture_is_opaque_in_its_middle_and_transparent_around_it(string key)
+    public void A_picture_is_opaque_in_its_middle_and_transparent_all_along_its_edges(string key)
     {
         var drawing = ArtCatalogue.All().Single(d => d.Key == key);
 
@@ -18,7 +18,10 @@ public class ArtTests
 
         Assert.Equal((drawing.Width, drawing.Height), (image.Width, image.Height));
         byte Alpha(int x, int y) => image.Data[(y * image.Width + x) * 4 + 3];
-        Assert.Equal([0, 0, 0, 0], new[] { Alpha(0, 0), Alpha(image.Width - 1, 0), Alpha(0, image.Height - 1), Alpha(image.Width - 1, image.Height - 1) }.Select(a => (int)a));
+        // A shape cut off at an edge shows its cut as a thin line along the opposite edge once the texture is filtered.
+        var ring = Enumerable.Range(0, image.Width).SelectMany(x => new[] { (x, 0), (x, image.Height - 1) })
+            .Concat(Enumerable.Range(0, image.Height).SelectMany(y => new[] { (0, y), (image.Width - 1, y) }));
+        Assert.DoesNotContain(ring, p => Alpha(p.Item1, p.Item2) != 0);
         var opaque = Enumerable.Range(0, image.Width * image.Height).Count(i => image.Data[i * 4 + 3] == 255);
         Assert.InRange(opaque, image.Width * image.Height / 6, image.Width * image.Height * 9 / 10);
     }

@@ -85,7 +85,8 @@ public class CapabilityTests
     {
         var lastPages = Pages.Where(p => p.Page == p.Pages - 1).ToList();
 
-        Assert.Equal(ShippedBundle.All.Count * 4, lastPages.Count);
+        // One last page per document: two languages at three levels.
+        Assert.Equal(ShippedBundle.All.Count * 6, lastPages.Count);
         Assert.All(lastPages, p =>
         {
             Assert.Equal("EndPage", p.Content.script);

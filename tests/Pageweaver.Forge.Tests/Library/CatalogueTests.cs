@@ -19,7 +19,7 @@ public class CatalogueTests
         Assert.True(books.Count >= 4);
         Assert.Contains(books, b => b.Bundle == "differentplaces");
         Assert.All(books, b => Assert.InRange(b.Pages.Count, 5, 8));
-        Assert.All(books, b => Assert.Equal(["1", "2"], b.Levels.Keys.Order()));
+        Assert.All(books, b => Assert.Equal(["1", "2", "3"], b.Levels.Keys.Order()));
     }
 
     [Fact]
@@ -36,7 +36,7 @@ public class CatalogueTests
             Assert.All(covers, c => Assert.True(File.Exists(Path.Combine(Repository.StreamingAssets, c.GetProperty("BookCoverSprite").GetString()!))));
             var titles = entry.GetProperty("BookTitleTranslations").EnumerateArray()
                 .Select(t => (t.GetProperty("BookLevel").GetInt32(), t.GetProperty("BookLanguage").GetInt32())).Order();
-            Assert.Equal([(1, 0), (1, 1), (2, 0), (2, 1)], titles);
+            Assert.Equal([(1, 0), (1, 1), (2, 0), (2, 1), (3, 0), (3, 1)], titles);
         }
     }
 

@@ -16,7 +16,7 @@ public class TriggerParamsVerdictTests
 {
     private const string BundleName = "verdict";
     private const string Book = "verdict_en_l1";
-    private const string PageUnwound = "Unable to load page. Error message: ";
+    private const string Skipped = "Trigger (0) on page (0) is skipped: its Params cannot be read: ";
 
     /// <summary>What becomes of the trigger when its page is assembled.</summary>
     public enum Verdict
@@ -27,8 +27,8 @@ public class TriggerParamsVerdictTests
         /// <summary>The trigger is skipped without a message.</summary>
         BuildsNothing,
 
-        /// <summary>The record reader fails and the page's assembly unwinds.</summary>
-        Unwinds,
+        /// <summary>The record reader fails: the trigger is skipped with an error naming it, and the rest of the page is assembled.</summary>
+        SkippedWithError,
     }
 
     public static TheoryData<TriggerType, string?, Verdict> Table() => new()
@@ -48,20 +48,20 @@ public class TriggerParamsVerdictTests
         { TriggerType.Rotate, """{"InvokerList":5,"OnComplete":"x"}""", Verdict.Builds },
 
         // A value that does not fit its field.
-        { TriggerType.Navigation, """{"pageNumber":"1"}""", Verdict.Unwinds },
-        { TriggerType.Navigation, """{"pageNumber":1.5}""", Verdict.Unwinds },
-        { TriggerType.Animation, """{"AnimationName":3}""", Verdict.Unwinds },
-        { TriggerType.Highlight, """{"ScaleMultiplier":true}""", Verdict.Unwinds },
-        { TriggerType.Move, """{"EndValues":[1,2,0]}""", Verdict.Unwinds },
-        { TriggerType.Scale, """{"EndValues":{"x":"1"}}""", Verdict.Unwinds },
-        { TriggerType.Move, """{"StartValues":5}""", Verdict.Unwinds },
-        { TriggerType.Rotate, """{"AllowInterrupt":"yes"}""", Verdict.Unwinds },
+        { TriggerType.Navigation, """{"pageNumber":"1"}""", Verdict.SkippedWithError },
+        { TriggerType.Navigation, """{"pageNumber":1.5}""", Verdict.SkippedWithError },
+        { TriggerType.Animation, """{"AnimationName":3}""", Verdict.SkippedWithError },
+        { TriggerType.Highlight, """{"ScaleMultiplier":true}""", Verdict.SkippedWithError },
+        { TriggerType.Move, """{"EndValues":[1,2,0]}""", Verdict.SkippedWithError },
+        { TriggerType.Scale, """{"EndValues":{"x":"1"}}""", Verdict.SkippedWithError },
+        { TriggerType.Move, """{"StartValues":5}""", Verdict.SkippedWithError },
+        { TriggerType.Rotate, """{"AllowInterrupt":"yes"}""", Verdict.SkippedWithError },
 
         // Text that is not one JSON object.
-        { TriggerType.Highlight, "{not json", Verdict.Unwinds },
-        { TriggerType.Move, """{"duration":1}}""", Verdict.Unwinds },
-        { TriggerType.Navigation, "[1]", Verdict.Unwinds },
-        { TriggerType.Scale, "5", Verdict.Unwinds },
+        { TriggerType.Highlight, "{not json", Verdict.SkippedWithError },
+        { TriggerType.Move, """{"duration":1}}""", Verdict.SkippedWithError },
+        { TriggerType.Navigation, "[1]", Verdict.SkippedWithError },
+        { TriggerType.Scale, "5", Verdict.SkippedWithError },
 
         // No parameters at all.
         { TriggerType.Move, "", Verdict.BuildsNothing },
@@ -87,7 +87,7 @@ public class TriggerParamsVerdictTests
 
         Assert.Equal(expected, read);
         Assert.Equal(expected, validated);
-        if (expected == Verdict.Unwinds)
+        if (expected == Verdict.SkippedWithError)
         {
             // Validate names the place and quotes the reader's own complaint.
             Assert.StartsWith($"Params cannot be read as {LoadAssetFromJSON.GetParamsType(type)!.Name}", problem!.Message, StringComparison.Ordinal);
@@ -98,11 +98,11 @@ public class TriggerParamsVerdictTests
     [Theory]
     [InlineData(TriggerType.Move, 0, new int[0], Verdict.BuildsNothing)]
     [InlineData(TriggerType.Animation, 0, new int[0], Verdict.BuildsNothing)]
-    [InlineData(TriggerType.Navigation, 0, new int[0], Verdict.Unwinds)]
+    [InlineData(TriggerType.Navigation, 0, new int[0], Verdict.SkippedWithError)]
     [InlineData(TriggerType.Scale, 3, new[] { 0 }, Verdict.BuildsNothing)]
     [InlineData(TriggerType.Navigation, -1, new[] { 0 }, Verdict.BuildsNothing)]
-    [InlineData(TriggerType.Rotate, 0, new[] { 0, 1 }, Verdict.Unwinds)]
-    public void Unreadable_Params_stop_the_page_only_where_the_reader_reads_them(TriggerType type, int graphic, int[] prompts, Verdict expected)
+    [InlineData(TriggerType.Rotate, 0, new[] { 0, 1 }, Verdict.SkippedWithError)]
+    public void Unreadable_Params_are_reported_only_where_the_reader_reads_them(TriggerType type, int graphic, int[] prompts, Verdict expected)
     {
         using var streamingAssets = BookWithTrigger((int)type, "{not json", graphic, prompts);
 
@@ -127,7 +127,7 @@ public class TriggerParamsVerdictTests
         using var host = ReaderHost.Open(Path.Combine(streamingAssets.Path, "data"), streamingAssets.Path, BundleName, Book);
 
         Assert.Null(problem);
-        Assert.DoesNotContain(host.LogSink.At(LogLevel.Error), m => m.StartsWith(PageUnwound, StringComparison.Ordinal));
+        Assert.Empty(host.LogSink.At(LogLevel.Error));
         Assert.Null(BookSystem.GetPageLoader()!.tinkerGraphicObjects[0].GetComponent<PerformanceComponent>());
     }
 
@@ -136,7 +136,7 @@ public class TriggerParamsVerdictTests
         using var bundle = BundleContents.Open(Path.Combine(streamingAssets.Path, "AssetBundles", BundleName));
         var problems = BundleValidator.Validate(bundle).Where(p => p.Where == $"{Book}.json page 0, trigger 0").ToList();
         if (problems.FirstOrDefault(p => p.Message.StartsWith("Params cannot be read", StringComparison.Ordinal)) is { } unreadable)
-            return (Verdict.Unwinds, unreadable);
+            return (Verdict.SkippedWithError, unreadable);
         if (problems.FirstOrDefault(p => p.Message.Contains("builds nothing", StringComparison.Ordinal)) is { } nothing)
             return (Verdict.BuildsNothing, nothing);
         return (Verdict.Builds, problems.FirstOrDefault());
@@ -145,8 +145,12 @@ public class TriggerParamsVerdictTests
     private static (Verdict Verdict, string? Failure) ReaderVerdict(TempFolder streamingAssets, TriggerType type)
     {
         using var host = ReaderHost.Open(Path.Combine(streamingAssets.Path, "data"), streamingAssets.Path, BundleName, Book);
-        if (host.LogSink.At(LogLevel.Error).FirstOrDefault(m => m.StartsWith(PageUnwound, StringComparison.Ordinal)) is { } unwound)
-            return (Verdict.Unwinds, unwound[PageUnwound.Length..]);
+        if (host.LogSink.At(LogLevel.Error).FirstOrDefault(m => m.StartsWith(Skipped, StringComparison.Ordinal)) is { } skipped)
+        {
+            // The page was still assembled: its page-turn arrows answer and its graphic is there.
+            Assert.NotNull(BookSystem.GetPageLoader()!.tinkerGraphicObjects[0]);
+            return (Verdict.SkippedWithError, skipped[Skipped.Length..]);
+        }
         var performances = BookSystem.GetPageLoader()!.tinkerGraphicObjects[0].GetComponent<PerformanceComponent>();
         var built = performances is not null && type switch
         {

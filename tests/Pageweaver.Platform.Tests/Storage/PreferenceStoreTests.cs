@@ -128,6 +128,43 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Single(log.Entries);
     }
 
+    // A stored value outside its key's values reads as the default, said once, and the file keeps it until the key is set.
+    [Theory]
+    [InlineData("{\"int\":{\"reader_language\":7}}", 0f, "7")]
+    [InlineData("{\"int\":{\"reader_language\":-1}}", 0f, "-1")]
+    [InlineData("{\"int\":{\"reader_language\":2}}", 0f, "2")]
+    [InlineData("{\"int\":{\"reader_language\":1}}", 1f, null)]
+    [InlineData("{\"string\":{\"reader_language\":\"1\"}}", 0f, "\"1\"")]
+    [InlineData("{\"float\":{\"reader_language\":1}}", 0f, "1")]
+    [InlineData("{\"float\":{\"NarrationSpeed\":0.6}}", 1f, "0.6")]
+    [InlineData("{\"float\":{\"NarrationSpeed\":0.75}}", 0.75f, null)]
+    [InlineData("{\"int\":{\"NarrationSpeed\":1}}", 1f, "1")]
+    public void A_stored_value_outside_its_range_reads_as_the_default_with_one_warning(string file, float expected, string? held)
+    {
+        File.WriteAllText(path, file);
+        var store = Open();
+        var key = file.Contains("reader_language", StringComparison.Ordinal) ? "reader_language" : "NarrationSpeed";
+        float Read() => key == "reader_language"
+            ? store.GetInt(key, 0, stored => stored is >= 0 and < 2)
+            : store.GetFloat(key, 1f, stored => stored is 1f or 0.75f or 0.5f);
+
+        Assert.Equal([expected, expected], [Read(), Read()]);
+
+        var warnings = log.Entries.Select(e => e.Message).ToList();
+        Assert.Equal(held is null ? [] : [$"The preference \"{key}\" holds {held}, which is not one of its values; it is read as {(key == "reader_language" ? "0" : "1")}."], warnings);
+        Assert.Equal(file, File.ReadAllText(path));
+        Assert.Equal(file, string.Join(",", Directory.GetFiles(folder.PathOf("")).Select(File.ReadAllText)));
+    }
+
+    [Fact]
+    public void A_file_that_begins_with_a_byte_order_mark_is_read_as_sound()
+    {
+        File.WriteAllBytes(path, [.. Encoding.UTF8.Preamble, .. "{\"int\":{\"reader_language\":1}}"u8]);
+
+        Assert.Equal(1, Open().GetInt("reader_language"));
+        Assert.Empty(log.Entries);
+    }
+
     [Fact]
     public void A_folder_in_the_file_s_place_is_kept_aside_and_a_file_takes_its_place()
     {

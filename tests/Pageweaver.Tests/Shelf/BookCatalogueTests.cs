@@ -23,7 +23,11 @@ public sealed class BookCatalogueTests : IDisposable
             catAndDog.BookCover!.Select(c => (c.BookLanguage, c.BookCoverSprite!.Name)));
         Assert.Equal((512, 384), (catAndDog.BookCover![0].BookCoverSprite!.Texture.Width, catAndDog.BookCover[0].BookCoverSprite!.Texture.Height));
         Assert.Equal(
-            [(1, ReaderLanguage.English, "CatAndDog_EN_L1"), (1, ReaderLanguage.Swahili, "CatAndDog_SW_L1"), (2, ReaderLanguage.English, "CatAndDog_EN_L2"), (2, ReaderLanguage.Swahili, "CatAndDog_SW_L2")],
+            [
+                (1, ReaderLanguage.English, "CatAndDog_EN_L1"), (1, ReaderLanguage.Swahili, "CatAndDog_SW_L1"),
+                (2, ReaderLanguage.English, "CatAndDog_EN_L2"), (2, ReaderLanguage.Swahili, "CatAndDog_SW_L2"),
+                (3, ReaderLanguage.English, "CatAndDog_EN_L3"), (3, ReaderLanguage.Swahili, "CatAndDog_SW_L3"),
+            ],
             catAndDog.BookTitleTranslations!.Select(t => (t.BookLevel, t.BookLanguage, t.BookFileName)));
         Assert.Empty(host.LogSink.Entries);
     }

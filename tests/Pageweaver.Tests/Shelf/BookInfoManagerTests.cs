@@ -52,16 +52,17 @@ public sealed class BookInfoManagerTests : IDisposable
         Assert.Empty(host.LogSink.Entries);
     }
 
+    // A slot past the last book and a book in one language only are normal on a shelf; a bad index or language is not.
     [Theory]
-    [InlineData(2, ReaderLanguage.English, "Unable to get cover image for book with index 2 and language English.")]
-    [InlineData(-1, ReaderLanguage.English, "Unable to get cover image for book with index -1 and language English.")]
-    [InlineData(1, ReaderLanguage.Swahili, "Unable to get cover image for book with index 1 and language Swahili.")]
-    [InlineData(0, ReaderLanguage.Count, "Unable to get cover image for book with index 0 and language Count.")]
-    [InlineData(0, (ReaderLanguage)7, "Unable to get cover image for book with index 0 and language 7.")]
-    public void A_missing_cover_gives_no_picture_and_one_error(int book, ReaderLanguage language, string message)
+    [InlineData(2, ReaderLanguage.English, LogLevel.Information, "Unable to get cover image for book with index 2 and language English.")]
+    [InlineData(-1, ReaderLanguage.English, LogLevel.Error, "Unable to get cover image for book with index -1 and language English.")]
+    [InlineData(1, ReaderLanguage.Swahili, LogLevel.Information, "Unable to get cover image for book with index 1 and language Swahili.")]
+    [InlineData(0, ReaderLanguage.Count, LogLevel.Error, "Unable to get cover image for book with index 0 and language Count.")]
+    [InlineData(0, (ReaderLanguage)7, LogLevel.Error, "Unable to get cover image for book with index 0 and language 7.")]
+    public void A_missing_cover_gives_no_picture_and_one_message(int book, ReaderLanguage language, LogLevel level, string message)
     {
         Assert.Null(catalogue.GetBookCoverWithLanguage(book, language));
-        Assert.Equal([new LogEntry(LogLevel.Error, message)], host.LogSink.Entries);
+        Assert.Equal([new LogEntry(level, message)], host.LogSink.Entries);
     }
 
     [Theory]
@@ -71,18 +72,23 @@ public sealed class BookInfoManagerTests : IDisposable
     public void A_story_document_is_found_by_book_language_and_level_first_match_first(int book, ReaderLanguage language, int level, string file, string bundle)
     {
         Assert.Equal((file, bundle), catalogue.GetBookFileNameAndAssetBundle(book, language, level));
+        Assert.True(catalogue.HasBook(book, language, level));
         Assert.Empty(host.LogSink.Entries);
     }
 
+    // A book without that level or language, like an empty slot, is normal; a bad index or language is not.
     [Theory]
-    [InlineData(2, ReaderLanguage.English, 1, "Unable to find book details with book index: 2, language: English and level: 1. Message: the book index lies outside the catalogue of 2 books.")]
-    [InlineData(0, ReaderLanguage.English, 2, "Unable to find book details with book index: 0, language: English and level: 2. Message: the book has no story document for that language and level.")]
-    [InlineData(1, ReaderLanguage.Swahili, 1, "Unable to find book details with book index: 1, language: Swahili and level: 1. Message: the book has no story document for that language and level.")]
-    [InlineData(1, ReaderLanguage.English, 3, "Unable to find book details with book index: 1, language: English and level: 3. Message: the book has no story document for that language and level.")]
-    public void A_missing_story_document_gives_two_absent_names_and_one_error(int book, ReaderLanguage language, int level, string message)
+    [InlineData(2, ReaderLanguage.English, 1, LogLevel.Information, "Unable to find book details with book index: 2, language: English and level: 1. Message: the book index lies outside the catalogue of 2 books.")]
+    [InlineData(-1, ReaderLanguage.English, 1, LogLevel.Error, "Unable to find book details with book index: -1, language: English and level: 1. Message: the book index lies outside the catalogue of 2 books.")]
+    [InlineData(0, ReaderLanguage.English, 2, LogLevel.Information, "Unable to find book details with book index: 0, language: English and level: 2. Message: the book has no story document for that language and level.")]
+    [InlineData(1, ReaderLanguage.Swahili, 1, LogLevel.Information, "Unable to find book details with book index: 1, language: Swahili and level: 1. Message: the book has no story document for that language and level.")]
+    [InlineData(1, ReaderLanguage.English, 3, LogLevel.Information, "Unable to find book details with book index: 1, language: English and level: 3. Message: the book has no story document for that language and level.")]
+    [InlineData(0, ReaderLanguage.Count, 1, LogLevel.Error, "Unable to find book details with book index: 0, language: Count and level: 1. Message: the book has no story document for that language and level.")]
+    public void A_missing_story_document_gives_two_absent_names_and_one_message(int book, ReaderLanguage language, int level, LogLevel logLevel, string message)
     {
         Assert.Equal((null, null), catalogue.GetBookFileNameAndAssetBundle(book, language, level));
-        Assert.Equal([new LogEntry(LogLevel.Error, message)], host.LogSink.Entries);
+        Assert.False(catalogue.HasBook(book, language, level));
+        Assert.Equal([new LogEntry(logLevel, message)], host.LogSink.Entries);
     }
 
     [Fact]
@@ -91,6 +97,7 @@ public sealed class BookInfoManagerTests : IDisposable
         catalogue.m_bookInfos![0].BookAssetBundleName = null;
 
         Assert.Equal((null, null), catalogue.GetBookFileNameAndAssetBundle(0, ReaderLanguage.English, 1));
+        Assert.False(catalogue.HasBook(0, ReaderLanguage.English, 1));
         Assert.Equal(
             ["Unable to find book details with book index: 0, language: English and level: 1. Message: the book names no asset bundle."],
             host.LogSink.At(LogLevel.Error));

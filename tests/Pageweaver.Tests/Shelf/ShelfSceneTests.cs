@@ -18,9 +18,7 @@ public sealed class ShelfSceneTests
         var screen = shelf.Screen;
 
         Assert.Empty(shelf.Log.At(LogLevel.Warning));
-        Assert.Equal(
-            ["Unable to get cover image for book with index 4 and language English.", "Unable to get cover image for book with index 5 and language English."],
-            shelf.Errors);
+        Assert.Empty(shelf.Errors);
         Assert.Equal(
             ["Covers/differentplaces_en.png", "Covers/mycolours_en.png", "Covers/catanddog_en.png", "Covers/dayandnight_en.png", null, null],
             shelf.CoverNames);

@@ -20,9 +20,8 @@ public sealed class ShelfScreenTests
         Assert.False(shelf.RightArrowShown);
         Assert.All(shelf.CoverNames, Assert.Null);
         Assert.All(shelf.Screen.m_bookCovers!, slot => Assert.Equal(1f, slot.m_bookCoverImage!.Color.A));
-        Assert.Equal(
-            Enumerable.Range(0, PageSize).Select(i => $"Unable to get cover image for book with index {i} and language English."),
-            shelf.Errors);
+        Assert.Empty(shelf.Errors);
+        Assert.DoesNotContain(shelf.Screen.m_bookCovers!, slot => slot.IsDimmed);
     }
 
     [Fact]
@@ -84,9 +83,7 @@ public sealed class ShelfScreenTests
         Assert.Equal(0, shelf.Screen.PagingStartIndex);
         Assert.Equal(Enumerable.Range(0, 4).Select(b => ShelfLibrary.CoverPath(b, ReaderLanguage.English)).Concat([null, null]), shelf.CoverNames);
         Assert.All(shelf.Screen.m_bookCovers!.Skip(4).Zip(plainColours), pair => Assert.NotEqual(pair.Second, pair.First.m_bookCoverImage!.Color));
-        Assert.Equal(
-            ["Unable to get cover image for book with index 4 and language English.", "Unable to get cover image for book with index 5 and language English."],
-            shelf.Errors);
+        Assert.Empty(shelf.Errors);
         Assert.False(shelf.LeftArrowShown);
     }
 
@@ -198,8 +195,13 @@ public sealed class ShelfScreenTests
 
         Assert.Empty(shelf.Launches);
         Assert.False(shelf.Slot(5).m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf);
-        Assert.Equal(["Unable to find book details with book index: 5, language: English and level: 1. Message: the book index lies outside the catalogue of 4 books."], shelf.Errors);
-        Assert.Contains("Cover slot 5 shows no book to open in English at the active level; nothing is opened.", shelf.Log.At(LogLevel.Information));
+        Assert.Empty(shelf.Errors);
+        Assert.Equal(
+            [
+                "Unable to find book details with book index: 5, language: English and level: 1. Message: the book index lies outside the catalogue of 4 books.",
+                "Cover slot 5 shows no book to open in English at the active level; nothing is opened.",
+            ],
+            shelf.Log.At(LogLevel.Information));
     }
 
     [Fact]
@@ -214,7 +216,80 @@ public sealed class ShelfScreenTests
 
         Assert.Empty(shelf.Launches);
         Assert.False(shelf.Slot(0).m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf);
-        Assert.Equal(["Unable to find book details with book index: 0, language: English and level: 3. Message: the book has no story document for that language and level."], shelf.Errors);
+        Assert.False(shelf.Slot(0).m_bookLoadAudioSource!.IsPlaying);
+        Assert.Empty(shelf.Errors);
+        Assert.Equal(
+            [
+                "Unable to find book details with book index: 0, language: English and level: 3. Message: the book has no story document for that language and level.",
+                "Cover slot 0 shows no book to open in English at the active level; nothing is opened.",
+            ],
+            shelf.Log.At(LogLevel.Information));
+    }
+
+    /// <summary>Three books: book 0 in both languages at levels 1 and 2, book 1 at level 1 only, book 2 in English only.</summary>
+    private static ShelfLibrary BooksAtSomeLevels()
+    {
+        var library = ShelfLibrary.WithBooks(3);
+        var books = System.Text.Json.Nodes.JsonNode.Parse(ShelfLibrary.Catalogue(3))!.AsArray();
+        static void Keep(System.Text.Json.Nodes.JsonNode book, Func<System.Text.Json.Nodes.JsonNode?, bool> keep, string list)
+        {
+            var kept = book[list]!.AsArray().Where(keep).Select(t => t!.DeepClone()).ToArray();
+            book[list] = new System.Text.Json.Nodes.JsonArray(kept);
+        }
+        Keep(books[1]!, t => (int)t!["BookLevel"]! == 1, "BookTitleTranslations");
+        Keep(books[2]!, t => (int)t!["BookLanguage"]! == 0, "BookTitleTranslations");
+        Keep(books[2]!, t => (int)t!["BookLanguage"]! == 0, "BookCover");
+        library.WriteCatalogue(books.ToJsonString());
+        return library;
+    }
+
+    // Dimmed slots for each (level button, language); slots 3 to 5 lie past the last book and keep their plain colours.
+    [Theory]
+    [InlineData(0, ReaderLanguage.English, new[] { false, false, false, false, false, false })]
+    [InlineData(1, ReaderLanguage.English, new[] { false, true, false, false, false, false })]
+    [InlineData(2, ReaderLanguage.English, new[] { true, true, true, false, false, false })]
+    [InlineData(0, ReaderLanguage.Swahili, new[] { false, false, true, false, false, false })]
+    [InlineData(1, ReaderLanguage.Swahili, new[] { false, true, true, false, false, false })]
+    public void A_cover_whose_book_lacks_the_chosen_level_or_language_is_dimmed_and_the_rest_are_shown_as_they_are(int levelButton, ReaderLanguage language, bool[] dimmed)
+    {
+        using var library = BooksAtSomeLevels();
+        using var shelf = new ShelfSession(library.Folder, storedLanguage: language);
+
+        if (levelButton != 0)
+        {
+            shelf.Tap(shelf.Level(levelButton));
+        }
+
+        Assert.Equal(dimmed, shelf.Screen.m_bookCovers!.Select(slot => slot.IsDimmed));
+        for (int slot = 0; slot < 3; slot++)
+        {
+            var colour = shelf.Slot(slot).m_bookCoverImage!.Color;
+            Assert.Equal(dimmed[slot], colour.A < 1f);
+        }
+        Assert.Empty(shelf.Errors);
+    }
+
+    [Fact]
+    public void A_dimmed_cover_opens_nothing_and_shows_again_when_a_level_the_book_has_is_chosen()
+    {
+        using var library = BooksAtSomeLevels();
+        using var shelf = new ShelfSession(library.Folder);
+        shelf.Tap(shelf.Level(1));
+        var dimmedColour = shelf.Slot(1).m_bookCoverImage!.Color;
+
+        shelf.TapCover(1);
+
+        Assert.Empty(shelf.Launches);
+        Assert.False(shelf.Slot(1).m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf);
+        Assert.False(shelf.Slot(1).m_bookLoadAudioSource!.IsPlaying);
+        Assert.Equal(BookCoverButton.DimmedTint, dimmedColour);
+
+        shelf.Tap(shelf.Level(0));
+        Assert.False(shelf.Slot(1).IsDimmed);
+        Assert.Equal(Color.White, shelf.Slot(1).m_bookCoverImage!.Color);
+        shelf.TapCover(1);
+        Assert.Equal([(ShelfLibrary.BundleName(1), ShelfLibrary.DocumentName(1, ReaderLanguage.English, 1))], shelf.Launches);
+        Assert.Empty(shelf.Errors);
     }
 
     [Fact]

@@ -82,6 +82,27 @@ public sealed class ShelfToBookTests
         Assert.DoesNotContain(shelf.Errors, e => !e.StartsWith("Unable to get cover image", StringComparison.Ordinal));
     }
 
+    // A stored reader language that names no language used to leave the shelf with no cover able to open a book.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void A_stored_language_that_does_not_exist_reads_as_English_with_one_warning_and_a_cover_opens(int stored)
+    {
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary, storedLanguage: (ReaderLanguage)stored);
+
+        shelf.TapCover(2);
+        shelf.Host.StepUntil(() => shelf.World.Scenes.ActiveSceneName == BookScene.Name, maxFrames: 600);
+        shelf.Step();
+
+        Assert.Equal("CatAndDog_EN_L1", ShelfManager.SelectedBookFileName);
+        Assert.NotEmpty(shelf.World.FindObjectsOfType<GTinkerText>());
+        Assert.Equal(
+            [$"The preference \"reader_language\" holds {stored}, which is not one of its values; it is read as 0."],
+            shelf.Log.At(LogLevel.Warning));
+        Assert.Equal(stored, shelf.World.Preferences.GetInt(ShelfUI.m_readerLanguagePrefsKeyword));
+    }
+
     [Fact]
     public void A_second_book_from_another_bundle_opens_after_coming_home()
     {

@@ -112,8 +112,9 @@ public sealed class EventContextStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_database_damaged_during_a_run_is_replaced_by_one_of_the_same_device()
+    public void A_database_damaged_during_a_run_is_replaced_by_one_with_a_new_device_id_and_the_same_name()
     {
+        AnalyticsStore.NameDevice(folder.Path, "Room 4 tablet 2");
         using var client = OpenClient();
         var device = client.DeviceId;
         client.LogEvent("IN_APP_TOUCH", Touch("Text_before"), Book);
@@ -133,6 +134,10 @@ public sealed class EventContextStoreTests : IDisposable
 
         var stored = Assert.Single(AnalyticsStore.ReadAll(folder.Path)!);
         Assert.Equal(Touch("Text_after"), stored.Event.Parameters);
-        Assert.Equal(device, stored.Event.Context.DeviceId);
+
+        // The fresh database numbers its events from 1 again, so it is another device for the gathered records.
+        Assert.Equal(1, stored.Sequence);
+        Assert.NotEqual(device, stored.Event.Context.DeviceId);
+        Assert.Equal("Room 4 tablet 2", stored.Event.Context.DeviceName);
     }
 }

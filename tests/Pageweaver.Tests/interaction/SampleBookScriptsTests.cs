@@ -39,6 +39,8 @@ public sealed class SampleBookScriptsTests
     [InlineData("MyColours_EN_L1", "Text_blue.", "Text_green,")]
     [InlineData("MyColours_SW_L1", "Text_bluu.", "Text_kijani,")]
     [InlineData("MyColours_EN_L2", "Text_blue.", "Text_green,")]
+    [InlineData("MyColours_EN_L3", "Text_blue.", "Text_green,")]
+    [InlineData("MyColours_SW_L3", "Text_bluu.", "Text_kijani,")]
     public void The_colouring_page_of_the_sample_book_switches_its_colours(string fileName, string blueWord, string greenWord)
     {
         using var session = OpenShipped("mycolours", fileName);

@@ -12,6 +12,13 @@ public sealed class BadBookTests : IDisposable
 
     private static readonly Lazy<BookMutator> Mutator = new(() => new BookMutator(global::Pageweaver.Robustness.SampleLibrary.Load(SampleLibrary.StreamingAssets)));
 
+    /// <summary>
+    /// The mutator over the books the long run searched, the documents of levels 1 and 2: a seed picks a document by
+    /// its place in the library, so the seeds it failed on break the same documents in the same way only there.
+    /// </summary>
+    private static readonly Lazy<BookMutator> LongRunMutator = new(() => new BookMutator(
+        global::Pageweaver.Robustness.SampleLibrary.Load(SampleLibrary.StreamingAssets).Where(book => !book.FileName.EndsWith("_L3", StringComparison.Ordinal)).ToList()));
+
     private readonly string work = Path.Combine(Path.GetTempPath(), "pageweaver-badbook-" + Guid.NewGuid().ToString("N"));
 
     public static TheoryData<int> Batches()
@@ -36,17 +43,21 @@ public sealed class BadBookTests : IDisposable
         Assert.All(results, r => Assert.True(r.Pages > 0 || r.Errors > 0, "A book that shows no page says why: " + r));
     }
 
-    /// <summary>Seeds of the long run that found faults, each fixed since: null Params, garbled fonts that ended the process, a null label.</summary>
+    /// <summary>
+    /// Seeds that break a book as the long run's failing cases did, each fault fixed since: null Params, garbled fonts
+    /// that ended the process, a null label. The font seeds are found again whenever the library is regenerated, as a
+    /// seed's file pick follows the bundle's list of files.
+    /// </summary>
     [Theory]
     [InlineData(5212)]
     [InlineData(21404)]
     [InlineData(23517)]
-    [InlineData(16890)]
-    [InlineData(39922)]
+    [InlineData(3561)]
+    [InlineData(8438)]
     [InlineData(32245)]
     public void A_seed_the_long_run_failed_on_now_copes(int seed)
     {
-        var result = new BookExercise(work, Path.Combine(AppContext.BaseDirectory, "Resources")).Run(Mutator.Value.Make(seed));
+        var result = new BookExercise(work, Path.Combine(AppContext.BaseDirectory, "Resources")).Run(LongRunMutator.Value.Make(seed));
 
         Assert.True(result.Passed, result.ToString());
         Assert.True(result.Pages > 1 && result.Responded, result.ToString());

@@ -9,7 +9,7 @@ internal static class Animals
     public static readonly float[] WingLifts = [65f, 15f, -35f, 15f];
 
     /// <summary>A sitting ginger cat with a curled tail.</summary>
-    public static Drawing Cat() => new("cat", 250, 240, Drawing.PicturePixelsPerUnit, c =>
+    public static Drawing Cat() => new("cat", 270, 240, Drawing.PicturePixelsPerUnit, c =>
     {
         var fur = Palette.Orange;
         using var tail = new SKPath();
@@ -43,7 +43,7 @@ internal static class Animals
     });
 
     /// <summary>A brown puppy with floppy ears and a red collar.</summary>
-    public static Drawing Dog() => new("dog", 270, 250, Drawing.PicturePixelsPerUnit, c =>
+    public static Drawing Dog() => new("dog", 290, 250, Drawing.PicturePixelsPerUnit, c =>
     {
         var fur = Palette.Brown;
         var light = new SKColor(0xE8, 0xC0, 0x90);

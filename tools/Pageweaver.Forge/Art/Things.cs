@@ -42,7 +42,7 @@ internal static class Things
         Ink.Shape(c, flag, Palette.Blue, 4);
     });
 
-    /// <summary>A beach ball in red, yellow and blue.</summary>
+    /// <summary>A beach ball striped red and blue.</summary>
     public static Drawing Ball() => new("ball", 150, 150, Drawing.PicturePixelsPerUnit, c =>
     {
         var bounds = new SKRect(8, 8, 142, 142);
@@ -53,7 +53,7 @@ internal static class Things
         Ink.Fill(c, clip, Palette.Red);
         using var band = new SKPath();
         band.AddOval(new SKRect(52, -10, 98, 160));
-        Ink.Fill(c, band, Palette.Yellow);
+        Ink.Fill(c, band, Palette.Blue);
         using var left = new SKPath();
         left.AddOval(new SKRect(-40, 20, 50, 130));
         Ink.Fill(c, left, Palette.Blue);

@@ -15,8 +15,16 @@ internal static class ImportEpubCommand
         var epub = new Argument<string>("BOOK.epub") { Description = "The EPUB 3 publication with media overlays: an .epub file or an expanded EPUB folder." };
         var output = new Argument<string>("OUTPUT-FOLDER") { Description = "Where AssetBundles/NAME, Covers/, catalogue-entry.json and import-report.txt are written." };
         var name = new Option<string?>("--name") { Description = "The bundle's name, lower-case letters and digits (default: made from the EPUB's file name)." };
-        var id = new Option<int?>("--id") { Description = "The book's id in the usage records (default: made from the EPUB's identifier)." };
-        var levels = new Option<int[]>("--level") { Description = "A reading level the shelf lists the book under; repeat for several (default: 1)." };
+        var id = new Option<int?>("--id")
+        {
+            Description = "The book's id in the usage records (default: made from the EPUB's identifier).",
+            CustomParser = ForgeCommandLine.WholeNumbers<int?>("--id", "the book's id", int.MinValue, values => values[^1]),
+        };
+        var levels = new Option<int[]>("--level")
+        {
+            Description = "A reading level the shelf lists the book under; repeat for several (default: 1).",
+            CustomParser = ForgeCommandLine.WholeNumbers("--level", "a reading level", 1, values => values.ToArray()),
+        };
         var standIns = new Option<string[]>("--audio-stand-in") { Description = "PATH-IN-EPUB=FILE: read FILE (MP3, WAV or Ogg) in place of an audio file the EPUB lacks or that cannot be decoded; repeat for several." };
         var font = new Option<string>("--font") { Description = "The TrueType font of the book's words.", DefaultValueFactory = _ => SampleLibrary.DebianAndika };
         var licence = new Option<string>("--font-licence") { Description = "The font's licence, carried in the bundle.", DefaultValueFactory = _ => Path.Combine("content", "fonts", "Andika-OFL.txt") };

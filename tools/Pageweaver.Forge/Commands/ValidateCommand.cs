@@ -3,7 +3,7 @@ using Pageweaver.Forge.Validation;
 
 namespace Pageweaver.Forge.Commands;
 
-/// <summary>"forge validate BUNDLE-OR-FOLDER": lists every problem of a bundle's story documents; exit 0 when clean, 1 otherwise.</summary>
+/// <summary>"forge validate BUNDLE-OR-FOLDER": lists every problem and warning of a bundle's story documents; exit 0 without problems (warnings allowed), 1 otherwise.</summary>
 internal static class ValidateCommand
 {
     /// <summary>Makes the command with its argument.</summary>
@@ -20,8 +20,11 @@ internal static class ValidateCommand
                 var problems = BundleValidator.Validate(contents);
                 foreach (var problem in problems)
                     Console.WriteLine(problem);
-                Console.WriteLine(problems.Count == 0 ? $"{contents.Name}: no problems." : $"{contents.Name}: {problems.Count} problem{(problems.Count == 1 ? "" : "s")}.");
-                return problems.Count == 0 ? 0 : 1;
+                int warnings = problems.Count(p => p.Warning);
+                int faults = problems.Count - warnings;
+                var summary = faults == 0 ? "no problems" : Count(faults, "problem");
+                Console.WriteLine(warnings == 0 ? $"{contents.Name}: {summary}." : $"{contents.Name}: {summary}, {Count(warnings, "warning")}.");
+                return faults == 0 ? 0 : 1;
             }
             catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -31,4 +34,6 @@ internal static class ValidateCommand
         });
         return command;
     }
+
+    private static string Count(int count, string what) => $"{count} {what}{(count == 1 ? "" : "s")}";
 }

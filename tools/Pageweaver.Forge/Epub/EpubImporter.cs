@@ -71,6 +71,7 @@ internal static class EpubImporter
             var bundle = new BundleFolder(Path.Combine(work.FullName, name));
             var writer = new EpubBookWriter(bundle, audio, new OggEncoder(work.FullName), font, report, voice);
             var plans = sources.SelectMany(source => Paginate(source, writer.Width, report)).ToList();
+            CharacterNotes.Add(font, plans, report);
             progress.Step($"{container.Name}: writing {plans.Count} pages and their narration");
             var story = new StoryBookJson
             {

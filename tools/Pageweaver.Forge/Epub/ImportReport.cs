@@ -5,7 +5,8 @@ namespace Pageweaver.Forge.Epub;
 /// <summary>
 /// What an EPUB import made and what it could not carry over, written beside the bundle for the teacher: the pages
 /// made, the words whose timings were spread over a sentence or paragraph clip, the clip times cut to the audio that
-/// is really there, the layout choices, and every script, medium, file or text that was left out and why.
+/// is really there, the layout choices, the words whose characters the book's font cannot draw, and every script,
+/// medium, file or text that was left out and why.
 /// </summary>
 internal sealed class ImportReport
 {
@@ -14,6 +15,7 @@ internal sealed class ImportReport
     private readonly List<string> clamped = [];
     private readonly List<string> layout = [];
     private readonly List<string> notCarried = [];
+    private readonly List<string> characters = [];
 
     /// <summary>One line per thing made: the book, each page, the cover, the catalogue entry.</summary>
     public IReadOnlyList<string> Made => made;
@@ -29,6 +31,12 @@ internal sealed class ImportReport
 
     /// <summary>One line per thing of the book that is not carried over, with the reason.</summary>
     public IReadOnlyList<string> NotCarriedOver => notCarried;
+
+    /// <summary>One line per word with characters the book's font cannot draw (drawn in the fallback font, or by no font), or that reads right to left, with its page.</summary>
+    public IReadOnlyList<string> Characters => characters;
+
+    /// <summary>Notes a word whose characters need more than the book's font.</summary>
+    public void AddCharacters(string line) => characters.Add(line);
 
     /// <summary>Notes something made.</summary>
     public void AddMade(string line) => made.Add(line);
@@ -57,6 +65,7 @@ internal sealed class ImportReport
         Section(text, "Timings spread over a sentence or paragraph clip, in proportion to the words' length (not word-exact)", spread);
         Section(text, "Clip times cut to the audio's real length", clamped);
         Section(text, "Layout", layout);
+        Section(text, "Characters the book's font cannot draw, and words that read right to left", characters);
         Section(text, "Not carried over", notCarried);
         return text.ToString();
     }

@@ -7,8 +7,8 @@ namespace Pageweaver.Forge.Validation;
 
 /// <summary>
 /// Checks every story document of a bundle against the bundle as the reader will use it: the assets the
-/// documents and templates name, the numbers that address graphics, words and pages, the trigger parameters
-/// and the word timings.
+/// documents and templates name, the numbers that address graphics, words and pages, the trigger parameters,
+/// the word timings, and the words with characters that no font of the reader draws.
 /// </summary>
 internal static class BundleValidator
 {
@@ -24,8 +24,9 @@ internal static class BundleValidator
             problems.Add(new(bundle.Name, "no story document (a text asset named *.json)."));
         var templates = new SortedSet<string>(StringComparer.Ordinal);
         var animations = new SortedSet<string>(StringComparer.Ordinal);
+        var font = bundle.Has(LoadAssetFromJSON.MainFontName, "font") ? bundle.Load<FontAsset>(LoadAssetFromJSON.MainFontName) : null;
         foreach (var document in documents)
-            CheckDocument(bundle, document, problems, templates, animations);
+            CheckDocument(bundle, document, problems, templates, animations, font);
         foreach (var template in templates)
             TemplateChecker.Check(bundle, template, problems);
         foreach (var animation in animations)
@@ -35,7 +36,7 @@ internal static class BundleValidator
     }
 
     private static void CheckDocument(BundleContents bundle, string document, List<ValidationProblem> problems,
-        SortedSet<string> templates, SortedSet<string> animations)
+        SortedSet<string> templates, SortedSet<string> animations, FontAsset? font)
     {
         StoryBookJson? story;
         try
@@ -53,7 +54,7 @@ internal static class BundleValidator
             return;
         }
         for (var p = 0; p < pages.Length; p++)
-            new PageChecker(bundle, document, p, pages, problems, templates, animations).Check();
+            new PageChecker(bundle, document, p, pages, problems, templates, animations, font).Check();
     }
 
     /// <summary>Loads every asset as the reader would, so files the engine refuses (not a PNG, a broken font) are reported with its own words.</summary>

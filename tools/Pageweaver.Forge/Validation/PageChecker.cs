@@ -1,5 +1,6 @@
 using Pageweaver.Interaction;
 using Pageweaver.Performance;
+using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
 
@@ -13,6 +14,7 @@ namespace Pageweaver.Forge.Validation;
 /// <param name="problems">Where problems are added.</param>
 /// <param name="templates">Collects the template names the page uses, checked once per bundle.</param>
 /// <param name="animations">Collects the sprite animations the page uses, checked once per bundle.</param>
+/// <param name="font">The bundle's MainFont, which the words are drawn in (with the fallback font), or null when it cannot be read.</param>
 internal sealed class PageChecker(
     BundleContents bundle,
     string document,
@@ -20,7 +22,8 @@ internal sealed class PageChecker(
     PageClass[] pages,
     List<ValidationProblem> problems,
     SortedSet<string> templates,
-    SortedSet<string> animations)
+    SortedSet<string> animations,
+    FontAsset? font)
 {
     private readonly PageClass page = pages[number];
 
@@ -54,6 +57,8 @@ internal sealed class PageChecker(
                 Add(place, $"the template \"{graphic.imageName}\" is missing.");
             if (!bundle.Has(graphic.imageName, "sprite"))
                 Add(place, $"the sprite \"{graphic.imageName}\" is missing.");
+            else if (bundle.Load<Sprite>(graphic.imageName) is { } sprite)
+                CheckButtonCover(graphic, sprite, place);
         }
         foreach (var animation in graphic.Animations ?? [])
         {
@@ -61,6 +66,16 @@ internal sealed class PageChecker(
                 animations.Add(animation);
             else
                 Add(place, $"the sprite animation \"{animation}\" is missing.");
+        }
+    }
+
+    private void CheckButtonCover(GameObjectClass graphic, Sprite sprite, string place)
+    {
+        foreach (var (button, share) in ButtonCover.Covering(graphic, sprite))
+        {
+            problems.Add(new(Where(place),
+                $"the button \"{button.Name}\" covers {share * 100:0}% of it, and a press there reaches the button, not the picture.",
+                Warning: true));
         }
     }
 
@@ -77,6 +92,8 @@ internal sealed class PageChecker(
                 Add($"stanza {s}", $"two spaces in a row make an empty word: \"{text}\".");
             else if (split.Any(word => word.Length == 0))
                 Add($"stanza {s}", $"a space at an end of the stanza makes an empty word: \"{text}\".");
+            if (font is not null)
+                CheckGlyphs(split, s);
         }
         return words;
     }
@@ -114,8 +131,8 @@ internal sealed class PageChecker(
             if (invoker.invokerID < 0 || invoker.invokerID >= count)
                 Add(place, $"invoker {invoker.invokerID} names no {what} (the page has {count}).");
         }
-        // The reader reads Params only for a trigger that builds something on a graphic of the page, once per prompt
-        // (a page turn once), so those are the only ones whose Params can stop the page.
+        // The reader reads Params only for a trigger that builds something on a graphic of the page, with a prompt
+        // (a page turn without one), so those are the only ones it skips for Params it cannot read.
         if (LoadAssetFromJSON.GetParamsType(trigger.type) is not { } recordType || !performer)
             return;
         if (trigger.type != TriggerType.Navigation && trigger.prompts is not { Length: > 0 })
@@ -130,7 +147,7 @@ internal sealed class PageChecker(
         }
         catch (RecordFormatException ex)
         {
-            Add(place, $"Params cannot be read as {recordType.Name}, so the reader stops assembling the page: {ex.Message}");
+            Add(place, $"Params cannot be read as {recordType.Name}, so the reader skips the trigger: {ex.Message}");
             return;
         }
         switch (parameters)
@@ -152,6 +169,16 @@ internal sealed class PageChecker(
         }
     }
 
-    private void Add(string place, string message) =>
-        problems.Add(new($"{document} page {number}" + (place.Length > 0 ? $", {place}" : ""), message));
+    private void CheckGlyphs(IEnumerable<string> words, int stanza)
+    {
+        foreach (var word in words.Distinct(StringComparer.Ordinal))
+        {
+            if (GlyphCoverage.Nowhere(font!, word) is { Count: > 0 } missing)
+                Add($"stanza {stanza}", $"the word \"{word}\" has {GlyphCoverage.Describe(missing)}, which neither the book's font nor the fallback font draws; the reader shows an empty box.");
+        }
+    }
+
+    private void Add(string place, string message) => problems.Add(new(Where(place), message));
+
+    private string Where(string place) => $"{document} page {number}" + (place.Length > 0 ? $", {place}" : "");
 }

@@ -1,0 +1,68 @@
+using Npgsql;
+using Pageweaver.Analytics;
+using Pageweaver.Tests.Analytics;
+
+namespace Pageweaver.Desktop.Tests.Process;
+
+/// <summary>
+/// The app sends its usage records by itself once a server is set: a headless reading session with the server in the
+/// environment ends with every event it stored on the server; a session while the server is away keeps them on the
+/// tablet and ends normally, and the next session with the server back sends them all.
+/// </summary>
+public sealed class AutoSyncProcessTests : IClassFixture<PostgresServer>, IDisposable
+{
+    private const string Script = "wait 0.5\ntap Button_Page_Right_Arrow\nwait 0.5\ntap Button_Home\nwait 1\nquit\n";
+
+    private readonly PostgresServer server;
+    private readonly DesktopProcess app = new();
+
+    public AutoSyncProcessTests(PostgresServer server) => this.server = server;
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        app.Dispose();
+    }
+
+    private int Read()
+    {
+        var script = app.PathOf("read.txt");
+        File.WriteAllText(script, Script);
+        return app.RunHeadless("--open-book", "1", "--language", "english", "--level", "1", "--script", script).ExitCode;
+    }
+
+    private static long Held(string target)
+    {
+        using var connection = new NpgsqlConnection(target);
+        connection.Open();
+        using var command = new NpgsqlCommand("SELECT count(*) FROM usage_events", connection);
+        return (long)command.ExecuteScalar()!;
+    }
+
+    [SkippableFact]
+    public void A_session_with_a_server_set_ends_with_its_events_there_and_one_while_it_is_away_sends_them_the_next_time()
+    {
+        Skip.If(server.Unavailable is not null, server.Unavailable);
+        var target = server.NewDatabase();
+
+        app.Variables[SyncServerSetting.EnvironmentVariable] = target;
+        Assert.Equal(0, Read());
+        var afterFirst = AnalyticsStore.ReadAll(app.DataDir)!.Count;
+        var heldAfterFirst = Held(target);
+
+        app.Variables[SyncServerSetting.EnvironmentVariable] = "Host=127.0.0.1;Port=1;Username=t;Database=away;Timeout=2";
+        Assert.Equal(0, Read());
+        var afterAway = AnalyticsStore.ReadAll(app.DataDir)!.Count;
+        var heldWhileAway = Held(target);
+
+        app.Variables[SyncServerSetting.EnvironmentVariable] = target;
+        Assert.Equal(0, Read());
+
+        Assert.True(afterFirst > 0);
+        Assert.Equal(afterFirst, heldAfterFirst);
+        Assert.True(afterAway > afterFirst);
+        Assert.Equal(afterFirst, heldWhileAway);
+        Assert.Equal(AnalyticsStore.ReadAll(app.DataDir)!.Count, Held(target));
+        Assert.Contains("could not all be sent to 127.0.0.1:1/away", app.LogText(), StringComparison.Ordinal);
+    }
+}

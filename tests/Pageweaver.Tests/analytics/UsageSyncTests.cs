@@ -1,0 +1,29 @@
+using Pageweaver.Analytics;
+using Xunit;
+
+namespace Pageweaver.Tests.Analytics;
+
+public sealed class UsageSyncTests
+{
+    [Theory]
+    [InlineData(0, 300)]
+    [InlineData(1, 30)]
+    [InlineData(2, 60)]
+    [InlineData(3, 120)]
+    [InlineData(6, 960)]
+    [InlineData(7, 1800)]
+    [InlineData(1000, 1800)]
+    public void The_pause_between_tries_doubles_while_the_server_is_away_and_never_passes_half_an_hour(int failures, int seconds) =>
+        Assert.Equal(TimeSpan.FromSeconds(seconds), UsageSync.PauseAfter(failures));
+
+    [Theory]
+    [InlineData(null, 0L, "Usage records: kept on this tablet, no server is set.")]
+    [InlineData("db:5432/study", 3L, "Usage records: not sent yet, 3 waiting.")]
+    [InlineData("db:5432/study", 0L, "Usage records: last sent 2026-03-02 10:15, 0 waiting.")]
+    public void The_settings_page_says_where_the_records_stand(string? server, long waiting, string line)
+    {
+        DateTime? sent = line.Contains("last sent", StringComparison.Ordinal) ? new DateTime(2026, 3, 2, 10, 15, 0, DateTimeKind.Utc) : null;
+
+        Assert.Equal(line, new UsageSyncStatus(server, sent, waiting).Describe(utc => utc));
+    }
+}
