@@ -20,9 +20,8 @@ public abstract class Asset : EngineObject
     /// <summary>Releases what the asset holds; afterwards it reads as absent.</summary>
     public void Unload()
     {
-        if (!IsDestroyed)
+        if (MoveTo(LifecycleState.Destroyed))
         {
-            IsDestroyed = true;
             OnUnload();
         }
     }

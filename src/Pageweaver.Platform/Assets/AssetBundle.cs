@@ -158,12 +158,11 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Closes the bundle; with <paramref name="unloadAllLoadedObjects"/> every asset it loaded is unloaded too (textures released).</summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
-        if (IsDestroyed)
+        if (!MoveTo(LifecycleState.Destroyed))
         {
             return;
         }
 
-        IsDestroyed = true;
         storage.Dispose();
         if (unloadAllLoadedObjects)
         {

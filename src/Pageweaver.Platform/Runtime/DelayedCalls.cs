@@ -6,9 +6,10 @@ namespace Pageweaver.Platform.Runtime;
 
 /// <summary>
 /// Operations of components called by name after a delay of game time, once or repeatedly.
-/// Calls belong to their component and die with it; due calls run in the frame's delayed-call pass,
-/// in order of due time and then of scheduling, never during the call that scheduled them. A component's
-/// calls can be held and let go again; a held call keeps the time it had left and does not run meanwhile.
+/// Calls belong to their component and die with it (a call asked of a destroyed component is refused); due
+/// calls run in the frame's delayed-call pass, in order of due time and then of scheduling, never during the
+/// call that scheduled them. A component's calls can be held and let go again; a held call keeps the time it
+/// had left and does not run meanwhile.
 /// </summary>
 public sealed class DelayedCalls
 {
@@ -27,11 +28,22 @@ public sealed class DelayedCalls
     public int PendingCount => pending.Count;
 
     /// <summary>Runs the component's operation of that name once, <paramref name="delay"/> seconds of game time from now.</summary>
-    public void Invoke(Component component, string operationName, float delay) => Schedule(component, operationName, delay, null);
+    public void Invoke(Component component, string operationName, float delay)
+    {
+        if (!DestroyedTarget.Refuses(component, "Invoke of", operationName))
+        {
+            Schedule(component, operationName, delay, null);
+        }
+    }
 
     /// <summary>Runs the operation first after <paramref name="delay"/> seconds and then every <paramref name="repeatRate"/> seconds until cancelled.</summary>
     public void InvokeRepeating(Component component, string operationName, float delay, float repeatRate)
     {
+        if (DestroyedTarget.Refuses(component, "InvokeRepeating of", operationName))
+        {
+            return;
+        }
+
         if (repeatRate <= 0)
         {
             Log.Warning("InvokeRepeating of {0} on {1} needs a repeat rate above 0.", operationName, component.Name);
@@ -107,7 +119,7 @@ public sealed class DelayedCalls
         due.Sort(DueOrder);
         foreach (var entry in due)
         {
-            // An earlier call in this pass may have cancelled or held this one, or destroyed its component.
+            // An earlier call in this pass may have cancelled or held this one, or destroyed its component (which cancels its calls).
             int index = pending.IndexOf(entry);
             if (index < 0 || entry.HeldRemaining is not null)
             {
@@ -122,11 +134,6 @@ public sealed class DelayedCalls
             else
             {
                 pending.RemoveAt(index);
-            }
-
-            if (!entry.Component.IsAlive())
-            {
-                continue;
             }
 
             try

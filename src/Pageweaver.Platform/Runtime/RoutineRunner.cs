@@ -6,7 +6,7 @@ namespace Pageweaver.Platform.Runtime;
 /// <summary>
 /// Runs resumable routines: each runs at once up to its first wait, then resumes in the frame's
 /// routine pass — the next frame after <c>null</c>, or once a <see cref="WaitForSeconds"/> has passed in game time.
-/// A routine stops when its component is destroyed or its object is deactivated.
+/// A routine stops when its component is destroyed or its object is deactivated; one asked of a destroyed component is refused.
 /// </summary>
 public sealed class RoutineRunner
 {
@@ -18,10 +18,16 @@ public sealed class RoutineRunner
     /// <summary>The number of routines running, for leak checks.</summary>
     public int RunningCount => running.Count;
 
-    /// <summary>Starts a routine for a component under a name and runs it up to its first wait.</summary>
+    /// <summary>Starts a routine for a component under a name and runs it up to its first wait; for a destroyed component the routine is refused, never running.</summary>
     public Routine Start(Component owner, string name, IEnumerator body)
     {
         var routine = new Routine(owner, name, body);
+        if (DestroyedTarget.Refuses(owner, "The routine", name))
+        {
+            routine.IsRunning = false;
+            return routine;
+        }
+
         running.Add(routine);
         Step(routine);
         return routine;
@@ -61,7 +67,8 @@ public sealed class RoutineRunner
                 continue;
             }
 
-            if (!routine.Owner.IsAlive() || !routine.Owner.SceneObject.ActiveInHierarchy)
+            // A destroyed owner's routines were stopped when it was destroyed; a deactivated one's stop here.
+            if (!routine.Owner.SceneObject.ActiveInHierarchy)
             {
                 End(routine);
                 continue;

@@ -32,7 +32,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Where the component stands in its life.</summary>
-    public LifecycleState State { get; internal set; } = LifecycleState.Created;
+    public LifecycleState State => LifeState;
 
     /// <summary>Whether OnEnable has run without a matching OnDisable yet.</summary>
     internal bool EnabledCallbackDone { get; set; }

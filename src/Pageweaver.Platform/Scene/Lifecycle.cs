@@ -152,9 +152,30 @@ internal sealed class Lifecycle(World world)
                 component.SceneObject.RemoveComponentFromList(component);
                 break;
             default:
-                target.IsDestroyed = true;
+                Retire(target);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Marks an object destroyed and drops everything still scheduled for it: delayed and repeating calls, routines and
+    /// tweens. False, with nothing done, when it was destroyed already.
+    /// </summary>
+    public bool Retire(EngineObject target)
+    {
+        if (!target.MoveTo(LifecycleState.Destroyed))
+        {
+            return false;
+        }
+
+        if (target is Component component)
+        {
+            world.DelayedCalls.CancelAll(component);
+            world.Routines.StopAll(component);
+        }
+
+        world.Tweens.DropOwnedBy(target);
+        return true;
     }
 
     /// <summary>Runs Start for every component that is awake, active and enabled but not yet started; repeats for components those add.</summary>
@@ -170,9 +191,9 @@ internal sealed class Lifecycle(World world)
             for (int i = 0; i < batch; i++)
             {
                 var component = awaitingStart[i];
-                if (!component.IsDestroyed && component.State == LifecycleState.Awake && component.IsActiveAndEnabled)
+                // Only an awake component can move on to started, so one that was destroyed or already started is passed over.
+                if (component.IsActiveAndEnabled && component.MoveTo(LifecycleState.Started))
                 {
-                    component.State = LifecycleState.Started;
                     Call(component, Callback.Start);
                     progressed = true;
                 }
@@ -237,9 +258,8 @@ internal sealed class Lifecycle(World world)
             return;
         }
 
-        if (component.State == LifecycleState.Created)
+        if (component.MoveTo(LifecycleState.Awake))
         {
-            component.State = LifecycleState.Awake;
             Call(component, Callback.Awake);
         }
 
@@ -277,7 +297,7 @@ internal sealed class Lifecycle(World world)
                 DestroyComponent(component);
             }
 
-            target.IsDestroyed = true;
+            Retire(target);
             target.ActiveInHierarchy = false;
         }
 
@@ -297,11 +317,13 @@ internal sealed class Lifecycle(World world)
             Call(component, Callback.OnDisable);
         }
 
+        // OnDisable may have destroyed the component itself; then that destroy has called OnDestroy already.
         bool woke = component.State != LifecycleState.Created;
-        component.IsDestroyed = true;
-        component.State = LifecycleState.Destroyed;
-        world.DelayedCalls.CancelAll(component);
-        world.Routines.StopAll(component);
+        if (!Retire(component))
+        {
+            return;
+        }
+
         if (woke)
         {
             Call(component, Callback.OnDestroy);

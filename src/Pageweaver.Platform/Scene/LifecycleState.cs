@@ -1,9 +1,12 @@
 namespace Pageweaver.Platform.Scene;
 
-/// <summary>Where a component stands in its life; operations that need a state check it.</summary>
+/// <summary>
+/// Where an engine object stands in its life; operations that need a state check it. A component passes through
+/// all four, in order; scene objects, data objects and assets go from created straight to destroyed.
+/// </summary>
 public enum LifecycleState
 {
-    /// <summary>Attached, but its object has not yet been active, so it has not woken.</summary>
+    /// <summary>Made; for a component, attached but not yet woken, as its object has not yet been active.</summary>
     Created,
 
     /// <summary><c>Awake</c> has run; <c>Start</c> has not.</summary>

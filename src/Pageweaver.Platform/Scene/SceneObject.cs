@@ -239,8 +239,7 @@ public sealed class SceneObject : EngineObject
         var replacement = type == typeof(RectTransform) ? new RectTransform() : new Transform();
         replacement.Attach(this);
         replacement.CopyLocalFrom(Transform);
-        Transform.IsDestroyed = true;
-        Transform.State = LifecycleState.Destroyed;
+        World.Lifecycle.Retire(Transform);
         components[0] = replacement;
         Transform = replacement;
 

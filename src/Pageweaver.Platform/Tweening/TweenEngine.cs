@@ -182,6 +182,45 @@ public sealed class TweenEngine
         CompactIfIdle();
     }
 
+    /// <summary>
+    /// Drops every tween aimed at <paramref name="owner"/>, which has just been destroyed, without writing or calling back:
+    /// a tween of its own goes, and a sequence loses that tween and plays on with the rest.
+    /// </summary>
+    internal void DropOwnedBy(EngineObject owner)
+    {
+        for (int r = 0; r < activeCount; r++)
+        {
+            int index = active[r];
+            if (!IsLiveRoot(index))
+            {
+                continue;
+            }
+
+            if (ReferenceEquals(Slot(index).Owner, owner))
+            {
+                MarkDead(index);
+                continue;
+            }
+
+            bool lost = false;
+            for (int child = Links(index).FirstChild; child >= 0; child = Links(child).NextSibling)
+            {
+                if (Slot(child).Status == TweenStatus.Live && ReferenceEquals(Slot(child).Owner, owner))
+                {
+                    MarkDead(child);
+                    lost = true;
+                }
+            }
+
+            if (lost)
+            {
+                RecomputeSequenceDuration(index);
+            }
+        }
+
+        CompactIfIdle();
+    }
+
     /// <summary>Advances every playing tween by <paramref name="deltaTime"/> seconds; the world calls this once a frame.</summary>
     internal void Advance(float deltaTime)
     {
@@ -508,6 +547,12 @@ public sealed class TweenEngine
 
     private TweenHandle Create(TweenProperty property, object? target, EngineObject? owner, Vector4 end, float duration)
     {
+        // A refused tween is the empty handle, on which every call is refused quietly.
+        if (owner is not null && DestroyedTarget.Refuses(owner, "A tween"))
+        {
+            return default;
+        }
+
         int index = Allocate();
         ref var slot = ref Slot(index);
         slot.Status = TweenStatus.Live;

@@ -48,13 +48,17 @@ public sealed class BookInfoManager : Component
     public bool HasBook(int i_bookIndex, ReaderLanguage i_language, int i_bookLevel) =>
         Find(m_bookInfos, i_bookIndex, i_language, i_bookLevel).Failure is null;
 
-    /// <summary>The story-document look-up over a catalogue outside the shelf scene (the command line's book), with the same answers and messages.</summary>
-    public static (string? FileName, string? AssetBundleName) FindBookFileNameAndAssetBundle(IReadOnlyList<BookInfo>? i_books, int i_bookIndex, ReaderLanguage i_language, int i_bookLevel)
+    /// <summary>
+    /// The story-document look-up over a catalogue, with the shelf's answers and messages. A book asked for by name
+    /// (<paramref name="asked"/>, as the command line's is) that is missing is an error, since someone wanted exactly it;
+    /// on the shelf a book without that level is normal.
+    /// </summary>
+    public static (string? FileName, string? AssetBundleName) FindBookFileNameAndAssetBundle(IReadOnlyList<BookInfo>? i_books, int i_bookIndex, ReaderLanguage i_language, int i_bookLevel, bool asked = false)
     {
         var (fileName, bundleName, failure, normal) = Find(i_books, i_bookIndex, i_language, i_bookLevel);
         if (failure is not null)
         {
-            Say(normal, "Unable to find book details with book index: {0}, language: {1} and level: {2}. Message: {3}", i_bookIndex, i_language, i_bookLevel, failure);
+            Say(normal && !asked, "Unable to find book details with book index: {0}, language: {1} and level: {2}. Message: {3}", i_bookIndex, i_language, i_bookLevel, failure);
             return (null, null);
         }
 

@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Pageweaver.Desktop.Tests.Process;
 
 /// <summary>
-/// Runs the built app as its own process, as a person or a CI job would: headless, or in a window
-/// on a virtual X display (xvfb-run). Each run gets a fresh data folder inside <see cref="WorkFolder"/>.
+/// Runs the built app as its own process, as a person or a CI job would: headless, or in a window on a
+/// virtual X display of the run's own (<see cref="VirtualDisplay"/>), so test runs side by side on one machine
+/// never share or fight over a display. Each run gets a fresh data folder inside <see cref="WorkFolder"/>.
 /// </summary>
 public sealed class DesktopProcess : IDisposable
 {
@@ -46,13 +47,16 @@ public sealed class DesktopProcess : IDisposable
     /// <summary>Why windowed runs cannot happen here, or null when they can.</summary>
     public static string? WindowUnavailableReason()
     {
-        if (FindOnPath("xvfb-run") is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (Xvfb() is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             return null;
         }
 
-        return "no display and no xvfb-run on this machine: the window tests need one of them (.ci/run installs xvfb)";
+        return "no display and no Xvfb on this machine: the window tests need one of them (.ci/run installs xvfb)";
     }
+
+    /// <summary>The virtual X server windowed runs use, or null when this machine has none.</summary>
+    public static string? Xvfb() => FindOnPath("Xvfb");
 
     /// <summary>A path inside the work folder.</summary>
     public string PathOf(string name) => Path.Combine(WorkFolder, name);
@@ -95,16 +99,20 @@ public sealed class DesktopProcess : IDisposable
             : "the tests run as root and setpriv could not drop the capabilities that let root read any file: " + result;
     }
 
-    /// <summary>Runs the app in a window on a virtual display (or the real one when xvfb-run is missing), with the null ALSA device.</summary>
+    /// <summary>Runs the app in a window on a virtual display of its own (or the real one when Xvfb is missing), with the null ALSA device.</summary>
     public ProcessResult RunInWindow(params string[] args) => RunInWindowWithAlsa(AlsaNullConfig, args);
 
     /// <summary>Runs the app in a window with its sound going through the ALSA configuration <paramref name="alsaConfig"/>.</summary>
     public ProcessResult RunInWindowWithAlsa(string alsaConfig, params string[] args)
     {
         string[] app = [AppDll(), "--data-dir", DataDir, .. args];
-        return FindOnPath("xvfb-run") is { } xvfbRun
-            ? Start(xvfbRun, ["-a", "-s", $"-screen 0 {VirtualScreen}", DotnetHost(), .. app], alsaConfig)
-            : Start(DotnetHost(), app, alsaConfig);
+        if (Xvfb() is not { } xvfb)
+        {
+            return Start(DotnetHost(), app, alsaConfig);
+        }
+
+        using var display = VirtualDisplay.Open(xvfb, WorkFolder, VirtualScreen, HangLimit);
+        return Start(DotnetHost(), app, alsaConfig, display: display);
     }
 
     /// <summary>Runs the app as if on a machine with no display at all.</summary>
@@ -167,9 +175,15 @@ public sealed class DesktopProcess : IDisposable
         return process;
     }
 
-    private ProcessResult Start(string program, IEnumerable<string> args, string? alsaConfig, bool withoutDisplay = false)
+    private ProcessResult Start(string program, IEnumerable<string> args, string? alsaConfig, bool withoutDisplay = false, VirtualDisplay? display = null)
     {
         var start = StartInfo(program, args, alsaConfig, withoutDisplay);
+        if (display is not null)
+        {
+            start.Environment["DISPLAY"] = display.Name;
+            start.Environment["XAUTHORITY"] = display.AuthorityFile;
+        }
+
         using var process = System.Diagnostics.Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
