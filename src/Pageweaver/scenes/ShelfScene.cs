@@ -217,7 +217,7 @@ public static class ShelfScene
             settings.m_speedButtons.Add(button.AddComponent<Button>());
         }
 
-        settings.m_syncStatus = Label(panel, "SyncStatus", string.Empty, font, 32, new Vector2(1200, 44), new Vector2(0, -334), TextAlignment.Left);
+        settings.m_syncStatus = Label(panel, "SyncStatus", string.Empty, font, 32, new Vector2(1200, 54), new Vector2(0, -334), TextAlignment.Left);
 
         var close = Element(panel, "SettingsClose", new Vector2(150, 150), new Vector2(570, 362));
         close.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);
