@@ -82,23 +82,31 @@ public static class ClassroomSyncBenchmark
     {
         var now = new DateTime(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
         using var client = new SqliteAnalyticsClient(folder, () => now);
+        var book = new AnalyticsContext(null, null, "catanddog", "CatAndDog_EN_L1", "english", 1, AnalyticsContext.RealClock);
         for (var i = 0; i < events; i++)
         {
             if (i % 5 == 4)
             {
-                client.LogEvent("IN_APP_SECTION", [Integer("TABLET_ID", 5001), Integer("APP_ID", 3), Integer("SECTION_ID", i / 5 % 12), String("TIME_ENTER", "3/2/2026 9:00:00 AM"), Double("TIME_SPENT", 12.5)]);
+                client.LogEvent("IN_APP_SECTION", [Integer("TABLET_ID", 5001), Integer("APP_ID", 3), Integer("SECTION_ID", i / 5 % 12), String("TIME_ENTER", "3/2/2026 9:00:00 AM"), Double("TIME_SPENT", 12.5)], book);
             }
             else
             {
-                client.LogEvent("IN_APP_TOUCH", [Integer("TABLET_ID", 5001), Integer("APP_ID", 3), Integer("SECTION_ID", i / 5 % 12), String("LABEL", "Text_ndizi"), String("TIME_OF_TOUCH", "3/2/2026 9:00:01 AM")]);
+                client.LogEvent("IN_APP_TOUCH", [Integer("TABLET_ID", 5001), Integer("APP_ID", 3), Integer("SECTION_ID", i / 5 % 12), String("LABEL", "Text_ndizi"), String("TIME_OF_TOUCH", "3/2/2026 9:00:01 AM")], book);
             }
         }
     }
 
+    /// <summary>A device of its own: the template's events under a fresh device id, as a tablet that read the same pages.</summary>
     private static string Copy(string template, string folder)
     {
         Directory.CreateDirectory(folder);
         File.Copy(AnalyticsStore.PathIn(template), AnalyticsStore.PathIn(folder));
+        using var connection = new SqliteConnection($"Data Source={AnalyticsStore.PathIn(folder)};Pooling=false");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE device SET id = $id; UPDATE events SET device_id = $id";
+        command.Parameters.AddWithValue("$id", Guid.NewGuid().ToString("D"));
+        command.ExecuteNonQuery();
         return folder;
     }
 
@@ -154,7 +162,7 @@ public static class ClassroomSyncBenchmark
             for (var first = 0; first < events; first += ServerSync.DefaultBatchSize)
             {
                 using var transaction = connection.BeginTransaction();
-                using (var import = connection.BeginBinaryImport($"COPY {ServerSchema.EventsTable} (device_id, seq, session, event, params, stored_utc) FROM STDIN (FORMAT BINARY)"))
+                using (var import = connection.BeginBinaryImport($"COPY {ServerSchema.EventsTable} (device_id, seq, session, bundle, story, language, level, clock_kind, event, params, stored_utc) FROM STDIN (FORMAT BINARY)"))
                 {
                     for (var seq = first + 1; seq <= Math.Min(events, first + ServerSync.DefaultBatchSize); seq++)
                     {
@@ -162,6 +170,11 @@ public static class ClassroomSyncBenchmark
                         import.Write(device, NpgsqlDbType.Text);
                         import.Write((long)seq, NpgsqlDbType.Bigint);
                         import.Write("bench-session", NpgsqlDbType.Text);
+                        import.Write("catanddog", NpgsqlDbType.Text);
+                        import.Write("CatAndDog_EN_L1", NpgsqlDbType.Text);
+                        import.Write("english", NpgsqlDbType.Text);
+                        import.Write(1, NpgsqlDbType.Integer);
+                        import.Write(AnalyticsContext.RealClock, NpgsqlDbType.Text);
                         import.Write("IN_APP_TOUCH", NpgsqlDbType.Text);
                         import.Write(parameters, NpgsqlDbType.Jsonb);
                         import.Write(stored, NpgsqlDbType.TimestampTz);

@@ -55,10 +55,10 @@ internal sealed unsafe class SdfFont : IDisposable
 
     /// <summary>
     /// Draws one glyph with its left edge at <paramref name="x"/> and its baseline at <paramref name="baselineY"/> (local
-    /// units, y up) at em size <paramref name="size"/>, through <paramref name="localToWorld"/> and the view; the caller
-    /// has the text shader active. A character the atlas lacks is drawn as its '?'.
+    /// units, y up) at em size <paramref name="size"/>, through <paramref name="localToWorld"/> and the view, then moved by
+    /// <paramref name="shift"/> window pixels; the caller has the text shader active. A character the atlas lacks is drawn as its '?'.
     /// </summary>
-    public void DrawGlyph(int codepoint, float x, float baselineY, float size, Matrix4x4 localToWorld, ViewMapping view, Color colour)
+    public void DrawGlyph(int codepoint, float x, float baselineY, float size, Matrix4x4 localToWorld, ViewMapping view, Color colour, Vector2 shift)
     {
         if (!built)
         {
@@ -90,10 +90,10 @@ internal sealed unsafe class SdfFont : IDisposable
             texture.Id,
             new Vector2(source.X / texture.Width, source.Y / texture.Height),
             new Vector2((source.X + source.Width) / texture.Width, (source.Y + source.Height) / texture.Height),
-            Place(new Vector2(left, top), localToWorld, view),
-            Place(new Vector2(left, bottom), localToWorld, view),
-            Place(new Vector2(right, bottom), localToWorld, view),
-            Place(new Vector2(right, top), localToWorld, view),
+            Place(new Vector2(left, top), localToWorld, view) + shift,
+            Place(new Vector2(left, bottom), localToWorld, view) + shift,
+            Place(new Vector2(right, bottom), localToWorld, view) + shift,
+            Place(new Vector2(right, top), localToWorld, view) + shift,
             colour);
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Rendering;
@@ -9,9 +10,22 @@ namespace Pageweaver.Desktop.Rendering;
 /// <summary>
 /// Draws the text lines of the draw list through the distance-field shader. Each font asset gets
 /// its atlas the first time one of its texts is drawn, and loses it once the asset is unloaded.
+/// Light text gets a dark outline <see cref="WordText.OutlineWidth"/> ems wide, more opaque the brighter
+/// the text, so a word lit up yellow stands out on the pale text band and on any picture; black and
+/// dark text has none and is drawn exactly as before.
 /// </summary>
 internal sealed class TextRenderer : IDisposable
 {
+    // The outline's colour: a warm near-black, more than 10:1 against the highlight's yellow.
+    private static readonly Color OutlineColour = new(38, 26, 0, 255);
+
+    // The outline is the text drawn this many times around a circle under the fill; with twelve copies the
+    // ring's scallops stay under a tenth of a pixel at the widths drawn.
+    private const int OutlineCopies = 12;
+
+    private static readonly Vector2[] OutlineDirections = [.. Enumerable.Range(0, OutlineCopies)
+        .Select(i => new Vector2(MathF.Cos(i * MathF.Tau / OutlineCopies), MathF.Sin(i * MathF.Tau / OutlineCopies)))];
+
     // A font that cannot be rasterised is kept as a null atlas, so its error is logged once.
     private readonly GpuAssetCache<FontAsset, SdfFont?> fonts = new(SdfFont.Load, atlas => atlas?.Dispose());
     private readonly Shader shader = TextShader.Load();
@@ -31,7 +45,28 @@ internal sealed class TextRenderer : IDisposable
             shaderActive = true;
         }
 
-        DrawLine(text, asset, atlas, item, view, colour);
+        float opacity = OutlineOpacity(colour);
+        if (opacity > 0f)
+        {
+            var outline = OutlineColour with { A = (byte)MathF.Round(colour.A * opacity) };
+            float radius = WordText.OutlineWidth * EmPixels(item, view);
+            foreach (var direction in OutlineDirections)
+            {
+                DrawLine(text, asset, atlas, item, view, outline, direction * radius);
+            }
+        }
+
+        DrawLine(text, asset, atlas, item, view, colour, Vector2.Zero);
+    }
+
+    /// <summary>
+    /// How opaque the outline of text in <paramref name="colour"/> is: none for dark text (brightness, by the video luma
+    /// weights, up to 0.2), full from 0.6 (the highlight's yellow is 0.84), so it fades in as a word lights up.
+    /// </summary>
+    public static float OutlineOpacity(Color colour)
+    {
+        float brightness = ((0.299f * colour.R) + (0.587f * colour.G) + (0.114f * colour.B)) / 255f;
+        return Math.Clamp((brightness - 0.2f) / 0.4f, 0f, 1f);
     }
 
     /// <summary>Turns the text shader off before something else is drawn.</summary>
@@ -47,7 +82,7 @@ internal sealed class TextRenderer : IDisposable
     // Each character is drawn in the font the layout measured it in (the book's, or the fallback for one the book's
     // font lacks), advanced and kerned by the same metrics. A right-to-left word is laid from its last character to
     // its first: the same width, in reading order.
-    private void DrawLine(string text, FontAsset asset, SdfFont atlas, in DrawItem item, ViewMapping view, Color colour)
+    private void DrawLine(string text, FontAsset asset, SdfFont atlas, in DrawItem item, ViewMapping view, Color colour, Vector2 shift)
     {
         bool rightToLeft = TextDirection.IsRightToLeft(text);
         for (int index = rightToLeft ? text.Length : 0; NextRune(text, ref index, rightToLeft, out var rune);)
@@ -64,7 +99,7 @@ internal sealed class TextRenderer : IDisposable
                 x += asset.GetKerning(previous, rune.Value, item.FontSize);
             }
 
-            AtlasFor(asset.FaceFor(rune.Value), asset, atlas)?.DrawGlyph(rune.Value, x, item.LocalOrigin.Y, item.FontSize, item.LocalToWorld, view, colour);
+            AtlasFor(asset.FaceFor(rune.Value), asset, atlas)?.DrawGlyph(rune.Value, x, item.LocalOrigin.Y, item.FontSize, item.LocalToWorld, view, colour, shift);
             x += asset.GetAdvance(rune.Value, item.FontSize);
             previous = rune.Value;
         }
@@ -92,6 +127,13 @@ internal sealed class TextRenderer : IDisposable
         }
 
         return true;
+    }
+
+    // The text's em in window pixels: its size through the horizontal scale of its transform and the view.
+    private static float EmPixels(in DrawItem item, ViewMapping view)
+    {
+        var m = item.LocalToWorld;
+        return item.FontSize * MathF.Sqrt((m.M11 * m.M11) + (m.M12 * m.M12)) * view.PixelsPerUnit;
     }
 
     private SdfFont? AtlasFor(FontAsset face, FontAsset asset, SdfFont atlas) => ReferenceEquals(face, asset) ? atlas : fonts.Get(face.Id, face);

@@ -6,8 +6,6 @@ namespace Pageweaver.Desktop.Rendering;
 /// <summary>
 /// The fragment shader that draws distance-field glyphs: the atlas holds the distance to the
 /// outline (0.5 on the edge), and a smoothstep one screen pixel wide turns it into coverage.
-/// Light text gets a thin darker rim, as strong as the text is bright, so a word lit up yellow
-/// stays readable on a pale page; black text is drawn exactly as before.
 /// </summary>
 internal static unsafe class TextShader
 {
@@ -24,13 +22,8 @@ internal static unsafe class TextShader
         {
             float distance = texture(texture0, fragTexCoord).a;
             float edge = max(fwidth(distance), 1e-4);
-            float fill = smoothstep(0.5 - edge, 0.5 + edge, distance);
-            float brightness = dot(fragColor.rgb, vec3(0.299, 0.587, 0.114));
-            float rim = smoothstep(0.3 - edge, 0.3 + edge, distance) * brightness;
-            float coverage = max(fill, rim);
-            vec3 rimColor = fragColor.rgb * 0.3;
-            vec3 color = mix(rimColor, fragColor.rgb, fill / max(coverage, 1e-4));
-            finalColor = vec4(color, fragColor.a * coverage) * colDiffuse;
+            float coverage = smoothstep(0.5 - edge, 0.5 + edge, distance);
+            finalColor = vec4(fragColor.rgb, fragColor.a * coverage) * colDiffuse;
         }
         """;
 

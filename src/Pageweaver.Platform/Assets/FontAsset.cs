@@ -1,4 +1,5 @@
 using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Scene;
 using StbTrueTypeSharp;
 
 namespace Pageweaver.Platform.Assets;
@@ -17,6 +18,7 @@ public sealed class FontAsset : Asset
     private static int lastId;
     private readonly Dictionary<int, int> advances = [];
     private readonly Dictionary<int, bool> glyphs = [];
+    private readonly Dictionary<int, (int X0, int Y0, int X1, int Y1)?> boxes = [];
     private readonly byte[] data;
     private readonly bool isFallback;
     private StbTrueType.stbtt_fontinfo? font;
@@ -186,11 +188,74 @@ public sealed class FontAsset : Asset
         return (units * ScaleFor(size)) + elsewhere;
     }
 
+    /// <summary>
+    /// The box around the letters' ink of one line at a text size, relative to the start of its baseline (y up), each
+    /// character in the font that draws it; null when nothing of it is drawn (an empty word, spaces).
+    /// </summary>
+    public Rect? MeasureInk(ReadOnlySpan<char> text, float size)
+    {
+        if (font is null)
+        {
+            return null;
+        }
+
+        float pen = 0f;
+        int previous = -1;
+        FontAsset? previousFace = null;
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int codepoint = rune.Value;
+            var face = FaceFor(codepoint);
+            if (ReferenceEquals(previousFace, face))
+            {
+                pen += face.GetKerning(previous, codepoint, size);
+            }
+
+            if (face.GlyphBox(codepoint) is var (x0, y0, x1, y1))
+            {
+                float scale = face.ScaleFor(size);
+                left = MathF.Min(left, pen + (x0 * scale));
+                right = MathF.Max(right, pen + (x1 * scale));
+                bottom = MathF.Min(bottom, y0 * scale);
+                top = MathF.Max(top, y1 * scale);
+            }
+
+            pen += face.GetAdvance(codepoint, size);
+            previous = codepoint;
+            previousFace = face;
+        }
+
+        return right < left ? null : new Rect(left, bottom, right - left, top - bottom);
+    }
+
     /// <inheritdoc />
     protected override void OnUnload()
     {
         font?.Dispose();
         font = null;
+    }
+
+    // A glyph's ink box in font units, null for a glyph that draws nothing; looked up once per character.
+    private (int X0, int Y0, int X1, int Y1)? GlyphBox(int codepoint)
+    {
+        if (font is null)
+        {
+            return null;
+        }
+
+        if (!boxes.TryGetValue(codepoint, out var box))
+        {
+            int x0, y0, x1, y1;
+            unsafe
+            {
+                box = StbTrueType.stbtt_GetCodepointBox(font, codepoint, &x0, &y0, &x1, &y1) != 0 && x1 > x0 && y1 > y0 ? (x0, y0, x1, y1) : null;
+            }
+
+            boxes[codepoint] = box;
+        }
+
+        return box;
     }
 
     private int AdvanceUnits(int codepoint)

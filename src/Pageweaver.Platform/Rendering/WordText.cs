@@ -11,6 +11,12 @@ namespace Pageweaver.Platform.Rendering;
 /// </summary>
 public sealed class WordText : Graphic, ILayoutElement
 {
+    /// <summary>
+    /// The width of the dark outline a renderer draws around light text (a lit word), as a share of the text's
+    /// drawn em; layouts that keep letters apart count it as part of the letters.
+    /// </summary>
+    public const float OutlineWidth = 0.06f;
+
     private string text = string.Empty;
     private string[] lines = [string.Empty];
     private FontAsset? font;

@@ -9,15 +9,18 @@ namespace Pageweaver.Analytics;
 
 /// <summary>
 /// Sends a data folder's stored usage events to a PostgreSQL server, in batches of one transaction each, exactly
-/// once by (device id, seq): the server is asked which events of the device it holds, each batch is copied in and
-/// joined with what is there already, and only then is the acknowledgement noted in the device's database. A run
-/// killed at any moment and run again leaves every event on the server once. The device's own events are never
+/// once by (device id, seq): the server is asked which events of the device it holds, each following batch is copied
+/// into the events table, whose key refuses a second copy of any event, and only then is the acknowledgement noted in
+/// the device's database. A run killed at any moment and run again leaves every event on the server once. The device's own events are never
 /// changed; the SQLite store stays the outbox, so a tap never waits for a network.
 /// </summary>
 public static class ServerSync
 {
     /// <summary>Events a batch holds: large enough that a school day of reading goes in a few round trips.</summary>
     public const int DefaultBatchSize = 2000;
+
+    // Each overlap means another sync moved the server on; a handful more than that is a fault, not a race.
+    private const int MaxOverlaps = 8;
 
     private const string Columns = "device_id, seq, device_name, session, bundle, story, language, level, clock_kind, event, params, stored_utc";
 
@@ -47,9 +50,9 @@ public static class ServerSync
             using var connection = new NpgsqlConnection(WithDefaults(server).ConnectionString);
             connection.Open();
             ServerSchema.Ensure(connection);
-            Execute(connection, $"CREATE TEMP TABLE IF NOT EXISTS usage_staging (LIKE {ServerSchema.EventsTable} INCLUDING DEFAULTS) ON COMMIT DELETE ROWS");
             var acknowledged = HeldBy(connection, identity.Id);
             NoteAcknowledged(device, where, acknowledged, utcNow());
+            var overlaps = 0;
             while (!cancel.IsCancellationRequested)
             {
                 var batch = ReadBatch(device, acknowledged, batchSize);
@@ -58,7 +61,19 @@ public static class ServerSync
                     break;
                 }
 
-                sent += Send(connection, identity, batch);
+                if (!TrySend(connection, identity, batch))
+                {
+                    // Another sync of this device (the app's own beside one run by hand) sent some of these first.
+                    if (++overlaps > MaxOverlaps)
+                    {
+                        throw new SyncException("another sync of this device keeps sending the same events");
+                    }
+
+                    acknowledged = HeldBy(connection, identity.Id);
+                    continue;
+                }
+
+                sent += batch.Count;
                 acknowledged = batch[^1].Sequence;
                 NoteAcknowledged(device, where, acknowledged, utcNow());
             }
@@ -168,10 +183,29 @@ public static class ServerSync
             ? DateTime.SpecifyKind(stored, DateTimeKind.Utc)
             : null;
 
-    private static long Send(NpgsqlConnection connection, (string Id, string? Name) identity, List<Row> batch)
+    /// <summary>
+    /// Copies the batch straight into the events table in one transaction; false, with nothing taken, when the server
+    /// already holds one of its events. The batch follows what the server held when it was read, so that only happens
+    /// when another sync of the same device runs at once, and the key refuses the second copy.
+    /// </summary>
+    private static bool TrySend(NpgsqlConnection connection, (string Id, string? Name) identity, List<Row> batch)
     {
         using var transaction = connection.BeginTransaction();
-        using (var import = connection.BeginBinaryImport($"COPY usage_staging ({Columns}) FROM STDIN (FORMAT BINARY)"))
+        try
+        {
+            Copy(connection, identity, batch);
+            transaction.Commit();
+            return true;
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
+        {
+            return false;
+        }
+    }
+
+    private static void Copy(NpgsqlConnection connection, (string Id, string? Name) identity, List<Row> batch)
+    {
+        using (var import = connection.BeginBinaryImport($"COPY {ServerSchema.EventsTable} ({Columns}) FROM STDIN (FORMAT BINARY)"))
         {
             foreach (var row in batch)
             {
@@ -207,18 +241,6 @@ public static class ServerSync
 
             import.Complete();
         }
-
-        int taken;
-        using (var join = new NpgsqlCommand(
-            $"INSERT INTO {ServerSchema.EventsTable} ({Columns}) SELECT {Columns} FROM usage_staging ON CONFLICT (device_id, seq) DO NOTHING",
-            connection,
-            transaction))
-        {
-            taken = join.ExecuteNonQuery();
-        }
-
-        transaction.Commit();
-        return taken;
     }
 
     private static void WriteText(NpgsqlBinaryImporter import, string? text)

@@ -33,7 +33,10 @@ public partial class LoadAssetFromJSON
     /// <summary>The trailing space taken off a line's length before it is centred.</summary>
     private const float TrailingSpace = 30;
 
-    /// <summary>Builds every stanza and word of the current page, stepping each stanza line 55 below the one before.</summary>
+    /// <summary>
+    /// Builds every stanza and word of the current page, stepping each stanza line 55 below the one before, or as much
+    /// more as a lit word needs to grow without reaching the next line (<see cref="HighlightRoom.LineStep"/>).
+    /// </summary>
     public void LoadStanzaData()
     {
         if (storyBookJson is null)
@@ -68,6 +71,13 @@ public partial class LoadAssetFromJSON
             Log.Warning("Page {0} has more than {1} words; the text after its first {1} words is left out.", pageNumber, MaxWordsPerPage);
         }
 
+        float lineStep = height + minLineSpace;
+        if (WordFont() is { } font)
+        {
+            var words = texts.SelectMany(t => SplitWords(t?.text)).Take(MaxWordsPerPage);
+            lineStep = HighlightRoom.LineStep(font, storyBookJson.textFontSize, words, lineStep);
+        }
+
         foreach (var text in texts)
         {
             if (CreateStanza(0, 0) is not { } stanza)
@@ -87,7 +97,7 @@ public partial class LoadAssetFromJSON
             TokenizeStanza(stanza);
             if (texts.Length >= 2)
             {
-                startingY = startingY - height - minLineSpace;
+                startingY -= lineStep;
             }
 
             if (tinkerTextObjects.Count >= MaxWordsPerPage)
@@ -124,15 +134,26 @@ public partial class LoadAssetFromJSON
         return stanza;
     }
 
-    /// <summary>Splits the stanza's text into words, lays them out left to right on one line, and places the line.</summary>
+    /// <summary>
+    /// Splits the stanza's text into words, lays them out left to right on one line with the word space after each, or
+    /// the wider gap two words need so that neither reaches the other while lit (<see cref="HighlightRoom.Gaps"/>), and places the line.
+    /// </summary>
     public void TokenizeStanza(StanzaObject i_rcStanza)
     {
         j = 0;
-        foreach (var word in SplitWords(i_rcStanza.stanzaValue?.text))
+        var words = SplitWords(i_rcStanza.stanzaValue?.text);
+        var gaps = WordFont() is { } font ? HighlightRoom.Gaps(font, storyBookJson?.textFontSize ?? 0, words, minWordSpace) : [];
+        foreach (var word in words)
         {
             if (tinkerTextObjects.Count >= MaxWordsPerPage)
             {
                 break;
+            }
+
+            // Every word is followed by the word space; a word a lit neighbour would reach is moved on by the rest of its gap.
+            if (j > 0 && j - 1 < gaps.Length)
+            {
+                width += gaps[j - 1] - minWordSpace;
             }
 
             var text = CreateText(i_rcStanza, startingXText + width, startingYText, word, storyBookJson?.textFontSize ?? 0, Color.Black);
@@ -162,7 +183,7 @@ public partial class LoadAssetFromJSON
         text.Color = i_color;
         text.FontSize = storyBookJson?.textFontSize ?? 0;
         wordObject.Transform.LocalScale = Vector3.One;
-        if (ShelfManager.LoadedAssetBundle.IsAlive() && ShelfManager.LoadedAssetBundle.Load<FontAsset>(MainFontName) is { } font)
+        if (WordFont() is { } font)
         {
             text.Font = font;
         }
@@ -199,6 +220,10 @@ public partial class LoadAssetFromJSON
         tinkerTextObjects.Add(wordObject);
         return word;
     }
+
+    // The open bundle's "MainFont", which every word is drawn and measured in; none when the bundle lacks it.
+    private static FontAsset? WordFont() =>
+        ShelfManager.LoadedAssetBundle.IsAlive() ? ShelfManager.LoadedAssetBundle.Load<FontAsset>(MainFontName) : null;
 
     /// <summary>
     /// Places a stanza: at its record's (x, y) when it has a custom position, else centred on the canvas's

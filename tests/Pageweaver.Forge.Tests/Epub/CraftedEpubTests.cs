@@ -51,7 +51,7 @@ public sealed class CraftedEpubTests : IDisposable
 
         var picture = Assert.Single(page.gameObjects!, g => g.label == "Picture");
         Assert.Single(page.texts!);
-        var box = EpubPageLayout.PictureBox(1);
+        var box = EpubPageLayout.PictureBox(1, EpubPageLayout.MinLineStep);
         Assert.True(picture.scaleX * 2 <= box.Width + 0.01f && picture.scaleY * 2 <= box.Height + 0.01f);
         Assert.True(Math.Abs(picture.scaleX * 2 - box.Height) < 0.01f, "the square picture fills the box's height");
         Assert.True(picture.posY - picture.scaleY * 2 / 2 > page.texts![0].y / 100f, "the picture stands above the text");

@@ -2,6 +2,7 @@ using Pageweaver.Interaction;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Story;
+using Pageweaver.Tests;
 
 namespace Pageweaver.Forge.Tests.Epub;
 
@@ -34,5 +35,25 @@ public sealed class ImportedBookReaderTests(ImportedPublications publications) :
         }
 
         Assert.Empty(host.LogSink.At(LogLevel.Error).Except([EndPageStillToCome]));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(ImportedPublications.All), MemberType = typeof(ImportedPublications))]
+    public void On_every_page_of_an_imported_book_a_lit_word_at_its_peak_keeps_clear_of_every_other_word(string publication)
+    {
+        var result = publications.Get(publication);
+        using var data = new TempFolder();
+        using var host = ReaderHost.Open(data.Path, Path.GetDirectoryName(result.EntryPath)!, result.BundleName, result.Entry.Documents[0].FileName);
+        var loader = BookSystem.GetPageLoader()!;
+
+        var collisions = new List<string>();
+        for (var page = 0; page < LoadAssetFromJSON.storyBookJson!.pages!.Length; page++)
+        {
+            collisions.AddRange(LitWordPeaks.Collisions(loader.tinkerTextObjects, host.Step).Select(c => $"page {page}: {c}"));
+            loader.LoadNextPage();
+            host.Step();
+        }
+
+        Assert.True(collisions.Count == 0, string.Join("\n", collisions));
     }
 }

@@ -147,6 +147,19 @@ public sealed class ServerSyncTests : IClassFixture<PostgresServer>, IDisposable
     }
 
     [SkippableFact]
+    public void Two_syncs_of_one_device_at_once_leave_each_event_there_once()
+    {
+        var target = FreshServer();
+        Store(device.Path, 60);
+
+        var outcomes = Enumerable.Range(0, 2).AsParallel().WithDegreeOfParallelism(2).Select(_ => Sync(device.Path, target, batchSize: 3)).ToArray();
+
+        Assert.All(outcomes, o => Assert.True(o.Succeeded, o.Failure));
+        Assert.Equal(60, outcomes.Sum(o => o.Sent));
+        Assert.Equal(Enumerable.Range(1, 60).Select(i => (long)i), Held(target).Select(r => r.Seq));
+    }
+
+    [SkippableFact]
     public void Devices_syncing_at_once_into_a_new_server_each_keep_their_own_events()
     {
         var target = FreshServer();

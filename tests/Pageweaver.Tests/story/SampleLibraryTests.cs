@@ -45,4 +45,25 @@ public sealed class SampleLibraryTests
 
         Assert.Empty(session.Errors);
     }
+
+    [Theory]
+    [MemberData(nameof(Books))]
+    public void On_every_page_of_every_shipped_book_a_lit_word_at_its_peak_keeps_clear_of_every_other_word(string bundle, string fileName)
+    {
+        using var session = new ReaderSession(null, open: false, streamingAssetsFolder: StreamingAssets);
+        ShelfManager.SelectedBookAssetBundle = bundle;
+        ShelfManager.SelectedBookFileName = fileName;
+        session.Open();
+
+        var collisions = new List<string>();
+        var pages = LoadAssetFromJSON.storyBookJson!.pages!;
+        for (int page = 0; page < pages.Length; page++)
+        {
+            collisions.AddRange(LitWordPeaks.Collisions(session.Loader.tinkerTextObjects, session.Step).Select(c => $"page {page}: {c}"));
+            session.Loader.LoadNextPage();
+            session.Step();
+        }
+
+        Assert.True(collisions.Count == 0, string.Join("\n", collisions));
+    }
 }

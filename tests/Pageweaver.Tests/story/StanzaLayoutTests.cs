@@ -21,7 +21,9 @@ public sealed class StanzaLayoutTests
     private static string CustomStanza(string text, float x, float y) =>
         $$"""{"text": "{{text}}", "customPosition": true, "x": {{x}}, "y": {{y}}}""";
 
-    private static float Width(string word) => ShelfManager.LoadedAssetBundle!.Load<FontAsset>("MainFont")!.MeasureWidth(word, Size);
+    private static FontAsset Font => ShelfManager.LoadedAssetBundle!.Load<FontAsset>("MainFont")!;
+
+    private static float Width(string word) => Font.MeasureWidth(word, Size);
 
     private static Vector3 StanzaPosition(ReaderSession session, int index) => session.Loader.stanzaObjects[index].Transform.LocalPosition;
 
@@ -89,8 +91,35 @@ public sealed class StanzaLayoutTests
         using var session = new ReaderSession(new FixtureBook(Document(
             [$$"""{"script": "GSManager", "texts": [{{CustomStanza("up here", -200, 100)}}, {"text": "below"}]}"""], textStartY: Start, fontSize: Size)));
 
+        float step = HighlightRoom.LineStep(Font, Size, ["up", "here", "below"], 55);
         Assert.Equal(new Vector3(-200, 100, 0), StanzaPosition(session, 0));
-        Assert.Equal(new Vector3(-0.5f * Width("below"), Start - 55, 0), StanzaPosition(session, 1));
+        Assert.Equal(new Vector3(-0.5f * Width("below"), Start - step, 0), StanzaPosition(session, 1));
+    }
+
+    [Theory]
+    [InlineData(46, new[] { "Mpira wangu ni mwekundu na bluu" })]
+    [InlineData(46, new[] { "Jua linachomoza.", "Ndege anaruka juu." })]
+    [InlineData(52, new[] { "Jump high, Polly!", "quietly go by gypsy jelly", "Yo-yo" })]
+    [InlineData(52, new[] { "a  extraordinarily  b" })]
+    public void A_lit_word_at_its_peak_keeps_clear_of_the_letters_of_its_line_and_the_lines_above_and_below(int size, string[] texts)
+    {
+        using var session = new ReaderSession(new FixtureBook(Document([Page(texts: texts)], textStartY: 0, fontSize: size)));
+
+        Assert.Empty(LitWordPeaks.Collisions(session.Loader.tinkerTextObjects, session.Step));
+    }
+
+    [Fact]
+    public void Long_words_get_wider_gaps_and_lines_with_tall_and_deep_letters_a_longer_step()
+    {
+        using var session = new ReaderSession(new FixtureBook(Document([Page(texts: ["a extraordinarily b", "Jelly gypsy"])], textStartY: 0, fontSize: 52)));
+
+        var words = session.Loader.tinkerTextObjects.Select(w => w.RectTransform!).ToList();
+        float gap = words[1].AnchoredPosition.X - (words[1].SizeDelta.X / 2) - (words[0].AnchoredPosition.X + (words[0].SizeDelta.X / 2));
+        Assert.True(gap > 0.25f * words[1].SizeDelta.X, $"the gap before the long word is {gap}");
+        float step = StanzaPosition(session, 0).Y - StanzaPosition(session, 1).Y;
+        Assert.True(step > 55, $"the lines step {step}");
+        float line = words[2].AnchoredPosition.X + (words[2].SizeDelta.X / 2) - (words[0].AnchoredPosition.X - (words[0].SizeDelta.X / 2));
+        Assert.Equal(-0.5f * line, StanzaPosition(session, 0).X, 3);
     }
 
     [Theory]

@@ -26,8 +26,8 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
     private readonly Dictionary<string, (string Sprite, float Width, float Height)?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> spokenAlone = new(StringComparer.Ordinal);
 
-    /// <summary>A word's width as the reader lays it out.</summary>
-    public float Width(OverlayWord word) => font.MeasureWidth(word.Text, EpubPageLayout.FontSize);
+    /// <summary>A line's length as the reader lays it out, from its first word's left edge to its last word's right edge.</summary>
+    public float LineLength(IReadOnlyList<OverlayWord> line) => EpubPageLayout.LineLength(font, [.. line.Select(w => w.Text)]);
 
     /// <summary>Writes every page and the end page, and returns them in order.</summary>
     /// <param name="plans">The pages to write.</param>
@@ -57,9 +57,10 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
     {
         var graphics = new List<GameObjectClass> { Graphic("Background", PageBackground, 0, 0, 1, 1, 0) };
         var picture = plan.Picture is null ? null : Picture(plan.Picture, container);
+        var step = EpubPageLayout.LineStep(font, plan.Lines.SelectMany(line => line).Select(w => w.Text));
         if (picture is { } shown)
         {
-            var box = EpubPageLayout.PictureBox(plan.Lines.Count);
+            var box = EpubPageLayout.PictureBox(plan.Lines.Count, step);
             var scale = MathF.Round(Math.Min(box.Width / shown.Width, box.Height / shown.Height), 4);
             graphics.Add(Graphic("Picture", shown.Sprite, box.CentreX, MathF.Round(box.CentreY, 3), 0.9f, scale, 1));
         }
@@ -72,8 +73,8 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
                 id = l,
                 text = string.Join(' ', line.Select(w => w.Text)),
                 customPosition = true,
-                x = MathF.Round(-EpubPageLayout.LineLength(line.Select(Width)) / 2, 1),
-                y = EpubPageLayout.LineY(l, plan.Lines.Count, picture is not null),
+                x = MathF.Round(-LineLength(line) / 2, 1),
+                y = MathF.Round(EpubPageLayout.LineY(l, plan.Lines.Count, picture is not null, step), 1),
             });
         }
         var page = new PageClass

@@ -70,7 +70,7 @@ internal static class EpubImporter
         {
             var bundle = new BundleFolder(Path.Combine(work.FullName, name));
             var writer = new EpubBookWriter(bundle, audio, new OggEncoder(work.FullName), font, report, voice);
-            var plans = sources.SelectMany(source => Paginate(source, writer.Width, report)).ToList();
+            var plans = sources.SelectMany(source => Paginate(source, writer.LineLength, report)).ToList();
             CharacterNotes.Add(font, plans, report);
             progress.Step($"{container.Name}: writing {plans.Count} pages and their narration");
             var story = new StoryBookJson
@@ -153,7 +153,7 @@ internal static class EpubImporter
     }
 
     /// <summary>The pages of one document: its lines, a page's worth at a time; a text element moves whole to the next page when it fits there and not here.</summary>
-    public static IReadOnlyList<PagePlan> Paginate(SourcePage source, Func<OverlayWord, float> width, ImportReport report)
+    public static IReadOnlyList<PagePlan> Paginate(SourcePage source, Func<IReadOnlyList<OverlayWord>, float> lineLength, ImportReport report)
     {
         var capacity = source.Picture is null ? EpubPageLayout.LinesOnTextPage : EpubPageLayout.LinesBelowPicture;
         var pages = new List<PagePlan>();
@@ -162,7 +162,7 @@ internal static class EpubImporter
         var total = 0;
         for (var g = 0; g < source.Groups.Count; g++)
         {
-            var groupLines = EpubPageLayout.BreakLines(source.Groups[g], width);
+            var groupLines = EpubPageLayout.BreakLines(source.Groups[g], lineLength);
             total += groupLines.Count;
             if (lines.Count > 0 && lines.Count + groupLines.Count > capacity && groupLines.Count <= capacity)
                 (lines, texts) = NewPage(source, pages, lines, texts);
