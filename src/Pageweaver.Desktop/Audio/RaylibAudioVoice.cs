@@ -131,6 +131,9 @@ internal sealed unsafe class RaylibAudioVoice(RaylibAudioDevice device, IAudioVo
             return false;
         }
 
+        // The stream takes its length from the file's header and starts the file again when the samples run out before
+        // it, so a header that claims more than the file holds would loop it; the clip's length is what the file holds.
+        music.FrameCount = (uint)Math.Min(music.FrameCount, clip.Samples);
         music.Looping = loop;
         streaming = true;
         return true;

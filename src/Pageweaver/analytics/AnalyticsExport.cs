@@ -9,7 +9,8 @@ namespace Pageweaver.Analytics;
 /// Prints every event of a data folder's analytics database, in order, for the researcher: JSON lines
 /// (<c>{"seq":1,"event":"IN_APP_TOUCH","params":[["TABLET_ID",5001],…],"session":…,"stored_utc":…}</c>) or CSV
 /// with one row per parameter. Values keep their kinds; each event's context (device, book, language, level, clock
-/// kind) follows, null or empty where it is not known. The database is opened read-only.
+/// kind) follows, null or empty where it is not known. A CSV text cell never starts as a formula. The database is
+/// opened read-only, and a row that cannot be read is named in the log and left out while the others are printed.
 /// </summary>
 public static class AnalyticsExport
 {
@@ -89,9 +90,9 @@ public static class AnalyticsExport
     {
         var head = string.Join(',',
             stored.Sequence.ToString(CultureInfo.InvariantCulture),
-            CsvField(stored.SessionId),
+            CsvText(stored.SessionId),
             FormatStored(stored.StoredUtc),
-            CsvField(stored.Event.Name));
+            CsvText(stored.Event.Name));
 
         var context = ContextFields(stored.Event.Context);
 
@@ -108,9 +109,9 @@ public static class AnalyticsExport
             output.Write(string.Join(',',
                 head,
                 (i + 1).ToString(CultureInfo.InvariantCulture),
-                CsvField(parameter.Name),
+                CsvText(parameter.Name),
                 AnalyticsStore.KindName(parameter.Kind),
-                CsvField(parameter.ValueText),
+                CsvValue(parameter),
                 context));
             output.Write('\n');
         }
@@ -136,15 +137,28 @@ public static class AnalyticsExport
     }
 
     private static string ContextFields(AnalyticsContext context) => string.Join(',',
-        CsvField(context.DeviceId ?? string.Empty),
-        CsvField(context.DeviceName ?? string.Empty),
-        CsvField(context.Bundle ?? string.Empty),
-        CsvField(context.StoryDocument ?? string.Empty),
-        CsvField(context.Language ?? string.Empty),
+        CsvText(context.DeviceId ?? string.Empty),
+        CsvText(context.DeviceName ?? string.Empty),
+        CsvText(context.Bundle ?? string.Empty),
+        CsvText(context.StoryDocument ?? string.Empty),
+        CsvText(context.Language ?? string.Empty),
         context.Level?.ToString(CultureInfo.InvariantCulture) ?? string.Empty,
-        CsvField(context.Clock ?? string.Empty));
+        CsvText(context.Clock ?? string.Empty));
 
     private static string FormatStored(DateTime storedUtc) => storedUtc.ToString("O", CultureInfo.InvariantCulture);
+
+    /// <summary>A value's cell: an integer or a finite double as its number, anything else as text.</summary>
+    private static string CsvValue(AnalyticsParameter parameter) =>
+        parameter.Kind == AnalyticsParameterKind.Integer || (parameter.Kind == AnalyticsParameterKind.Double && double.IsFinite(parameter.DoubleValue))
+            ? parameter.ValueText
+            : CsvText(parameter.ValueText);
+
+    /// <summary>
+    /// A text cell that no spreadsheet runs: one that a spreadsheet would take for a formula (starting with "=", "+",
+    /// "-", "@", a tab or a carriage return) gets a leading apostrophe, so labels from a book never run as formulas.
+    /// </summary>
+    private static string CsvText(string text) =>
+        CsvField(text.Length > 0 && text[0] is '=' or '+' or '-' or '@' or '\t' or '\r' ? "'" + text : text);
 
     /// <summary>Quotes a field when it holds a comma, a quote, a line break or edge spaces, doubling its quotes.</summary>
     private static string CsvField(string text) =>

@@ -81,17 +81,10 @@ public static class AnalyticsStore
             using var reader = command.ExecuteReader();
             while (reader.Read())
             {
-                var sequence = reader.GetInt64(0);
-                if (TryDecode(reader.GetString(4), out var parameters, out var problem))
-                {
-                    var stored = DateTime.Parse(reader.GetString(2), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
-                    var sent = new AnalyticsEvent(reader.GetString(3), parameters) { Context = EventContextColumns.Read(reader, 5) };
-                    visit(new StoredAnalyticsEvent(sequence, reader.GetString(1), stored, sent));
-                }
+                if (TryReadRow(reader, out var stored, out var problem))
+                    visit(stored);
                 else
-                {
-                    Log.Error("The stored analytics event {0} has unreadable parameters ({1}); it is left out.", sequence, problem);
-                }
+                    Log.Error("The stored analytics event {0} is left out: {1}.", reader.IsDBNull(0) ? "without a seq" : reader.GetString(0), problem);
             }
 
             return true;
@@ -181,6 +174,47 @@ public static class AnalyticsStore
         AnalyticsParameterKind.Double => "double",
         _ => "string",
     };
+
+    /// <summary>Reads one row of the events table; false, with the reason, when a column is NULL or cannot be read as its kind.</summary>
+    private static bool TryReadRow(SqliteDataReader reader, out StoredAnalyticsEvent stored, out string problem)
+    {
+        stored = null!;
+        if (reader.GetFieldType(0) != typeof(long))
+        {
+            problem = "its seq is not a whole number";
+            return false;
+        }
+        if (!TryText(reader, 1, "session", out var session, out problem)
+            || !TryText(reader, 2, "stored time", out var storedText, out problem)
+            || !TryText(reader, 3, "event name", out var name, out problem)
+            || !TryText(reader, 4, "parameter list", out var json, out problem))
+            return false;
+        if (!DateTime.TryParse(storedText, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var storedUtc))
+        {
+            problem = $"its stored time \"{storedText}\" is not a readable time";
+            return false;
+        }
+        if (!TryDecode(json, out var parameters, out var reason))
+        {
+            problem = $"its parameters are unreadable ({reason})";
+            return false;
+        }
+        stored = new StoredAnalyticsEvent(reader.GetInt64(0), session, storedUtc, new AnalyticsEvent(name, parameters) { Context = EventContextColumns.Read(reader, 5) });
+        return true;
+    }
+
+    private static bool TryText(SqliteDataReader reader, int column, string what, out string text, out string problem)
+    {
+        text = string.Empty;
+        problem = string.Empty;
+        if (reader.IsDBNull(column))
+        {
+            problem = $"its {what} is NULL";
+            return false;
+        }
+        text = reader.GetString(column);
+        return true;
+    }
 
     /// <summary>Reads the stored JSON array of parameters; false with the reason when it cannot be read.</summary>
     internal static bool TryDecode(string json, out AnalyticsParameter[] parameters, out string problem)

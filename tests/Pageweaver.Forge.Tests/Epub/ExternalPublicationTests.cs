@@ -31,6 +31,7 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
         var story = publications.Get(publication).Story;
         var pars = OverlayPar.Read(ImportedPublications.Source(publication), ImportedPublications.Overlays[publication]);
         var words = Words(story);
+        var length = ImportedPublications.RecordingLength(publication);
 
         Assert.Equal(pars.SelectMany(p => p.Words), words.Select(w => w.Text));
         var next = 0;
@@ -40,10 +41,11 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
             var mine = words.GetRange(next, par.Words.Count);
             next += par.Words.Count;
             var page = Assert.Single(mine.Select(w => w.Page).Distinct());
-            pageBegin.TryAdd(page, par.Begin);
-            // The page clip starts with its first clip; every clip starts and ends in it where the overlay says.
-            Assert.Equal(par.Begin - pageBegin[page], mine[0].Time.start);
-            Assert.Equal(par.End - pageBegin[page], mine[^1].Time.end);
+            var (begin, end) = (Math.Min(par.Begin, length), Math.Min(par.End, length));
+            pageBegin.TryAdd(page, begin);
+            // The page clip starts with its first clip; every clip starts and ends in it where the overlay says, within the recording.
+            Assert.Equal(begin - pageBegin[page], mine[0].Time.start);
+            Assert.Equal(end - pageBegin[page], mine[^1].Time.end);
             for (var w = 1; w < mine.Count; w++)
                 Assert.Equal(mine[w - 1].Time.end, mine[w].Time.start);
         }
@@ -135,15 +137,16 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
     }
 
     [SkippableFact]
-    public void A_stand_in_recording_shorter_than_the_overlay_is_reported_and_the_words_past_its_end_have_no_clip()
+    public void A_stand_in_recording_shorter_than_the_overlay_cuts_the_clips_at_its_end_and_the_words_past_it_have_no_time_or_clip()
     {
         var result = publications.Get(ImportedPublications.WordLevel);
 
         Assert.Contains(result.Report.Made, line => line.StartsWith("EPUB/audio/mobydick.mp4 read from its stand-in ", StringComparison.Ordinal));
-        Assert.Contains(result.Report.NotCarriedOver, line => line.StartsWith("EPUB/audio/mobydick.mp4: page ", StringComparison.Ordinal)
-            && line.EndsWith(" but it ends at 88.000 s: the words past its end are silent.", StringComparison.Ordinal));
+        Assert.Contains(result.Report.Clamped, line => line.StartsWith("EPUB/mo/mobydick.smil ", StringComparison.Ordinal)
+            && line.EndsWith(", but the file ends at 88.000 s: its words get no time and no voice.", StringComparison.Ordinal));
         var last = result.Story.pages![^2].timestamps![^1];
         Assert.Equal("", last.audio);
+        Assert.Equal(last.start, last.end);
     }
 
     [SkippableTheory]

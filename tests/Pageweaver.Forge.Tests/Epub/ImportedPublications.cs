@@ -28,6 +28,13 @@ public sealed class ImportedPublications : IDisposable
         [TwoChapters] = ["EPUB/mo/ch1.smil", "EPUB/mo/ch2.smil"],
     };
 
+    /// <summary>The length in milliseconds of the recording the publication is read with, where it is shorter than its overlay claims (the word-level book's stand-in); int.MaxValue for the others.</summary>
+    public static int RecordingLength(string publication) => publication == WordLevel
+        ? AudioDecoder.Decode(File.ReadAllBytes(StandIn), AudioDecoder.MaxMilliseconds).Milliseconds
+        : int.MaxValue;
+
+    private static string StandIn => Path.Combine(Source(FixedLayout), "EPUB", "audio", "mobydick.mp3");
+
     public static TheoryData<string> All() => [WordLevel, WordLevelWithoutAudio, FixedLayout, TwoChapters];
 
     /// <summary>The publication's expanded folder among the outside test data.</summary>
@@ -44,7 +51,7 @@ public sealed class ImportedPublications : IDisposable
         var options = publication == WordLevel
             ? EpubFiles.Options with
             {
-                AudioStandIns = new Dictionary<string, string> { ["EPUB/audio/mobydick.mp4"] = Path.Combine(Source(FixedLayout), "EPUB", "audio", "mobydick.mp3") },
+                AudioStandIns = new Dictionary<string, string> { ["EPUB/audio/mobydick.mp4"] = StandIn },
             }
             : EpubFiles.Options;
         result = EpubImporter.Import(epub, Path.Combine(folder.Path, $"out{imported.Count}"), options with { Name = $"book{imported.Count}" }, new Progress(TextWriter.Null));

@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using Pageweaver.Forge.Packing;
 using Pageweaver.Forge.Shelf;
 using Pageweaver.Platform.Tests.Fixtures;
 using Pageweaver.Tests.Robustness;
@@ -14,7 +16,7 @@ public sealed class CatalogueAppenderTests : IDisposable
 
     public CatalogueAppenderTests()
     {
-        bundle = folder.Write("out/AssetBundles/imported", "zip bytes");
+        bundle = Bundle("out/AssetBundles/imported", "imported_en.json", """{ "id": 4100 }""");
         folder.Write("out/Covers/imported_en.png", "png bytes");
         shelf = Path.Combine(folder.Path, "StreamingAssets");
     }
@@ -22,6 +24,19 @@ public sealed class CatalogueAppenderTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     private string Catalogue => Path.Combine(shelf, "catalogue.json");
+
+    private string ShelfBundle => Path.Combine(shelf, "AssetBundles", "imported");
+
+    /// <summary>Packs a bundle holding one story document.</summary>
+    private string Bundle(string relative, string document, string story)
+    {
+        var work = new BundleFolder(Path.Combine(folder.Path, "work", Guid.NewGuid().ToString("N")));
+        work.AddFile(document, "text", $"stories/{document}", Encoding.UTF8.GetBytes(story));
+        work.WriteIndex("imported");
+        var path = Path.Combine(folder.Path, relative);
+        BundlePacker.PackTo(work.Folder, path);
+        return path;
+    }
 
     private List<string> Bundles() =>
         JsonDocument.Parse(File.ReadAllText(Catalogue)).RootElement.EnumerateArray().Select(e => e.GetProperty("BookAssetBundleName").GetString()!).ToList();
@@ -35,22 +50,24 @@ public sealed class CatalogueAppenderTests : IDisposable
 
         Assert.Equal(1, index);
         Assert.Equal(["mycolours", "imported"], Bundles());
-        Assert.Equal("zip bytes", File.ReadAllText(Path.Combine(shelf, "AssetBundles", "imported")));
+        Assert.Equal(File.ReadAllBytes(bundle), File.ReadAllBytes(ShelfBundle));
         Assert.Equal("png bytes", File.ReadAllText(Path.Combine(shelf, "Covers", "imported_en.png")));
         var added = JsonDocument.Parse(File.ReadAllText(Catalogue)).RootElement[1];
         Assert.Equal("imported_EN", added.GetProperty("BookTitleTranslations")[0].GetProperty("BookFileName").GetString());
     }
 
     [Fact]
-    public void Adding_the_same_bundle_again_replaces_its_entry_in_place()
+    public void Adding_the_same_book_again_replaces_its_entry_and_bundle_in_place()
     {
         folder.Write("StreamingAssets/catalogue.json", """[ { "BookAssetBundleName": "imported" }, { "BookAssetBundleName": "mycolours" } ]""");
+        Bundle("StreamingAssets/AssetBundles/imported", "imported_en.json", """{ "id": 4100, "pages": [] }""");
 
         var index = CatalogueAppender.Add(shelf, entry, bundle, Path.Combine(folder.Path, "out"));
 
         Assert.Equal(0, index);
         Assert.Equal(["imported", "mycolours"], Bundles());
         Assert.Equal(1, JsonDocument.Parse(File.ReadAllText(Catalogue)).RootElement[0].GetProperty("BookCover").GetArrayLength());
+        Assert.Equal(File.ReadAllBytes(bundle), File.ReadAllBytes(ShelfBundle));
     }
 
     [Fact]
@@ -71,6 +88,33 @@ public sealed class CatalogueAppenderTests : IDisposable
         Assert.Equal(text, File.ReadAllText(Catalogue));
         Assert.False(File.Exists(Path.Combine(shelf, "AssetBundles", "imported")));
     }
+
+    [Theory]
+    [InlineData("[ 1 ]", null, null, "book 0 is a number, not a catalogue entry; nothing is copied and the catalogue is left as it is: mend or remove that book, then import again.")]
+    [InlineData("[ { \"BookAssetBundleName\": \"mycolours\" }, null ]", null, null, "book 1 is null, not a catalogue entry;")]
+    [InlineData("[ \"imported\" ]", null, null, "book 0 is a text, not a catalogue entry;")]
+    [InlineData("[ [ { \"BookAssetBundleName\": \"imported\" } ] ]", null, null, "book 0 is a list, not a catalogue entry;")]
+    [InlineData("[ { \"BookAssetBundleName\": 7 }, true ]", null, null, "book 1 is true or false, not a catalogue entry;")]
+    [InlineData(Imported, "imported_en.json", "{ \"id\": 4101 }",
+        "book 1 already has the bundle name \"imported\", and its story document imported_en.json is the book 4101, not this one; nothing is copied. Import this book under another name with --name.")]
+    [InlineData(Imported, "mycolours_en_l1.json", "{ \"id\": 4100 }", "book 1 already has the bundle name \"imported\", and its bundle has no story document imported_en.json: it is a different book;")]
+    [InlineData(Imported, null, null, "book 1 already has the bundle name \"imported\", and its bundle cannot be read (")]
+    public void A_catalogue_the_shelf_cannot_show_in_full_or_a_name_another_book_wears_is_refused_before_anything_is_copied(string catalogue, string? shelfDocument, string? shelfStory, string reason)
+    {
+        folder.Write("StreamingAssets/catalogue.json", catalogue);
+        if (shelfDocument is not null)
+            Bundle("StreamingAssets/AssetBundles/imported", shelfDocument, shelfStory!);
+        var shelfBundle = File.Exists(ShelfBundle) ? File.ReadAllBytes(ShelfBundle) : null;
+
+        var refused = Assert.Throws<IOException>(() => CatalogueAppender.Add(shelf, entry, bundle, Path.Combine(folder.Path, "out")));
+
+        Assert.StartsWith($"{Catalogue}: {reason}", refused.Message, StringComparison.Ordinal);
+        Assert.Equal(catalogue, File.ReadAllText(Catalogue));
+        Assert.Equal(shelfBundle, File.Exists(ShelfBundle) ? File.ReadAllBytes(ShelfBundle) : null);
+        Assert.False(Directory.Exists(Path.Combine(shelf, "Covers")));
+    }
+
+    private const string Imported = "[ { \"BookAssetBundleName\": \"mycolours\" }, { \"BookAssetBundleName\": \"imported\" } ]";
 
     [Fact]
     public void Imports_into_one_catalogue_at_the_same_time_keep_every_entry()

@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Pageweaver.Analytics;
 using Pageweaver.Platform.Runtime;
 using Xunit;
@@ -101,6 +102,79 @@ public sealed class AnalyticsExportTests : IDisposable
             $"{head2},3,PAD,string,\" edge \"{context}\n" +
             $"3,{session},{StoredUtc(local)},EMPTY,,,,{context}\n",
             Export(folder.Path, AnalyticsExportFormat.Csv));
+    }
+
+    [Theory]
+    [InlineData("=1+1", "'=1+1")]
+    [InlineData("+SUM(A1:A9)", "'+SUM(A1:A9)")]
+    [InlineData("-2+3", "'-2+3")]
+    [InlineData("@cmd", "'@cmd")]
+    [InlineData("\t=1", "'\t=1")]
+    [InlineData("\r=1", "\"'\r=1\"")]
+    [InlineData("=HYPERLINK(\"http://x\",\"a\")", "\"'=HYPERLINK(\"\"http://x\"\",\"\"a\"\")\"")]
+    [InlineData("-", "'-")]
+    [InlineData("Text_cat=dog", "Text_cat=dog")]
+    [InlineData("", "")]
+    public void Csv_text_cells_that_a_spreadsheet_would_run_start_with_an_apostrophe_and_json_lines_keep_them(string text, string cell)
+    {
+        var local = new DateTime(2026, 1, 5, 9, 30, 0, DateTimeKind.Local);
+        Assert.True(AnalyticsStore.NameDevice(folder.Path, "=device"));
+        using (var client = new SqliteAnalyticsClient(folder.Path, () => local))
+        {
+            client.LogEvent(text, [String(text, text), Integer("APP_ID", -4), Double("LATE", -0.125), Double("LOW", double.NegativeInfinity)]);
+        }
+
+        var rows = Export(folder.Path, AnalyticsExportFormat.Csv).Split('\n');
+        Assert.Contains($",{cell},1,{cell},string,{cell},", rows[1], StringComparison.Ordinal);
+        Assert.Contains(",2,APP_ID,integer,-4,", rows[2], StringComparison.Ordinal);
+        Assert.Contains(",3,LATE,double,-0.125,", rows[3], StringComparison.Ordinal);
+        Assert.Contains(",4,LOW,double,'-Infinity,", rows[4], StringComparison.Ordinal);
+        Assert.All(rows[1..5], row => Assert.Contains(",'=device,", row, StringComparison.Ordinal));
+
+        var line = Export(folder.Path, AnalyticsExportFormat.JsonLines);
+        var written = System.Text.Json.JsonDocument.Parse(line).RootElement;
+        Assert.Equal(text, written.GetProperty("event").GetString());
+        Assert.Equal([text, text], written.GetProperty("params")[0].EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal("-4", written.GetProperty("params")[1][1].GetRawText());
+    }
+
+    [Theory]
+    [InlineData("", "session", "NULL", "its session is NULL")]
+    [InlineData("", "stored_utc", "NULL", "its stored time is NULL")]
+    [InlineData("", "event", "NULL", "its event name is NULL")]
+    [InlineData("", "params", "NULL", "its parameter list is NULL")]
+    [InlineData("", "stored_utc", "'yesterday'", "its stored time \"yesterday\" is not a readable time")]
+    [InlineData("", "stored_utc", "20260105", "its stored time \"20260105\" is not a readable time")]
+    [InlineData("", "params", "'[{\"name\":\"A\"'", "its parameters are unreadable (")]
+    [InlineData(", device TEXT", "device", "NULL", null)]
+    [InlineData(", device TEXT NOT NULL DEFAULT 'tablet'", "device", "'x'", null)]
+    public void An_odd_database_exports_every_good_row_and_names_each_bad_row_once(string extraColumn, string column, string value, string? reason)
+    {
+        using (var connection = new SqliteConnection($"Data Source={folder.File("analytics.db")};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText =
+                $"CREATE TABLE events (seq INTEGER PRIMARY KEY AUTOINCREMENT, session TEXT, stored_utc TEXT, event TEXT, params TEXT{extraColumn});";
+            for (var seq = 1; seq <= 5; seq++)
+                command.CommandText += $"INSERT INTO events (session, stored_utc, event, params) VALUES ('s', '2026-01-05T09:00:0{seq}.0000000Z', 'E{seq}', '[]');";
+            command.CommandText += $"UPDATE events SET {column} = {value} WHERE seq IN (2, 4);";
+            command.ExecuteNonQuery();
+        }
+
+        using var output = new StringWriter();
+        Assert.True(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+
+        var exported = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("seq").GetInt64());
+        Assert.Equal(reason is null ? [1L, 2, 3, 4, 5] : [1L, 3, 5], exported);
+        var errors = log.At(LogLevel.Error);
+        if (reason is null)
+            Assert.Empty(errors);
+        else
+            Assert.Collection(errors,
+                e => Assert.StartsWith($"The stored analytics event 2 is left out: {reason}", e, StringComparison.Ordinal),
+                e => Assert.StartsWith($"The stored analytics event 4 is left out: {reason}", e, StringComparison.Ordinal));
     }
 
     [Fact]

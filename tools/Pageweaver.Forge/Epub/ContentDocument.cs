@@ -6,7 +6,8 @@ namespace Pageweaver.Forge.Epub;
 /// <summary>A content document (XHTML) of the spine: its elements by id, their words, its pictures and what it holds that the reader cannot carry.</summary>
 internal sealed class ContentDocument
 {
-    private static readonly HashSet<string> Unread = new(StringComparer.Ordinal) { "script", "style", "head", "rt", "rp" };
+    // An SVG document's title, description and metadata are never drawn, as an XHTML document's head is not.
+    private static readonly HashSet<string> Unread = new(StringComparer.Ordinal) { "script", "style", "head", "rt", "rp", "title", "desc", "metadata" };
     private static readonly HashSet<string> Inline = new(StringComparer.Ordinal)
     {
         "span", "a", "em", "strong", "b", "i", "u", "s", "small", "sub", "sup", "mark", "abbr", "cite", "code", "q", "dfn",

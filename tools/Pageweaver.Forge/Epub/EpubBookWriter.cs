@@ -99,9 +99,9 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
 
     private void Narrate(PageClass page, List<OverlayWord> words, int number)
     {
-        var (clip, timings) = PageAudioBuilder.Build(words, audio.Get, (file, end) =>
-            report.AddNotCarried(string.Create(CultureInfo.InvariantCulture,
-                $"{file}: page {number} needs it up to {end / 1000.0:0.000} s but it ends at {audio.Get(file)!.Milliseconds / 1000.0:0.000} s: the words past its end are silent.")));
+        var (clip, timings) = PageAudioBuilder.Build(words, audio.Get, asked =>
+            report.AddClamped(string.Create(CultureInfo.InvariantCulture,
+                $"page {number}: its clips add up to {asked / 1000.0:0.000} s; the page's narration ends at {PageAudioBuilder.MaxPageMilliseconds / 60000} minutes and the words past it get no time.")));
         page.audioFile = $"page_{number:D2}";
         bundle.AddClip(clip, page.audioFile, "pages", encoder);
         var stamps = new TimeStampClass[words.Count];

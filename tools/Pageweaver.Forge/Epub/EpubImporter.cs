@@ -7,6 +7,7 @@ using Pageweaver.Forge.Packing;
 using Pageweaver.Forge.Shelf;
 using Pageweaver.Forge.Story;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Scenes;
 using Pageweaver.Story;
 using SkiaSharp;
 using Pageweaver.Platform.Storage;
@@ -37,7 +38,18 @@ internal static class EpubImporter
         var name = options.Name ?? NameOf(epub);
         if (name.Length == 0 || !name.All(ch => char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch)))
             throw new EpubException($"The bundle name \"{name}\" must be lower-case letters and digits: choose one with --name.");
-        var font = FontAsset.FromTrueType(LoadAssetFromJSON.MainFontName, RegularFile.ReadAllBytes(options.Font));
+        var shelfLevels = ShelfResources.Levels.Select(level => level.Level).ToList();
+        if (options.Levels.Where(level => !shelfLevels.Contains(level)).Select(level => (int?)level).FirstOrDefault() is { } outside)
+            throw new EpubException($"--level {outside} is not a level of the shelf, which has the levels {string.Join(", ", shelfLevels)}.");
+        FontAsset font;
+        try
+        {
+            font = FontAsset.FromTrueType(LoadAssetFromJSON.MainFontName, RegularFile.ReadAllBytes(options.Font));
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new EpubException($"--font {options.Font} is not a font the reader can draw with: its file {ex.Message.TrimEnd('.')}.");
+        }
 
         var report = new ImportReport();
         using var container = EpubContainer.Open(epub, report);

@@ -4,13 +4,15 @@ namespace Pageweaver.Forge.Epub;
 
 /// <summary>
 /// What an EPUB import made and what it could not carry over, written beside the bundle for the teacher: the pages
-/// made, the words whose timings were spread over a sentence or paragraph clip, the layout choices, the words whose
-/// characters the book's font cannot draw, and every script, medium, file or text that was left out and why.
+/// made, the words whose timings were spread over a sentence or paragraph clip, the clip times cut to the audio that
+/// is really there, the layout choices, the words whose characters the book's font cannot draw, and every script,
+/// medium, file or text that was left out and why.
 /// </summary>
 internal sealed class ImportReport
 {
     private readonly List<string> made = [];
     private readonly List<string> spread = [];
+    private readonly List<string> clamped = [];
     private readonly List<string> layout = [];
     private readonly List<string> notCarried = [];
     private readonly List<string> characters = [];
@@ -20,6 +22,9 @@ internal sealed class ImportReport
 
     /// <summary>One line per overlay clip whose time was spread over its words in proportion to their length.</summary>
     public IReadOnlyList<string> Spread => spread;
+
+    /// <summary>One line per overlay clip or page whose times asked for more audio than there is, and where they were cut.</summary>
+    public IReadOnlyList<string> Clamped => clamped;
 
     /// <summary>One line per layout choice the page size forced (a text split into lines, a text continued on further pages).</summary>
     public IReadOnlyList<string> Layout => layout;
@@ -39,6 +44,9 @@ internal sealed class ImportReport
     /// <summary>Notes a clip whose time was spread over its words.</summary>
     public void AddSpread(string line) => spread.Add(line);
 
+    /// <summary>Notes clip times cut to the real audio.</summary>
+    public void AddClamped(string line) => clamped.Add(line);
+
     /// <summary>Notes a layout choice.</summary>
     public void AddLayout(string line) => layout.Add(line);
 
@@ -55,6 +63,7 @@ internal sealed class ImportReport
         var text = new StringBuilder();
         Section(text, "Made", made);
         Section(text, "Timings spread over a sentence or paragraph clip, in proportion to the words' length (not word-exact)", spread);
+        Section(text, "Clip times cut to the audio's real length", clamped);
         Section(text, "Layout", layout);
         Section(text, "Characters the book's font cannot draw, and words that read right to left", characters);
         Section(text, "Not carried over", notCarried);

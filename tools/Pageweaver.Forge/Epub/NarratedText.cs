@@ -7,7 +7,8 @@ namespace Pageweaver.Forge.Epub;
 /// The narrated text of one content document: each text element its overlay names becomes a group of timed words
 /// (a stanza before it is split into lines). A clip that speaks one word times that word exactly; a clip that
 /// speaks a sentence or a paragraph is spread over its words in proportion to their length. Word clips in a row
-/// whose elements share a parent (the words of one sentence) make one group.
+/// whose elements share a parent (the words of one sentence) make one group. A clip's times are cut to its file's
+/// real length before anything is made from them.
 /// </summary>
 internal static class NarratedText
 {
@@ -15,8 +16,8 @@ internal static class NarratedText
     /// <param name="document">The content document.</param>
     /// <param name="clips">The overlay's pars that name elements of this document, in order.</param>
     /// <param name="overlay">The overlay's path, for the report.</param>
-    /// <param name="audio">The book's audio, for clips that run to the end of their file.</param>
-    /// <param name="report">Where the spread clips and the left-out text are noted.</param>
+    /// <param name="audio">The book's audio, for the real length of each clip's file.</param>
+    /// <param name="report">Where the spread and cut clips and the left-out text are noted.</param>
     /// <param name="spoken">True when a synthetic voice will read the words with times of its own, so no clip's time is spread.</param>
     public static IReadOnlyList<IReadOnlyList<OverlayWord>> Read(
         ContentDocument document, IReadOnlyList<OverlayClip> clips, string overlay, Func<string, SourceAudio?> audio, ImportReport report, bool spoken = false)
@@ -43,10 +44,10 @@ internal static class NarratedText
                 report.AddNotCarried($"{overlay} {clip.Id}: it reads the text element {place} again (as {earlier} did); the text is shown again with it.");
             seen.TryAdd(element, clip.Id);
             narrated.Add(element);
-            var end = clip.End ?? (clip.Audio is null ? null : audio(clip.Audio)?.Milliseconds) ?? clip.Begin;
-            var timed = Spread(words, clip.Audio, clip.Begin, end);
+            var (begin, end) = Bounded(clip, overlay, audio, report);
+            var timed = Spread(words, clip.Audio, begin, end);
             if (words.Count > 1 && !spoken)
-                report.AddSpread($"{place} ({overlay} {clip.Id}): {words.Count} words over {end - clip.Begin} ms.");
+                report.AddSpread($"{place} ({overlay} {clip.Id}): {words.Count} words over {end - begin} ms.");
             var parent = words.Count == 1 ? element.Parent : null;
             if (parent is not null && parent == lastWordParent)
                 groups[^1].AddRange(timed);
@@ -78,6 +79,30 @@ internal static class NarratedText
             timed.Add(new OverlayWord(words[i], audio, start, stop));
         }
         return timed;
+    }
+
+    /// <summary>
+    /// The clip's stretch of its file within the file's real length: a clip without an end runs to the file's end, one
+    /// that ends past it ends there, and one that starts past it has no length. A file that cannot be read is silent
+    /// and is taken to be as long as the most the import reads of one file, so no claimed time alone sizes a page.
+    /// </summary>
+    private static (int Begin, int End) Bounded(OverlayClip clip, string overlay, Func<string, SourceAudio?> audio, ImportReport report)
+    {
+        if (clip.Audio is not { } file)
+            return (clip.Begin, clip.End ?? clip.Begin);
+        var source = audio(file);
+        var length = source?.Milliseconds ?? AudioDecoder.MaxMilliseconds;
+        var wanted = clip.End ?? (source is null ? clip.Begin : length);
+        var begin = Math.Min(clip.Begin, length);
+        var end = Math.Min(wanted, length);
+        var asked = string.Create(CultureInfo.InvariantCulture, $"{overlay} {clip.Id}: its clip asks for {file} from {clip.Begin / 1000.0:0.000} s to {wanted / 1000.0:0.000} s");
+        if (source is null && wanted > length)
+            report.AddClamped($"{asked}, more than the {AudioDecoder.MaxMilliseconds / 60000} minutes the import reads of one file; its silent words end at {length / 60000} minutes.");
+        else if (clip.Begin >= length && (wanted > length || clip.Begin > length))
+            report.AddClamped(string.Create(CultureInfo.InvariantCulture, $"{asked}, but the file ends at {length / 1000.0:0.000} s: its words get no time and no voice."));
+        else if (wanted > length)
+            report.AddClamped(string.Create(CultureInfo.InvariantCulture, $"{asked}, but the file ends at {length / 1000.0:0.000} s: the clip ends there, its words spread over {(end - begin) / 1000.0:0.000} s."));
+        return (begin, end);
     }
 
     private static string Shorten(IReadOnlyList<string> words)

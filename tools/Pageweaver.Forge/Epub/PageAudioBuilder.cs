@@ -6,7 +6,8 @@ namespace Pageweaver.Forge.Epub;
 /// Cuts a page's narration from the book's audio and joins it into one clip: the words' stretches are taken in
 /// reading order, a pause of the recording between two words is kept when it is short, and a jump (another
 /// file, a step back, a long skip) starts a new piece right after the last. Every word's start and end in the
-/// page clip follow from the overlay's clip times to the millisecond.
+/// page clip follow from the overlay's clip times to the millisecond; the clip is sized from those times only once
+/// they have been cut to the real audio, and never past <see cref="MaxPageMilliseconds"/>.
 /// </summary>
 internal static class PageAudioBuilder
 {
@@ -16,16 +17,25 @@ internal static class PageAudioBuilder
     /// <summary>The sample rate of a page none of whose audio could be read (its clip is silence).</summary>
     public const int SilentSampleRate = 22050;
 
+    /// <summary>The lowest sample rate of a page clip; a file recorded lower is resampled.</summary>
+    public const int MinSampleRate = 8000;
+
+    /// <summary>The highest sample rate of a page clip; a file recorded higher is resampled.</summary>
+    public const int MaxSampleRate = 48000;
+
+    /// <summary>The longest page clip: no page is made longer than the most the import reads of one file, whatever its clips claim.</summary>
+    public const int MaxPageMilliseconds = AudioDecoder.MaxMilliseconds;
+
     /// <summary>The page clip and each word's start and end in it, in milliseconds, in word order.</summary>
-    /// <param name="words">The page's words in reading order.</param>
+    /// <param name="words">The page's words in reading order, their times already within their files' real lengths.</param>
     /// <param name="audio">The book's audio files.</param>
-    /// <param name="beyondEnd">Called with a file and the time past its end that a clip asked for, when it does.</param>
+    /// <param name="cut">Called once with the time the page's words asked for when it is past <see cref="MaxPageMilliseconds"/>; the words past it get no time.</param>
     public static (PcmClip Clip, IReadOnlyList<(int Start, int End)> Timings) Build(
-        IReadOnlyList<OverlayWord> words, Func<string, SourceAudio?> audio, Action<string, int> beyondEnd)
+        IReadOnlyList<OverlayWord> words, Func<string, SourceAudio?> audio, Action<long> cut)
     {
-        var pieces = new List<(string? Audio, int Begin, int End, int Offset)>();
+        var pieces = new List<(string? Audio, int Begin, int End, long Offset)>();
         var timings = new List<(int, int)>(words.Count);
-        var offset = 0;
+        long offset = 0;
         foreach (var word in words)
         {
             if (pieces.Count > 0 && pieces[^1] is var last && last.Audio == word.Audio
@@ -38,18 +48,21 @@ internal static class PageAudioBuilder
                 pieces.Add((word.Audio, word.Begin, word.End, offset));
             }
             var piece = pieces[^1];
-            timings.Add((piece.Offset + word.Begin - piece.Begin, piece.Offset + word.End - piece.Begin));
+            timings.Add((Within(piece.Offset + word.Begin - piece.Begin), Within(piece.Offset + word.End - piece.Begin)));
         }
-        var length = pieces.Count == 0 ? 0 : pieces[^1].Offset + pieces[^1].End - pieces[^1].Begin;
-        var rate = pieces.Select(p => p.Audio is null ? null : audio(p.Audio)).FirstOrDefault(a => a is not null)?.SampleRate ?? SilentSampleRate;
+        // Offsets are longs, so the sum of many long clips cannot overflow before the cut.
+        var asked = pieces.Count == 0 ? 0 : pieces[^1].Offset + pieces[^1].End - pieces[^1].Begin;
+        if (asked > MaxPageMilliseconds)
+            cut(asked);
+        var length = Within(asked);
+        // The rate is the file's own within what a recording uses, so a file's header cannot size the page either.
+        var rate = Math.Clamp(pieces.Select(p => p.Audio is null ? null : audio(p.Audio)).FirstOrDefault(a => a is not null)?.SampleRate ?? SilentSampleRate, MinSampleRate, MaxSampleRate);
         var samples = new short[SampleAt(length, rate)];
         foreach (var piece in pieces)
         {
-            if (piece.Audio is null || audio(piece.Audio) is not { } source)
+            if (piece.Audio is null || piece.Offset >= length || audio(piece.Audio) is not { } source)
                 continue;
-            if (piece.End > source.Milliseconds)
-                beyondEnd(piece.Audio, piece.End);
-            Copy(source, piece.Begin, piece.End, samples, SampleAt(piece.Offset, rate), rate);
+            Copy(source, piece.Begin, piece.End, samples, SampleAt((int)piece.Offset, rate), rate);
         }
         return (new PcmClip(samples, rate), timings);
     }
@@ -61,6 +74,8 @@ internal static class PageAudioBuilder
         var to = Math.Clamp(SampleAt(end, clip.SampleRate), from, clip.Samples.Length);
         return new PcmClip(clip.Samples[from..to], clip.SampleRate);
     }
+
+    private static int Within(long milliseconds) => (int)Math.Min(milliseconds, MaxPageMilliseconds);
 
     private static int SampleAt(int milliseconds, int rate) => (int)Math.Round((double)milliseconds * rate / 1000, MidpointRounding.AwayFromZero);
 

@@ -7,7 +7,8 @@ internal static class SmilClock
 {
     /// <summary>
     /// The time in milliseconds of a full clock ("0:00:29.268"), a partial clock ("00:29.268") or a time count
-    /// ("29.268s", "29268ms", "1.5min", "0.5h", "29.268"); null when the text is none of these.
+    /// ("29.268s", "29268ms", "1.5min", "0.5h", "29.268"); null when the text is none of these. A time past the range of
+    /// an int (some 596 hours) reads as <see cref="int.MaxValue"/>: it is past the end of every file, where it is cut.
     /// </summary>
     public static int? Milliseconds(string? text)
     {
@@ -41,6 +42,10 @@ internal static class SmilClock
             : null;
     }
 
-    private static int? ToMilliseconds(double seconds) =>
-        seconds is >= 0 and < int.MaxValue / 1000.0 ? (int)Math.Round(seconds * 1000, MidpointRounding.AwayFromZero) : null;
+    private static int? ToMilliseconds(double seconds) => seconds switch
+    {
+        < 0 or double.NaN => null,
+        < int.MaxValue / 1000.0 => (int)Math.Round(seconds * 1000, MidpointRounding.AwayFromZero),
+        _ => int.MaxValue,
+    };
 }

@@ -10,16 +10,17 @@ internal static class CatalogueAppender
 {
     /// <summary>
     /// Copies the bundle and the cover into the folder and adds the entry at the catalogue's end, or in place of an
-    /// entry of the same bundle. The folder is locked meanwhile and the catalogue read under the lock, so imports at the
-    /// same time each add to what the one before wrote; every file is written atomically. A catalogue that is not a JSON
-    /// array is left untouched and refused.
+    /// earlier copy of the same book. The folder is locked meanwhile and the catalogue read under the lock, so imports at
+    /// the same time each add to what the one before wrote; every file is written atomically. A catalogue that is not a
+    /// JSON array, holds an entry that is not an object, or names a different book by the same bundle name is left
+    /// untouched and refused before anything is copied.
     /// </summary>
     /// <param name="streamingAssets">The shelf's folder (AssetBundles/, Covers/, catalogue.json).</param>
     /// <param name="entry">The book's entry; its cover paths are relative to the folders.</param>
     /// <param name="bundle">The packed bundle to copy into AssetBundles/.</param>
     /// <param name="sourceFolder">The folder the entry's cover paths are relative to.</param>
     /// <returns>The book's index in the catalogue.</returns>
-    /// <exception cref="IOException">The catalogue cannot be read as a list of entries, or a file cannot be written (the message names it).</exception>
+    /// <exception cref="IOException">The catalogue cannot be read as a list of entries, the name is a different book's, or a file cannot be written (the message names it).</exception>
     public static int Add(string streamingAssets, CatalogueEntry entry, string bundle, string sourceFolder)
     {
         Directory.CreateDirectory(streamingAssets);
@@ -38,10 +39,11 @@ internal static class CatalogueAppender
                 throw new IOException($"{catalogue} is not readable JSON ({ex.Message}); it is left as it is.", ex);
             }
         }
-        Copy(bundle, Path.Combine(streamingAssets, SampleLibrary.BundleFolder, entry.Bundle));
+        var shelfBundle = Path.Combine(streamingAssets, SampleLibrary.BundleFolder, entry.Bundle);
+        var index = CataloguePlace.Find(catalogue, entries, entry, bundle, shelfBundle);
+        Copy(bundle, shelfBundle);
         foreach (var (_, cover) in entry.Covers)
             Copy(Path.Combine(sourceFolder, cover), Path.Combine(streamingAssets, cover));
-        var index = entries.Select((node, i) => (node, i)).FirstOrDefault(e => (string?)e.node?["BookAssetBundleName"] == entry.Bundle, (null, -1)).Item2;
         if (index >= 0)
             entries[index] = entry.ToJson();
         else
