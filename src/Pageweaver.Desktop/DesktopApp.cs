@@ -1,9 +1,11 @@
 using Pageweaver.Analytics;
+using Pageweaver.Desktop.Audio;
 using Pageweaver.Desktop.CommandLine;
 using Pageweaver.Desktop.Hosting;
 using Pageweaver.Desktop.Script;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
+using Pageweaver.Reading;
 using Pageweaver.Scenes;
 using Pageweaver.Shelf;
 
@@ -135,6 +137,24 @@ internal static class DesktopApp
             }
 
             startScene = BookScene.Name;
+        }
+
+        if (options.MicFile is { } micFile)
+        {
+            try
+            {
+                var recording = WavSoundIn.Open(micFile);
+                ReadingMode.SoundIn = () => recording;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Error("--mic-file {0} cannot be played in: {1}.", micFile, ex.Message);
+                return DesktopCommandLine.UsageError;
+            }
+        }
+        else if (!options.Headless)
+        {
+            ReadingMode.SoundIn = OpenAlMicrophone.Open;
         }
 
         if (!scenes.Contains(startScene))

@@ -1,6 +1,7 @@
 using Pageweaver.Analytics;
 using Pageweaver.Interaction;
 using Pageweaver.Narration;
+using Pageweaver.Reading;
 using Pageweaver.Shelf;
 using Pageweaver.Story;
 
@@ -8,7 +9,7 @@ namespace Pageweaver;
 
 /// <summary>
 /// The reader's process-wide state in one place: the book selection and its open bundle, the open story document
-/// and page, the registered input dispatcher, the analytics ids, the usage log and where narration clips are slowed. The app starts with it as reset
+/// and page, the registered input dispatcher, the analytics ids, the usage log, where narration clips are slowed and where the reading mode's sound comes from. The app starts with it as reset
 /// here, and every reader test resets it first, so no test sees another's book.
 /// </summary>
 public static class ReaderState
@@ -24,5 +25,6 @@ public static class ReaderState
         AnalyticsHelper.Reset();
         DataCollection.Reset();
         StretchedClips.Scheduler = InlineStretchScheduler.Instance;
+        ReadingMode.ResetClassState();
     }
 }

@@ -29,6 +29,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<double?> after = new("--after") { Description = "Seconds of game time before --screenshot is taken.", HelpName = "SECONDS" };
     private readonly Option<string> script = new("--script") { Description = "Play an input script (one command a line; see the README).", HelpName = "FILE" };
     private readonly Option<bool> stats = new("--stats") { Description = "Show frame times in a corner of the window: this frame's work, and the mean and slowest of the last second." };
+    private readonly Option<string> micFile = new("--mic-file") { Description = "Play a 16-bit PCM WAV recording into the reading-aloud mode in place of the microphone.", HelpName = "FILE.wav" };
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window, GPU or sound on a stepped 1/60 s clock; with --script, as fast as it can." };
 
     /// <summary>Builds the command line; <paramref name="run"/> is called with the options of a valid command line and gives the exit code.</summary>
@@ -45,7 +46,7 @@ internal sealed class DesktopCommandLine
         RefuseEmptyFolder(streamingAssets);
 
         Root = new RootCommand("Pageweaver: picture books that read themselves aloud, for young children.");
-        foreach (var option in new Option[] { scene, dataDir, streamingAssets, logLevel, openBook, language, level, fullscreen, screenshot, after, script, headless, stats })
+        foreach (var option in new Option[] { scene, dataDir, streamingAssets, logLevel, openBook, language, level, fullscreen, screenshot, after, script, headless, stats, micFile })
         {
             Root.Options.Add(option);
         }
@@ -180,6 +181,7 @@ internal sealed class DesktopCommandLine
             ScriptFile = result.GetValue(script),
             Headless = result.GetValue(headless),
             Stats = result.GetValue(stats),
+            MicFile = result.GetValue(micFile),
         };
     }
 

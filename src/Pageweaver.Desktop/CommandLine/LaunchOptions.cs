@@ -38,6 +38,9 @@ internal sealed record LaunchOptions
     /// <summary>True to run without a window, GPU or sound, on the stepped clock.</summary>
     public bool Headless { get; init; }
 
+    /// <summary>A WAV recording played into the reading-aloud mode in place of the microphone, or null.</summary>
+    public string? MicFile { get; init; }
+
     /// <summary>True to show the frame-time overlay in the window.</summary>
     public bool Stats { get; init; }
 }

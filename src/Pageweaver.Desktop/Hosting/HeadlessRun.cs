@@ -4,6 +4,7 @@ using Pageweaver.Narration;
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Reading;
 
 namespace Pageweaver.Desktop.Hosting;
 
@@ -32,6 +33,9 @@ internal sealed class HeadlessRun : IScriptHost
         // Clips are slowed at once, in the frame that needs them: on the stepped clock a script then narrates the same
         // from run to run, whatever the machine's speed.
         StretchedClips.Scheduler = InlineStretchScheduler.Instance;
+
+        // For the same reason, each frame waits for the recogniser to have listened to that frame's sound.
+        ReadingMode.FollowsSteppedClock = true;
         using var host = new HeadlessHost(scenes, paths);
         var run = new HeadlessRun(host);
         host.World.Input.SetScreenSize(VirtualWindow.Width, VirtualWindow.Height);

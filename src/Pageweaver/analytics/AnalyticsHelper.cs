@@ -12,12 +12,17 @@ public static class AnalyticsHelper
 {
     private static readonly int m_tabletID = 5001;
 
-    private static readonly string[] m_eventNames = ["IN_APP_SECTION", "IN_APP_TOUCH", "IN_APP_RESPONSE"];
+    private static readonly string[] m_eventNames =
+    [
+        "IN_APP_SECTION", "IN_APP_TOUCH", "IN_APP_RESPONSE",
+        "Reading_Word_Read", "Reading_Word_Offered", "Reading_Word_Skipped", "Reading_Page",
+    ];
 
     private static readonly string[] m_parameterNames =
     [
         "APP_ID", "TABLET_ID", "SECTION_ID", "TIME_ENTER", "TIME_SPENT", "LABEL",
         "TIME_OF_TOUCH", "SELECTION", "CORRECT_ANSWER", "FOIL", "TIME_OF_RESPONSE",
+        "WORDS_READ", "WORDS_OFFERED", "WORDS_SKIPPED", "WORDS_CORRECT_PER_MINUTE",
     ];
 
     private static int m_appID;
@@ -44,6 +49,18 @@ public static class AnalyticsHelper
 
         /// <summary>An answer to a question: "IN_APP_RESPONSE".</summary>
         InAppResponse = 2,
+
+        /// <summary>A word the child read aloud: "Reading_Word_Read".</summary>
+        ReadingWordRead = 3,
+
+        /// <summary>A word the child stalled on, read by the book: "Reading_Word_Offered".</summary>
+        ReadingWordOffered = 4,
+
+        /// <summary>A word the child left out: "Reading_Word_Skipped".</summary>
+        ReadingWordSkipped = 5,
+
+        /// <summary>A page the child read aloud, reported when it is left: "Reading_Page".</summary>
+        ReadingPage = 6,
     }
 
     /// <summary>The parameters of the events.</summary>
@@ -81,6 +98,18 @@ public static class AnalyticsHelper
 
         /// <summary>How long the answer took: "TIME_OF_RESPONSE".</summary>
         ResponseTime = 10,
+
+        /// <summary>The words of a page the child read aloud: "WORDS_READ".</summary>
+        WordsRead = 11,
+
+        /// <summary>The words of a page the book read for a child who stalled: "WORDS_OFFERED".</summary>
+        WordsOffered = 12,
+
+        /// <summary>The words of a page the child left out: "WORDS_SKIPPED".</summary>
+        WordsSkipped = 13,
+
+        /// <summary>Words read per minute of reading: "WORDS_CORRECT_PER_MINUTE".</summary>
+        WordsCorrectPerMinute = 14,
     }
 
     /// <summary>
@@ -211,6 +240,35 @@ public static class AnalyticsHelper
             [EventParam.CorrectAnswer] = answer,
             [EventParam.Foil] = failList,
             [EventParam.ResponseTime] = timeElapsed,
+        });
+    }
+
+    /// <summary>Sends one reading-aloud event for a word (read, offered or skipped), labelled with the word's object name as its touches are.</summary>
+    public static void LogReadingWord(EventName i_eventName, string i_label, string i_timestamp)
+    {
+        logEventToAnalytics(i_eventName, new OrderedDictionary<EventParam, object?>
+        {
+            [EventParam.TabletID] = m_tabletID,
+            [EventParam.AppID] = m_appID,
+            [EventParam.SectionID] = m_sectionID,
+            [EventParam.Label] = i_label,
+            [EventParam.TimeOfTouch] = i_timestamp,
+        });
+    }
+
+    /// <summary>Sends one "Reading_Page" event for a page read aloud: its words read, offered and skipped, the seconds of reading and the words correct per minute.</summary>
+    public static void LogReadingPage(int i_read, int i_offered, int i_skipped, double i_secondsReading, double i_wordsCorrectPerMinute)
+    {
+        logEventToAnalytics(EventName.ReadingPage, new OrderedDictionary<EventParam, object?>
+        {
+            [EventParam.TabletID] = m_tabletID,
+            [EventParam.AppID] = m_appID,
+            [EventParam.SectionID] = m_sectionID,
+            [EventParam.WordsRead] = i_read,
+            [EventParam.WordsOffered] = i_offered,
+            [EventParam.WordsSkipped] = i_skipped,
+            [EventParam.TimeSpent] = i_secondsReading,
+            [EventParam.WordsCorrectPerMinute] = i_wordsCorrectPerMinute,
         });
     }
 

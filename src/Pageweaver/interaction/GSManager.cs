@@ -2,6 +2,7 @@ using System.Collections;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Reading;
 using Pageweaver.Shelf;
 using Pageweaver.Story;
 
@@ -47,7 +48,10 @@ public class GSManager : Component
     /// <summary>The object tagged "right_arrow" when the page was assembled, if one was active then.</summary>
     public SceneObject? Rbutton;
 
-    /// <summary>Page start: deals the page's word timings to its words and, with the auto-narrate switch on, starts auto-play.</summary>
+    /// <summary>
+    /// Page start: deals the page's word timings to its words and, with the auto-narrate switch on, starts auto-play;
+    /// while the child reads the page aloud to the book, the narration waits until it is asked for.
+    /// </summary>
     public virtual void OnPageStart()
     {
         if (stanzaManager.IsAlive() && CurrentPageTimestamps() is { Length: > 0 })
@@ -55,7 +59,8 @@ public class GSManager : Component
             stanzaManager.LoadStanzaJSON();
         }
 
-        if (ShelfManager.AutoNarrate)
+        bool childReads = stanzaManager.IsAlive() && stanzaManager.GetComponent<ReadingMode>() is { } reading && reading.BeginPage(this);
+        if (ShelfManager.AutoNarrate && !childReads)
         {
             PlayStanzaAudio();
         }

@@ -6,6 +6,7 @@ using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Reading;
 using Pageweaver.Story;
 
 namespace Pageweaver.Scenes;
@@ -87,6 +88,11 @@ public static class BookScene
             NarrationControls.Build(world, canvasObject, stanzaManager);
         }
 
+        if (ReadingSettings.ModeEnabled)
+        {
+            ReadingStatus(world, canvasObject, stanzaManager);
+        }
+
         // The loader comes last on the canvas: when it is created it assembles page 0, which needs the rest in place.
         var loader = canvasObject.AddComponent<LoadAssetFromJSON>();
         loader.stanzaManager = stanzaManager;
@@ -103,6 +109,26 @@ public static class BookScene
         dispatcher.home = home.GetComponent<Button>();
         gameManagerObject.AddComponent<GGameManagerInitializer>().gameManager = dispatcher;
         home.GetComponent<Button>()!.OnClick.AddListener(dispatcher.MenuClick);
+    }
+
+    /// <summary>The reading mode on the canvas, with its status line along the bottom edge, below the page's text.</summary>
+    private static void ReadingStatus(World world, SceneObject canvas, GStanzaManager stanzaManager)
+    {
+        var reading = canvas.AddComponent<ReadingMode>();
+        reading.stanzaManager = stanzaManager;
+        var line = new SceneObject(ReadingMode.StatusObjectName, canvas, ui: true);
+        var rect = line.RectTransform!;
+        rect.AnchorMin = new Vector2(0.5f, 0);
+        rect.AnchorMax = new Vector2(0.5f, 0);
+        rect.SizeDelta = new Vector2(1100, 60);
+        rect.AnchoredPosition = new Vector2(0, 40);
+        var text = line.AddComponent<WordText>();
+        text.Font = world.Resources.Load<FontAsset>(ShelfResources.LabelFont);
+        text.FontSize = 38;
+        text.Color = ReadingMode.StatusColor;
+        text.Alignment = TextAlignment.Center;
+        text.RaycastTarget = false;
+        reading.status = text;
     }
 
     private static SceneObject MakeButton(World world, SceneObject canvas, PageButton placement)

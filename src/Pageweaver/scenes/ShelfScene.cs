@@ -41,7 +41,7 @@ public static class ShelfScene
     private static readonly Color SettingsHoldTrack = new(0.18f, 0.16f, 0.23f, 0.7f);
     private static readonly Color SettingsHoldFill = new(1f, 0.84f, 0.04f, 1f);
     private static readonly Vector2 SettingsButtonPosition = new(875, -470);
-    private static readonly Vector2 SettingsPanelSize = new(1320, 860);
+    private static readonly Vector2 SettingsPanelSize = new(1320, 1040);
 
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static SceneRegistry Register(SceneRegistry registry) => registry.Register(Name, Build);
@@ -191,12 +191,12 @@ public static class ShelfScene
         shade.Color = SettingsShade;
         var panel = Element(page, "SettingsPanel", SettingsPanelSize, Vector2.Zero);
         panel.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsPanel);
-        Label(panel, "SettingsTitle", ShelfSettingsPage.TitleText, font, 72, new Vector2(900, 130), new Vector2(0, 362), TextAlignment.Center);
-        Label(panel, "NarrationControlsLabel", ShelfSettingsPage.ControlsLabelText, font, 64, new Vector2(760, 150), new Vector2(-220, 185), TextAlignment.Left);
-        Label(panel, "NarrationControlsHelp", ShelfSettingsPage.ControlsHelpText, font, 44, new Vector2(1200, 80), new Vector2(0, 65), TextAlignment.Left);
-        Label(panel, "NarrationSpeedLabel", ShelfSettingsPage.SpeedLabelText, font, 64, new Vector2(1200, 110), new Vector2(0, -70), TextAlignment.Left);
+        Label(panel, "SettingsTitle", ShelfSettingsPage.TitleText, font, 72, new Vector2(900, 130), new Vector2(0, 445), TextAlignment.Center);
+        Label(panel, "NarrationControlsLabel", ShelfSettingsPage.ControlsLabelText, font, 64, new Vector2(760, 150), new Vector2(-220, 270), TextAlignment.Left);
+        Label(panel, "NarrationControlsHelp", ShelfSettingsPage.ControlsHelpText, font, 44, new Vector2(1200, 80), new Vector2(0, 160), TextAlignment.Left);
+        Label(panel, "NarrationSpeedLabel", ShelfSettingsPage.SpeedLabelText, font, 64, new Vector2(1200, 110), new Vector2(0, 60), TextAlignment.Left);
 
-        var controls = Element(panel, "NarrationControlsSwitch", new Vector2(300, 150), new Vector2(440, 185));
+        var controls = Element(panel, "NarrationControlsSwitch", new Vector2(300, 150), new Vector2(440, 270));
         settings.m_controlsSwitchImage = controls.AddComponent<Image>();
         settings.m_controlsSwitch = controls.AddComponent<Button>();
         settings.m_switchOnSprite = resources.Load<Sprite>(ShelfResources.SwitchOn);
@@ -204,12 +204,18 @@ public static class ShelfScene
         settings.m_controlsSwitchImage.Sprite = settings.m_switchOffSprite;
         settings.m_clickAudioSource = Sound(controls, resources, ShelfResources.NarrateClickSound);
 
+        Label(panel, "ReadingModeLabel", ShelfSettingsPage.ReadingLabelText, font, 64, new Vector2(760, 130), new Vector2(-220, -240), TextAlignment.Left);
+        var reading = Element(panel, "ReadingModeSwitch", new Vector2(260, 130), new Vector2(440, -240));
+        settings.m_readingSwitchImage = reading.AddComponent<Image>();
+        settings.m_readingSwitch = reading.AddComponent<Button>();
+        settings.m_readingSwitchImage.Sprite = settings.m_switchOffSprite;
+
         var choice = resources.Load<Sprite>(ShelfResources.SpeedChoice);
         settings.m_speedButtons = [];
         var speeds = NarrationSettings.Speeds;
         for (int i = 0; i < speeds.Count; i++)
         {
-            var button = Element(panel, ShelfSettingsPage.SpeedButtonName(speeds[i]), new Vector2(300, 150), new Vector2(-390 + (390 * i), -225));
+            var button = Element(panel, ShelfSettingsPage.SpeedButtonName(speeds[i]), new Vector2(300, 150), new Vector2(-390 + (390 * i), -80));
             var face = button.AddComponent<Image>();
             face.Sprite = choice;
             face.Color = ShelfSettingsPage.UnchosenColor;
@@ -217,9 +223,9 @@ public static class ShelfScene
             settings.m_speedButtons.Add(button.AddComponent<Button>());
         }
 
-        settings.m_syncStatus = Label(panel, "SyncStatus", string.Empty, font, 32, new Vector2(1200, 54), new Vector2(0, -334), TextAlignment.Left);
+        settings.m_syncStatus = Label(panel, "SyncStatus", string.Empty, font, 32, new Vector2(1200, 54), new Vector2(0, -380), TextAlignment.Left);
 
-        var close = Element(panel, "SettingsClose", new Vector2(150, 150), new Vector2(570, 362));
+        var close = Element(panel, "SettingsClose", new Vector2(150, 150), new Vector2(570, 445));
         close.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);
         settings.m_closeButton = close.AddComponent<Button>();
 

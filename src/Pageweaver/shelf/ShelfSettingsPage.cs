@@ -5,12 +5,13 @@ using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Reading;
 
 namespace Pageweaver.Shelf;
 
 /// <summary>
-/// The teachers' settings page over the shelf, opened by holding its button down: the narration-controls switch and
-/// the narration speed, both kept in the preference store the moment they change, and a close button. While the page
+/// The teachers' settings page over the shelf, opened by holding its button down: the narration-controls switch, the
+/// reading-aloud switch and the narration speed, both kept in the preference store the moment they change, and a close button. While the page
 /// is open its shade covers the whole shelf and takes every tap, so nothing behind it reacts. Every use is a usage event.
 /// </summary>
 public sealed class ShelfSettingsPage : Component
@@ -23,6 +24,15 @@ public sealed class ShelfSettingsPage : Component
 
     /// <summary>The line of help for the teacher under the switch.</summary>
     public const string ControlsHelpText = "Shows pause, speed and read-again buttons in every book.";
+
+    /// <summary>The label beside the reading-aloud switch.</summary>
+    public const string ReadingLabelText = "Child reads aloud";
+
+    /// <summary>The usage label of switching reading aloud on.</summary>
+    public const string ReadingOnLabel = "Settings_ReadingMode_On";
+
+    /// <summary>The usage label of switching reading aloud off.</summary>
+    public const string ReadingOffLabel = "Settings_ReadingMode_Off";
 
     /// <summary>The label above the speed choices.</summary>
     public const string SpeedLabelText = "Narration speed";
@@ -62,6 +72,12 @@ public sealed class ShelfSettingsPage : Component
 
     /// <summary>The switch's picture.</summary>
     public Image? m_controlsSwitchImage;
+
+    /// <summary>The reading-aloud switch: the book listens to the child read.</summary>
+    public Button? m_readingSwitch;
+
+    /// <summary>The reading-aloud switch's picture.</summary>
+    public Image? m_readingSwitchImage;
 
     /// <summary>The switch's picture when the narration controls are on.</summary>
     public Sprite? m_switchOnSprite;
@@ -131,6 +147,16 @@ public sealed class ShelfSettingsPage : Component
         LogTouch(enabled ? ControlsOnLabel : ControlsOffLabel);
     }
 
+    /// <summary>Turns reading aloud on or off, saves that at once and shows it.</summary>
+    public void ToggleReading()
+    {
+        bool enabled = !ReadingSettings.ModeEnabled;
+        ReadingSettings.ModeEnabled = enabled;
+        PlayClick();
+        ShowSettings();
+        LogTouch(enabled ? ReadingOnLabel : ReadingOffLabel);
+    }
+
     /// <summary>Makes <paramref name="speed"/> the narration speed, saves it at once and shows it.</summary>
     public void ChooseSpeed(float speed)
     {
@@ -149,6 +175,7 @@ public sealed class ShelfSettingsPage : Component
         }
 
         m_controlsSwitch?.OnClick.AddListener(ToggleControls);
+        m_readingSwitch?.OnClick.AddListener(ToggleReading);
         m_closeButton?.OnClick.AddListener(Close);
         var speeds = NarrationSettings.Speeds;
         var buttons = m_speedButtons ?? [];
@@ -183,6 +210,11 @@ public sealed class ShelfSettingsPage : Component
         if (m_controlsSwitchImage.IsAlive())
         {
             m_controlsSwitchImage.Sprite = NarrationSettings.ControlsEnabled ? m_switchOnSprite : m_switchOffSprite;
+        }
+
+        if (m_readingSwitchImage.IsAlive())
+        {
+            m_readingSwitchImage.Sprite = ReadingSettings.ModeEnabled ? m_switchOnSprite : m_switchOffSprite;
         }
 
         float chosen = NarrationSettings.Speed;

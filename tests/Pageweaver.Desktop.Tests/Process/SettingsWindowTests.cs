@@ -50,10 +50,11 @@ public sealed class SettingsWindowTests : IDisposable
         Assert.False(held.IsNear(1260, 620, BarYellow, 30), $"the bar's right end is {held.At(1260, 620)} after a second");
 
         // Canvas units are two thirds of a pixel, the panel's centre at the window's: a unit (x, y) is pixel (640 + 2x/3, 360 - 2y/3).
-        Assert.True(page.IsNear(640, 600, Paper), $"the panel is {page.At(640, 600)}");
-        Assert.True(page.IsNear(927, 237, SwitchGreen), $"the switch is {page.At(927, 237)}");
-        Assert.True(page.IsNear(973, 510, ChosenBlue), $"the 0.5x choice is {page.At(973, 510)}");
-        Assert.True(page.IsNear(453, 510, Unchosen), $"the 1x choice is {page.At(453, 510)}");
+        Assert.True(page.IsNear(640, 565, Paper), $"the panel is {page.At(640, 565)}");
+        Assert.True(page.IsNear(927, 180, SwitchGreen), $"the switch is {page.At(927, 180)}");
+        Assert.False(page.IsNear(927, 520, SwitchGreen, 30), $"the reading-aloud switch, still off, is {page.At(927, 520)}");
+        Assert.True(page.IsNear(973, 413, ChosenBlue), $"the 0.5x choice is {page.At(973, 413)}");
+        Assert.True(page.IsNear(453, 413, Unchosen), $"the 1x choice is {page.At(453, 413)}");
         var (r0, g0, b0) = shelf.At(100, 400);
         var (r1, g1, b1) = page.At(100, 400);
         Assert.True(r1 + g1 + b1 < 0.6 * (r0 + g0 + b0), $"the shelf behind the page is {page.At(100, 400)}, before {shelf.At(100, 400)}");

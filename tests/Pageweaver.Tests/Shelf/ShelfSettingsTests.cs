@@ -4,6 +4,7 @@ using Pageweaver.Narration;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Platform.Storage;
+using Pageweaver.Reading;
 using Pageweaver.Scenes;
 using Pageweaver.Shelf;
 using Pageweaver.Tests.Analytics;
@@ -178,6 +179,34 @@ public sealed class ShelfSettingsTests
         Assert.False(Page(shelf).IsOpen);
         OpenPage(shelf);
         AssertShows(Page(shelf), controlsOn: on, speed: speed);
+    }
+
+    [Fact]
+    public void The_reading_aloud_switch_is_off_at_first_and_each_change_is_kept_and_reported()
+    {
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
+        OpenPage(shelf);
+        var page = Page(shelf);
+        var image = page.m_readingSwitchImage!;
+        Assert.Equal("ReadingModeSwitch", page.m_readingSwitch!.SceneObject.Name);
+        Assert.Same(page.m_switchOffSprite, image.Sprite);
+        Assert.False(ReadingSettings.ModeEnabled);
+
+        shelf.Tap(page.m_readingSwitch);
+        Assert.True(ReadingSettings.ModeEnabled);
+        Assert.Same(page.m_switchOnSprite, image.Sprite);
+        Assert.False(NarrationSettings.ControlsEnabled);
+        Assert.Equal(1, new PreferenceStore(shelf.World.Preferences.FilePath, () => DateTime.Now).GetInt(ReadingSettings.ModeKey, -1));
+
+        shelf.Restart();
+        OpenPage(shelf);
+        Assert.True(ReadingSettings.ModeEnabled);
+        Assert.Same(Page(shelf).m_switchOnSprite, Page(shelf).m_readingSwitchImage!.Sprite);
+        shelf.Tap(Page(shelf).m_readingSwitch!);
+
+        Assert.False(ReadingSettings.ModeEnabled);
+        Assert.Equal(["Settings_Open", "Settings_ReadingMode_On", "Settings_Open", "Settings_ReadingMode_Off"], TouchLabels(shelf));
+        Assert.Contains("Child reads aloud", Page(shelf).m_page!.GetComponentsInChildren<WordText>().Select(t => t.Text));
     }
 
     [Fact]

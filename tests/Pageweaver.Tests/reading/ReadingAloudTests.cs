@@ -1,0 +1,124 @@
+using Pageweaver.Interaction;
+using Pageweaver.Performance;
+using Pageweaver.Platform.Audio;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Reading;
+using Pageweaver.Robustness;
+
+namespace Pageweaver.Tests.Reading;
+
+public sealed class ReadingAloudTests : IDisposable
+{
+    private const string Page0 = "This is my cat. Her name is Cat. This is my dog. His name is Dog.";
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "pageweaver-reading-" + Guid.NewGuid().ToString("N"));
+
+    public ReadingAloudTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string Recording(params (string Text, double SilenceAfter)[] parts)
+    {
+        string wav = Path.Combine(folder, "reading.wav");
+        StandInVoice.Write(wav, parts);
+        return wav;
+    }
+
+    private static string Status(ReadingSession reading) => reading.Session.Object(ReadingMode.StatusObjectName).GetComponent<WordText>()!.Text;
+
+    [Fact]
+    public void Words_light_in_page_order_as_they_are_read_and_the_narration_waits()
+    {
+        using var reading = new ReadingSession("CatAndDog_EN_L2", "catanddog", 0, Recording((string.Empty, 0.5), (Page0, 1)));
+        var words = reading.PageWords;
+        var litWhenRead = new List<bool>();
+        var read = new List<int>();
+        for (int frame = 0; frame < 60 * 8; frame++)
+        {
+            reading.Session.Step();
+            foreach (int index in Enumerable.Range(0, words.Count).Where(i => reading.Mode.Outcomes[i] == WordOutcome.Read && !read.Contains(i)))
+            {
+                read.Add(index);
+                litWhenRead.Add(TweenSystem.IsTweening(words[index].SceneObject));
+            }
+        }
+
+        Assert.True(read.Count >= 12, "words read: " + string.Join(" ", reading.Labels("Reading_Word_Read")));
+        Assert.Equal(read.Order(), read);
+        Assert.Equal(read.Select(i => words[i].SceneObject.Name), reading.Labels("Reading_Word_Read"));
+        Assert.All(litWhenRead, Assert.True);
+        Assert.False(reading.Session.Loader.stanzaManager!.IsAutoPlaying());
+        Assert.Equal(string.Empty, Status(reading));
+
+        reading.Session.Tap(reading.Session.RightArrow);
+        var page = Assert.Single(reading.Session.Analytics.Events, e => e.Name == "Reading_Page");
+        Assert.Equal(read.Count, page.Parameters.First(p => p.Name == "WORDS_READ").IntegerValue);
+        Assert.Equal(0, page.Parameters.First(p => p.Name == "SECTION_ID").IntegerValue);
+        Assert.InRange(page.Parameters.First(p => p.Name == "WORDS_CORRECT_PER_MINUTE").DoubleValue, 60, 400);
+    }
+
+    [Fact]
+    public void A_word_stalled_on_is_offered_its_sound_plays_and_it_lights()
+    {
+        using var reading = new ReadingSession("CatAndDog_EN_L2", "catanddog", 0, Recording((string.Empty, 0.5), ("This is my", 6)));
+        var cat = reading.PageWords[3];
+        Assert.True(reading.Session.Host.StepUntil(() => reading.Labels("Reading_Word_Offered").Count > 0, 60 * 6));
+
+        Assert.Equal([cat.SceneObject.Name], reading.Labels("Reading_Word_Offered"));
+        Assert.True(cat.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.True(TweenSystem.IsTweening(cat.SceneObject));
+        Assert.Equal(["Text_This", "Text_is", "Text_my"], reading.Labels("Reading_Word_Read"));
+    }
+
+    [Fact]
+    public void Taps_and_the_narration_still_work_while_the_book_listens()
+    {
+        using var reading = new ReadingSession("CatAndDog_EN_L2", "catanddog", 0, Recording((string.Empty, 8)));
+        reading.Session.Tap("Text_dog.");
+        Assert.Contains("Text_dog.", reading.Session.Touches);
+
+        reading.Session.World.FindObjectOfType<GGameManager>()!.AutoNarrate();
+        Assert.True(reading.Session.Loader.stanzaManager!.IsAutoPlaying());
+
+        // While the book narrates, nobody is stalling: nothing is offered.
+        reading.Session.Step(60 * 4);
+        Assert.Empty(reading.Labels("Reading_Word_Offered"));
+        Assert.True(reading.Mode.IsListening);
+    }
+
+    [Fact]
+    public void A_Swahili_page_says_reading_aloud_is_not_available_and_narrates_as_usual()
+    {
+        using var reading = new ReadingSession("CatAndDog_SW_L1", "catanddog", 0, Recording(("This is Cat.", 1)));
+        reading.Session.Step(2);
+
+        Assert.Equal(ReadingMode.NotAvailableText, Status(reading));
+        Assert.False(reading.Mode.IsListening);
+        Assert.True(reading.Session.Loader.stanzaManager!.IsAutoPlaying());
+    }
+
+    [Fact]
+    public void Without_a_microphone_the_mode_says_so_and_the_book_reads_as_usual()
+    {
+        using var reading = new ReadingSession("CatAndDog_EN_L2", "catanddog", 0, wav: null);
+        reading.Session.Step(2);
+
+        Assert.Equal(ReadingMode.NoMicrophoneText, Status(reading));
+        Assert.False(reading.Mode.IsListening);
+        Assert.True(reading.Session.Loader.stanzaManager!.IsAutoPlaying());
+        Assert.Contains("Reading aloud is switched on, but there is no microphone; the book reads as usual.", reading.Session.Log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void With_the_mode_off_the_book_neither_listens_nor_shows_a_status()
+    {
+        using var reading = new ReadingSession("CatAndDog_EN_L2", "catanddog", 0, Recording(("This is my cat.", 1)), modeOn: false);
+        reading.Session.Step(60);
+
+        Assert.Null(reading.Session.World.FindObjectOfType<ReadingMode>());
+        Assert.DoesNotContain(reading.Session.World.AllObjects(), o => o.Name == ReadingMode.StatusObjectName);
+        Assert.True(reading.Session.Loader.stanzaManager!.IsAutoPlaying());
+        Assert.DoesNotContain(reading.Session.Analytics.Events, e => e.Name.StartsWith("Reading_", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Pageweaver.Robustness;
+
+/// <summary>
+/// A voice that stands in for a child reading aloud: espeak-ng's US English voice at a higher pitch and a slower rate,
+/// written to a WAV file (Debian's espeak-ng must be installed). Parts of a reading are joined with silences between them, as a child pausing would leave.
+/// </summary>
+public static class StandInVoice
+{
+    /// <summary>The pitch espeak-ng reads at (its default is 50).</summary>
+    public const int Pitch = 70;
+
+    /// <summary>The rate espeak-ng reads at, in words per minute (its default is 175).</summary>
+    public const int Rate = 130;
+
+    /// <summary>
+    /// Writes <paramref name="parts"/> read aloud, each text followed by its silence in seconds, to <paramref name="path"/>
+    /// as 16 kHz mono WAV; gives each part's length with its silence, in seconds.
+    /// </summary>
+    public static double[] Write(string path, params (string Text, double SilenceAfter)[] parts)
+    {
+        var samples = new List<short>();
+        var lengths = new double[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            int before = samples.Count;
+            samples.AddRange(Speak(parts[i].Text));
+            samples.AddRange(new short[(int)(parts[i].SilenceAfter * 16000)]);
+            lengths[i] = (samples.Count - before) / 16000.0;
+        }
+
+        WriteWav(path, samples.ToArray());
+        return lengths;
+    }
+
+    private static short[] Speak(string text)
+    {
+        if (text.Length == 0)
+        {
+            return [];
+        }
+
+        string wav = Path.Combine(Path.GetTempPath(), "pageweaver-voice-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            var start = new ProcessStartInfo("espeak-ng") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var arg in new[] { "-v", "en-us", "-p", Pitch.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", Rate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-w", wav, text })
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("espeak-ng did not start.");
+            string errors = process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+            {
+                throw new InvalidOperationException("espeak-ng failed: " + errors);
+            }
+
+            return global::Pageweaver.Reading.WavSoundIn.Read(File.ReadAllBytes(wav));
+        }
+        finally
+        {
+            File.Delete(wav);
+        }
+    }
+
+    private static void WriteWav(string path, short[] samples)
+    {
+        using var file = new BinaryWriter(File.Create(path));
+        file.Write("RIFF"u8);
+        file.Write(36 + (samples.Length * 2));
+        file.Write("WAVEfmt "u8);
+        file.Write(16);
+        file.Write((short)1);
+        file.Write((short)1);
+        file.Write(16000);
+        file.Write(32000);
+        file.Write((short)2);
+        file.Write((short)16);
+        file.Write("data"u8);
+        file.Write(samples.Length * 2);
+        foreach (var sample in samples)
+        {
+            file.Write(sample);
+        }
+    }
+}
