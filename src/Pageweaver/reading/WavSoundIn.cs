@@ -1,12 +1,12 @@
-using System.Buffers.Binary;
-using System.Text;
+using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Reading;
 
 /// <summary>
 /// A WAV recording played into the reading mode in place of a microphone, at the pace of the game clock from the
-/// first call on (real time in a window, the stepped clock headless), then silence. It is read whole when made:
-/// 16-bit PCM of any rate and channel count, mixed down to mono and brought to 16 kHz.
+/// first call on (real time in a window, the stepped clock headless), then silence. It is read whole when made, by the
+/// engine's own audio decoding (WAV of any sample format, or Ogg Vorbis), mixed down to mono and brought to 16 kHz.
 /// </summary>
 public sealed class WavSoundIn : ISoundIn
 {
@@ -16,47 +16,35 @@ public sealed class WavSoundIn : ISoundIn
 
     private WavSoundIn(short[] samples) => this.samples = samples;
 
-    /// <summary>Reads the recording at <paramref name="path"/>; throws <see cref="InvalidDataException"/> for a file that is not 16-bit PCM WAV.</summary>
-    public static WavSoundIn Open(string path) => new(Read(File.ReadAllBytes(path)));
+    /// <summary>
+    /// Reads the recording at <paramref name="path"/>, which must be a regular file; throws
+    /// <see cref="InvalidDataException"/> for one that is neither WAV nor Ogg Vorbis, and an <see cref="IOException"/>
+    /// for one that cannot be read (a FIFO or device is refused without being opened).
+    /// </summary>
+    public static WavSoundIn Open(string path) => new(Read(RegularFile.ReadAllBytes(path)));
 
-    /// <summary>The samples of a 16-bit PCM WAV file's bytes, as 16 kHz mono.</summary>
+    /// <summary>The samples of a recording's bytes (WAV of any sample format, or Ogg Vorbis), as 16 kHz mono.</summary>
     public static short[] Read(byte[] file)
     {
-        if (file.Length < 12 || Encoding.ASCII.GetString(file, 0, 4) != "RIFF" || Encoding.ASCII.GetString(file, 8, 4) != "WAVE")
+        AudioClip clip;
+        try
         {
-            throw new InvalidDataException("it is not a WAV file");
+            clip = AudioClip.Decode("recording", file);
+        }
+        catch (InvalidDataException e)
+        {
+            // The decoder's reasons complete "its file ...".
+            throw new InvalidDataException("it " + e.Message, e);
         }
 
-        int channels = 0, rate = 0, bits = 0, format = 0;
-        int offset = 12;
-        while (offset + 8 <= file.Length)
+        try
         {
-            string id = Encoding.ASCII.GetString(file, offset, 4);
-            long size = BinaryPrimitives.ReadUInt32LittleEndian(file.AsSpan(offset + 4));
-            int body = offset + 8;
-            if (id == "fmt " && size >= 16 && body + 16 <= file.Length)
-            {
-                format = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body));
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body + 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(body + 4));
-                bits = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(body + 14));
-            }
-            else if (id == "data")
-            {
-                if (format != 1 || bits != 16 || channels < 1 || rate < 1000)
-                {
-                    throw new InvalidDataException("only 16-bit PCM WAV is read");
-                }
-
-                // A recorder that did not know the length when it began writes the largest size; the file's end is the end.
-                int length = (int)Math.Min(size, file.Length - body);
-                return Resample(Mono(file.AsSpan(body, length), channels), rate);
-            }
-
-            offset = body + (int)Math.Min(size + (size & 1), int.MaxValue - body);
+            return Resample(Mono(clip.GetSamples(), clip.Channels), clip.Frequency);
         }
-
-        throw new InvalidDataException("it has no sound data");
+        finally
+        {
+            clip.Unload();
+        }
     }
 
     /// <inheritdoc />
@@ -85,19 +73,19 @@ public sealed class WavSoundIn : ISoundIn
     {
     }
 
-    private static short[] Mono(ReadOnlySpan<byte> data, int channels)
+    private static short[] Mono(float[] samples, int channels)
     {
-        int frames = data.Length / (2 * channels);
+        int frames = samples.Length / channels;
         var mono = new short[frames];
         for (int i = 0; i < frames; i++)
         {
-            int sum = 0;
+            float sum = 0;
             for (int c = 0; c < channels; c++)
             {
-                sum += BinaryPrimitives.ReadInt16LittleEndian(data[(((i * channels) + c) * 2)..]);
+                sum += samples[(i * channels) + c];
             }
 
-            mono[i] = (short)(sum / channels);
+            mono[i] = (short)Math.Clamp(MathF.Round(sum / channels * 32768f), short.MinValue, short.MaxValue);
         }
 
         return mono;

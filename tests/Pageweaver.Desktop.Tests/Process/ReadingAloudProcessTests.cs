@@ -77,7 +77,7 @@ public sealed class ReadingAloudProcessTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not-a-recording.wav", "OggS and not a WAV file at all", "it is not a WAV file")]
+    [InlineData("not-a-recording.wav", "plain words and not a recording at all", "it is neither a WAV nor an Ogg Vorbis file")]
     [InlineData("missing.wav", null, "Could not find file")]
     public void A_mic_file_that_cannot_be_played_in_ends_with_exit_code_2_and_says_why(string name, string? content, string reason)
     {

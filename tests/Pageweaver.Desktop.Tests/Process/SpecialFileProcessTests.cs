@@ -3,9 +3,10 @@ using Pageweaver.Platform.Tests.Fixtures;
 namespace Pageweaver.Desktop.Tests.Process;
 
 /// <summary>
-/// The real app with a FIFO or a socket where it expects one of its files: a data file, the log file, the catalogue or
-/// the script. It never opens it (a FIFO would hold the app for ever), says what stands there, and goes on: a data
-/// file is kept aside and replaced, the catalogue leaves the shelf empty, and a script ends the run with exit code 2.
+/// The real app with a FIFO or a socket where it expects one of its files: a data file, the log file, the catalogue,
+/// the script or the recording read in place of a microphone. It never opens it (a FIFO would hold the app for ever),
+/// says what stands there, and goes on: a data file is kept aside and replaced, the catalogue leaves the shelf empty,
+/// and a script or a recording ends the run with exit code 2.
 /// </summary>
 public sealed class SpecialFileProcessTests : IDisposable
 {
@@ -14,7 +15,7 @@ public sealed class SpecialFileProcessTests : IDisposable
     public static TheoryData<string, string> Cases()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var place in new[] { "preferences.json", "JSONData.json", "analytics.db", "pageweaver.log", "catalogue.json", "script" })
+        foreach (var place in new[] { "preferences.json", "JSONData.json", "analytics.db", "pageweaver.log", "catalogue.json", "script", "mic-file" })
         {
             foreach (var kind in new[] { "fifo", "socket" })
             {
@@ -38,13 +39,15 @@ public sealed class SpecialFileProcessTests : IDisposable
         {
             "catalogue.json" => Path.Combine(streaming, place),
             "script" => script,
+            "mic-file" => app.PathOf("recording.wav"),
             _ => Path.Combine(app.DataDir, place),
         };
         File.Delete(path);
         using var special = SpecialFile.Make(path, kind);
         var described = kind == "fifo" ? "a FIFO" : "a socket";
 
-        var result = app.RunHeadless("--streaming-assets", streaming, "--script", script);
+        string[] recording = place == "mic-file" ? ["--mic-file", path] : [];
+        var result = app.RunHeadless(["--streaming-assets", streaming, "--script", script, .. recording]);
 
         Assert.False(special.Opened);
         Assert.DoesNotContain("   at ", result.Output + result.Error, StringComparison.Ordinal);
@@ -52,6 +55,13 @@ public sealed class SpecialFileProcessTests : IDisposable
         {
             Assert.Equal(2, result.ExitCode);
             Assert.Equal($"[Error] The script \"{script}\" cannot be read: {script} is {described}, not a regular file, and is not opened", result.Error.Trim());
+            return;
+        }
+
+        if (place == "mic-file")
+        {
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains($"[Error] --mic-file {path} cannot be played in: {path} is {described}, not a regular file, and is not opened.", result.Error, StringComparison.Ordinal);
             return;
         }
 

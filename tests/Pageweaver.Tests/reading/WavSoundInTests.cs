@@ -13,6 +13,11 @@ public sealed class WavSoundInTests
             BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(i * 2), samples[i]);
         }
 
+        return Wav(rate, channels, bits, format, data);
+    }
+
+    private static byte[] Wav(int rate, int channels, int bits, int format, byte[] data)
+    {
         using var stream = new MemoryStream();
         using var file = new BinaryWriter(stream);
         file.Write("RIFF"u8);
@@ -41,16 +46,28 @@ public sealed class WavSoundInTests
         Assert.Equal([0, 200, 400, 600], resampled);
     }
 
+    [Fact]
+    public void Recordings_of_other_sample_formats_are_read_as_the_engine_reads_any_clip()
+    {
+        Assert.Equal([-32768, 0, 16384], WavSoundIn.Read(Wav(16000, 1, 8, 1, [0, 128, 192])));
+
+        var floats = new byte[8];
+        BinaryPrimitives.WriteSingleLittleEndian(floats, 0.5f);
+        BinaryPrimitives.WriteSingleLittleEndian(floats.AsSpan(4), -0.25f);
+        Assert.Equal([16384, -8192], WavSoundIn.Read(Wav(16000, 1, 32, 3, floats)));
+    }
+
     [Theory]
-    [InlineData(16000, 1, 8, 1)]
-    [InlineData(16000, 1, 32, 3)]
-    [InlineData(16000, 0, 16, 1)]
-    public void Anything_but_16_bit_PCM_is_refused(int rate, int channels, int bits, int format) =>
-        Assert.Throws<InvalidDataException>(() => WavSoundIn.Read(Wav(rate, channels, bits, format, [1, 2, 3, 4])));
+    [InlineData(16000, 0, 16, 1, "it is a WAV file without channels or sample rate")]
+    [InlineData(16000, 1, 4, 2, "it is a WAV file of an unsupported sample format (2, 4 bits)")]
+    public void A_broken_or_unknown_recording_is_refused_with_the_reason(int rate, int channels, int bits, int format, string reason) =>
+        Assert.Equal(reason, Assert.Throws<InvalidDataException>(() => WavSoundIn.Read(Wav(rate, channels, bits, format, [1, 2, 3, 4]))).Message);
 
     [Fact]
-    public void Files_that_are_not_WAV_are_refused() =>
-        Assert.Throws<InvalidDataException>(() => WavSoundIn.Read("OggS not a wave file at all"u8.ToArray()));
+    public void Files_that_are_neither_WAV_nor_Ogg_are_refused() =>
+        Assert.Equal(
+            "it is neither a WAV nor an Ogg Vorbis file",
+            Assert.Throws<InvalidDataException>(() => WavSoundIn.Read("not a recording at all"u8.ToArray())).Message);
 
     [Fact]
     public void A_recording_plays_in_at_the_clocks_pace_then_silence()
