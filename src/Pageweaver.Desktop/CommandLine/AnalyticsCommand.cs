@@ -24,12 +24,17 @@ internal static class AnalyticsCommand
         return analytics;
     }
 
-    private static Option<string> DataDir(string defaultDataDir, string description) => new("--data-dir")
+    private static Option<string> DataDir(string defaultDataDir, string description)
     {
-        Description = description,
-        HelpName = "DIR",
-        DefaultValueFactory = _ => defaultDataDir,
-    };
+        var option = new Option<string>("--data-dir")
+        {
+            Description = description,
+            HelpName = "DIR",
+            DefaultValueFactory = _ => defaultDataDir,
+        };
+        DesktopCommandLine.RefuseEmptyFolder(option);
+        return option;
+    }
 
     private static Command Export(string defaultDataDir)
     {
@@ -45,7 +50,6 @@ internal static class AnalyticsCommand
             DefaultValueFactory = _ => "jsonl",
         };
         DesktopCommandLine.AcceptOnly(format, ["jsonl", "csv"]);
-        DesktopCommandLine.RefuseEmptyFolder(dataDir);
 
         var export = new Command("export", "Print every stored usage event, in order, to standard output.");
         export.Options.Add(dataDir);
@@ -65,7 +69,7 @@ internal static class AnalyticsCommand
                 if (!SyncServerSetting.TryRead(connection, fromPreferences: false, out var server, out var problem))
                 {
                     Log.Error("--from: {0}.", problem);
-                    return DesktopApp.Failure;
+                    return DesktopCommandLine.UsageError;
                 }
 
                 return AnalyticsExport.Write(visit => ServerEvents.ForEach(server, visit), chosen, output) ? 0 : DesktopApp.Failure;
@@ -83,19 +87,13 @@ internal static class AnalyticsCommand
             HelpName = "CONNECTION",
         };
 
-        var batchSize = new Option<int>("--batch-size")
+        var batchSize = new Option<int?>("--batch-size")
         {
             Description = "Events sent in one transaction; smaller batches suit a slow link.",
             HelpName = "N",
             DefaultValueFactory = _ => ServerSync.DefaultBatchSize,
         };
-        batchSize.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() < 1)
-            {
-                result.AddError("--batch-size must be at least 1.");
-            }
-        });
+        batchSize.CustomParser = DesktopCommandLine.WholeNumber("--batch-size", "a number of events", 1);
 
         var sync = new Command("sync", "Send every usage event of the data folder that the server does not hold yet.");
         sync.Options.Add(dataDir);
@@ -119,7 +117,7 @@ internal static class AnalyticsCommand
                 return DesktopCommandLine.UsageError;
             }
 
-            var outcome = ServerSync.Run(folder, server, () => DateTime.UtcNow, result.GetValue(batchSize));
+            var outcome = ServerSync.Run(folder, server, () => DateTime.UtcNow, result.GetValue(batchSize) ?? ServerSync.DefaultBatchSize);
             result.InvocationConfiguration.Output.WriteLine(
                 "Sent {0} events to {1}; {2} wait.", outcome.Sent, SyncServerSetting.Describe(server), outcome.Waiting);
             return outcome.Succeeded ? 0 : DesktopApp.Failure;

@@ -29,7 +29,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<double?> after = new("--after") { Description = "Seconds of game time before --screenshot is taken.", HelpName = "SECONDS" };
     private readonly Option<string> script = new("--script") { Description = "Play an input script (one command a line; see the README).", HelpName = "FILE" };
     private readonly Option<bool> stats = new("--stats") { Description = "Show frame times in a corner of the window: this frame's work, and the mean and slowest of the last second." };
-    private readonly Option<string> micFile = new("--mic-file") { Description = "Play a 16-bit PCM WAV recording into the reading-aloud mode in place of the microphone.", HelpName = "FILE.wav" };
+    private readonly Option<string> micFile = new("--mic-file") { Description = "Play a WAV or Ogg recording into the reading-aloud mode in place of the microphone.", HelpName = "FILE.wav" };
     private readonly Option<bool> headless = new("--headless") { Description = "Run without a window, GPU or sound on a stepped 1/60 s clock; with --script, as fast as it can." };
 
     /// <summary>Builds the command line; <paramref name="run"/> is called with the options of a valid command line and gives the exit code.</summary>
@@ -44,6 +44,9 @@ internal sealed class DesktopCommandLine
         after.CustomParser = Seconds("--after", "the game time before the screenshot");
         RefuseEmptyFolder(dataDir);
         RefuseEmptyFolder(streamingAssets);
+        RefuseEmptyFile(script);
+        RefuseEmptyFile(screenshot);
+        RefuseEmptyFile(micFile);
 
         Root = new RootCommand("Pageweaver: picture books that read themselves aloud, for young children.");
         foreach (var option in new Option[] { scene, dataDir, streamingAssets, logLevel, openBook, language, level, fullscreen, screenshot, after, script, headless, stats, micFile })
@@ -119,9 +122,14 @@ internal sealed class DesktopCommandLine
     }
 
     /// <summary>Refuses an empty folder name given to <paramref name="option"/>, as an empty path names no folder.</summary>
-    internal static void RefuseEmptyFolder(Option<string> option) => option.Validators.Add(result =>
+    internal static void RefuseEmptyFolder(Option<string> option) => Refuse(option, OptionText.CheckFolder);
+
+    /// <summary>Refuses an empty file name given to <paramref name="option"/>, as an empty path names no file.</summary>
+    internal static void RefuseEmptyFile(Option<string> option) => Refuse(option, OptionText.CheckFile);
+
+    private static void Refuse(Option<string> option, Func<string, string, string?> check) => option.Validators.Add(result =>
     {
-        if (result.Tokens.Count > 0 && OptionText.CheckFolder(option.Name, result.Tokens[^1].Value) is { } problem)
+        if (result.Tokens.Count > 0 && check(option.Name, result.Tokens[^1].Value) is { } problem)
         {
             result.AddError(problem);
         }

@@ -33,6 +33,11 @@ public static class OptionText
     }
 
     /// <summary>The refusal of an empty folder name, or null when <paramref name="text"/> names something.</summary>
-    public static string? CheckFolder(string option, string text) =>
-        text.Length == 0 ? $"{option} takes a folder, not an empty text." : null;
+    public static string? CheckFolder(string option, string text) => CheckPath(option, "a folder", text);
+
+    /// <summary>The refusal of an empty file name, or null when <paramref name="text"/> names something.</summary>
+    public static string? CheckFile(string option, string text) => CheckPath(option, "a file", text);
+
+    private static string? CheckPath(string option, string what, string text) =>
+        text.Length == 0 ? $"{option} takes {what}, not an empty text." : null;
 }
