@@ -117,12 +117,14 @@ public static class ServerSync
         }
     }
 
-    private static NpgsqlConnectionStringBuilder WithDefaults(NpgsqlConnectionStringBuilder server)
+    /// <summary>The server's connection settings with the sync's own defaults for what the teacher left unset.</summary>
+    internal static NpgsqlConnectionStringBuilder WithDefaults(NpgsqlConnectionStringBuilder server)
     {
         var builder = new NpgsqlConnectionStringBuilder(server.ConnectionString);
 
-        // A school's network can be slow, but a sync that waits on a server that is gone only holds the outbox.
-        if (!server.ConnectionString.Contains("Timeout", StringComparison.OrdinalIgnoreCase))
+        // A school's network can be slow, but a sync that waits on a server that is gone only holds the outbox. The
+        // builder writes only the keys that were given, by their own names, so "Command Timeout" is not "Timeout".
+        if (!new System.Data.Common.DbConnectionStringBuilder { ConnectionString = server.ConnectionString }.ContainsKey("Timeout"))
         {
             builder.Timeout = 10;
         }

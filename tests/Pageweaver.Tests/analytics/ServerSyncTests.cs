@@ -239,6 +239,17 @@ public sealed class ServerSyncTests : IClassFixture<PostgresServer>, IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Host=db", 10, "pageweaver-sync")]
+    [InlineData("Host=db;Command Timeout=5", 10, "pageweaver-sync")]
+    [InlineData("Host=db;timeout=3;Application Name=school", 3, "school")]
+    public void The_sync_fills_in_a_connect_timeout_and_its_name_only_where_none_was_given(string text, int timeout, string name)
+    {
+        var builder = ServerSync.WithDefaults(new NpgsqlConnectionStringBuilder(text));
+
+        Assert.Equal((timeout, name), (builder.Timeout, builder.ApplicationName));
+    }
+
     [Fact]
     public void The_command_line_wins_over_the_environment_and_the_preferences()
     {
