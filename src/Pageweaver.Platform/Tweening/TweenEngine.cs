@@ -148,7 +148,7 @@ public sealed class TweenEngine
             throw new InvalidOperationException("A tween inside a sequence cannot loop for ever: the sequence needs its end.");
         }
 
-        slot.Loops = count < 0 ? -1 : Math.Max(count, 1);
+        TweenEvaluation.SetLoops(ref slot, count < 0 ? -1 : Math.Max(count, 1));
         slot.LoopType = loopType;
         sequences.TimingChanged(handle.Index);
         return handle;
@@ -286,7 +286,7 @@ public sealed class TweenEngine
         slot.End = end;
         slot.DurationOrSpeed = duration;
         TweenEvaluation.SetDuration(ref slot, duration);
-        slot.Loops = 1;
+        TweenEvaluation.SetLoops(ref slot, 1);
         slot.LoopType = Settings.DefaultLoopType;
         slot.Ease = Settings.DefaultEase;
         slot.Fresh = true;

@@ -56,13 +56,15 @@ internal sealed class TweenFramePass(TweenPool pool, TweenSequences sequences)
     }
 
     /// <summary>Steps the active tweens from position <paramref name="start"/> up to <paramref name="count"/>; kept apart from the exception handler so the loop stays in registers.</summary>
-    private void StepRange(int start, int count, float deltaTime)
+    private void StepRange(int start, int count, double deltaTime)
     {
+        var active = pool.ActiveList;
+        var chunks = pool.Chunks;
         for (int next = start; next < count; next++)
         {
             stepping = next;
-            int index = pool.ActiveAt(next);
-            ref var slot = ref pool.Slot(index);
+            int index = active[next];
+            ref var slot = ref chunks[index >> TweenPool.ChunkBits][index & TweenPool.ChunkMask];
             if (slot.Status != TweenStatus.Live || slot.Parent >= 0)
             {
                 pool.CompactNeeded = true;

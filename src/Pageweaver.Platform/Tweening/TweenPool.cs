@@ -8,9 +8,13 @@ namespace Pageweaver.Platform.Tweening;
 /// </summary>
 internal sealed class TweenPool
 {
-    private const int ChunkBits = 10;
+    /// <summary>A slot's index shifted right by this many bits is its chunk.</summary>
+    public const int ChunkBits = 10;
+
+    /// <summary>A slot's index masked by this is its place in its chunk.</summary>
+    public const int ChunkMask = ChunkSize - 1;
+
     private const int ChunkSize = 1 << ChunkBits;
-    private const int ChunkMask = ChunkSize - 1;
 
     // Slots live in fixed chunks that never move, so a reference to a slot stays good while user
     // code (a setter, a callback) starts tweens and grows the pool.
@@ -48,6 +52,16 @@ internal sealed class TweenPool
 
     /// <summary>True while the frame pass walks the active list, which must then keep its order and length.</summary>
     public bool Stepping { get; set; }
+
+    /// <summary>
+    /// The active list as it stands, for the frame pass to walk without going through the pool for each tween. Safe to
+    /// hold for one pass: growing replaces the arrays but keeps every entry already there, and only compaction,
+    /// which waits for the pass, moves entries.
+    /// </summary>
+    public int[] ActiveList => active;
+
+    /// <summary>The slot chunks as they stand, on the same terms as <see cref="ActiveList"/>.</summary>
+    public TweenSlot[][] Chunks => chunks;
 
     /// <summary>The slot index at position <paramref name="position"/> of the active list.</summary>
     public int ActiveAt(int position) => active[position];
