@@ -50,7 +50,7 @@ internal static class NarrationBook
     {
         var session = new ReaderSession(Book(pages, clipPerPage), autoNarrate: autoNarrate, open: false);
         NarrationSettings.ControlsEnabled = controls;
-        NarrationSettings.Speed = speed;
+        NarrationSettings.Speed = At(speed);
         if (stretches is not null)
         {
             StretchedClips.Scheduler = stretches;
@@ -59,6 +59,9 @@ internal static class NarrationBook
         session.Open();
         return session;
     }
+
+    /// <summary>The speed that reads at <paramref name="rate"/>, which must be one of the speeds.</summary>
+    public static NarrationSpeed At(float rate) => NarrationSpeed.FromStored(rate) ?? throw new ArgumentOutOfRangeException(nameof(rate), rate, "Not a narration speed.");
 
     /// <summary>The name of page <paramref name="page"/>'s narration clip.</summary>
     public static string ClipName(int page, bool clipPerPage) => clipPerPage ? "narration" + page : "narration";
@@ -89,7 +92,7 @@ internal static class NarrationBook
         float changedAt = session.World.Clock.Time;
         float position = timeline.ClipPosition;
 
-        Assert.Equal(speed, timeline.Speed);
+        Assert.Equal(speed, timeline.Speed.Rate);
         Assert.False(PageSource(session).IsPlaying);
         Assert.True(voice.IsPlaying);
         Assert.InRange(voice.Time * speed, position - 0.02f, position + 0.02f);
