@@ -277,6 +277,26 @@ public sealed class SlowedNarrationWaitTests
         LaterWordsOnTime(session, PageSource(session), 0f, 1f);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0)]
+    [InlineData(1f, 1)]
+    public void The_speed_button_shows_1x_when_the_clip_cannot_be_slowed(float stored, int speedTaps)
+    {
+        using var session = Open(speed: stored, stretches: new RefusingStretchScheduler());
+        var image = session.Object(NarrationControls.SpeedButtonName).GetComponent<Pageweaver.Platform.Rendering.Image>()!;
+        for (int i = 0; i < speedTaps; i++)
+        {
+            session.Tap(NarrationControls.SpeedButtonName);
+        }
+
+        session.Step();
+
+        Assert.Single(session.Log.At(LogLevel.Warning));
+        Assert.Equal(1f, Timeline(session).Speed.Rate);
+        Assert.True(PageSource(session).IsPlaying);
+        Assert.Equal("Book/narration_speed_1", image.Sprite!.Name);
+    }
+
     /// <summary>A scheduler that cannot take any work, as one whose thread could not be started.</summary>
     private sealed class RefusingStretchScheduler : IStretchScheduler
     {
