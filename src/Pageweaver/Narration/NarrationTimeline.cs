@@ -26,7 +26,7 @@ public sealed class NarrationTimeline : Component
     private float? clipEnd;
     private bool voiceHeld;
     private (StanzaObject[] Stanzas, float ClipStart, float? End)? pendingBegin;
-    private NarrationSpeed? pendingSpeed;
+    private NarrationSpeed? speedAwaitingClip;
     private long askedInFrame = -1;
 
     /// <summary>The narration's time: its place in the page clip, its speed, and whether it is held.</summary>
@@ -36,7 +36,7 @@ public sealed class NarrationTimeline : Component
     public NarrationSpeed Speed => Clock.Speed;
 
     /// <summary>The speed asked for last: <see cref="Speed"/>, or the one a narration switches to once its slowed clip is made.</summary>
-    public NarrationSpeed ChosenSpeed => pendingSpeed ?? Speed;
+    public NarrationSpeed ChosenSpeed => speedAwaitingClip ?? Speed;
 
     /// <summary>True from <see cref="Pause"/> until <see cref="Resume"/> or until the narration is cancelled.</summary>
     public bool IsPaused => Clock.IsPaused;
@@ -106,7 +106,7 @@ public sealed class NarrationTimeline : Component
     /// </summary>
     public void ChangeSpeed(NarrationSpeed speed)
     {
-        pendingSpeed = null;
+        speedAwaitingClip = null;
         if (speed == Speed)
         {
             return;
@@ -124,7 +124,7 @@ public sealed class NarrationTimeline : Component
         {
             case StretchStatus.Pending:
                 askedInFrame = World.Clock.FrameCount;
-                pendingSpeed = speed;
+                speedAwaitingClip = speed;
                 return;
             case StretchStatus.Failed:
                 speed = Voice.FallBackFrom(speed);
@@ -201,10 +201,10 @@ public sealed class NarrationTimeline : Component
         pendingBegin = null;
         Forget();
         Clock.Stop();
-        if (pendingSpeed is { } chosen)
+        if (speedAwaitingClip is { } chosen)
         {
             Clock.Retime(chosen, null);
-            pendingSpeed = null;
+            speedAwaitingClip = null;
         }
 
         voiceHeld = false;
@@ -247,9 +247,9 @@ public sealed class NarrationTimeline : Component
             Begin(begin.Stanzas, begin.ClipStart, begin.End);
         }
 
-        if (pendingSpeed is { } speed && !Voice.IsWaitingFor(speed))
+        if (speedAwaitingClip is { } speed && !Voice.IsWaitingFor(speed))
         {
-            pendingSpeed = null;
+            speedAwaitingClip = null;
             ChangeSpeed(speed);
         }
     }
