@@ -28,17 +28,17 @@ public class StanzaObject : Component
     private GTinkerText? mouseCurrentlyDownTinkerText;
 
     /// <summary>
-    /// Schedules every word's auto-play step at the word's moment in the narration clip as <paramref name="i_rcClock"/>
+    /// Schedules every word's auto-play step at the word's moment in the narration clip as <paramref name="i_clock"/>
     /// reads it (from where the reading is, at its speed); without a clock each step comes the word's start time after
     /// this call. A step due at once runs at the next delayed-call pass, not during this call.
     /// </summary>
-    public void AutoPlay(NarrationClock? i_rcClock = null)
+    public void AutoPlay(NarrationClock? i_clock = null)
     {
         foreach (var word in tinkerTexts)
         {
             if (word.IsAlive())
             {
-                word.Invoke(word.AutoPlay, i_rcClock?.SecondsUntil(word.startTime) ?? word.startTime);
+                word.Invoke(word.AutoPlay, i_clock?.SecondsUntil(word.startTime) ?? word.startTime);
             }
         }
     }

@@ -68,27 +68,13 @@ internal sealed class NarratedWork
         }
     }
 
-    /// <summary>True while a word's step is still to come. Walks the words without allocating, as the controls ask every frame.</summary>
-    public bool AnyStepPending()
-    {
-        foreach (var stanza in stanzas)
-        {
-            if (!stanza.IsAlive())
-            {
-                continue;
-            }
-
-            foreach (var word in stanza.tinkerTexts)
-            {
-                if (word.IsAlive() && IsStepPending(word))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
+    /// <summary>
+    /// True while a word's step is still to come. The steps are due in the order of their words' moments, so the last
+    /// word's step is the last to run; with no delayed call pending at all, none is (the check the controls make every
+    /// frame, which then allocates nothing).
+    /// </summary>
+    public bool AnyStepPending(World world) =>
+        world.DelayedCalls.PendingCount > 0 && LastWord() is { } last && IsStepPending(last);
 
     /// <summary>Holds the words' pending steps and highlights and the prompted pictures' performances where they are.</summary>
     public void Hold(World world)
@@ -135,6 +121,28 @@ internal sealed class NarratedWork
     }
 
     private static bool IsStepPending(GTinkerText word) => word.IsInvoking(nameof(GTinkerText.AutoPlay));
+
+    private GTinkerText? LastWord()
+    {
+        GTinkerText? last = null;
+        foreach (var stanza in stanzas)
+        {
+            if (!stanza.IsAlive())
+            {
+                continue;
+            }
+
+            foreach (var word in stanza.tinkerTexts)
+            {
+                if (word.IsAlive() && (last is null || word.startTime >= last.startTime))
+                {
+                    last = word;
+                }
+            }
+        }
+
+        return last;
+    }
 
     private IEnumerable<GTinkerText> Words() =>
         stanzas.Where(s => s.IsAlive()).SelectMany(s => s.tinkerTexts).Where(w => w.IsAlive());

@@ -43,7 +43,7 @@ public sealed class NarrationTimeline : Component
 
     /// <summary>True while a narration has something still to come: it waits for its slowed clip, its clip plays, its line's end or a word's step is pending.</summary>
     public bool IsNarrating => !IsPaused && (pendingBegin is not null
-        || (!work.IsEmpty && (ActiveVoice is { IsPlaying: true } || IsInvoking(nameof(EndLine)) || work.AnyStepPending())));
+        || (!work.IsEmpty && (ActiveVoice is { IsPlaying: true } || (clipEnd is not null && IsInvoking(nameof(EndLine))) || work.AnyStepPending(World))));
 
     /// <summary>Where the narration is in the page clip, in the clip's own seconds, whatever the speed.</summary>
     public float ClipPosition => Clock.Position;
