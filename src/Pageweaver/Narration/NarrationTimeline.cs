@@ -30,6 +30,7 @@ public sealed class NarrationTimeline : Component
     private long askedInFrame = -1;
 
     /// <summary>The narration's time: its place in the page clip, its speed, and whether it is held.</summary>
+    /// <remarks>Made on first use, as the book scene sets the speed while it builds its objects, before they wake.</remarks>
     public NarrationClock Clock => clock ??= new NarrationClock(World.Clock);
 
     /// <summary>The speed the page is read at now; 1x is the recording's own.</summary>
@@ -51,7 +52,7 @@ public sealed class NarrationTimeline : Component
     /// <summary>The source the narration plays through at the current speed: the canvas's own at 1x, the stretched copy's otherwise.</summary>
     public AudioSource? ActiveVoice => voice?.At(Speed);
 
-    private NarrationVoice Voice => voice ?? throw new InvalidOperationException("The narration timeline is used before it was added to its object.");
+    private NarrationVoice Voice => voice ?? throw new InvalidOperationException("The narration timeline is used before it woke.");
 
     /// <summary>Sets the pace before any narration runs (from the teacher's setting); during one, use <see cref="ChangeSpeed"/>.</summary>
     public void SetInitialSpeed(NarrationSpeed speed) => Clock.Retime(speed, null);
