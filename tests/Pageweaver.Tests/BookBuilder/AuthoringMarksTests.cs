@@ -3,7 +3,7 @@ using Pageweaver.BookBuilder;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Assets;
 
-namespace Pageweaver.Tests.Performance;
+namespace Pageweaver.Tests.BookBuilder;
 
 public sealed class AuthoringMarksTests
 {

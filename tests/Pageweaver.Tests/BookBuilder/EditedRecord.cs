@@ -1,4 +1,4 @@
-namespace Pageweaver.Tests.Performance;
+namespace Pageweaver.Tests.BookBuilder;
 
 /// <summary>A parameter record with fields of the kinds the authoring tool edits.</summary>
 public sealed class EditedRecord

@@ -2,7 +2,7 @@ using Pageweaver.BookBuilder;
 using Pageweaver.Platform.Runtime;
 using Xunit;
 
-namespace Pageweaver.Tests.Performance;
+namespace Pageweaver.Tests.BookBuilder;
 
 public sealed class PropertyFieldTests : IDisposable
 {

@@ -2,8 +2,9 @@ using System.Numerics;
 using Pageweaver.BookBuilder;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Tests.Performance;
 
-namespace Pageweaver.Tests.Performance;
+namespace Pageweaver.Tests.BookBuilder;
 
 public sealed class TestManagerTests : IDisposable
 {
