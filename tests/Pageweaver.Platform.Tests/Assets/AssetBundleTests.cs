@@ -2,6 +2,7 @@ using System.IO.Compression;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 using Xunit;
 
 namespace Pageweaver.Platform.Tests.Assets;

@@ -1,10 +1,11 @@
 using System.Buffers.Binary;
 
-namespace Pageweaver.Platform.Tests.Fixtures;
+namespace Pageweaver.TestSupport;
 
 /// <summary>Writes 16-bit PCM WAV files for tests.</summary>
 public static class TestWav
 {
+    /// <summary>A WAV file of the interleaved samples, with <paramref name="channels"/> channels at <paramref name="frequency"/> samples per second.</summary>
     public static byte[] Encode(short[] interleaved, int channels, int frequency)
     {
         int dataBytes = interleaved.Length * 2;

@@ -4,7 +4,7 @@ using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Story;
 
-namespace Pageweaver.Tests;
+namespace Pageweaver.TestSupport.Reader;
 
 /// <summary>
 /// Lights the words of the page shown one at a time with their own tap highlight and, at its peak, compares the

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using Xunit;
 
-namespace Pageweaver.Platform.Tests.Fixtures;
+namespace Pageweaver.TestSupport;
 
 /// <summary>
 /// A FIFO, a socket or a character device made where a file is expected. A FIFO has a writer waiting on it, so code
@@ -49,6 +50,7 @@ public sealed class SpecialFile : IDisposable
     /// <summary>The kinds a test can ask for.</summary>
     public static TheoryData<string> Kinds => new() { "fifo", "socket", "device" };
 
+    /// <summary>Where the special file is.</summary>
     public string Path { get; }
 
     /// <summary>True once something opened the FIFO for reading.</summary>
@@ -57,6 +59,7 @@ public sealed class SpecialFile : IDisposable
     /// <summary>Makes a special file of <paramref name="kind"/> ("fifo", "socket" or "device") at <paramref name="path"/>.</summary>
     public static SpecialFile Make(string path, string kind) => new(path, kind);
 
+    /// <summary>Releases a writer still waiting on the FIFO and removes the file.</summary>
     public void Dispose()
     {
         if (writer is not null)

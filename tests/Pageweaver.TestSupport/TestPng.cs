@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Pageweaver.Platform.Tests.Fixtures;
+namespace Pageweaver.TestSupport;
 
 /// <summary>Writes small RGBA PNG files for tests: pixels come from a function of (x, row from the top).</summary>
 public static class TestPng
 {
+    /// <summary>A PNG file of <paramref name="width"/> x <paramref name="height"/> pixels, each coloured by <paramref name="pixel"/>.</summary>
     public static byte[] Encode(int width, int height, Func<int, int, (byte R, byte G, byte B, byte A)> pixel)
     {
         var raw = new MemoryStream();

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Pageweaver.Tests.Analytics;
+namespace Pageweaver.TestSupport;
 
 /// <summary>
 /// A throwaway PostgreSQL cluster for the tests: initdb into a temporary folder, a free port on 127.0.0.1, trust

@@ -2,7 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 
-namespace Pageweaver.Platform.Tests.Fixtures;
+namespace Pageweaver.TestSupport;
 
 /// <summary>Builds a bundle's files (its bundle.json from the assets added) and writes them as a folder or a zip.</summary>
 public sealed class TestBundle
@@ -10,8 +10,10 @@ public sealed class TestBundle
     private readonly List<Dictionary<string, object>> assets = [];
     private readonly List<string> scenes = [];
 
+    /// <summary>The bundle's files other than its index, by their path inside the bundle.</summary>
     public Dictionary<string, byte[]> Files { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Names an asset in the index, with its file's content when given and its kind's settings as the properties of <paramref name="settings"/>.</summary>
     public TestBundle Asset(string name, string kind, string? file = null, byte[]? content = null, object? settings = null)
     {
         var entry = new Dictionary<string, object> { ["name"] = name, ["kind"] = kind };
@@ -37,16 +39,20 @@ public sealed class TestBundle
         return this;
     }
 
+    /// <summary>Adds a text asset holding <paramref name="text"/>.</summary>
     public TestBundle Text(string name, string file, string text) => Asset(name, "text", file, Encoding.UTF8.GetBytes(text));
 
+    /// <summary>Names a scene path in the index.</summary>
     public TestBundle Scene(string path)
     {
         scenes.Add(path);
         return this;
     }
 
+    /// <summary>The bundle.json of the assets and scenes added so far.</summary>
     public byte[] Index() => JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object> { ["name"] = "test", ["assets"] = assets, ["scenes"] = scenes });
 
+    /// <summary>Writes the bundle as a folder at <paramref name="path"/> and returns the path.</summary>
     public string WriteFolder(string path)
     {
         Directory.CreateDirectory(path);
@@ -61,6 +67,7 @@ public sealed class TestBundle
         return path;
     }
 
+    /// <summary>Writes the bundle as a zip file at <paramref name="path"/>, with whatever <paramref name="addMore"/> adds, and returns the path.</summary>
     public string WriteZip(string path, Action<ZipArchive>? addMore = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -78,6 +85,7 @@ public sealed class TestBundle
         return path;
     }
 
+    /// <summary>Adds one entry to a zip file being written.</summary>
     public static void Add(ZipArchive zip, string name, byte[] bytes, CompressionLevel level = CompressionLevel.Optimal)
     {
         using var stream = zip.CreateEntry(name, level).Open();

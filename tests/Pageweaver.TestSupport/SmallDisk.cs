@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Xunit;
 
-namespace Pageweaver.Tests.Robustness;
+namespace Pageweaver.TestSupport;
 
 /// <summary>
 /// A small file system of its own (a tmpfs of <see cref="Size"/>) mounted on a temporary folder, which a test can fill
