@@ -1,8 +1,8 @@
 using System.Numerics;
+using Pageweaver.Interaction;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
 
 namespace Pageweaver.TestSupport.Reader;
 
@@ -36,7 +36,7 @@ public static class LitWordPeaks
             PerformanceSystem.SendPrompt(lit, lit, PromptType.Click);
             step(FramesToPeak);
             float scale = lit.Transform.LocalScale.X;
-            if (MathF.Abs(scale - LoadAssetFromJSON.WordHighlightScale) > 0.01f)
+            if (MathF.Abs(scale - GTinkerText.HighlightScale) > 0.01f)
             {
                 collisions.Add($"{lit.Name} did not reach its peak (scale {scale})");
             }

@@ -5,6 +5,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Json;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Bench.Reader;
 

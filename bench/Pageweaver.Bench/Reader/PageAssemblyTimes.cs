@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Bench.Reader;
 

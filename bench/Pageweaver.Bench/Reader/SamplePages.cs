@@ -1,6 +1,6 @@
 using Pageweaver.Platform.Json;
 using Pageweaver.Robustness;
-using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Bench.Reader;
 

@@ -1,7 +1,6 @@
-using Pageweaver.Narration;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Interaction;
 
@@ -18,19 +17,20 @@ public class GStanzaManager : Component
     public List<StanzaObject>? stanzas;
 
     /// <summary>The narration controls' timeline, which paces, pauses and narrates single stanzas; set by the book scene only when the controls are on.</summary>
-    public NarrationTimeline? narrationTimeline;
+    public IStanzaNarration? narrationTimeline;
 
     private bool autoPlaying;
 
     /// <summary>The pace the read-along narrates at: the timeline's speed with the narration controls on, else 1.</summary>
-    internal float NarrationSpeed => narrationTimeline.IsAlive() ? narrationTimeline.Speed : 1f;
+    internal float NarrationSpeed => LiveNarration?.Speed ?? 1f;
+
+    // The timeline reads as absent once it is destroyed, as every component does.
+    private IStanzaNarration? LiveNarration => narrationTimeline is EngineObject timeline && timeline.IsAlive() ? narrationTimeline : null;
 
     /// <summary>Deals the timestamps of the page the loader shows to the page's words.</summary>
     public void LoadStanzaJSON()
     {
-        var pages = LoadAssetFromJSON.storyBookJson?.pages;
-        var page = LoadAssetFromJSON.pageNumber;
-        if (pages is not null && page >= 0 && page < pages.Length && pages[page]?.timestamps is { } timestamps)
+        if (OpenStory.ShownPage?.timestamps is { } timestamps)
         {
             SetupWordTimings(timestamps);
         }
@@ -87,10 +87,10 @@ public class GStanzaManager : Component
     {
         float clipStart = startingTinkerText.startTime;
         int first = stanzas?.IndexOf(startingStanza) ?? -1;
-        if (narrationTimeline.IsAlive())
+        if (LiveNarration is { } timeline)
         {
             autoPlaying = true;
-            narrationTimeline.Begin(first < 0 ? [] : stanzas!.Skip(first).ToArray(), clipStart, null);
+            timeline.Begin(first < 0 ? [] : stanzas!.Skip(first).ToArray(), clipStart, null);
             return;
         }
 
@@ -122,14 +122,14 @@ public class GStanzaManager : Component
     /// </summary>
     internal void PlayStanzaAlone(StanzaObject stanza, float clipStart, float clipEnd)
     {
-        if (!narrationTimeline.IsAlive())
+        if (LiveNarration is not { } timeline)
         {
             return;
         }
 
         CancelAutoPlay();
         autoPlaying = true;
-        narrationTimeline.Begin([stanza], clipStart, clipEnd);
+        timeline.Begin([stanza], clipStart, clipEnd);
     }
 
     /// <summary>Cancels auto-play when it is running.</summary>
@@ -158,10 +158,7 @@ public class GStanzaManager : Component
             }
         }
 
-        if (narrationTimeline.IsAlive())
-        {
-            narrationTimeline.End();
-        }
+        LiveNarration?.End();
     }
 
     /// <summary>A word tap: handed to the word's stanza when that stanza is one of this page's stanzas, else ignored.</summary>

@@ -5,7 +5,7 @@ using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Interaction;
 

@@ -1,6 +1,6 @@
 using Pageweaver.Performance;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Interaction;
 

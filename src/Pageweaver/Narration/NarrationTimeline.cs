@@ -16,7 +16,7 @@ namespace Pageweaver.Narration;
 /// change of speed that needs a copy not yet made waits for it, the page going on meanwhile, and starts the voice and
 /// the word steps together in the first frame after the copy is ready.
 /// </summary>
-public sealed class NarrationTimeline : Component
+public sealed class NarrationTimeline : Component, IStanzaNarration
 {
     private readonly List<StanzaObject> running = [];
 
@@ -217,7 +217,7 @@ public sealed class NarrationTimeline : Component
     /// the current speed; with <paramref name="end"/> it stops there, and while the clip's slowed copy is still being
     /// made it starts in the first frame after the copy is ready. Called by the stanza manager.
     /// </summary>
-    internal void Begin(IReadOnlyList<StanzaObject> stanzas, float clipStart, float? end)
+    public void Begin(IReadOnlyList<StanzaObject> stanzas, float clipStart, float? end)
     {
         // As for a change of speed: a clip still being made starts in a later frame, with its words.
         switch (PrepareClip(Speed))
@@ -255,7 +255,7 @@ public sealed class NarrationTimeline : Component
     }
 
     /// <summary>Forgets the narration: the stretched clip stops, a hold ends and a single stanza's end is dropped. Called by the stanza manager's cancel.</summary>
-    internal void End()
+    public void End()
     {
         pendingBegin = null;
         if (pendingSpeed is { } chosen)

@@ -5,7 +5,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Reading;
 
@@ -16,7 +16,7 @@ namespace Pageweaver.Reading;
 /// Every word's outcome and, when the page is left, the page's totals are usage events. Pages in another language,
 /// and a tablet without a microphone, say the mode is not available there, and the book reads as usual.
 /// </summary>
-public sealed class ReadingMode : Component
+public sealed class ReadingMode : Component, IReadAloud
 {
     /// <summary>The name of the status line's object under the canvas.</summary>
     public const string StatusObjectName = "ReadingStatus";
@@ -90,7 +90,7 @@ public sealed class ReadingMode : Component
             return true;
         }
 
-        if (!IsEnglish(LoadAssetFromJSON.storyBookJson?.language))
+        if (!IsEnglish(OpenStory.Document?.language))
         {
             Say(NotAvailableText);
             return false;

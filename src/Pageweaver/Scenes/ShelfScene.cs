@@ -7,6 +7,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Settings;
 using Pageweaver.Shelf;
 
 namespace Pageweaver.Scenes;

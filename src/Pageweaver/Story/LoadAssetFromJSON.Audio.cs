@@ -12,9 +12,6 @@ namespace Pageweaver.Story;
 /// <summary>The page loader's narration steps: the page clip, the words' own clips and the words' tap highlights.</summary>
 public partial class LoadAssetFromJSON
 {
-    /// <summary>How many times its size a word grows to in its highlight.</summary>
-    public const float WordHighlightScale = 1.5f;
-
     /// <summary>
     /// Puts the page's narration clip on the canvas's audio source (made on the first page). A page without a clip of
     /// its own gets none: keeping the previous page's recording would play it under this page's words.
@@ -95,7 +92,7 @@ public partial class LoadAssetFromJSON
                 continue;
             }
 
-            highlight.Init(Color.Yellow, WordHighlightScale, 0, 1, 0, true, null, null);
+            highlight.Init(Color.Yellow, GTinkerText.HighlightScale, 0, 1, 0, true, null, null);
             if (word.GetComponent<GTinkerText>() is { } text)
             {
                 foreach (var graphic in text.pairedGraphics)

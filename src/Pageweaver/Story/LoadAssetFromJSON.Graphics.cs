@@ -8,6 +8,7 @@ using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Story;
 

@@ -5,6 +5,7 @@ using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Json;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Story;
 

@@ -9,6 +9,7 @@ using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Story;
 
@@ -23,10 +24,18 @@ public partial class LoadAssetFromJSON : Component
     public const string CanvasObjectName = "Canvas";
 
     /// <summary>The story document of the open book; none until a document has been read.</summary>
-    public static StoryBookJson? storyBookJson;
+    public static StoryBookJson? storyBookJson
+    {
+        get => OpenStory.Document;
+        set => OpenStory.Document = value;
+    }
 
     /// <summary>Index of the page shown, or being assembled.</summary>
-    public static int pageNumber;
+    public static int pageNumber
+    {
+        get => OpenStory.PageNumber;
+        set => OpenStory.PageNumber = value;
+    }
 
     /// <summary>The <c>script</c> of the page most recently assembled.</summary>
     public static string? sceneScript;

@@ -1,6 +1,6 @@
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Rendering;
-using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Forge.Tests.Library;
 

@@ -3,6 +3,7 @@ using Pageweaver.Analytics;
 using Pageweaver.Narration;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Scenes;
+using Pageweaver.Settings;
 using Pageweaver.Shelf;
 using Pageweaver.Story;
 using Pageweaver.Tests.Shelf;

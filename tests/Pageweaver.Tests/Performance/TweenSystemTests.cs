@@ -6,6 +6,7 @@ using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Platform.Tweening;
 using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Tests.Performance;
 

@@ -9,6 +9,7 @@ using Pageweaver.Forge.Story;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Scenes;
 using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 using SkiaSharp;
 using Pageweaver.Platform.Storage;
 

@@ -1,6 +1,6 @@
 using Pageweaver.Forge.Content;
 using Pageweaver.Performance;
-using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Forge.Story;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Pageweaver.Forge.Content;
-using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Forge.Story;
 

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Forge.Validation;
 

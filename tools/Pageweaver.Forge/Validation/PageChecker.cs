@@ -1,8 +1,8 @@
-using Pageweaver.Interaction;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
 namespace Pageweaver.Forge.Validation;
 

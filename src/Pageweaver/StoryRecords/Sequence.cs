@@ -1,4 +1,4 @@
-namespace Pageweaver.Story;
+namespace Pageweaver.StoryRecords;
 
 /// <summary>An authored frame sequence of an <see cref="Anim"/>; not used by the reader.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Pageweaver.Story;
+namespace Pageweaver.StoryRecords;
 
 /// <summary>What a trigger makes its graphic do; values outside 6 to 11 build nothing.</summary>
 public enum TriggerType

@@ -8,7 +8,7 @@ using Pageweaver.Tests.Analytics;
 using Pageweaver.Tests.Performance;
 using static Pageweaver.Tests.FixtureBook;
 
-namespace Pageweaver.Tests.Interaction;
+namespace Pageweaver.Tests.Story;
 
 public sealed class EndPageTests : IDisposable
 {

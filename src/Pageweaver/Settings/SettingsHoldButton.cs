@@ -1,7 +1,7 @@
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 
-namespace Pageweaver.Shelf;
+namespace Pageweaver.Settings;
 
 /// <summary>
 /// A button that acts only when held: the pointer must go down on it and stay down, and on it, for

@@ -4,7 +4,7 @@ using Pageweaver.Platform.Input;
 using Pageweaver.Story;
 using static Pageweaver.Tests.FixtureBook;
 
-namespace Pageweaver.Tests.Interaction;
+namespace Pageweaver.Tests.Story;
 
 public sealed class PageTurnGestureTests
 {

@@ -1,4 +1,4 @@
-namespace Pageweaver.Story;
+namespace Pageweaver.StoryRecords;
 
 /// <summary>An authored movement of a <see cref="Sequence"/>; not used by the reader.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Pageweaver.Story;
+namespace Pageweaver.StoryRecords;
 
 /// <summary>A page's authored audio description; not used by the reader.</summary>
 [Serializable]

@@ -1,9 +1,9 @@
 using Pageweaver.Analytics;
+using Pageweaver.Interaction;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
 
-namespace Pageweaver.Interaction;
+namespace Pageweaver.Story;
 
 /// <summary>
 /// The scene manager of a book's closing page: its "Home" button returns to the shelf and its "ReadAgain" button

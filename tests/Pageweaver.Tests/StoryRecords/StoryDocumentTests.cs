@@ -1,9 +1,9 @@
 using System.Reflection;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Json;
-using Pageweaver.Story;
+using Pageweaver.StoryRecords;
 
-namespace Pageweaver.Tests.Story;
+namespace Pageweaver.Tests.StoryRecords;
 
 public sealed class StoryDocumentTests
 {

@@ -1,4 +1,4 @@
-namespace Pageweaver.Story;
+namespace Pageweaver.StoryRecords;
 
 /// <summary>An authored frame animation from numbered images; carried in documents but not used by the reader.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Pageweaver.Story;
+namespace Pageweaver.StoryRecords;
 
 /// <summary>The root of a story document: one book, its text settings and its pages.</summary>
 [Serializable]

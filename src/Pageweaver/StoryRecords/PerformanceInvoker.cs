@@ -1,4 +1,4 @@
-namespace Pageweaver.Story;
+namespace Pageweaver.StoryRecords;
 
 /// <summary>One word or graphic allowed to set off a trigger's performance.</summary>
 [Serializable]

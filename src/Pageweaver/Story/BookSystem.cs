@@ -2,9 +2,8 @@ using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Platform.Tweening;
-using Pageweaver.Story;
 
-namespace Pageweaver.Interaction;
+namespace Pageweaver.Story;
 
 /// <summary>Static helpers of the book scene: fades and darkening of graphics, and the way other code reaches the page loader.</summary>
 public static class BookSystem

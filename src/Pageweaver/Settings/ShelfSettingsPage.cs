@@ -7,7 +7,7 @@ using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Reading;
 
-namespace Pageweaver.Shelf;
+namespace Pageweaver.Settings;
 
 /// <summary>
 /// The teachers' settings page over the shelf, opened by holding its button down: the narration-controls switch, the

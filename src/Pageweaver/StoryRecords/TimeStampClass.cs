@@ -1,6 +1,6 @@
 using Pageweaver.Platform.Assets;
 
-namespace Pageweaver.Story;
+namespace Pageweaver.StoryRecords;
 
 /// <summary>The timing of one word in the page narration, in milliseconds, with its own clip and star mark.</summary>
 [Serializable]

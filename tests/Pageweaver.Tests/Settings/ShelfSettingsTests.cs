@@ -6,10 +6,12 @@ using Pageweaver.Platform.Scene;
 using Pageweaver.Platform.Storage;
 using Pageweaver.Reading;
 using Pageweaver.Scenes;
+using Pageweaver.Settings;
 using Pageweaver.Shelf;
 using Pageweaver.Tests.Analytics;
+using Pageweaver.Tests.Shelf;
 
-namespace Pageweaver.Tests.Shelf;
+namespace Pageweaver.Tests.Settings;
 
 public sealed class ShelfSettingsTests
 {

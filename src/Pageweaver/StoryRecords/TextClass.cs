@@ -1,4 +1,4 @@
-namespace Pageweaver.Story;
+namespace Pageweaver.StoryRecords;
 
 /// <summary>One stanza: its words separated by single spaces, centred or at a custom position.</summary>
 [Serializable]

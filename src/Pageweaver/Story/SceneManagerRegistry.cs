@@ -1,4 +1,6 @@
-namespace Pageweaver.Interaction;
+using Pageweaver.Interaction;
+
+namespace Pageweaver.Story;
 
 /// <summary>
 /// The scene-manager classes a page's <c>script</c> may name, by plain class name. Names resolve only through

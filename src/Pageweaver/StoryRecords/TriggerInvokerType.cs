@@ -1,4 +1,4 @@
-namespace Pageweaver.Story;
+namespace Pageweaver.StoryRecords;
 
 /// <summary>Whether an invoker names a word or a graphic.</summary>
 public enum TriggerInvokerType

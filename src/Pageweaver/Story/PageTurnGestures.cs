@@ -1,10 +1,10 @@
 using System.Numerics;
+using Pageweaver.Interaction;
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
 
-namespace Pageweaver.Interaction;
+namespace Pageweaver.Story;
 
 /// <summary>
 /// Turns pages the way children and keyboards do: a sideways swipe across the page and the left and right arrow
