@@ -1,5 +1,5 @@
 using Pageweaver.Interaction;
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 

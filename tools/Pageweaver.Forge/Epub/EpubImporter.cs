@@ -6,12 +6,12 @@ using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Packing;
 using Pageweaver.Forge.Shelf;
 using Pageweaver.Forge.Story;
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
+using Pageweaver.Platform.Storage;
 using Pageweaver.Scenes;
 using Pageweaver.Story;
 using Pageweaver.StoryRecords;
 using SkiaSharp;
-using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Forge.Epub;
 

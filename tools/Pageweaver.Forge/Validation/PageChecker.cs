@@ -1,5 +1,6 @@
 using Pageweaver.Performance;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
 using Pageweaver.StoryRecords;
