@@ -6,7 +6,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Json;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Story;
-using Pageweaver.StoryRecords;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Bench.Reader;
 

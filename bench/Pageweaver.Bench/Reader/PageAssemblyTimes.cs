@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Pageweaver.Story;
-using Pageweaver.StoryRecords;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Bench.Reader;
 

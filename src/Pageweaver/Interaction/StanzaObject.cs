@@ -1,6 +1,6 @@
 using Pageweaver.Performance;
 using Pageweaver.Platform.Scene;
-using Pageweaver.StoryRecords;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Interaction;
 

@@ -5,7 +5,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
-using Pageweaver.StoryRecords;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Reading;
 

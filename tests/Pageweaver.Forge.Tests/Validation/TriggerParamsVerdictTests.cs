@@ -4,7 +4,7 @@ using Pageweaver.Forge.Validation;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Story;
-using Pageweaver.StoryRecords;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Tests.Validation;
 

@@ -12,7 +12,7 @@ public static class ReaderLayers
         "Pageweaver.Analytics",
         "Pageweaver.BookBuilder",
         "Pageweaver.Performance",
-        "Pageweaver.StoryRecords",
+        "Pageweaver.StoryDocument",
         "Pageweaver.Shelf",
         "Pageweaver.Interaction",
         "Pageweaver.Narration",
@@ -28,7 +28,7 @@ public static class ReaderLayers
     [
         new("Pageweaver.BookBuilder.TestManager", ["Pageweaver.Performance."],
             "the performances' test bench is one of the authoring types, whose namespace the authoring tool knows"),
-        new("Pageweaver.Performance.TweenSystem", ["Pageweaver.StoryRecords.GameObjectClass"],
+        new("Pageweaver.Performance.TweenSystem", ["Pageweaver.StoryDocument.GameObjectClass"],
             "the tween facade's Reset takes the graphic's own record"),
         new("Pageweaver.Performance.PerformanceSystem", ["Pageweaver.NavigationPerformance", "Pageweaver.NavigationParams"],
             "the facade makes the navigation performance, which is declared outside the performance namespace, as the logs name it"),

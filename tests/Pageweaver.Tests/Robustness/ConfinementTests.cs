@@ -5,7 +5,7 @@ using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
 using Pageweaver.Story;
-using Pageweaver.StoryRecords;
+using Pageweaver.StoryDocument;
 using static Pageweaver.Tests.FixtureBook;
 
 namespace Pageweaver.Tests.Robustness;

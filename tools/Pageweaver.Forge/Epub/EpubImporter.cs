@@ -10,7 +10,7 @@ using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Storage;
 using Pageweaver.Scenes;
 using Pageweaver.Story;
-using Pageweaver.StoryRecords;
+using Pageweaver.StoryDocument;
 using SkiaSharp;
 
 namespace Pageweaver.Forge.Epub;

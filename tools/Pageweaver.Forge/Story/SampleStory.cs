@@ -1,6 +1,6 @@
 using Pageweaver.Forge.Content;
 using Pageweaver.Performance;
-using Pageweaver.StoryRecords;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Story;
 

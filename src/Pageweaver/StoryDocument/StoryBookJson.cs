@@ -1,4 +1,4 @@
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>The root of a story document: one book, its text settings and its pages.</summary>
 [Serializable]

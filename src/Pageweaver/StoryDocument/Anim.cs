@@ -1,4 +1,4 @@
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>An authored frame animation from numbered images; carried in documents but not used by the reader.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>A page's authored audio description; not used by the reader.</summary>
 [Serializable]

@@ -1,9 +1,9 @@
 using System.Reflection;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Json;
-using Pageweaver.StoryRecords;
+using Pageweaver.StoryDocument;
 
-namespace Pageweaver.Tests.StoryRecords;
+namespace Pageweaver.Tests.StoryDocument;
 
 public sealed class StoryDocumentTests
 {

@@ -1,4 +1,4 @@
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>
 /// The story document the book scene has open and the page it shows, held once for the whole process. The page

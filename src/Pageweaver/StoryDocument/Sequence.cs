@@ -1,4 +1,4 @@
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>An authored frame sequence of an <see cref="Anim"/>; not used by the reader.</summary>
 [Serializable]

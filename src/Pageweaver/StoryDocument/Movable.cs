@@ -1,4 +1,4 @@
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>An authored movement of a <see cref="Sequence"/>; not used by the reader.</summary>
 [Serializable]

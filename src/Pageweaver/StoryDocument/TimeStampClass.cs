@@ -1,6 +1,6 @@
 using Pageweaver.Platform.Assets;
 
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>The timing of one word in the page narration, in milliseconds, with its own clip and star mark.</summary>
 [Serializable]

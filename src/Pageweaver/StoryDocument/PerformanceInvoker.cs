@@ -1,4 +1,4 @@
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>One word or graphic allowed to set off a trigger's performance.</summary>
 [Serializable]

@@ -1,4 +1,4 @@
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>What a trigger makes its graphic do; values outside 6 to 11 build nothing.</summary>
 public enum TriggerType

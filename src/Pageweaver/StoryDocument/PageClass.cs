@@ -1,6 +1,6 @@
 using Pageweaver.Platform.Assets;
 
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>One page of a story document: its scene manager, graphics, stanzas, narration and triggers.</summary>
 [Serializable]

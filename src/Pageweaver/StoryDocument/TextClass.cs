@@ -1,4 +1,4 @@
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>One stanza: its words separated by single spaces, centred or at a custom position.</summary>
 [Serializable]

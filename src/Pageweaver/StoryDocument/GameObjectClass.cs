@@ -1,6 +1,6 @@
 using Pageweaver.Platform.Scene;
 
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>One scene graphic of a page: its template, placement, drawing order, label and behaviour flags.</summary>
 [Serializable]

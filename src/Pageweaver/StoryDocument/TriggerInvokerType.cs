@@ -1,4 +1,4 @@
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>Whether an invoker names a word or a graphic.</summary>
 public enum TriggerInvokerType

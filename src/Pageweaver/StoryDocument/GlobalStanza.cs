@@ -1,4 +1,4 @@
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>A stanza identifier and text; carried by authoring tools, unused by the reader.</summary>
 [Serializable]

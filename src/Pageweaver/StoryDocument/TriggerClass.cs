@@ -1,7 +1,7 @@
 using Pageweaver.BookBuilder;
 using Pageweaver.Performance;
 
-namespace Pageweaver.StoryRecords;
+namespace Pageweaver.StoryDocument;
 
 /// <summary>One trigger: the graphic that performs, the prompts it performs under, who may invoke it, and its parameters.</summary>
 [Serializable]
