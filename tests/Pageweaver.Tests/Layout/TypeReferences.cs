@@ -6,9 +6,6 @@ using System.Reflection.PortableExecutable;
 
 namespace Pageweaver.Tests.Layout;
 
-/// <summary>One type of an assembly naming another type of the same assembly.</summary>
-public readonly record struct TypeReference(string From, string FromNamespace, string To, string ToNamespace);
-
 /// <summary>
 /// Reads from a compiled assembly which of its own types each of its types names: base type, interfaces,
 /// generic constraints, attributes, the signatures of fields, methods, properties and events, and inside
