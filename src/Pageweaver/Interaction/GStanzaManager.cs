@@ -20,9 +20,10 @@ public class GStanzaManager : Component
     public IStanzaNarration? narrationTimeline;
 
     private bool autoPlaying;
+    private NarrationClock? plainClock;
 
-    /// <summary>The pace the read-along narrates at: the timeline's speed with the narration controls on, else 1.</summary>
-    internal float NarrationSpeed => LiveNarration?.Speed ?? 1f;
+    /// <summary>The clock the read-along is timed by: the timeline's with the narration controls on, else the one auto-play last started; null before any.</summary>
+    internal NarrationClock? NarrationClock => LiveNarration?.Clock ?? plainClock;
 
     // The timeline reads as absent once it is destroyed, as every component does.
     private IStanzaNarration? LiveNarration => narrationTimeline is EngineObject timeline && timeline.IsAlive() ? narrationTimeline : null;
@@ -94,12 +95,15 @@ public class GStanzaManager : Component
             return;
         }
 
-        if (GetComponent<AudioSource>() is { } narration)
+        var narration = GetComponent<AudioSource>();
+        if (narration is not null)
         {
             narration.Time = clipStart;
             narration.Play();
         }
 
+        plainClock ??= new NarrationClock(World.Clock);
+        plainClock.Start(clipStart, narration);
         autoPlaying = true;
         if (first < 0)
         {
@@ -110,7 +114,7 @@ public class GStanzaManager : Component
         {
             if (stanza.IsAlive())
             {
-                stanza.AutoPlay(clipStart);
+                stanza.AutoPlay(plainClock);
             }
         }
     }
@@ -130,6 +134,23 @@ public class GStanzaManager : Component
         CancelAutoPlay();
         autoPlaying = true;
         timeline.Begin([stanza], clipStart, clipEnd);
+    }
+
+    /// <summary>A star word's auto-play step prompted <paramref name="graphics"/>: with the narration controls on, a pause holds their performances.</summary>
+    internal void NarrationPrompted(IEnumerable<GTinkerGraphic> graphics)
+    {
+        if (LiveNarration is not { } timeline)
+        {
+            return;
+        }
+
+        foreach (var graphic in graphics)
+        {
+            if (graphic.IsAlive())
+            {
+                timeline.Prompted(graphic.SceneObject);
+            }
+        }
     }
 
     /// <summary>Cancels auto-play when it is running.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Pageweaver.Analytics;
-using Pageweaver.Narration;
+using Pageweaver.Interaction;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Scenes;
 using Pageweaver.Settings;
@@ -223,7 +223,7 @@ public sealed class UsageSessionTableTests
                     break;
                 case "speed":
                     var page = shelf!.World.FindObjectOfType<ShelfSettingsPage>()!;
-                    shelf.Tap(page.m_speedButtons![NarrationSettings.Speeds.ToList().IndexOf(float.Parse(argument, CultureInfo.InvariantCulture))]);
+                    shelf.Tap(page.m_speedButtons![NarrationSpeed.All.ToList().IndexOf(NarrationSpeed.FromStored(float.Parse(argument, CultureInfo.InvariantCulture))!.Value)]);
                     break;
                 case "closesettings":
                     shelf!.Tap(shelf.World.FindObjectOfType<ShelfSettingsPage>()!.m_closeButton!);
