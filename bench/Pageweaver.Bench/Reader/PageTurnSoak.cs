@@ -6,18 +6,22 @@ using Pageweaver.Story;
 namespace Pageweaver.Bench.Reader;
 
 /// <summary>
-/// Turns the pages of a sample book 1,000 times on the headless host, forward to the last page and back to the first
-/// with the page history, stepping half a second of frames on each page and tapping its words and graphics, and prints
-/// the world's live counts and memory on the first page before, during and after, each read after five quiet seconds there.
+/// Turns the pages of a sample book 1,000 times (or as many as asked) on the headless host, forward to the last page and
+/// back to the first with the page history, stepping half a second of frames on each page and tapping its words and
+/// graphics, and prints the world's live counts and memory on the first page before, after the first round trip, on
+/// the first return after 100, 1,000 and 10,000 turns (and every tenth round trip with <c>--every-round</c>) and at the
+/// end, each read after five quiet seconds there.
 /// </summary>
 public static class PageTurnSoak
 {
-    /// <summary>Runs the soak: <c>[--turns N] [--book BUNDLE FILE] [--no-store]</c> (usage events dropped instead of stored).</summary>
+    /// <summary>Runs the soak: <c>[--turns N] [--book BUNDLE FILE] [--no-store] [--every-round]</c> (usage events dropped instead of stored).</summary>
     public static void Run(string[] args)
     {
         int turns = IntOption(args, "--turns", 1000);
         var (bundle, fileName) = BookOption(args);
         bool store = !args.Contains("--no-store");
+        bool everyTenth = args.Contains("--every-round");
+        int nextMark = 100;
         using var harness = new BookHarness(bundle, fileName, store ? null : new Robustness.DiscardingAnalyticsClient());
         var loader = harness.Loader;
         int pages = loader.noOfPages;
@@ -51,9 +55,14 @@ public static class PageTurnSoak
             StayOnPage(harness);
             // The first round trip decodes every page's pictures into the bundle's cache, so it is the reference the rest is held to.
             int roundTrip = 2 * (pages - 1);
-            if (LoadAssetFromJSON.pageNumber == 0 && (turn == roundTrip || turn % (roundTrip * 10) == 0))
+            bool marked = turn >= nextMark && turn < turns;
+            if (LoadAssetFromJSON.pageNumber == 0 && (turn == roundTrip || marked || (everyTenth && turn % (roundTrip * 10) == 0)))
             {
                 Console.WriteLine(Settled(harness).Row($"first page, after {turn} turns"));
+                while (nextMark <= turn)
+                {
+                    nextMark *= 10;
+                }
             }
         }
 
