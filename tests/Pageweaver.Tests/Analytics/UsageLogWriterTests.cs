@@ -31,7 +31,7 @@ public sealed class UsageLogWriterTests : IDisposable
         + string.Join(",", times.Select(t => $"{{\"time\":\"{t}\",\"label\":\"Text_cat\"}}"))
         + "]}}}}";
 
-    private UsageLogWriter OpenInBackground(Action<string, string>? writeFile = null)
+    private UsageLogWriter OpenInBackground(Action<string, Action<Stream>>? writeFile = null)
     {
         var writer = new UsageLogWriter(writeFile);
         writer.Open(LogPath, NewLog);
