@@ -26,9 +26,10 @@ public static class PageTurnSoak
         var loader = harness.Loader;
         int pages = loader.noOfPages;
         Console.WriteLine($"Book {fileName} ({bundle}), {pages} pages, {turns} turns, usage events " + (store ? "to the durable store." : "dropped."));
+        var errors = new Dictionary<string, int>();
         StayOnPage(harness);
         Console.WriteLine(LiveCounts.Header);
-        Console.WriteLine(Settled(harness).Row("first page, before"));
+        Console.WriteLine(Settled(harness, errors).Row("first page, before"));
 
         var clock = Stopwatch.StartNew();
         bool forward = true;
@@ -58,7 +59,7 @@ public static class PageTurnSoak
             bool marked = turn >= nextMark && turn < turns;
             if (LoadAssetFromJSON.pageNumber == 0 && (turn == roundTrip || marked || (everyTenth && turn % (roundTrip * 10) == 0)))
             {
-                Console.WriteLine(Settled(harness).Row($"first page, after {turn} turns"));
+                Console.WriteLine(Settled(harness, errors).Row($"first page, after {turn} turns"));
                 while (nextMark <= turn)
                 {
                     nextMark *= 10;
@@ -72,10 +73,9 @@ public static class PageTurnSoak
             StayOnPage(harness);
         }
 
-        Console.WriteLine(Settled(harness).Row($"first page, after {turns} turns"));
-        var errors = harness.Host.LogSink.At(Platform.Runtime.LogLevel.Error);
-        Console.WriteLine($"{turns} turns in {clock.Elapsed.TotalSeconds:F1} s; page history {loader.m_stackPageHistory.Count} deep; {errors.Count} errors logged:");
-        foreach (var error in errors.CountBy(e => e))
+        Console.WriteLine(Settled(harness, errors).Row($"first page, after {turns} turns"));
+        Console.WriteLine($"{turns} turns in {clock.Elapsed.TotalSeconds:F1} s; page history {loader.m_stackPageHistory.Count} deep; {errors.Values.Sum()} errors logged:");
+        foreach (var error in errors)
         {
             Console.WriteLine($"  {error.Value} x {error.Key}");
         }
@@ -83,9 +83,17 @@ public static class PageTurnSoak
 
     // The taps' highlights and a page's own performances run on for a few seconds; the counts are read once they are
     // over, so what they show is what the page keeps, not what happened to be moving at that frame.
-    private static LiveCounts Settled(BookHarness harness)
+    // The headless host keeps every log message in memory for tests; the desktop app does not, so the soak counts the
+    // errors and empties that sink before each reading, and what it reads is the app's own memory.
+    private static LiveCounts Settled(BookHarness harness, Dictionary<string, int> errors)
     {
         harness.Host.Step(60 * 5);
+        foreach (var error in harness.Host.LogSink.At(Platform.Runtime.LogLevel.Error))
+        {
+            errors[error] = errors.GetValueOrDefault(error) + 1;
+        }
+
+        harness.Host.LogSink.Clear();
         return LiveCounts.Of(harness.World);
     }
 

@@ -15,6 +15,9 @@ internal static class UsageLogMerge
 {
     private const string TabletKey = "tabletID";
 
+    // The writer keeps what it writes until flushed; passing it on at this size keeps the merge's memory small.
+    private const int FlushAt = 16 * 1024;
+
     // The same form as the tree writer's compact JSON: no whitespace, only what the JSON standard requires escaped.
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -193,6 +196,15 @@ internal static class UsageLogMerge
         foreach (var entry in entries)
         {
             entry.WriteTo(writer);
+            FlushIfFull(writer);
+        }
+    }
+
+    private static void FlushIfFull(Utf8JsonWriter writer)
+    {
+        if (writer.BytesPending >= FlushAt)
+        {
+            writer.Flush();
         }
     }
 
@@ -222,6 +234,7 @@ internal static class UsageLogMerge
         while (true)
         {
             WriteToken(reader.Current, writer);
+            FlushIfFull(writer);
             if (!Inside(reader.Current, depth))
             {
                 return;
@@ -257,8 +270,15 @@ internal static class UsageLogMerge
             case JsonTokenType.EndArray:
                 writer.WriteEndArray();
                 break;
+            // A text without escapes is passed on as its bytes, which the writer escapes as the tree writer would.
+            case JsonTokenType.PropertyName when !token.ValueIsEscaped:
+                writer.WritePropertyName(token.ValueSpan);
+                break;
             case JsonTokenType.PropertyName:
                 writer.WritePropertyName(token.GetString()!);
+                break;
+            case JsonTokenType.String when !token.ValueIsEscaped:
+                writer.WriteStringValue(token.ValueSpan);
                 break;
             case JsonTokenType.String:
                 writer.WriteStringValue(token.GetString());
