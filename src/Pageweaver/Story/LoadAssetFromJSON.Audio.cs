@@ -28,7 +28,7 @@ public partial class LoadAssetFromJSON
             return;
         }
 
-        var audioFile = storyBookJson!.pages![pageNumber]?.audioFile;
+        var audioFile = PageAt(pageNumber)?.audioFile;
         source.Clip = string.IsNullOrEmpty(audioFile) ? null : LoadAudioAsset(audioFile);
     }
 
@@ -41,7 +41,7 @@ public partial class LoadAssetFromJSON
             return;
         }
 
-        if (storyBookJson!.pages![pageNumber]?.timestamps is not { } timestamps)
+        if (PageAt(pageNumber)?.timestamps is not { } timestamps)
         {
             Log.Error("Page Timestamps object is null while trying to load audio for TextObjects");
             return;

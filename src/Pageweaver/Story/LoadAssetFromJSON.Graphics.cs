@@ -23,7 +23,7 @@ public partial class LoadAssetFromJSON
             return;
         }
 
-        if (storyBookJson!.pages![i_nPageNumber].gameObjects is not { } records)
+        if (storyBookJson.pages![i_nPageNumber].gameObjects is not { } records)
         {
             Log.Error("GameObjects reference is null on page: " + i_nPageNumber.ToString(CultureInfo.InvariantCulture));
             return;

@@ -1,4 +1,4 @@
-using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Pageweaver.Analytics;
 using Pageweaver.Interaction;
@@ -111,8 +111,13 @@ public partial class LoadAssetFromJSON : Component
     public readonly float minLineSpace = 25;
 
     /// <summary>True exactly when a document is loaded, it has pages, and <paramref name="i_nPageNumber"/> indexes one of them.</summary>
+    [MemberNotNullWhen(true, nameof(storyBookJson))]
     public static bool ValidatePageNumber(int i_nPageNumber) =>
         storyBookJson?.pages is { } pages && i_nPageNumber >= 0 && i_nPageNumber < pages.Length;
+
+    /// <summary>The record of page <paramref name="i_nPageNumber"/> of the open document, or null when there is no such page.</summary>
+    internal static PageClass? PageAt(int i_nPageNumber) =>
+        storyBookJson?.pages is { } pages && i_nPageNumber >= 0 && i_nPageNumber < pages.Length ? pages[i_nPageNumber] : null;
 
     /// <summary>Puts the loader's class-level state back as at app start; the reader's reset calls it.</summary>
     internal static void ResetClassState()
@@ -309,65 +314,7 @@ public partial class LoadAssetFromJSON : Component
     /// wires it to the arrows, the stanza manager and the input dispatcher. A failed step is reported and the page
     /// is still assembled without (or with a partly wired) scene manager.
     /// </summary>
-    public void LoadSceneSpecificScript()
-    {
-        if (!ValidatePageNumber(pageNumber))
-        {
-            Log.Error("Unable to validate page index while attempting to load scene manager script.");
-            return;
-        }
-
-        sceneScript = storyBookJson!.pages![pageNumber]?.script;
-        if (string.IsNullOrEmpty(sceneScript))
-        {
-            Log.Error("Unable to add Script: " + sceneScript + " to the scene.");
-            return;
-        }
-
-        if (SceneManagerRegistry.Resolve(sceneScript) is not { } scriptClass)
-        {
-            Log.Error("Scene script type: " + sceneScript + " does not inherit GSManager. Not adding it to scene manager");
-            return;
-        }
-
-        var canvasObject = CanvasTransform.SceneObject;
-        var managerObject = new SceneObject(SceneManagerObjectName(pageNumber), canvasObject);
-        var manager = (GSManager)managerObject.AddComponent(scriptClass);
-        manager.myCanvas = canvasObject.GetComponent<Canvas>();
-        if (World.FindWithTag(LeftArrowTag) is { } left)
-        {
-            manager.Lbutton = left;
-        }
-
-        if (World.FindWithTag(RightArrowTag) is { } right)
-        {
-            manager.Rbutton = right;
-        }
-
-        if (canvasObject.GetComponent<GStanzaManager>() is not { } canvasStanzaManager)
-        {
-            Log.Error("Unable to get Stanza Manager component from " + canvasObject.Name);
-            return;
-        }
-
-        manager.stanzaManager = canvasStanzaManager;
-        canvasStanzaManager.sceneManager = manager;
-
-        if (World.Find(GameManagerObjectName) is not { } gameManagerObject)
-        {
-            Log.Error("Unable to find \"GameManager\" game object in scene while adding a scene script");
-            return;
-        }
-
-        if (gameManagerObject.GetComponent<GGameManager>() is not { } dispatcher)
-        {
-            Log.Error("Unable to get \"GGameManager\" component from game manager object while adding a scene script");
-            return;
-        }
-
-        manager.gameManager = dispatcher;
-        dispatcher.sceneManager = manager;
-    }
+    public void LoadSceneSpecificScript() => SceneManagerWiring.Wire(this);
 
     /// <summary>Shows the left arrow when <paramref name="b"/> is true and hides it otherwise; nothing when it is not set.</summary>
     public void setPageTurnLeftArrowActive(bool b)
@@ -417,71 +364,6 @@ public partial class LoadAssetFromJSON : Component
     /// <summary>The book scene is going (home, the back key on page 0, the app closing): the visit of the page shown ends here.</summary>
     protected override void OnDestroy() => ReportPageVisit();
 
-    /// <summary>Loads the first scene the open bundle lists, or, with no bundle open, opens the "books" bundle.</summary>
-    public void LoadScene()
-    {
-        if (ShelfManager.LoadedAssetBundle.IsAlive())
-        {
-            StartRoutine(nameof(LoadYourAsyncScene), LoadYourAsyncScene(ShelfManager.LoadedAssetBundle.GetAllScenePaths()));
-            return;
-        }
-
-        try
-        {
-            ShelfManager.LoadedAssetBundle = AssetBundle.OpenFromStreamingAssets(World.Paths, "books");
-        }
-        catch (AssetBundleException)
-        {
-            Log.Error("Failed to load AssetBundle!");
-        }
-    }
-
-    /// <summary>The routine that loads <paramref name="scenes"/>[0] in place of the current scene and waits, frame by frame, until it is loaded.</summary>
-    public IEnumerator LoadYourAsyncScene(string[] scenes)
-    {
-        if (scenes.Length == 0)
-        {
-            Log.Warning("The open asset bundle lists no scene to load.");
-            yield break;
-        }
-
-        var load = World.Scenes.LoadSceneAsync(scenes[0]);
-        while (!load.IsDone)
-        {
-            yield return null;
-        }
-    }
-
-    /// <summary>
-    /// When the loader is created it takes the canvas and reads the story, first opening the selected book's bundle
-    /// when none is open or the open one is another book's.
-    /// </summary>
-    protected override void Awake()
-    {
-        canvasTransform = Transform;
-        var open = ShelfManager.LoadedAssetBundle;
-        var selected = ShelfManager.SelectedBookAssetBundle;
-        if (open.IsAlive() && (string.IsNullOrEmpty(selected) || open.Name == selected))
-        {
-            LoadStoryData();
-            return;
-        }
-
-        Log.Info("Book asset bundle is not loaded, attempting to load it...");
-        try
-        {
-            // One bundle is open per process; a book from another bundle replaces it, so books of any bundle open.
-            open?.Unload(true);
-            ShelfManager.LoadedAssetBundle = null;
-            ShelfManager.LoadedAssetBundle = AssetBundle.OpenFromStreamingAssets(World.Paths, selected ?? string.Empty);
-            LoadStoryData();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("Failed to load \"differentplaces\" asset bundle! Message: " + ex.Message);
-        }
-    }
-
     /// <summary>The first-enable step: takes the document's text start and font size, which need a document.</summary>
     protected override void Start()
     {
@@ -505,10 +387,11 @@ public partial class LoadAssetFromJSON : Component
         }
     }
 
-    // The canvas is the loader's own transform; it is known from creation on, and read here before that too.
-    private Transform CanvasTransform => canvasTransform ??= Transform;
+    /// <summary>The canvas: the loader's own transform, known from creation on and read here before that too.</summary>
+    internal Transform CanvasTransform => canvasTransform ??= Transform;
 
     private static string? LanguageName(ReaderLanguage? i_language) => i_language?.ToString().ToLowerInvariant();
 
-    private static string SceneManagerObjectName(int i_nPageNumber) => "SceneManager" + i_nPageNumber.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The name of page <paramref name="i_nPageNumber"/>'s scene-manager object, such as "SceneManager3".</summary>
+    internal static string SceneManagerObjectName(int i_nPageNumber) => "SceneManager" + i_nPageNumber.ToString(CultureInfo.InvariantCulture);
 }
