@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pageweaver.Interaction;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Animation;

@@ -3,9 +3,7 @@ using System.Globalization;
 using Pageweaver.Analytics;
 using Pageweaver.Interaction;
 using Pageweaver.Platform.Assets;
-using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Json;
-using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
@@ -233,44 +231,6 @@ public partial class LoadAssetFromJSON : Component
         AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(inTime), spent.TotalSeconds);
     }
 
-    /// <summary>Turns to the next page when there is one and the right arrow is set, remembering the page left.</summary>
-    public void LoadNextPage()
-    {
-        if (ValidatePageNumber(pageNumber + 1) && PageTurnArrowRight.IsAlive())
-        {
-            m_stackPageHistory.Push(pageNumber);
-            LoadPage(pageNumber + 1, PageTurnArrowRight);
-        }
-    }
-
-    /// <summary>Goes back to the most recent page of the history; an invalid entry, or a missing left arrow, only drops it.</summary>
-    public void LoadPreviousPage()
-    {
-        if (m_stackPageHistory.Count == 0)
-        {
-            return;
-        }
-
-        var previous = m_stackPageHistory.Pop();
-        if (ValidatePageNumber(previous) && PageTurnArrowLeft.IsAlive())
-        {
-            LoadPage(previous, PageTurnArrowLeft);
-        }
-    }
-
-    /// <summary>Pushes the shown page on the history, so that going back returns to it; a navigation performance calls it before turning.</summary>
-    public void RecordPageHistory()
-    {
-        if (ValidatePageNumber(pageNumber))
-        {
-            m_stackPageHistory.Push(pageNumber);
-        }
-        else
-        {
-            Log.Info("Error: We tried to push an invalid page.");
-        }
-    }
-
     /// <summary>Destroys the page's graphics and stanzas (each with its words) at once and clears the page lists; the scene manager stays.</summary>
     public void EmptyPage()
     {
@@ -316,50 +276,26 @@ public partial class LoadAssetFromJSON : Component
     /// </summary>
     public void LoadSceneSpecificScript() => SceneManagerWiring.Wire(this);
 
-    /// <summary>Shows the left arrow when <paramref name="b"/> is true and hides it otherwise; nothing when it is not set.</summary>
-    public void setPageTurnLeftArrowActive(bool b)
-    {
-        if (PageTurnArrowLeft.IsAlive())
-        {
-            PageTurnArrowLeft.SetActive(b);
-        }
-    }
-
-    /// <summary>Shows the right arrow when <paramref name="b"/> is true and hides it otherwise; nothing when it is not set.</summary>
-    public void setPageTurnRightArrowActive(bool b)
-    {
-        if (PageTurnArrowRight.IsAlive())
-        {
-            PageTurnArrowRight.SetActive(b);
-        }
-    }
-
-    /// <summary>The arrows as page <paramref name="i_nPageNumber"/> wants them: left from the second page on, right except on the last.</summary>
-    public void ResetArrowsForPage(int i_nPageNumber)
-    {
-        setPageTurnLeftArrowActive(i_nPageNumber > 0);
-        setPageTurnRightArrowActive(noOfPages != i_nPageNumber + 1);
-    }
+    /// <summary>How many times its size a word grows to in its highlight.</summary>
+    public const float WordHighlightScale = 1.5f;
 
     /// <summary>
-    /// The back key: on page 0 it runs the home action and does nothing more (the history a read-again kept must not
-    /// turn a page of a book being left); on any other page it goes back one page.
+    /// Puts the page's narration clip on the canvas's audio source (made on the first page). A page without a clip of
+    /// its own gets none: keeping the previous page's recording would play it under this page's words.
     /// </summary>
-    protected override void Update()
-    {
-        if (!World.Input.KeyPressed(Key.Escape))
-        {
-            return;
-        }
+    public void LoadStanzaAudio() => PageAudio.LoadStanzaAudio(this);
 
-        if (pageNumber == 0)
-        {
-            GGameManager.Instance?.MenuClick();
-            return;
-        }
+    /// <summary>Gives word k of the page an audio source with the clip of timestamp k, for as many words as there are timestamps.</summary>
+    public void LoadAudios() => PageAudio.LoadAudios(this);
 
-        LoadPreviousPage();
-    }
+    /// <summary>The open bundle's audio clip of that name, or null (silently when the bundle lacks it, with a warning for an empty name).</summary>
+    public AudioClip? LoadAudioAsset(string? name) => PageAudio.LoadAudioAsset(name);
+
+    /// <summary>
+    /// Gives every word its yellow tap highlight, one instance under Click and PairedClick, invoked by the word itself
+    /// and by the graphics the page's triggers paired with it.
+    /// </summary>
+    public void LoadTextHighlights() => PageAudio.LoadTextHighlights(this);
 
     /// <summary>The book scene is going (home, the back key on page 0, the app closing): the visit of the page shown ends here.</summary>
     protected override void OnDestroy() => ReportPageVisit();
