@@ -276,6 +276,34 @@ public partial class LoadAssetFromJSON : Component
     /// </summary>
     public void LoadSceneSpecificScript() => SceneManagerWiring.Wire(this);
 
+    /// <summary>Creates every graphic of page <paramref name="i_nPageNumber"/> in the order of its <c>gameObjects</c>.</summary>
+    public void LoadPageData(int i_nPageNumber) => PageGraphics.LoadPageData(this, i_nPageNumber);
+
+    /// <summary>True exactly when <paramref name="i_nGraphicNumber"/> is a graphic number of the current page.</summary>
+    public bool ValidateTinkerGraphicObject(int i_nGraphicNumber) =>
+        i_nGraphicNumber >= 0 && tinkerGraphicObjects is not null && i_nGraphicNumber < tinkerGraphicObjects.Count;
+
+    /// <summary>
+    /// Creates one graphic from its record: a copy of the bundle's template of that name (an empty object without
+    /// one), named by its label, drawn in its order, placed, scaled (z scale 0) and rotated, with an optional
+    /// sprite-frame animator, an optional kinematic body, a trigger polygon collider and its behaviour; then
+    /// appends it to the page's graphics, so it keeps its graphic number whatever was missing.
+    /// </summary>
+    public void CreateGameObject(GameObjectClass i_rcRecord) => PageGraphics.CreateGameObject(this, i_rcRecord, PageGraphics.FindSceneManager(World));
+
+    /// <summary>Looks up the bundle's sprite of that name for a graphic; the graphic shows its template's sprite, so the result is not kept.</summary>
+    public static void LoadAssetImage(GTinkerGraphic i_rcGraphic, string i_strName) => PageGraphics.LoadAssetImage(i_rcGraphic, i_strName);
+
+    /// <summary>Makes a copy of the bundle's object template of that name at the scene's root, if the bundle has one; the copy is not kept.</summary>
+    public void LoadAssetFromBundle(string i_strName) => PageGraphics.LoadAssetFromBundle(i_strName);
+
+    /// <summary>
+    /// Places a graphic at (x, y, z) and fills its frames from the bundle's numbered sprites: entry i is the sprite
+    /// named base + "-" + (first + i + 1), or none when the bundle lacks it; no entries when last is below first.
+    /// </summary>
+    public static void LoadAssetImages(GTinkerGraphic i_rcGraphic, string i_strBaseName, int i_nFirst, int i_nLast, int i_nX, int i_nY, int i_nZ) =>
+        PageGraphics.LoadAssetImages(i_rcGraphic, i_strBaseName, i_nFirst, i_nLast, i_nX, i_nY, i_nZ);
+
     /// <summary>How many times its size a word grows to in its highlight.</summary>
     public const float WordHighlightScale = 1.5f;
 
