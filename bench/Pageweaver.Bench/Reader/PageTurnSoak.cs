@@ -26,10 +26,14 @@ public static class PageTurnSoak
         var loader = harness.Loader;
         int pages = loader.noOfPages;
         Console.WriteLine($"Book {fileName} ({bundle}), {pages} pages, {turns} turns, usage events " + (store ? "to the durable store." : "dropped."));
-        var errors = new Dictionary<string, int>();
+        // The headless host keeps every log message in memory for tests, which the desktop app does not; the soak counts
+        // the errors instead, so what it reads is the app's own memory.
+        Platform.Runtime.Log.RemoveSink(harness.Host.LogSink);
+        var errors = new ErrorTally();
+        Platform.Runtime.Log.AddSink(errors);
         StayOnPage(harness);
         Console.WriteLine(LiveCounts.Header);
-        Console.WriteLine(Settled(harness, errors).Row("first page, before"));
+        Console.WriteLine(Settled(harness).Row("first page, before"));
 
         var clock = Stopwatch.StartNew();
         bool forward = true;
@@ -59,7 +63,7 @@ public static class PageTurnSoak
             bool marked = turn >= nextMark && turn < turns;
             if (LoadAssetFromJSON.pageNumber == 0 && (turn == roundTrip || marked || (everyTenth && turn % (roundTrip * 10) == 0)))
             {
-                Console.WriteLine(Settled(harness, errors).Row($"first page, after {turn} turns"));
+                Console.WriteLine(Settled(harness).Row($"first page, after {turn} turns"));
                 while (nextMark <= turn)
                 {
                     nextMark *= 10;
@@ -73,9 +77,10 @@ public static class PageTurnSoak
             StayOnPage(harness);
         }
 
-        Console.WriteLine(Settled(harness, errors).Row($"first page, after {turns} turns"));
-        Console.WriteLine($"{turns} turns in {clock.Elapsed.TotalSeconds:F1} s; page history {loader.m_stackPageHistory.Count} deep; {errors.Values.Sum()} errors logged:");
-        foreach (var error in errors)
+        Console.WriteLine(Settled(harness).Row($"first page, after {turns} turns"));
+        Console.WriteLine($"{turns} turns in {clock.Elapsed.TotalSeconds:F1} s; page history {loader.m_stackPageHistory.Count} deep; {errors.Counts.Values.Sum()} errors logged:");
+        Platform.Runtime.Log.RemoveSink(errors);
+        foreach (var error in errors.Counts)
         {
             Console.WriteLine($"  {error.Value} x {error.Key}");
         }
@@ -83,17 +88,12 @@ public static class PageTurnSoak
 
     // The taps' highlights and a page's own performances run on for a few seconds; the counts are read once they are
     // over, so what they show is what the page keeps, not what happened to be moving at that frame.
-    // The headless host keeps every log message in memory for tests; the desktop app does not, so the soak counts the
-    // errors and empties that sink before each reading, and what it reads is the app's own memory.
-    private static LiveCounts Settled(BookHarness harness, Dictionary<string, int> errors)
+    // The usage log's writer may still be behind the headless frames, which run unpaced; the reading waits for it, so
+    // the entries in flight are not counted as what the app keeps.
+    private static LiveCounts Settled(BookHarness harness)
     {
         harness.Host.Step(60 * 5);
-        foreach (var error in harness.Host.LogSink.At(Platform.Runtime.LogLevel.Error))
-        {
-            errors[error] = errors.GetValueOrDefault(error) + 1;
-        }
-
-        harness.Host.LogSink.Clear();
+        Analytics.DataCollection.Flush();
         return LiveCounts.Of(harness.World);
     }
 

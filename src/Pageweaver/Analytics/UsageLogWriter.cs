@@ -16,6 +16,9 @@ namespace Pageweaver.Analytics;
 /// </summary>
 internal sealed class UsageLogWriter
 {
+    // The room for changes kept between writes: a few pages' worth.
+    private const int RoomKept = 256;
+
     private readonly object gate = new();
     private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -271,8 +274,13 @@ internal sealed class UsageLogWriter
                 writing = false;
                 if (succeeded)
                 {
-                    // Only what this write covered leaves memory; changes recorded meanwhile wait for the next.
+                    // Only what this write covered leaves memory; changes recorded meanwhile wait for the next. A list
+                    // that grew while the file could not keep up gives its room back once it has caught up.
                     changes.RemoveRange(0, batch.Length);
+                    if (changes.Count == 0 && changes.Capacity > RoomKept)
+                    {
+                        changes.Capacity = RoomKept;
+                    }
                     written = covers;
                     baseText = null;
                 }
