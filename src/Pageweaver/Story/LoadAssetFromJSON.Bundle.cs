@@ -1,5 +1,5 @@
 using System.Collections;
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
