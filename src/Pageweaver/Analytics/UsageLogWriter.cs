@@ -290,13 +290,28 @@ internal sealed class UsageLogWriter
         }
     }
 
+    /// <summary>
+    /// The log as last written, to merge the next changes into; a log taken away since (copied off and deleted) starts
+    /// again as a new one, with a warning, so the entries not yet written still reach a file.
+    /// </summary>
+    private static Stream OpenWritten(string target)
+    {
+        if (RegularFile.KindOf(target) == FileKind.Missing)
+        {
+            Log.Warning("The usage log {0} was gone; a new log starts with the entries not yet written to it.", target);
+            return new MemoryStream(Utf8WithoutMark.GetBytes(DataCollection.NewFileContent), writable: false);
+        }
+
+        return RegularFile.OpenRead(target);
+    }
+
     private bool Write(string target, string? text, UsageLogChange[] batch)
     {
         try
         {
             writeFile(target, output =>
             {
-                using Stream source = text is null ? RegularFile.OpenRead(target) : new MemoryStream(Utf8WithoutMark.GetBytes(text), writable: false);
+                using var source = text is null ? OpenWritten(target) : new MemoryStream(Utf8WithoutMark.GetBytes(text), writable: false);
                 UsageLogMerge.Write(source, batch, output);
             });
             return true;

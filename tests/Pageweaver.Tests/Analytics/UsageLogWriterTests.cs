@@ -141,6 +141,23 @@ public sealed class UsageLogWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_log_deleted_between_saves_starts_again_with_the_entries_not_yet_written()
+    {
+        var writer = new UsageLogWriter();
+        writer.Open(LogPath, NewLog);
+        writer.Record(Touch("t1"));
+        writer.Save();
+        File.Delete(LogPath);
+
+        writer.Record(Touch("t2"));
+        writer.Save();
+
+        Assert.Equal(Touches("t2"), File.ReadAllText(LogPath));
+        Assert.True(writer.AllWritten);
+        Assert.Equal([$"The usage log {LogPath} was gone; a new log starts with the entries not yet written to it."], log.At(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Inline_saves_are_written_before_they_return_and_need_no_flush()
     {
         var writer = new UsageLogWriter(held.Write);
