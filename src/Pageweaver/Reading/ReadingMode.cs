@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pageweaver.Analytics;
 using Pageweaver.Interaction;
 using Pageweaver.Performance;
@@ -74,6 +75,7 @@ public sealed class ReadingMode : Component
     public TimeSpan RecogniserBusyTime => worker?.BusyTime ?? TimeSpan.Zero;
 
     /// <summary>True while a page is being followed.</summary>
+    [MemberNotNullWhen(true, nameof(follower))]
     public bool IsListening => page.IsAlive() && follower is not null;
 
     /// <summary>The page's words as followed so far, by word number; empty while not listening.</summary>
@@ -175,7 +177,7 @@ public sealed class ReadingMode : Component
         {
             if (heard.Page == visit && IsListening)
             {
-                Apply(follower!.Hear(heard.Word), heard);
+                Apply(follower.Hear(heard.Word), heard);
             }
         }
 
@@ -226,7 +228,7 @@ public sealed class ReadingMode : Component
 
     private void FollowStall()
     {
-        if (!IsListening || follower!.Finished)
+        if (!IsListening || follower.Finished)
         {
             return;
         }
