@@ -126,7 +126,7 @@ public sealed class ReadingMode : Component
         page = sceneManager.SceneObject.AddComponent<PageReading>();
         page.mode = this;
         visit++;
-        worker.StartPage(visit, spoken);
+        worker.StartPage(visit, spoken, lines);
         startedAt = lastProgress = lastRead = World.Clock.TimeAsDouble;
         Say(string.Empty);
         return true;
@@ -203,9 +203,9 @@ public sealed class ReadingMode : Component
         FollowsSteppedClock = false;
     }
 
-    /// <summary>Opens a page's recogniser, on the worker's thread; the dictionary is read the first time.</summary>
-    private static SpeechRecogniser? OpenRecogniser(int visit, IReadOnlyList<string> words) =>
-        Dictionary.Value is { } dictionary ? SpeechRecogniser.Open(visit, words, dictionary) : null;
+    /// <summary>Opens the recogniser, on the worker's thread; the dictionary is read the first time.</summary>
+    private static SpeechRecogniser? OpenRecogniser() =>
+        Dictionary.Value is { } dictionary ? SpeechRecogniser.Open(dictionary) : null;
 
     private static PronunciationDictionary? ReadDictionary()
     {
@@ -277,6 +277,7 @@ public sealed class ReadingMode : Component
             }
             else
             {
+                worker?.Offered(step.Index);
                 word.PlaySound();
             }
 
