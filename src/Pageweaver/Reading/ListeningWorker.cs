@@ -23,6 +23,7 @@ public sealed class ListeningWorker : IDisposable
     private readonly object idleLock = new();
     private int pending;
     private volatile bool failed;
+    private volatile bool warmingUp;
     private long busyTicks;
 
     /// <summary>Starts the worker; <paramref name="open"/> opens the recogniser, on the worker's thread.</summary>
@@ -35,6 +36,9 @@ public sealed class ListeningWorker : IDisposable
 
     /// <summary>True once the recogniser could not be opened; nothing is heard then.</summary>
     public bool Failed => failed;
+
+    /// <summary>True while the recogniser keeps the reader's first voice to warm up on: words said meanwhile come later.</summary>
+    public bool WarmingUp => warmingUp;
 
     /// <summary>The time the worker has spent listening so far (the recogniser is single-threaded, so this is its share of one core).</summary>
     public TimeSpan BusyTime => TimeSpan.FromTicks(Interlocked.Read(ref busyTicks));
@@ -66,6 +70,7 @@ public sealed class ListeningWorker : IDisposable
 
         var found = new List<HeardWord>();
         recogniser.Listen(samples, samples.Length, found);
+        warmingUp = recogniser.WarmingUp;
         double offset = (double)recogniserStart / SpeechRecogniser.SampleRate;
         foreach (var word in found)
         {

@@ -87,240 +87,242 @@ public sealed class ReadingMode : Component
     /// </summary>
     public bool BeginPage(GSManager sceneManager)
     {
-        if (page.IsAlive() && page.SceneObject == sceneManager.SceneObject)
-        {
-            return true;
-        }
+if (page.IsAlive() && page.SceneObject == sceneManager.SceneObject)
+{
+    return true;
+}
 
-        if (!IsEnglish(LoadAssetFromJSON.storyBookJson?.language))
-        {
-            Say(NotAvailableText);
-            return false;
-        }
+if (!IsEnglish(LoadAssetFromJSON.storyBookJson?.language))
+{
+    Say(NotAvailableText);
+    return false;
+}
 
-        if (!soundInTried)
-        {
-            soundInTried = true;
-            soundIn = SoundIn?.Invoke();
-            if (soundIn is null)
-            {
-                Log.Warning("Reading aloud is switched on, but there is no microphone; the book reads as usual.");
-            }
-        }
+if (!soundInTried)
+{
+    soundInTried = true;
+    soundIn = SoundIn?.Invoke();
+    if (soundIn is null)
+    {
+        Log.Warning("Reading aloud is switched on, but there is no microphone; the book reads as usual.");
+    }
+}
 
-        if (soundIn is null)
-        {
-            Say(NoMicrophoneText);
-            return false;
-        }
+if (soundIn is null)
+{
+    Say(NoMicrophoneText);
+    return false;
+}
 
-        worker ??= new ListeningWorker(OpenRecogniser);
-        if (worker.Failed)
-        {
-            Say(NoRecogniserText);
-            return false;
-        }
+worker ??= new ListeningWorker(OpenRecogniser);
+if (worker.Failed)
+{
+    Say(NoRecogniserText);
+    return false;
+}
 
-        words = PageWords();
-        var spoken = words.Select(w => ReadingWords.Normalise(w.GetComponent<WordText>()?.Text ?? string.Empty)).ToList();
-        var lines = words.Select(w => stanzaManager!.stanzas!.IndexOf(w.stanza!)).ToList();
-        follower = new WordFollower(spoken, lines);
-        page = sceneManager.SceneObject.AddComponent<PageReading>();
-        page.mode = this;
-        visit++;
-        worker.StartPage(visit, spoken, lines);
-        recording = ReadingSettings.RecordingEnabled ? new PageRecording(World.Paths.DataFolder, World.Clock.LocalNow, LoadAssetFromJSON.pageNumber) : null;
-        startedAt = lastProgress = lastRead = World.Clock.TimeAsDouble;
-        Say(string.Empty);
-        return true;
+words = PageWords();
+var spoken = words.Select(w => ReadingWords.Normalise(w.GetComponent<WordText>()?.Text ?? string.Empty)).ToList();
+var lines = words.Select(w => stanzaManager!.stanzas!.IndexOf(w.stanza!)).ToList();
+follower = new WordFollower(spoken, lines);
+page = sceneManager.SceneObject.AddComponent<PageReading>();
+page.mode = this;
+visit++;
+worker.StartPage(visit, spoken, lines);
+recording = ReadingSettings.RecordingEnabled ? new PageRecording(World.Paths.DataFolder, World.Clock.LocalNow, LoadAssetFromJSON.pageNumber) : null;
+startedAt = lastProgress = lastRead = World.Clock.TimeAsDouble;
+Say(string.Empty);
+return true;
     }
 
     /// <summary>The page being followed is left: its totals are reported and listening stops until the next page.</summary>
     public void EndPage(PageReading left)
     {
-        if (!ReferenceEquals(left, page) || follower is null)
-        {
-            return;
-        }
+if (!ReferenceEquals(left, page) || follower is null)
+{
+    return;
+}
 
-        int read = follower.Outcomes.Count(o => o == WordOutcome.Read);
-        int offered = follower.Outcomes.Count(o => o == WordOutcome.Offered);
-        int skipped = follower.Outcomes.Count(o => o == WordOutcome.Skipped);
-        double seconds = Math.Max(0, lastRead - startedAt);
-        double perMinute = seconds > 0 ? read * 60 / seconds : 0;
-        AnalyticsHelper.LogReadingPage(read, offered, skipped, seconds, Math.Round(perMinute, 1));
-        worker?.EndPage();
-        if (recording?.Save() is { } saved)
-        {
-            Log.Info("Reading aloud: the page's recording is kept in {0}.", saved);
-        }
+int read = follower.Outcomes.Count(o => o == WordOutcome.Read);
+int offered = follower.Outcomes.Count(o => o == WordOutcome.Offered);
+int skipped = follower.Outcomes.Count(o => o == WordOutcome.Skipped);
+double seconds = Math.Max(0, lastRead - startedAt);
+double perMinute = seconds > 0 ? read * 60 / seconds : 0;
+AnalyticsHelper.LogReadingPage(read, offered, skipped, seconds, Math.Round(perMinute, 1));
+worker?.EndPage();
+if (recording?.Save() is { } saved)
+{
+    Log.Info("Reading aloud: the page's recording is kept in {0}.", saved);
+}
 
-        recording = null;
-        follower = null;
-        page = null;
-        words = [];
+recording = null;
+follower = null;
+page = null;
+words = [];
     }
 
     /// <summary>Each frame: the sound that came in goes to the recogniser, the words it heard are followed, and a stall is helped.</summary>
     protected override void Update()
     {
-        if (soundIn is null || worker is null)
-        {
-            return;
-        }
+if (soundIn is null || worker is null)
+{
+    return;
+}
 
-        var sound = soundIn.Take(World.Clock.TimeAsDouble);
-        if (sound.Length > 0)
-        {
-            worker.Listen(sound);
-            if (IsListening)
-            {
-                recording?.Add(sound);
-            }
-        }
+var sound = soundIn.Take(World.Clock.TimeAsDouble);
+if (sound.Length > 0)
+{
+    worker.Listen(sound);
+    if (IsListening)
+    {
+        recording?.Add(sound);
+    }
+}
 
-        if (FollowsSteppedClock)
-        {
-            worker.WaitUntilIdle();
-        }
+if (FollowsSteppedClock)
+{
+    worker.WaitUntilIdle();
+}
 
-        while (worker.TryTake(out var heard))
-        {
-            if (heard.Page == visit && IsListening)
-            {
-                Apply(follower!.Hear(heard.Word), heard);
-            }
-        }
+while (worker.TryTake(out var heard))
+{
+    if (heard.Page == visit && IsListening)
+    {
+        Apply(follower!.Hear(heard.Word), heard);
+    }
+}
 
-        if (worker.Failed && IsListening)
-        {
-            Say(NoRecogniserText);
-            follower = null;
-            return;
-        }
+if (worker.Failed && IsListening)
+{
+    Say(NoRecogniserText);
+    follower = null;
+    return;
+}
 
-        FollowStall();
+FollowStall();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        worker?.Dispose();
-        soundIn?.Dispose();
+worker?.Dispose();
+soundIn?.Dispose();
     }
 
     /// <summary>Puts the mode's statics back as at app start: no microphone, and the window's pace.</summary>
     public static void ResetClassState()
     {
-        SoundIn = null;
-        FollowsSteppedClock = false;
+SoundIn = null;
+FollowsSteppedClock = false;
     }
 
     /// <summary>Opens the recogniser, on the worker's thread; the dictionary is read the first time.</summary>
     private static SpeechRecogniser? OpenRecogniser() =>
-        Dictionary.Value is { } dictionary ? SpeechRecogniser.Open(dictionary) : null;
+Dictionary.Value is { } dictionary ? SpeechRecogniser.Open(dictionary) : null;
 
     private static PronunciationDictionary? ReadDictionary()
     {
-        string path = Path.Combine(SpeechRecogniser.DefaultModelFolder, "cmudict-en-us.dict");
-        try
-        {
-            return PronunciationDictionary.Read(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("The pronunciation dictionary {0} cannot be read ({1}); reading aloud is off. It comes with the package pocketsphinx-en-us.", path, ex.Message);
-            return null;
-        }
+string path = Path.Combine(SpeechRecogniser.DefaultModelFolder, "cmudict-en-us.dict");
+try
+{
+    return PronunciationDictionary.Read(path);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    Log.Warning("The pronunciation dictionary {0} cannot be read ({1}); reading aloud is off. It comes with the package pocketsphinx-en-us.", path, ex.Message);
+    return null;
+}
     }
 
     private static bool IsEnglish(string? language) =>
-        string.IsNullOrEmpty(language) || language.Equals("English", StringComparison.OrdinalIgnoreCase) || language.Equals("en", StringComparison.OrdinalIgnoreCase);
+string.IsNullOrEmpty(language) || language.Equals("English", StringComparison.OrdinalIgnoreCase) || language.Equals("en", StringComparison.OrdinalIgnoreCase);
 
     private void FollowStall()
     {
-        if (!IsListening || follower!.Finished)
-        {
-            return;
-        }
+if (!IsListening || follower!.Finished)
+{
+    return;
+}
 
-        double now = World.Clock.TimeAsDouble;
+double now = World.Clock.TimeAsDouble;
 
-        // While the book narrates (asked for with its button), nobody is stalling.
-        if (stanzaManager.IsAlive() && stanzaManager.IsAutoPlaying() && stanzaManager.GetComponent<AudioSource>() is { IsPlaying: true })
-        {
-            lastProgress = now;
-            return;
-        }
+// While the book narrates (asked for with its button), nobody is stalling; nor while the recogniser is still
+// warming up on the reader's first words, which it hears late.
+if ((stanzaManager.IsAlive() && stanzaManager.IsAutoPlaying() && stanzaManager.GetComponent<AudioSource>() is { IsPlaying: true })
+    || worker!.WarmingUp)
+{
+    lastProgress = now;
+    return;
+}
 
-        // The same allowance as delayed calls, so a stall of exactly the limit counts on a stepped clock.
-        if (now - lastProgress >= StallSeconds - 1e-6 && follower.Offer() is { } offered)
-        {
-            Apply([offered], null);
-        }
+// The same allowance as delayed calls, so a stall of exactly the limit counts on a stepped clock.
+if (now - lastProgress >= StallSeconds - 1e-6 && follower.Offer() is { } offered)
+{
+    Apply([offered], null);
+}
     }
 
     private void Apply(IReadOnlyList<FollowStep> steps, HeardWord? heard)
     {
-        foreach (var step in steps)
-        {
-            if (step.Index >= words.Count || !words[step.Index].IsAlive())
-            {
-                continue;
-            }
+foreach (var step in steps)
+{
+    if (step.Index >= words.Count || !words[step.Index].IsAlive())
+    {
+        continue;
+    }
 
-            var word = words[step.Index];
-            lastProgress = World.Clock.TimeAsDouble;
-            var eventName = step.Outcome switch
-            {
-                WordOutcome.Read => AnalyticsHelper.EventName.ReadingWordRead,
-                WordOutcome.Offered => AnalyticsHelper.EventName.ReadingWordOffered,
-                _ => AnalyticsHelper.EventName.ReadingWordSkipped,
-            };
-            AnalyticsHelper.LogReadingWord(eventName, word.SceneObject.Name, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
-            Followed?.Invoke(step, step.Outcome == WordOutcome.Read ? heard : null);
-            if (step.Outcome == WordOutcome.Skipped)
-            {
-                continue;
-            }
+    var word = words[step.Index];
+    lastProgress = World.Clock.TimeAsDouble;
+    var eventName = step.Outcome switch
+    {
+        WordOutcome.Read => AnalyticsHelper.EventName.ReadingWordRead,
+        WordOutcome.Offered => AnalyticsHelper.EventName.ReadingWordOffered,
+        _ => AnalyticsHelper.EventName.ReadingWordSkipped,
+    };
+    AnalyticsHelper.LogReadingWord(eventName, word.SceneObject.Name, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+    Followed?.Invoke(step, step.Outcome == WordOutcome.Read ? heard : null);
+    if (step.Outcome == WordOutcome.Skipped)
+    {
+        continue;
+    }
 
-            if (step.Outcome == WordOutcome.Read)
-            {
-                lastRead = lastProgress;
-            }
-            else
-            {
-                worker?.Offered(step.Index);
-                word.PlaySound();
-            }
+    if (step.Outcome == WordOutcome.Read)
+    {
+        lastRead = lastProgress;
+    }
+    else
+    {
+        worker?.Offered(step.Index);
+        word.PlaySound();
+    }
 
-            PerformanceSystem.SendPrompt(word.SceneObject, word.SceneObject, PromptType.Click);
-        }
+    PerformanceSystem.SendPrompt(word.SceneObject, word.SceneObject, PromptType.Click);
+}
     }
 
     private List<GTinkerText> PageWords()
     {
-        var found = new List<GTinkerText>();
-        foreach (var stanza in stanzaManager?.stanzas ?? [])
-        {
-            if (stanza.IsAlive())
-            {
-                found.AddRange(stanza.tinkerTexts.Where(w => w.IsAlive() && ReadingWords.Normalise(w.GetComponent<WordText>()?.Text ?? string.Empty).Length > 0));
-            }
-        }
+var found = new List<GTinkerText>();
+foreach (var stanza in stanzaManager?.stanzas ?? [])
+{
+    if (stanza.IsAlive())
+    {
+        found.AddRange(stanza.tinkerTexts.Where(w => w.IsAlive() && ReadingWords.Normalise(w.GetComponent<WordText>()?.Text ?? string.Empty).Length > 0));
+    }
+}
 
-        return found;
+return found;
     }
 
     private void Say(string text)
     {
-        if (status.IsAlive() && status.Text != text)
-        {
-            status.Text = text;
-            if (text.Length > 0)
-            {
-                Log.Info("Reading aloud: " + text);
-            }
-        }
+if (status.IsAlive() && status.Text != text)
+{
+    status.Text = text;
+    if (text.Length > 0)
+    {
+        Log.Info("Reading aloud: " + text);
+    }
+}
     }
 }

@@ -131,6 +131,9 @@ public sealed class SpeechRecogniser : IDisposable
         words = [];
     }
 
+    /// <summary>True while a new recogniser keeps the reader's first voice to warm up on, not yet heard for its words.</summary>
+    public bool WarmingUp => warmUp is not null && voiceFrom >= 0;
+
     /// <summary>The word at <paramref name="index"/> was read for the reader (offered): the reader goes on after it.</summary>
     public void PassTo(int index) => place = Math.Max(place, index + 1);
 
