@@ -1,5 +1,6 @@
-using System.Buffers.Binary;
 using System.Globalization;
+using System.Runtime.InteropServices;
+using Pageweaver.Platform.Assets.Decoders;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
 
@@ -17,8 +18,6 @@ public sealed class PageRecording
 
     /// <summary>The longest stretch of one page kept, in seconds; a page left open longer keeps its start.</summary>
     public const int MaxSeconds = 600;
-
-    private const int HeaderSize = 44;
 
     private readonly string folder;
     private readonly DateTime began;
@@ -71,7 +70,7 @@ public sealed class PageRecording
                 path = string.Create(CultureInfo.InvariantCulture, $"{stem}-{counter}.wav");
             }
 
-            AtomicFile.WriteAllBytes(path, Wav());
+            AtomicFile.WriteAllBytes(path, WavEncoder.Encode(CollectionsMarshal.AsSpan(samples), 1, SpeechRecogniser.SampleRate));
             return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -79,30 +78,5 @@ public sealed class PageRecording
             Log.Warning("The recording of page {0} could not be kept: {1}", pageNumber, ex.Message);
             return null;
         }
-    }
-
-    private byte[] Wav()
-    {
-        int dataSize = samples.Count * 2;
-        var file = new byte[HeaderSize + dataSize];
-        var span = file.AsSpan();
-        "RIFF"u8.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], HeaderSize - 8 + dataSize);
-        "WAVEfmt "u8.CopyTo(span[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1);
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], SpeechRecogniser.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], SpeechRecogniser.SampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        "data"u8.CopyTo(span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataSize);
-        for (int i = 0; i < samples.Count; i++)
-        {
-            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + (i * 2))..], samples[i]);
-        }
-
-        return file;
     }
 }
