@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Collections.Immutable;
 using System.Reflection.Emit;
 using System.Reflection.Metadata;
@@ -39,6 +40,47 @@ public static class TypeReferences
             }
         }
         return [.. found];
+    }
+
+    /// <summary>The metadata tokens that the instructions of a method body's code carry as operands, in order.</summary>
+    public static List<int> Tokens(byte[] il)
+    {
+        var tokens = new List<int>();
+        int at = 0;
+        while (at < il.Length)
+        {
+            short code = il[at++];
+            if (code == 0xFE)
+            {
+                code = unchecked((short)(0xFE00 | il[at++]));
+            }
+
+            switch (OperandTypes[code])
+            {
+                case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineSig
+                    or OperandType.InlineTok or OperandType.InlineType:
+                    tokens.Add(BinaryPrimitives.ReadInt32LittleEndian(il.AsSpan(at)));
+                    at += 4;
+                    break;
+                case OperandType.InlineSwitch:
+                    at += 4 + (4 * BinaryPrimitives.ReadInt32LittleEndian(il.AsSpan(at)));
+                    break;
+                case OperandType.InlineI8 or OperandType.InlineR:
+                    at += 8;
+                    break;
+                case OperandType.InlineBrTarget or OperandType.InlineI or OperandType.InlineString or OperandType.ShortInlineR:
+                    at += 4;
+                    break;
+                case OperandType.InlineVar:
+                    at += 2;
+                    break;
+                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
+                    at += 1;
+                    break;
+            }
+        }
+
+        return tokens;
     }
 
     private sealed class Walk(MetadataReader reader, PEReader pe) : ISignatureTypeProvider<ImmutableArray<TypeDefinitionHandle>, object?>
@@ -114,44 +156,9 @@ public static class TypeReferences
                 if (!region.CatchType.IsNil)
                     foreach (var type in Entity(region.CatchType))
                         yield return type;
-            foreach (var token in Tokens(body.GetILReader()))
+            foreach (var token in Tokens(body.GetILBytes() ?? []))
                 foreach (var type in Entity(MetadataTokens.EntityHandle(token)))
                     yield return type;
-        }
-
-        /// <summary>The metadata tokens that the instructions of a method body carry as operands.</summary>
-        private static List<int> Tokens(BlobReader il)
-        {
-            var tokens = new List<int>();
-            while (il.RemainingBytes > 0)
-            {
-                short code = il.ReadByte();
-                if (code == 0xFE)
-                    code = unchecked((short)(0xFE00 | il.ReadByte()));
-                switch (OperandTypes[code])
-                {
-                    case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineSig
-                        or OperandType.InlineTok or OperandType.InlineType:
-                        tokens.Add(il.ReadInt32());
-                        break;
-                    case OperandType.InlineSwitch:
-                        il.Offset += 4 * il.ReadInt32();
-                        break;
-                    case OperandType.InlineI8 or OperandType.InlineR:
-                        il.Offset += 8;
-                        break;
-                    case OperandType.InlineBrTarget or OperandType.InlineI or OperandType.InlineString or OperandType.ShortInlineR:
-                        il.Offset += 4;
-                        break;
-                    case OperandType.InlineVar:
-                        il.Offset += 2;
-                        break;
-                    case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
-                        il.Offset += 1;
-                        break;
-                }
-            }
-            return tokens;
         }
 
         private IEnumerable<TypeDefinitionHandle> Entity(EntityHandle handle) => handle.Kind switch
