@@ -123,8 +123,7 @@ public partial class LoadAssetFromJSON : Component
         storyBookJson?.pages is { } pages && i_nPageNumber >= 0 && i_nPageNumber < pages.Length;
 
     /// <summary>The record of page <paramref name="i_nPageNumber"/> of the open document, or null when there is no such page.</summary>
-    internal static PageClass? PageAt(int i_nPageNumber) =>
-        storyBookJson?.pages is { } pages && i_nPageNumber >= 0 && i_nPageNumber < pages.Length ? pages[i_nPageNumber] : null;
+    internal static PageClass? PageAt(int i_nPageNumber) => OpenStory.PageAt(i_nPageNumber);
 
     /// <summary>Puts the loader's class-level state back as at app start; the reader's reset calls it.</summary>
     internal static void ResetClassState()

@@ -13,6 +13,9 @@ public static class OpenStory
     public static int PageNumber { get; set; }
 
     /// <summary>The record of the page shown, or null when no document is open or the page is not one of its pages.</summary>
-    public static PageClass? ShownPage =>
-        Document?.pages is { } pages && PageNumber >= 0 && PageNumber < pages.Length ? pages[PageNumber] : null;
+    public static PageClass? ShownPage => PageAt(PageNumber);
+
+    /// <summary>The record of page <paramref name="number"/> of the open document, or null when there is no such page.</summary>
+    public static PageClass? PageAt(int number) =>
+        Document?.pages is { } pages && number >= 0 && number < pages.Length ? pages[number] : null;
 }
