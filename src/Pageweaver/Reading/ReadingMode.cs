@@ -6,7 +6,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Reading;
 
@@ -18,7 +18,7 @@ namespace Pageweaver.Reading;
 /// teacher has switched recording on (see <see cref="PageRecording"/>). Pages in another language,
 /// and a tablet without a microphone, say the mode is not available there, and the book reads as usual.
 /// </summary>
-public sealed class ReadingMode : Component
+public sealed class ReadingMode : Component, IReadAloud
 {
     /// <summary>The name of the status line's object under the canvas.</summary>
     public const string StatusObjectName = "ReadingStatus";
@@ -94,7 +94,7 @@ public sealed class ReadingMode : Component
             return true;
         }
 
-        if (!IsEnglish(LoadAssetFromJSON.storyBookJson?.language))
+        if (!IsEnglish(OpenStory.Document?.language))
         {
             Say(NotAvailableText);
             return false;
@@ -131,7 +131,7 @@ public sealed class ReadingMode : Component
         page.mode = this;
         visit++;
         worker.StartPage(visit, spoken, lines);
-        recording = ReadingSettings.RecordingEnabled ? new PageRecording(World.Paths.DataFolder, World.Clock.LocalNow, LoadAssetFromJSON.pageNumber) : null;
+        recording = ReadingSettings.RecordingEnabled ? new PageRecording(World.Paths.DataFolder, World.Clock.LocalNow, OpenStory.PageNumber) : null;
         startedAt = lastProgress = lastRead = World.Clock.TimeAsDouble;
         Say(string.Empty);
         return true;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pageweaver.Analytics;
-using Pageweaver.Narration;
+using Pageweaver.Interaction;
 using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Assets.Bundles;
@@ -9,6 +9,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Settings;
 using Pageweaver.Shelf;
 
 namespace Pageweaver.Scenes;

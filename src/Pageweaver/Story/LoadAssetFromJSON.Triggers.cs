@@ -4,6 +4,7 @@ using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Json;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Story;
 

@@ -7,6 +7,7 @@ using Pageweaver.Platform.Json;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Story;
 
@@ -21,10 +22,18 @@ public partial class LoadAssetFromJSON : Component
     public const string CanvasObjectName = "Canvas";
 
     /// <summary>The story document of the open book; none until a document has been read.</summary>
-    public static StoryBookJson? storyBookJson;
+    public static StoryBookJson? storyBookJson
+    {
+        get => OpenStory.Document;
+        set => OpenStory.Document = value;
+    }
 
     /// <summary>Index of the page shown, or being assembled.</summary>
-    public static int pageNumber;
+    public static int pageNumber
+    {
+        get => OpenStory.PageNumber;
+        set => OpenStory.PageNumber = value;
+    }
 
     /// <summary>The <c>script</c> of the page most recently assembled.</summary>
     public static string? sceneScript;
@@ -114,8 +123,7 @@ public partial class LoadAssetFromJSON : Component
         storyBookJson?.pages is { } pages && i_nPageNumber >= 0 && i_nPageNumber < pages.Length;
 
     /// <summary>The record of page <paramref name="i_nPageNumber"/> of the open document, or null when there is no such page.</summary>
-    internal static PageClass? PageAt(int i_nPageNumber) =>
-        storyBookJson?.pages is { } pages && i_nPageNumber >= 0 && i_nPageNumber < pages.Length ? pages[i_nPageNumber] : null;
+    internal static PageClass? PageAt(int i_nPageNumber) => OpenStory.PageAt(i_nPageNumber);
 
     /// <summary>Puts the loader's class-level state back as at app start; the reader's reset calls it.</summary>
     internal static void ResetClassState()
@@ -303,9 +311,6 @@ public partial class LoadAssetFromJSON : Component
     /// </summary>
     public static void LoadAssetImages(GTinkerGraphic i_rcGraphic, string i_strBaseName, int i_nFirst, int i_nLast, int i_nX, int i_nY, int i_nZ) =>
         PageGraphics.LoadAssetImages(i_rcGraphic, i_strBaseName, i_nFirst, i_nLast, i_nX, i_nY, i_nZ);
-
-    /// <summary>How many times its size a word grows to in its highlight.</summary>
-    public const float WordHighlightScale = 1.5f;
 
     /// <summary>
     /// Puts the page's narration clip on the canvas's audio source (made on the first page). A page without a clip of

@@ -92,7 +92,7 @@ internal static class PageAudio
                 continue;
             }
 
-            highlight.Init(Color.Yellow, LoadAssetFromJSON.WordHighlightScale, 0, 1, 0, true, null, null);
+            highlight.Init(Color.Yellow, GTinkerText.HighlightScale, 0, 1, 0, true, null, null);
             if (word.GetComponent<GTinkerText>() is { } text)
             {
                 foreach (var graphic in text.pairedGraphics)

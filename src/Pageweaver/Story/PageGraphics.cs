@@ -9,6 +9,7 @@ using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Story;
 

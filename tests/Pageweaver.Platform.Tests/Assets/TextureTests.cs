@@ -1,5 +1,5 @@
 using Pageweaver.Platform.Assets;
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 using Xunit;
 
 namespace Pageweaver.Platform.Tests.Assets;
