@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Pageweaver.Desktop.Hosting;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;

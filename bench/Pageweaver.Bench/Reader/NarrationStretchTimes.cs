@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pageweaver.Narration;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Json;
 using Pageweaver.Platform.Rendering;

@@ -1,11 +1,12 @@
 using System.Numerics;
+using MediaDemo = Pageweaver.Platform.Demo.DemoScene;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Platform.Tweening;
-using MediaDemo = Pageweaver.Platform.Demo.DemoScene;
 
 namespace Pageweaver.Desktop.Demo;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Runtime;
 using Raylib_cs;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Pageweaver.Platform.Assets;
+using Color = Raylib_cs.Color;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Rendering;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Pageweaver.Desktop.Rendering;
 

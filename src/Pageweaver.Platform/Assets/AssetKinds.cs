@@ -1,3 +1,6 @@
+using Pageweaver.Platform.Assets.Fonts;
+using Pageweaver.Platform.Assets.Templates;
+
 namespace Pageweaver.Platform.Assets;
 
 /// <summary>The words that name asset kinds in a bundle index, and the kind of each asset class.</summary>

@@ -1,3 +1,5 @@
+using Pageweaver.Platform.Assets.Decoders;
+
 namespace Pageweaver.Platform.Assets;
 
 /// <summary>

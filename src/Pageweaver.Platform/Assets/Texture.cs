@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Pageweaver.Platform.Assets.Decoders;
 
 namespace Pageweaver.Platform.Assets;
 

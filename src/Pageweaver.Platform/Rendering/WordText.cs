@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Scene;
 
 namespace Pageweaver.Platform.Rendering;

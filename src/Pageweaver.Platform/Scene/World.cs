@@ -1,5 +1,6 @@
 using System.Reflection;
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
+using Pageweaver.Platform.Assets.Templates;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Physics2D;

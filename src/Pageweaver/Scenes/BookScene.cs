@@ -3,6 +3,7 @@ using Pageweaver.Analytics;
 using Pageweaver.Interaction;
 using Pageweaver.Narration;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;

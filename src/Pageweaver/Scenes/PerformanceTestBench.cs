@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pageweaver.BookBuilder;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;

@@ -3,6 +3,8 @@ using Pageweaver.Analytics;
 using Pageweaver.Narration;
 using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;

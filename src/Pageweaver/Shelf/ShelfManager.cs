@@ -1,6 +1,6 @@
 using System.Collections;
 using Pageweaver.Analytics;
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Scenes;

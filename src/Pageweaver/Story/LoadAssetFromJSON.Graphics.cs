@@ -3,6 +3,7 @@ using System.Numerics;
 using Pageweaver.Interaction;
 using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Templates;
 using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;

@@ -2,6 +2,8 @@ using System.Numerics;
 using Pageweaver.Interaction;
 using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
+using Pageweaver.Platform.Assets.Templates;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Pageweaver.Analytics;
 using Pageweaver.Interaction;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Json;
 using Pageweaver.Platform.Rendering;

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Pageweaver.Forge.Epub;
 using Pageweaver.Forge.Validation;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Story;
 
 namespace Pageweaver.Forge.Tests.Epub;

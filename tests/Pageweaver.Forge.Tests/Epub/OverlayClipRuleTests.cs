@@ -3,6 +3,7 @@ using Pageweaver.Forge.Epub;
 using Pageweaver.Forge.Generation;
 using Pageweaver.Forge.Narration;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
 
 namespace Pageweaver.Forge.Tests.Epub;
 

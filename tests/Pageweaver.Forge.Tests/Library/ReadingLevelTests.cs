@@ -1,4 +1,4 @@
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Story;
 

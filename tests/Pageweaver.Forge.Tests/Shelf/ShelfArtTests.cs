@@ -3,6 +3,7 @@ using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Commands;
 using Pageweaver.Forge.Shelf;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Scenes;

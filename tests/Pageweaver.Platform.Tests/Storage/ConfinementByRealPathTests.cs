@@ -1,4 +1,5 @@
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Tests.Fixtures;
 

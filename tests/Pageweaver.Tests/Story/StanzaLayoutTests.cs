@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pageweaver.Interaction;
 using Pageweaver.Platform.Animation;
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;

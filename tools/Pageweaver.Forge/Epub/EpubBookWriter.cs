@@ -2,7 +2,7 @@ using System.Globalization;
 using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Packing;
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Story;
 
 namespace Pageweaver.Forge.Epub;

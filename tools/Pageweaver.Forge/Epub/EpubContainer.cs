@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using System.Xml;
 using System.Xml.Linq;
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Runtime;
 
 namespace Pageweaver.Forge.Epub;

@@ -6,11 +6,11 @@ using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Packing;
 using Pageweaver.Forge.Shelf;
 using Pageweaver.Forge.Story;
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
+using Pageweaver.Platform.Storage;
 using Pageweaver.Scenes;
 using Pageweaver.Story;
 using SkiaSharp;
-using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Forge.Epub;
 

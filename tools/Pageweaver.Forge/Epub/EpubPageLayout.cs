@@ -1,4 +1,4 @@
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Story;
 
 namespace Pageweaver.Forge.Epub;

@@ -1,4 +1,4 @@
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
 using SkiaSharp;
 
 namespace Pageweaver.Forge.Epub;

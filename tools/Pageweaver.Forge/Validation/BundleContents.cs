@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Runtime;
 
 namespace Pageweaver.Forge.Validation;

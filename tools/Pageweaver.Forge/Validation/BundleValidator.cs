@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
 

@@ -1,6 +1,7 @@
 using Pageweaver.Interaction;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Templates;
 
 namespace Pageweaver.Forge.Validation;
 

@@ -1,0 +1,58 @@
+using Pageweaver.Platform.Assets.Bundles;
+using Pageweaver.Platform.Runtime;
+using Pageweaver.Platform.Tests.Fixtures;
+using Xunit;
+
+namespace Pageweaver.Platform.Tests.Assets.Bundles;
+
+public class StreamingAssetFilesTests
+{
+    [Theory]
+    [InlineData("Covers/cat.png")]
+    [InlineData("Covers/../Covers/./cat.png")]
+    [InlineData("Covers\\cat.png")]
+    public void AFileInsideTheFolderIsRead(string path)
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp["StreamingAssets/Covers"]);
+        File.WriteAllText(temp["StreamingAssets/Covers/cat.png"], "cat");
+
+        Assert.True(StreamingAssetFiles.TryRead(Paths(temp), path, out var data, out var reason));
+        Assert.Equal("cat"u8.ToArray(), data);
+        Assert.Empty(reason);
+    }
+
+    [Theory]
+    [InlineData("../secret.txt", "the path \"../secret.txt\" does not lead into the streaming-assets folder")]
+    [InlineData("Covers/../../secret.txt", "the path \"Covers/../../secret.txt\" does not lead into the streaming-assets folder")]
+    [InlineData("/etc/hostname", "the path \"/etc/hostname\" does not lead into the streaming-assets folder")]
+    [InlineData("", "the path \"\" does not lead into the streaming-assets folder")]
+    [InlineData(null, "the path \"\" does not lead into the streaming-assets folder")]
+    [InlineData("Covers/dog.png", "there is no file \"Covers/dog.png\" in the streaming-assets folder")]
+    public void APathOutsideTheFolderOrToNothingIsNotRead(string? path, string expected)
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp["StreamingAssets/Covers"]);
+        File.WriteAllText(temp["secret.txt"], "secret");
+
+        Assert.False(StreamingAssetFiles.TryRead(Paths(temp), path, out var data, out var reason));
+        Assert.Empty(data);
+        Assert.Equal(expected, reason);
+    }
+
+    [Fact]
+    public void AFileOverTheSizeLimitIsRefusedUnread()
+    {
+        using var temp = new TempFolder();
+        Directory.CreateDirectory(temp["StreamingAssets"]);
+        using (var file = File.Create(temp["StreamingAssets/huge.png"]))
+        {
+            file.SetLength(BundleLimits.MaxEntryBytes + 1);
+        }
+
+        Assert.False(StreamingAssetFiles.TryRead(Paths(temp), "huge.png", out _, out var reason));
+        Assert.Equal("its file \"huge.png\" is 64.0 MiB, over the 64 MiB limit", reason);
+    }
+
+    private static EnginePaths Paths(TempFolder temp) => new(temp["data"], temp["StreamingAssets"], temp["Resources"]);
+}
