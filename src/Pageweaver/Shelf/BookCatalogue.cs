@@ -225,7 +225,9 @@ public static class BookCatalogue
             .Distinct(StringComparer.Ordinal)
             .ToArray();
         var decoded = new DecodedCover[covers.Length];
-        Parallel.For(0, covers.Length, i => decoded[i] = DecodeCover(paths, covers[i]));
+        // Two at a time: each thread that decodes keeps its own native heap of the decoder's scratch memory (about 1.6 MB
+        // for a cover) for the rest of the run, and a second thread already halves the wait.
+        Parallel.For(0, covers.Length, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i => decoded[i] = DecodeCover(paths, covers[i]));
         var byPath = new Dictionary<string, DecodedCover>(StringComparer.Ordinal);
         for (int i = 0; i < covers.Length; i++)
         {
