@@ -234,10 +234,9 @@ internal sealed class WindowHost : IScriptHost
 
                 // Start-up leaves its garbage behind, most of it decoded pictures: those the GPU now holds, and those the
                 // scene has not shown yet, which decode again from their files when first drawn. One compacting collection
-                // that hands the freed memory back to the system, and a trim of the C heap, keep it out of the working set.
+                // that hands the freed memory back to the system keeps it out of the working set for the session.
                 Texture.DropAllPixels();
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-                NativeHeap.Trim();
                 timeline.Mark("collected");
                 Log.Info("Start-up, ms after the process started: {0}.", timeline);
                 Log.Info("First frame presented at {0} ms Unix time, {1} ms after the process started.", presentedAt, afterStart);
