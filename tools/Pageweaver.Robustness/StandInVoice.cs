@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pageweaver.Platform.Assets.Decoders;
 
 namespace Pageweaver.Robustness;
 
@@ -30,7 +31,7 @@ public static class StandInVoice
             lengths[i] = (samples.Count - before) / 16000.0;
         }
 
-        WriteWav(path, samples.ToArray());
+        File.WriteAllBytes(path, WavEncoder.Encode(samples.ToArray(), 1, 16000));
         return lengths;
     }
 
@@ -63,27 +64,6 @@ public static class StandInVoice
         finally
         {
             File.Delete(wav);
-        }
-    }
-
-    private static void WriteWav(string path, short[] samples)
-    {
-        using var file = new BinaryWriter(File.Create(path));
-        file.Write("RIFF"u8);
-        file.Write(36 + (samples.Length * 2));
-        file.Write("WAVEfmt "u8);
-        file.Write(16);
-        file.Write((short)1);
-        file.Write((short)1);
-        file.Write(16000);
-        file.Write(32000);
-        file.Write((short)2);
-        file.Write((short)16);
-        file.Write("data"u8);
-        file.Write(samples.Length * 2);
-        foreach (var sample in samples)
-        {
-            file.Write(sample);
         }
     }
 }

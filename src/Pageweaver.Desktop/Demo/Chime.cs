@@ -1,3 +1,5 @@
+using Pageweaver.Platform.Assets.Decoders;
+
 namespace Pageweaver.Desktop.Demo;
 
 /// <summary>A short bell-like tone made in code, as a 16-bit mono WAV file, so the demo has a sound without shipping one.</summary>
@@ -10,29 +12,14 @@ internal static class Chime
     public static byte[] Wav(float seconds = 0.4f, float frequency = 880f)
     {
         int frames = (int)(seconds * SampleRate);
-        using var stream = new MemoryStream();
-        using (var wav = new BinaryWriter(stream))
+        var samples = new short[frames];
+        for (int i = 0; i < frames; i++)
         {
-            wav.Write("RIFF"u8);
-            wav.Write(36 + (frames * 2));
-            wav.Write("WAVEfmt "u8);
-            wav.Write(16);
-            wav.Write((short)1);
-            wav.Write((short)1);
-            wav.Write(SampleRate);
-            wav.Write(SampleRate * 2);
-            wav.Write((short)2);
-            wav.Write((short)16);
-            wav.Write("data"u8);
-            wav.Write(frames * 2);
-            for (int i = 0; i < frames; i++)
-            {
-                double t = i / (double)SampleRate;
-                double fade = Math.Exp(-6.0 * t / seconds);
-                wav.Write((short)(Math.Sin(2 * Math.PI * frequency * t) * fade * 9000));
-            }
+            double t = i / (double)SampleRate;
+            double fade = Math.Exp(-6.0 * t / seconds);
+            samples[i] = (short)(Math.Sin(2 * Math.PI * frequency * t) * fade * 9000);
         }
 
-        return stream.ToArray();
+        return WavEncoder.Encode(samples, 1, SampleRate);
     }
 }

@@ -15,6 +15,7 @@ namespace Pageweaver.Platform.Json;
 /// int, long, float, double, bool, string, an enumeration, a record, or <c>T[]</c> or <see cref="List{T}"/> of these.
 /// Readonly fields, fields marked <see cref="NonSerializedAttribute"/> (kept in memory only) and fields of other
 /// types are never read. A JSON null inside an array of records gives a record with its defaults.
+/// <see cref="RecordWriter"/> writes records field for field as this reads them.
 /// </remarks>
 public static class RecordReader
 {

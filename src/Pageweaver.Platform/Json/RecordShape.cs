@@ -18,6 +18,9 @@ internal sealed class RecordShape<T> : ValueReader<T>, IRecordShape
     public override bool NullKeepsDefault => true;
 
     /// <inheritdoc />
+    public IReadOnlyList<FieldSlot> Slots => slots;
+
+    /// <inheritdoc />
     public void SetSlots(FieldSlot[] fieldSlots) => slots = fieldSlots;
 
     /// <inheritdoc />

@@ -30,6 +30,6 @@ internal abstract class ValueReader<T> : ValueReader
         Expression target = declaring.IsValueType ? Expression.Unbox(record, declaring) : Expression.Convert(record, declaring);
         var assign = Expression.Assign(Expression.Field(target, field), value);
         var setter = Expression.Lambda<Action<object, T>>(assign, record, value).Compile();
-        return new FieldSlot<T>(field.Name, this, setter);
+        return new FieldSlot<T>(field, this, setter);
     }
 }

@@ -35,6 +35,14 @@ public class PcmClipTests
         Assert.Throws<InvalidDataException>(() => PcmClip.FromWav("not a wav file at all"u8));
     }
 
+    [Fact]
+    public void A_format_chunk_cut_short_is_refused_as_broken()
+    {
+        var wav = new PcmClip([1, 2], 22050).ToWav();
+
+        Assert.Throws<InvalidDataException>(() => PcmClip.FromWav(wav.AsSpan(0, 30)));
+    }
+
     [Theory]
     [InlineData(22050, 20)]
     [InlineData(16000, 1)]

@@ -1,5 +1,6 @@
 using NLayer;
 using Pageweaver.Platform.Assets;
+using Pageweaver.Platform.Assets.Decoders;
 
 namespace Pageweaver.Forge.Epub;
 
@@ -16,7 +17,7 @@ internal static class AudioDecoder
         var until = Math.Min(untilMilliseconds, MaxMilliseconds);
         if (IsMp3(data))
             return DecodeMp3(data, until);
-        if (data.Length >= 12 && (data.AsSpan(0, 4).SequenceEqual("OggS"u8) || (data.AsSpan(0, 4).SequenceEqual("RIFF"u8) && data.AsSpan(8, 4).SequenceEqual("WAVE"u8))))
+        if (WavDecoder.IsWav(data) || OggDecoder.IsOgg(data))
         {
             var clip = AudioClip.Decode("source", data);
             if (clip.Samples > (long)clip.Frequency * MaxMilliseconds / 1000)
