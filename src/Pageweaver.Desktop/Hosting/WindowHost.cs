@@ -59,9 +59,9 @@ internal sealed class WindowHost : IScriptHost
         var timeline = new StartupTimeline();
         RaylibLog.Attach();
 
-        // Opening the window is mostly waiting on the display and the GL driver, so the audio device, the world and
-        // the start scene (its pictures decoded) are made on a worker meanwhile; nothing there touches GL, and the
-        // textures are uploaded by the render thread when they are first drawn.
+        // Opening the window is mostly waiting on the display and the GL driver, so the audio device, and beside it the
+        // world and the start scene (its pictures decoded), are made on workers meanwhile; nothing there touches GL, and
+        // the textures are uploaded by the render thread when they are first drawn.
         var preparing = Task.Run(() => StartWorld(scenes, paths, startScene, scriptDrivesInput, timeline));
 
         // No multisampling: pictures are filtered textures and words a distance-field font, so their edges are smooth
@@ -129,8 +129,13 @@ internal sealed class WindowHost : IScriptHost
     // letterboxed canvas, which the first frame sets again from the window as it opened.
     private static StartedWorld StartWorld(SceneRegistry scenes, EnginePaths paths, string startScene, bool scriptDrivesInput, StartupTimeline timeline)
     {
-        var audio = RaylibAudioDevice.Open();
-        timeline.Mark("audio");
+        var opening = Task.Run(() =>
+        {
+            var opened = RaylibAudioDevice.Open();
+            timeline.Mark("audio");
+            return opened;
+        });
+        var audio = new OpeningAudioDevice(opening);
         var scripted = new ScriptedInput();
         var device = new RaylibInputDevice { Script = scriptDrivesInput ? scripted : null };
         var world = new World(new WorldOptions
@@ -145,7 +150,7 @@ internal sealed class WindowHost : IScriptHost
         world.Input.SetScreenSize(fit.Width, fit.Height);
         world.Scenes.LoadScene(startScene);
         timeline.Mark("scene");
-        return new StartedWorld(audio, scripted, device, world);
+        return new StartedWorld(audio.Opened, scripted, device, world);
     }
 
     /// <inheritdoc />
