@@ -33,33 +33,33 @@ public static class NarrationStretchTimes
         var samples = AudioClip.Decode(clip.Name, clip.EncodedData.ToArray()).GetSamples();
         decode.Stop();
         Console.WriteLine($"Longest page narration: \"{clipName}\" ({bundleName} page {page}), {clip.Length:F2} s, {clip.Channels} channel(s) at {clip.Frequency} Hz; decoding it: {decode.Elapsed.TotalMilliseconds:F1} ms");
-        foreach (var speed in NarrationSettings.Speeds.Where(s => s != 1f))
+        foreach (var speed in NarrationSpeed.All.Where(s => !s.IsNormal))
         {
-            StretchedClips.Stretch(samples, clip.Channels, clip.Frequency, speed);
+            StretchedClips.Stretch(samples, clip.Channels, clip.Frequency, speed.Rate);
             var times = new double[runs];
             for (int run = 0; run < runs; run++)
             {
                 var watch = Stopwatch.StartNew();
-                var stretched = StretchedClips.Stretch(samples, clip.Channels, clip.Frequency, speed);
+                var stretched = StretchedClips.Stretch(samples, clip.Channels, clip.Frequency, speed.Rate);
                 times[run] = watch.Elapsed.TotalMilliseconds;
                 GC.KeepAlive(stretched);
             }
 
             Array.Sort(times);
-            Console.WriteLine($"{speed}x: median {times[runs / 2]:F1} ms, min {times[0]:F1} ms, max {times[^1]:F1} ms over {runs} runs ({times[runs / 2] / clip.Length:F1} ms a second of narration)");
+            Console.WriteLine($"{speed.Label}: median {times[runs / 2]:F1} ms, min {times[0]:F1} ms, max {times[^1]:F1} ms over {runs} runs ({times[runs / 2] / clip.Length:F1} ms a second of narration)");
         }
 
         foreach (bool seenBefore in new[] { false, true })
         {
             Console.WriteLine($"Turning to that page with the narration controls on and auto-narrate on, {(seenBefore ? "its pictures decoded on an earlier visit at 1x" : "its first visit (the turn frame decodes its pictures)")}; "
                 + $"medians of {runs} runs each after one not counted (a frame's work = frame pass and draw list):");
-            foreach (var speed in NarrationSettings.Speeds)
+            foreach (var speed in NarrationSpeed.All)
             {
                 // At 1x nothing is slowed: the figures of the page turn alone.
-                foreach (bool onWorker in speed == 1f ? new[] { false } : [false, true])
+                foreach (bool onWorker in speed.IsNormal ? new[] { false } : [false, true])
                 {
                     var turns = Enumerable.Range(0, runs + 1).Select(_ => TurnToSlowedPage(bundleName, fileName, page, speed, onWorker, seenBefore)).Skip(1).ToArray();
-                        Console.WriteLine($"{speed}x, {(speed == 1f ? "nothing slowed         " : onWorker ? "clip slowed on the worker" : "clip slowed in the frame ")}: turn frame {Median(turns, t => t.TurnFrame):F2} ms, "
+                        Console.WriteLine($"{speed.Label}, {(speed.IsNormal ? "nothing slowed         " : onWorker ? "clip slowed on the worker" : "clip slowed in the frame ")}: turn frame {Median(turns, t => t.TurnFrame):F2} ms, "
                         + $"longest later frame until the voice plays {Median(turns, t => t.LongestWaiting):F2} ms (max {turns.Max(t => t.LongestWaiting):F2}), "
                         + $"voice and words start {Median(turns, t => t.WaitMs):F0} ms after the turn in frame {Median(turns, t => t.StartFrame):F0}; "
                         + $"longest of the next {FramesAfterStart} frames {Median(turns, t => t.LongestAfterStart):F2} ms (max {turns.Max(t => t.LongestAfterStart):F2})");
@@ -77,12 +77,12 @@ public static class NarrationStretchTimes
     /// its clip is not slowed yet.
     /// </summary>
     private static (double TurnFrame, double LongestWaiting, double WaitMs, int StartFrame, double LongestAfterStart) TurnToSlowedPage(
-        string bundle, string fileName, int page, float speed, bool onWorker, bool seenBefore)
+        string bundle, string fileName, int page, NarrationSpeed speed, bool onWorker, bool seenBefore)
     {
         using var harness = new BookHarness(bundle, fileName, new Robustness.DiscardingAnalyticsClient(), autoNarrate: true, _ =>
         {
             NarrationSettings.ControlsEnabled = true;
-            NarrationSettings.Speed = seenBefore ? 1f : speed;
+            NarrationSettings.Speed = seenBefore ? NarrationSpeed.Normal : speed;
         });
 
         // The reset inside the harness put the scheduler back to its headless default; page 0 is slowed already.
@@ -99,7 +99,7 @@ public static class NarrationStretchTimes
             harness.Host.Step();
 
             // Page 0's own clip, slowed now on the chosen scheduler, is waited for, so it is not running during the turn.
-            StretchedClips.For(harness.World.Find(LoadAssetFromJSON.CanvasObjectName)!.GetComponent<AudioSource>()!.Clip!, speed);
+            StretchedClips.For(harness.World.Find(LoadAssetFromJSON.CanvasObjectName)!.GetComponent<AudioSource>()!.Clip!, speed.Rate);
         }
 
         var drawList = new DrawListBuilder(harness.World);

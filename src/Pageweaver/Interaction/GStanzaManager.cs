@@ -21,9 +21,10 @@ public class GStanzaManager : Component
     public NarrationTimeline? narrationTimeline;
 
     private bool autoPlaying;
+    private NarrationClock? plainClock;
 
-    /// <summary>The pace the read-along narrates at: the timeline's speed with the narration controls on, else 1.</summary>
-    internal float NarrationSpeed => narrationTimeline.IsAlive() ? narrationTimeline.Speed : 1f;
+    /// <summary>The clock the read-along is timed by: the timeline's with the narration controls on, else the one auto-play last started; null before any.</summary>
+    internal NarrationClock? NarrationClock => narrationTimeline.IsAlive() ? narrationTimeline.Clock : plainClock;
 
     /// <summary>Deals the timestamps of the page the loader shows to the page's words.</summary>
     public void LoadStanzaJSON()
@@ -94,12 +95,15 @@ public class GStanzaManager : Component
             return;
         }
 
-        if (GetComponent<AudioSource>() is { } narration)
+        var narration = GetComponent<AudioSource>();
+        if (narration is not null)
         {
             narration.Time = clipStart;
             narration.Play();
         }
 
+        plainClock ??= new NarrationClock(World.Clock);
+        plainClock.Start(clipStart, narration);
         autoPlaying = true;
         if (first < 0)
         {
@@ -110,7 +114,7 @@ public class GStanzaManager : Component
         {
             if (stanza.IsAlive())
             {
-                stanza.AutoPlay(clipStart);
+                stanza.AutoPlay(plainClock);
             }
         }
     }
@@ -130,6 +134,23 @@ public class GStanzaManager : Component
         CancelAutoPlay();
         autoPlaying = true;
         narrationTimeline.Begin([stanza], clipStart, clipEnd);
+    }
+
+    /// <summary>A star word's auto-play step prompted <paramref name="graphics"/>: with the narration controls on, a pause holds their performances.</summary>
+    internal void NarrationPrompted(IEnumerable<GTinkerGraphic> graphics)
+    {
+        if (!narrationTimeline.IsAlive())
+        {
+            return;
+        }
+
+        foreach (var graphic in graphics)
+        {
+            if (graphic.IsAlive())
+            {
+                narrationTimeline.Prompted(graphic.SceneObject);
+            }
+        }
     }
 
     /// <summary>Cancels auto-play when it is running.</summary>

@@ -46,8 +46,8 @@ public class GTinkerText : Component
     private bool SoundsDisabled => stanza.IsAlive() && stanza.stanzaManager.IsAlive() && stanza.stanzaManager.sceneManager.IsAlive()
         && stanza.stanzaManager.sceneManager.disableSounds;
 
-    /// <summary>The pace the page narrates at, through the stanza and its stanza manager; 1 when the chain is incomplete.</summary>
-    private float NarrationSpeed => stanza.IsAlive() && stanza.stanzaManager.IsAlive() ? stanza.stanzaManager.NarrationSpeed : 1f;
+    /// <summary>The page's stanza manager, reached through the stanza; null when the chain is incomplete.</summary>
+    private GStanzaManager? StanzaManager => stanza.IsAlive() && stanza.stanzaManager.IsAlive() ? stanza.stanzaManager : null;
 
     /// <summary>Takes the word's timing from a timestamp of the story document (whole milliseconds); "Yes" exactly marks a star word.</summary>
     public void SetupWordTiming(TimeStampClass timeStamp)
@@ -151,8 +151,8 @@ public class GTinkerText : Component
 
     /// <summary>
     /// The word's step in auto-play, run by name at its moment in the narration: unless the word is already tweening,
-    /// it lights up yellow for its play time at the narration's pace (half up, half back) and, for a star word,
-    /// prompts its paired graphics and tells the scene manager.
+    /// it lights up yellow for its play time as the narration clock reads it (half up, half back) and, for a star word,
+    /// prompts its paired graphics (whose performances are then the narration's, held by its pause) and tells the scene manager.
     /// </summary>
     [Invokable]
     public void AutoPlay()
@@ -163,7 +163,8 @@ public class GTinkerText : Component
         }
 
         var highlight = PerformanceSystem.GetTweenPerformance<HighlightTextPerformance>(false, default, default, 1, 0, true, null);
-        highlight?.Init(Color.Yellow, LoadAssetFromJSON.WordHighlightScale, 0, playTime * 0.5f / NarrationSpeed, 0, true, null, null);
+        float half = playTime * 0.5f;
+        highlight?.Init(Color.Yellow, LoadAssetFromJSON.WordHighlightScale, 0, StanzaManager?.NarrationClock?.SecondsFor(half) ?? half, 0, true, null, null);
         PerformanceSystem.AddPerformance(SceneObject, highlight, PromptType.AutoPlay);
         PerformanceSystem.SendPrompt(SceneObject, SceneObject, PromptType.AutoPlay);
         if (!star)
@@ -172,9 +173,13 @@ public class GTinkerText : Component
         }
 
         CheckPairedGraphic();
-        if (this.IsAlive() && stanza.IsAlive() && stanza.stanzaManager.IsAlive() && stanza.stanzaManager.sceneManager.IsAlive())
+        if (this.IsAlive() && StanzaManager is { } manager)
         {
-            stanza.stanzaManager.sceneManager.OnStarWordActivated(SceneObject);
+            manager.NarrationPrompted(pairedGraphics);
+            if (manager.sceneManager.IsAlive())
+            {
+                manager.sceneManager.OnStarWordActivated(SceneObject);
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using Pageweaver.Narration;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Story;
@@ -27,18 +28,17 @@ public class StanzaObject : Component
     private GTinkerText? mouseCurrentlyDownTinkerText;
 
     /// <summary>
-    /// Schedules every word's auto-play step at the word's place in the narration clip, measured from the clip position
-    /// <paramref name="i_fClipStart"/> at which auto-play started the clip, the clip playing at <paramref name="i_fSpeed"/>
-    /// times its own pace; a step due at once runs at the next delayed-call pass, not during this call.
+    /// Schedules every word's auto-play step at the word's moment in the narration clip as <paramref name="i_clock"/>
+    /// reads it (from where the reading is, at its speed); without a clock each step comes the word's start time after
+    /// this call. A step due at once runs at the next delayed-call pass, not during this call.
     /// </summary>
-    public void AutoPlay(float i_fClipStart = 0f, float i_fSpeed = 1f)
+    public void AutoPlay(NarrationClock? i_clock = null)
     {
         foreach (var word in tinkerTexts)
         {
             if (word.IsAlive())
             {
-                // The clip starts at i_fClipStart, so a word's moment in the clip lies that much earlier in game time.
-                word.Invoke(word.AutoPlay, Math.Max(0f, word.startTime - i_fClipStart) / i_fSpeed);
+                word.Invoke(word.AutoPlay, i_clock?.SecondsUntil(word.startTime) ?? word.startTime);
             }
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pageweaver.Analytics;
 using Pageweaver.Interaction;
@@ -54,13 +53,10 @@ public sealed class NarrationControls : Component
     private Sprite? resumeSprite;
     private GTinkerText? pressedWord;
     private double pressedAt;
+    private NarrationSpeed? shownSpeed;
 
-    /// <summary>The app resource of the speed button's icon for a speed: "Book/narration_speed_1", "_075" or "_05".</summary>
-    public static string SpeedSprite(float speed) =>
-        "Book/narration_speed_" + speed.ToString(CultureInfo.InvariantCulture).Replace(".", string.Empty, StringComparison.Ordinal);
-
-    /// <summary>The touch label of choosing a speed: "Narration_Speed_1x", "Narration_Speed_0.75x" or "Narration_Speed_0.5x".</summary>
-    public static string SpeedLabel(float speed) => "Narration_Speed_" + speed.ToString(CultureInfo.InvariantCulture) + "x";
+    /// <summary>The touch label of choosing a speed, before the speed's own label: "Narration_Speed_0.75x" and the like.</summary>
+    public const string SpeedTouchPrefix = "Narration_Speed_";
 
     /// <summary>
     /// Builds the controls in the canvas's top-right corner, clear of the page's text, arrows and home button, and
@@ -77,9 +73,10 @@ public sealed class NarrationControls : Component
         var controls = obj.AddComponent<NarrationControls>();
         controls.timeline = timeline;
         var pause = MakeButton(world, canvas, PauseButtonName, PauseSprite, new Vector2(-95, -95));
-        var speed = MakeButton(world, canvas, SpeedButtonName, SpeedSprite(timeline.Speed), new Vector2(-265, -95));
+        var speed = MakeButton(world, canvas, SpeedButtonName, timeline.Speed.SpriteName, new Vector2(-265, -95));
         controls.pauseImage = pause.GetComponent<Image>();
         controls.speedImage = speed.GetComponent<Image>();
+        controls.shownSpeed = timeline.Speed;
         pause.GetComponent<Button>()!.OnClick.AddListener(controls.TogglePause);
         speed.GetComponent<Button>()!.OnClick.AddListener(controls.NextSpeed);
         return controls;
@@ -106,7 +103,11 @@ public sealed class NarrationControls : Component
         ShowState();
     }
 
-    /// <summary>The speed button: the next speed of 1x, 0.75x, 0.5x (then 1x again), kept as the teacher's setting and applied at once.</summary>
+    /// <summary>
+    /// The speed button: the next speed of 1x, 0.75x, 0.5x (then 1x again), kept as the teacher's setting and applied at
+    /// once. The button shows the speed the page is read at, so it changes when the narration does (once a slowed clip is
+    /// made) and shows 1x for a clip that cannot be slowed.
+    /// </summary>
     public void NextSpeed()
     {
         if (!timeline.IsAlive())
@@ -114,17 +115,11 @@ public sealed class NarrationControls : Component
             return;
         }
 
-        var speeds = NarrationSettings.Speeds;
-        int index = Math.Max(0, speeds.ToList().IndexOf(timeline.ChosenSpeed));
-        float next = speeds[(index + 1) % speeds.Count];
+        var next = timeline.ChosenSpeed.Next;
         NarrationSettings.Speed = next;
         timeline.ChangeSpeed(next);
-        if (speedImage.IsAlive())
-        {
-            speedImage.Sprite = World.Resources.Load<Sprite>(SpeedSprite(next));
-        }
-
-        Report(SpeedLabel(next));
+        ShowState();
+        Report(SpeedTouchPrefix + next.Label);
     }
 
     /// <summary>
@@ -164,7 +159,7 @@ public sealed class NarrationControls : Component
         resumeSprite = World.Resources.Load<Sprite>(ResumeSprite);
     }
 
-    /// <summary>Follows a long press on a word, and keeps the pause button's icon in step with the narration.</summary>
+    /// <summary>Follows a long press on a word, and keeps both buttons' icons in step with the narration.</summary>
     protected override void Update()
     {
         FollowLongPress();
@@ -236,7 +231,18 @@ public sealed class NarrationControls : Component
 
     private void ShowState()
     {
-        if (!pauseImage.IsAlive() || !timeline.IsAlive())
+        if (!timeline.IsAlive())
+        {
+            return;
+        }
+
+        if (speedImage.IsAlive() && shownSpeed != timeline.Speed)
+        {
+            shownSpeed = timeline.Speed;
+            speedImage.Sprite = World.Resources.Load<Sprite>(timeline.Speed.SpriteName);
+        }
+
+        if (!pauseImage.IsAlive())
         {
             return;
         }

@@ -11,11 +11,8 @@ public static class NarrationSettings
     /// <summary>The preference key that holds 1 when the book scene shows its narration controls.</summary>
     public const string ControlsKey = "NarrationControls";
 
-    /// <summary>The preference key that holds the narration speed.</summary>
+    /// <summary>The preference key that holds the narration speed, as the float of its rate.</summary>
     public const string SpeedKey = "NarrationSpeed";
-
-    /// <summary>The speeds a child or teacher can choose, from normal to slowest.</summary>
-    public static readonly IReadOnlyList<float> Speeds = [1f, 0.75f, 0.5f];
 
     /// <summary>True when the book scene shows its narration controls.</summary>
     public static bool ControlsEnabled
@@ -24,11 +21,11 @@ public static class NarrationSettings
         set => World.Current.Preferences.SetInt(ControlsKey, value ? 1 : 0);
     }
 
-    /// <summary>The narration speed, always one of <see cref="Speeds"/>; a stored value that is not one of them reads as 1, with a warning.</summary>
-    public static float Speed
+    /// <summary>The narration speed; a stored value that is none of the speeds reads as 1x, with a warning.</summary>
+    public static NarrationSpeed Speed
     {
-        get => World.Current.Preferences.GetFloat(SpeedKey, 1f, Speeds.Contains);
+        get => NarrationSpeed.FromStored(World.Current.Preferences.GetFloat(SpeedKey, NarrationSpeed.Normal.Stored, stored => NarrationSpeed.FromStored(stored) is not null)) ?? NarrationSpeed.Normal;
 
-        set => World.Current.Preferences.SetFloat(SpeedKey, Speeds.Contains(value) ? value : 1f);
+        set => World.Current.Preferences.SetFloat(SpeedKey, value.Stored);
     }
 }

@@ -1,6 +1,4 @@
-using System.Globalization;
 using Pageweaver.Interaction;
-using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
@@ -8,84 +6,61 @@ using Pageweaver.Platform.Scene;
 namespace Pageweaver.Narration;
 
 /// <summary>
-/// The read-along's clock with the narration controls on: it plays the page narration at the chosen speed (a
-/// stretched copy of the clip off 1x, on its own audio source), holds and lets go together the clip, the words'
-/// pending steps and their running highlights, carries a narration on at a new speed from the same place, and ends
-/// a single stanza's reading at its last word. The stanza manager starts and cancels it. A slowed copy of the page
+/// The read-along with the narration controls on: it plays the page narration at the chosen speed (a stretched copy of
+/// the clip off 1x, on its own audio source), holds and lets go together the clip and everything the narration set
+/// going, carries a narration on at a new speed from the same place, and ends a single stanza's reading at its last
+/// word. Its <see cref="Clock"/> times all of it. The stanza manager starts and cancels it. A slowed copy of the page
 /// clip is asked for as soon as the page shows at a slowed speed and is made off the frame thread; a narration or a
 /// change of speed that needs a copy not yet made waits for it, the page going on meanwhile, and starts the voice and
 /// the word steps together in the first frame after the copy is ready.
 /// </summary>
 public sealed class NarrationTimeline : Component
 {
-    private readonly List<StanzaObject> running = [];
+    private readonly NarratedWork work = new();
 
     /// <summary>The stanza manager whose narration this paces; set by the book scene.</summary>
     public GStanzaManager? stanzaManager;
 
-    private AudioSource? stretchedVoice;
+    private NarrationClock? clock;
+    private NarrationVoice? voice;
     private float? clipEnd;
-    private float segmentClipStart;
-    private double segmentStartTime;
-    private double pausedAt;
     private bool voiceHeld;
-    private bool playedOut;
     private (StanzaObject[] Stanzas, float ClipStart, float? End)? pendingBegin;
-    private float? pendingSpeed;
+    private NarrationSpeed? speedAwaitingClip;
     private long askedInFrame = -1;
-    private (AudioClip Clip, float Speed)? prepared;
 
-    /// <summary>The pace, one of <see cref="NarrationSettings.Speeds"/>; 1 is the recording's own.</summary>
-    public float Speed { get; private set; } = 1f;
+    /// <summary>The narration's time: its place in the page clip, its speed, and whether it is held.</summary>
+    /// <remarks>Made on first use, as the book scene sets the speed while it builds its objects, before they wake.</remarks>
+    public NarrationClock Clock => clock ??= new NarrationClock(World.Clock);
 
-    /// <summary>The pace asked for last: <see cref="Speed"/>, or the one a narration switches to in the next frame.</summary>
-    public float ChosenSpeed => pendingSpeed ?? Speed;
+    /// <summary>The speed the page is read at now; 1x is the recording's own.</summary>
+    public NarrationSpeed Speed => Clock.Speed;
+
+    /// <summary>The speed asked for last: <see cref="Speed"/>, or the one a narration switches to once its slowed clip is made.</summary>
+    public NarrationSpeed ChosenSpeed => speedAwaitingClip ?? Speed;
 
     /// <summary>True from <see cref="Pause"/> until <see cref="Resume"/> or until the narration is cancelled.</summary>
-    public bool IsPaused { get; private set; }
+    public bool IsPaused => Clock.IsPaused;
 
-    /// <summary>True while a narration has something still to come: it waits for its slowed clip, its clip plays or a word's step is pending.</summary>
-    public bool IsNarrating
-    {
-        get
-        {
-            if (IsPaused)
-            {
-                return false;
-            }
-
-            if (pendingBegin is not null)
-            {
-                return true;
-            }
-
-            if (running.Count == 0 || playedOut)
-            {
-                return false;
-            }
-
-            // Once nothing is left to come, nothing brings it back before the next start, so the controls' look at
-            // every frame stops walking the words (and allocating) for the rest of the page.
-            playedOut = ActiveVoice is not { IsPlaying: true } && !IsInvoking(nameof(EndLine)) && !RunningWords().Any(IsStepPending);
-            return !playedOut;
-        }
-    }
+    /// <summary>True while a narration has something still to come: it waits for its slowed clip, its clip plays, its line's end or a word's step is pending.</summary>
+    public bool IsNarrating => !IsPaused && (pendingBegin is not null
+        || (!work.IsEmpty && (ActiveVoice is { IsPlaying: true } || (clipEnd is not null && IsInvoking(nameof(EndLine))) || work.AnyStepPending(World))));
 
     /// <summary>Where the narration is in the page clip, in the clip's own seconds, whatever the speed.</summary>
-    public float ClipPosition => segmentClipStart + (float)(((IsPaused ? pausedAt : World.Clock.TimeAsDouble) - segmentStartTime) * Speed);
+    public float ClipPosition => Clock.Position;
 
     /// <summary>The source the narration plays through at the current speed: the canvas's own at 1x, the stretched copy's otherwise.</summary>
-    public AudioSource? ActiveVoice => Speed == 1f ? PageSource : stretchedVoice;
+    public AudioSource? ActiveVoice => voice?.At(Speed);
 
-    private AudioSource? PageSource => stanzaManager.IsAlive() ? stanzaManager.GetComponent<AudioSource>() : null;
+    private NarrationVoice Voice => voice ?? throw new InvalidOperationException("The narration timeline is used before it woke.");
 
     /// <summary>Sets the pace before any narration runs (from the teacher's setting); during one, use <see cref="ChangeSpeed"/>.</summary>
-    public void SetInitialSpeed(float speed) => Speed = speed;
+    public void SetInitialSpeed(NarrationSpeed speed) => Clock.Retime(speed, null);
 
     /// <summary>
-    /// Holds the narration where it is: the clip keeps its position, the pending word steps their remaining time and
-    /// the running highlights their progress; a narration still waiting for its slowed clip does not start until it is
-    /// let go. Answers false, doing nothing, when nothing narrates or it is already held.
+    /// Holds the narration where it is: the clip keeps its position, the pending word steps their remaining time, and the
+    /// running highlights and the performances its star words set off their progress; a narration still waiting for its
+    /// slowed clip does not start until it is let go. Answers false, doing nothing, when nothing narrates or it is already held.
     /// </summary>
     public bool Pause()
     {
@@ -94,45 +69,32 @@ public sealed class NarrationTimeline : Component
             return false;
         }
 
-        IsPaused = true;
-        pausedAt = World.Clock.TimeAsDouble;
+        Clock.Hold();
         voiceHeld = ActiveVoice is { IsPlaying: true };
         if (voiceHeld)
         {
             ActiveVoice!.Pause();
         }
 
-        foreach (var word in RunningWords())
-        {
-            World.DelayedCalls.Pause(word);
-            World.Tweens.Pause(word.SceneObject);
-        }
-
+        work.Hold(World);
         World.DelayedCalls.Pause(this);
         return true;
     }
 
-    /// <summary>Lets a held narration go on: clip, word steps and highlights all move again from where they were held; false when none is held.</summary>
+    /// <summary>Lets a held narration go on: clip, word steps, highlights and star-word performances all move again from where they were held; false when none is held.</summary>
     public bool Resume()
     {
-        if (!IsPaused)
+        if (!Clock.Release())
         {
             return false;
         }
 
-        IsPaused = false;
-        segmentStartTime += World.Clock.TimeAsDouble - pausedAt;
         if (voiceHeld)
         {
             ActiveVoice?.UnPause();
         }
 
-        foreach (var word in RunningWords())
-        {
-            World.DelayedCalls.Resume(word);
-            World.Tweens.Play(word.SceneObject);
-        }
-
+        work.Release(World);
         World.DelayedCalls.Resume(this);
         return true;
     }
@@ -143,30 +105,30 @@ public sealed class NarrationTimeline : Component
     /// Highlights already running finish at the pace they started with. Until the clip's copy at the new speed is made
     /// the narration goes on at the old one; a clip that cannot be slowed is reported and read at its own pace.
     /// </summary>
-    public void ChangeSpeed(float speed)
+    public void ChangeSpeed(NarrationSpeed speed)
     {
-        pendingSpeed = null;
+        speedAwaitingClip = null;
         if (speed == Speed)
         {
             return;
         }
 
-        if (running.Count == 0 || !(IsNarrating || IsPaused))
+        if (work.IsEmpty || !(IsNarrating || IsPaused))
         {
-            Speed = speed;
+            Clock.Retime(speed, null);
             return;
         }
 
         // The voice goes on (or stays held) at the old speed while the slowed clip is made; the switch comes in a later
         // frame, so a stretch made in this frame's time is never counted against the words.
-        switch (PrepareClip(speed))
+        switch (Voice.Prepare(speed))
         {
             case StretchStatus.Pending:
                 askedInFrame = World.Clock.FrameCount;
-                pendingSpeed = speed;
+                speedAwaitingClip = speed;
                 return;
             case StretchStatus.Failed:
-                speed = FallBackFrom(speed);
+                speed = Voice.FallBackFrom(speed);
                 if (speed == Speed)
                 {
                     return;
@@ -176,14 +138,13 @@ public sealed class NarrationTimeline : Component
         }
 
         float position = ClipPosition;
-        bool sounding = IsPaused ? voiceHeld : ActiveVoice is { IsPlaying: true };
-        ActiveVoice?.Stop();
-        Speed = speed;
-        segmentClipStart = position;
-        segmentStartTime = IsPaused ? pausedAt : World.Clock.TimeAsDouble;
+        var old = ActiveVoice;
+        bool sounding = IsPaused ? voiceHeld : old is { IsPlaying: true };
+        Clock.Retime(speed, Voice.At(speed));
+        old?.Stop();
         if (sounding)
         {
-            StartVoice(position);
+            Voice.Start(speed, position);
             if (IsPaused)
             {
                 ActiveVoice?.Pause();
@@ -191,20 +152,11 @@ public sealed class NarrationTimeline : Component
         }
 
         voiceHeld = sounding;
-        foreach (var word in RunningWords().Where(IsStepPending).ToArray())
-        {
-            word.CancelInvoke(word.AutoPlay);
-            word.Invoke(word.AutoPlay, Math.Max(0f, word.startTime - position) / speed);
-            if (IsPaused)
-            {
-                World.DelayedCalls.Pause(word);
-            }
-        }
-
+        work.Reschedule(Clock, World);
         if (clipEnd is { } end && IsInvoking(nameof(EndLine)))
         {
             CancelInvoke(nameof(EndLine));
-            Invoke(nameof(EndLine), Math.Max(0f, end - position) / speed);
+            Invoke(nameof(EndLine), Clock.SecondsUntil(end));
             if (IsPaused)
             {
                 World.DelayedCalls.Pause(this);
@@ -220,37 +172,27 @@ public sealed class NarrationTimeline : Component
     internal void Begin(IReadOnlyList<StanzaObject> stanzas, float clipStart, float? end)
     {
         // As for a change of speed: a clip still being made starts in a later frame, with its words.
-        switch (PrepareClip(Speed))
+        switch (Voice.Prepare(Speed))
         {
             case StretchStatus.Pending:
                 askedInFrame = World.Clock.FrameCount;
-                running.Clear();
+                Forget();
                 pendingBegin = (stanzas.ToArray(), clipStart, end);
                 return;
             case StretchStatus.Failed:
-                Speed = FallBackFrom(Speed);
+                Clock.Retime(Voice.FallBackFrom(Speed), null);
                 break;
         }
 
-        running.Clear();
-        running.AddRange(stanzas.Where(s => s.IsAlive()));
-        IsPaused = false;
-        playedOut = false;
+        Forget();
+        work.Take(stanzas);
         clipEnd = end;
-        segmentClipStart = clipStart;
-        segmentStartTime = World.Clock.TimeAsDouble;
-        StartVoice(clipStart);
-        foreach (var stanza in running.ToArray())
-        {
-            if (stanza.IsAlive())
-            {
-                stanza.AutoPlay(clipStart, Speed);
-            }
-        }
-
+        Voice.Start(Speed, clipStart);
+        Clock.Start(clipStart, ActiveVoice);
+        work.Schedule(Clock);
         if (end is { } stop)
         {
-            Invoke(nameof(EndLine), Math.Max(0f, stop - clipStart) / Speed);
+            Invoke(nameof(EndLine), Clock.SecondsUntil(stop));
         }
     }
 
@@ -258,22 +200,22 @@ public sealed class NarrationTimeline : Component
     internal void End()
     {
         pendingBegin = null;
-        if (pendingSpeed is { } chosen)
+        Forget();
+        Clock.Stop();
+        if (speedAwaitingClip is { } chosen)
         {
-            Speed = chosen;
-            pendingSpeed = null;
+            Clock.Retime(chosen, null);
+            speedAwaitingClip = null;
         }
 
-        running.Clear();
-        IsPaused = false;
         voiceHeld = false;
         clipEnd = null;
         CancelInvoke(nameof(EndLine));
-        if (stretchedVoice.IsAlive())
-        {
-            stretchedVoice.Stop();
-        }
+        voice?.StopStretched();
     }
+
+    /// <summary>A star word's step prompted <paramref name="actor"/>: its performances are the narration's, held by a pause.</summary>
+    internal void Prompted(SceneObject actor) => work.Prompted(actor);
 
     /// <summary>The end of a single stanza's reading: the narration is cancelled as a word tap would, which stops the clip.</summary>
     [Invokable]
@@ -286,7 +228,7 @@ public sealed class NarrationTimeline : Component
     }
 
     /// <inheritdoc />
-    protected override void Awake() => stretchedVoice = SceneObject.AddComponent<AudioSource>();
+    protected override void Awake() => voice = new NarrationVoice(SceneObject.AddComponent<AudioSource>(), PageSource);
 
     /// <summary>
     /// Asks for the slowed copy of a page clip the page now shows at the chosen speed, and starts a narration or switches
@@ -294,87 +236,35 @@ public sealed class NarrationTimeline : Component
     /// </summary>
     protected override void Update()
     {
-        // Only the chosen speed is made ahead: the other speeds are made when a child picks them, as each copy of a
-        // long page is megabytes.
-        if (PageSource?.Clip is { } clip && ChosenSpeed != 1f && prepared != (clip, ChosenSpeed))
-        {
-            prepared = (clip, ChosenSpeed);
-            StretchedClips.Prepare(clip, ChosenSpeed);
-        }
-
+        Voice.PrepareAhead(ChosenSpeed);
         if (World.Clock.FrameCount == askedInFrame)
         {
             return;
         }
 
-        if (pendingBegin is { } begin && !IsPaused && !IsWaitingFor(Speed))
+        if (pendingBegin is { } begin && !IsPaused && !Voice.IsWaitingFor(Speed))
         {
             pendingBegin = null;
             Begin(begin.Stanzas, begin.ClipStart, begin.End);
         }
 
-        if (pendingSpeed is { } speed && !IsWaitingFor(speed))
+        if (speedAwaitingClip is { } speed && !Voice.IsWaitingFor(speed))
         {
-            pendingSpeed = null;
+            speedAwaitingClip = null;
             ChangeSpeed(speed);
         }
     }
 
-    /// <summary>
-    /// Asks for the page clip's copy at <paramref name="speed"/> unless it is made or being made, and says where it
-    /// stands; a copy made just now, on this thread, counts as still pending for the rest of this frame.
-    /// </summary>
-    private StretchStatus PrepareClip(float speed)
+    /// <summary>Forgets what the last narration set going; what outlives it (a picture a star word set moving) goes on as if never held.</summary>
+    private void Forget()
     {
-        if (PageSource?.Clip is not { } clip)
+        if (IsPaused)
         {
-            return StretchStatus.Ready;
+            work.Release(World);
         }
 
-        bool madeBefore = StretchedClips.Status(clip, speed) == StretchStatus.Ready;
-        var status = StretchedClips.Prepare(clip, speed);
-
-        // That frame took the stretch's time, which the next frame's game time takes in: starting there keeps the words
-        // with the voice, where starting now would put them behind it by the stretch.
-        return status == StretchStatus.Ready && !madeBefore ? StretchStatus.Pending : status;
+        work.Clear();
     }
 
-    private bool IsWaitingFor(float speed) => PageSource?.Clip is { } clip && StretchedClips.Status(clip, speed) == StretchStatus.Pending;
-
-    /// <summary>Reports a page clip that could not be slowed to <paramref name="speed"/> and gives the pace it is read at instead: its own.</summary>
-    private float FallBackFrom(float speed)
-    {
-        var clip = PageSource!.Clip!;
-        Log.Warning("The narration \"{0}\" could not be slowed to {1}x ({2}); it is read at its own pace.",
-            clip.Name, speed.ToString(CultureInfo.InvariantCulture), StretchedClips.FailureOf(clip, speed) ?? "no reason given");
-        return 1f;
-    }
-
-    private static bool IsStepPending(GTinkerText word) => word.IsInvoking(nameof(GTinkerText.AutoPlay));
-
-    private IEnumerable<GTinkerText> RunningWords() =>
-        running.Where(s => s.IsAlive()).SelectMany(s => s.tinkerTexts).Where(w => w.IsAlive());
-
-    private void StartVoice(float clipPosition)
-    {
-        var page = PageSource;
-        if (page?.Clip is not { } clip)
-        {
-            return;
-        }
-
-        var voice = Speed == 1f ? page : stretchedVoice;
-        if (!voice.IsAlive())
-        {
-            return;
-        }
-
-        if (voice != page)
-        {
-            voice.Clip = StretchedClips.For(clip, Speed);
-        }
-
-        voice.Time = Math.Min(clipPosition / Speed, voice.Clip!.Length);
-        voice.Play();
-    }
+    private AudioSource? PageSource() => stanzaManager.IsAlive() ? stanzaManager.GetComponent<AudioSource>() : null;
 }

@@ -214,14 +214,14 @@ public static class ShelfScene
 
         var choice = resources.Load<Sprite>(ShelfResources.SpeedChoice);
         settings.m_speedButtons = [];
-        var speeds = NarrationSettings.Speeds;
+        var speeds = NarrationSpeed.All;
         for (int i = 0; i < speeds.Count; i++)
         {
             var button = Element(panel, ShelfSettingsPage.SpeedButtonName(speeds[i]), new Vector2(300, 150), new Vector2(-390 + (390 * i), -80));
             var face = button.AddComponent<Image>();
             face.Sprite = choice;
             face.Color = ShelfSettingsPage.UnchosenColor;
-            Label(button, "Label", ShelfSettingsPage.SpeedButtonText(speeds[i]), font, 72, new Vector2(300, 150), Vector2.Zero, TextAlignment.Center);
+            Label(button, "Label", speeds[i].ButtonText, font, 72, new Vector2(300, 150), Vector2.Zero, TextAlignment.Center);
             settings.m_speedButtons.Add(button.AddComponent<Button>());
         }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pageweaver.Analytics;
 using Pageweaver.Narration;
 using Pageweaver.Platform.Assets;
@@ -85,7 +84,7 @@ public sealed class ShelfSettingsPage : Component
     /// <summary>The switch's picture when the narration controls are off.</summary>
     public Sprite? m_switchOffSprite;
 
-    /// <summary>One button per narration speed, in the order of <see cref="NarrationSettings.Speeds"/>.</summary>
+    /// <summary>One button per narration speed, in the order of <see cref="NarrationSpeed.All"/>.</summary>
     public List<Button>? m_speedButtons;
 
     /// <summary>The close button.</summary>
@@ -103,13 +102,10 @@ public sealed class ShelfSettingsPage : Component
     public bool IsOpen => m_page.IsAlive() && m_page.ActiveSelf;
 
     /// <summary>The usage label of choosing a narration speed, such as "Settings_Speed_0.75x".</summary>
-    public static string SpeedLabel(float speed) => "Settings_Speed_" + SpeedText(speed) + "x";
-
-    /// <summary>The text of a speed's button, such as "0.75×".</summary>
-    public static string SpeedButtonText(float speed) => SpeedText(speed) + "\u00D7";
+    public static string SpeedLabel(NarrationSpeed speed) => "Settings_Speed_" + speed.Label;
 
     /// <summary>The name of a speed's button object, such as "Speed0.75x", for scripts and scene dumps.</summary>
-    public static string SpeedButtonName(float speed) => "Speed" + SpeedText(speed) + "x";
+    public static string SpeedButtonName(NarrationSpeed speed) => "Speed" + speed.Label;
 
     /// <summary>Shows the page with the stored settings and reports the opening.</summary>
     public void Open()
@@ -158,7 +154,7 @@ public sealed class ShelfSettingsPage : Component
     }
 
     /// <summary>Makes <paramref name="speed"/> the narration speed, saves it at once and shows it.</summary>
-    public void ChooseSpeed(float speed)
+    public void ChooseSpeed(NarrationSpeed speed)
     {
         NarrationSettings.Speed = speed;
         PlayClick();
@@ -177,11 +173,11 @@ public sealed class ShelfSettingsPage : Component
         m_controlsSwitch?.OnClick.AddListener(ToggleControls);
         m_readingSwitch?.OnClick.AddListener(ToggleReading);
         m_closeButton?.OnClick.AddListener(Close);
-        var speeds = NarrationSettings.Speeds;
+        var speeds = NarrationSpeed.All;
         var buttons = m_speedButtons ?? [];
         for (int i = 0; i < Math.Min(buttons.Count, speeds.Count); i++)
         {
-            float speed = speeds[i];
+            var speed = speeds[i];
             buttons[i].OnClick.AddListener(() => ChooseSpeed(speed));
         }
     }
@@ -200,8 +196,6 @@ public sealed class ShelfSettingsPage : Component
         }
     }
 
-    private static string SpeedText(float speed) => speed.ToString(CultureInfo.InvariantCulture);
-
     private void LogTouch(string label) =>
         AnalyticsHelper.LogInShelfTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
 
@@ -217,8 +211,8 @@ public sealed class ShelfSettingsPage : Component
             m_readingSwitchImage.Sprite = ReadingSettings.ModeEnabled ? m_switchOnSprite : m_switchOffSprite;
         }
 
-        float chosen = NarrationSettings.Speed;
-        var speeds = NarrationSettings.Speeds;
+        var chosen = NarrationSettings.Speed;
+        var speeds = NarrationSpeed.All;
         var buttons = m_speedButtons ?? [];
         for (int i = 0; i < Math.Min(buttons.Count, speeds.Count); i++)
         {

@@ -222,7 +222,7 @@ public sealed class UsageSessionTableTests
                     break;
                 case "speed":
                     var page = shelf!.World.FindObjectOfType<ShelfSettingsPage>()!;
-                    shelf.Tap(page.m_speedButtons![NarrationSettings.Speeds.ToList().IndexOf(float.Parse(argument, CultureInfo.InvariantCulture))]);
+                    shelf.Tap(page.m_speedButtons![NarrationSpeed.All.ToList().IndexOf(NarrationSpeed.FromStored(float.Parse(argument, CultureInfo.InvariantCulture))!.Value)]);
                     break;
                 case "closesettings":
                     shelf!.Tap(shelf.World.FindObjectOfType<ShelfSettingsPage>()!.m_closeButton!);

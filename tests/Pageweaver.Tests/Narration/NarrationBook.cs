@@ -23,17 +23,22 @@ internal static class NarrationBook
 
     /// <summary>
     /// A book of <paramref name="pages"/> such pages, narrated by one clip "narration" or, with
-    /// <paramref name="clipPerPage"/>, each by its own ("narration0", "narration1" ...).
+    /// <paramref name="clipPerPage"/>, each by its own ("narration0", "narration1" ...). With <paramref name="triggers"/>
+    /// each page also shows a picture "Ball" (graphic 1) in the lower right, which the triggers may pair with the words.
     /// </summary>
-    public static FixtureBook Book(int pages = 2, bool clipPerPage = false)
+    public static FixtureBook Book(int pages = 2, bool clipPerPage = false, string[]? triggers = null)
     {
+        string[] graphics = triggers is null
+            ? [Graphic("Background", "wall", z: 1)]
+            : [Graphic("Background", "wall", z: 1), Graphic("Ball", "ball", x: 3, y: -2)];
         var book = new FixtureBook(Document(
             Enumerable.Range(0, pages).Select(i => Page(
                 texts: ["the cat", "sat"],
-                graphics: [Graphic("Background", "wall", z: 1)],
+                graphics: graphics,
                 timestamps: Timings,
+                triggers: triggers,
                 audioFile: ClipName(i, clipPerPage))).ToArray(),
-            textStartY: 300)).Picture("wall", 1920, 1080).Clip("the", 0.5f).Clip("cat", 0.5f).Clip("sat", 0.5f);
+            textStartY: 300)).Picture("wall", 1920, 1080).Picture("ball").Clip("the", 0.5f).Clip("cat", 0.5f).Clip("sat", 0.5f);
         foreach (var name in Enumerable.Range(0, pages).Select(i => ClipName(i, clipPerPage)).Distinct())
         {
             book.Clip(name, 3f);
@@ -43,14 +48,15 @@ internal static class NarrationBook
     }
 
     /// <summary>
-    /// Opens the book with the narration controls on or off and the stored speed, and runs the first frame; clips are
-    /// slowed on <paramref name="stretches"/> when given, else at once as on the headless host.
+    /// Opens the book (with the picture and <paramref name="triggers"/>, when given) with the narration controls on or off
+    /// and the stored speed, and runs the first frame; clips are slowed on <paramref name="stretches"/> when given, else at
+    /// once as on the headless host.
     /// </summary>
-    public static ReaderSession Open(bool controls = true, float speed = 1f, bool autoNarrate = true, int pages = 2, IStretchScheduler? stretches = null, bool clipPerPage = false)
+    public static ReaderSession Open(bool controls = true, float speed = 1f, bool autoNarrate = true, int pages = 2, IStretchScheduler? stretches = null, bool clipPerPage = false, string[]? triggers = null)
     {
-        var session = new ReaderSession(Book(pages, clipPerPage), autoNarrate: autoNarrate, open: false);
+        var session = new ReaderSession(Book(pages, clipPerPage, triggers), autoNarrate: autoNarrate, open: false);
         NarrationSettings.ControlsEnabled = controls;
-        NarrationSettings.Speed = speed;
+        NarrationSettings.Speed = At(speed);
         if (stretches is not null)
         {
             StretchedClips.Scheduler = stretches;
@@ -59,6 +65,9 @@ internal static class NarrationBook
         session.Open();
         return session;
     }
+
+    /// <summary>The speed that reads at <paramref name="rate"/>, which must be one of the speeds.</summary>
+    public static NarrationSpeed At(float rate) => NarrationSpeed.FromStored(rate) ?? throw new ArgumentOutOfRangeException(nameof(rate), rate, "Not a narration speed.");
 
     /// <summary>The name of page <paramref name="page"/>'s narration clip.</summary>
     public static string ClipName(int page, bool clipPerPage) => clipPerPage ? "narration" + page : "narration";
@@ -89,7 +98,7 @@ internal static class NarrationBook
         float changedAt = session.World.Clock.Time;
         float position = timeline.ClipPosition;
 
-        Assert.Equal(speed, timeline.Speed);
+        Assert.Equal(speed, timeline.Speed.Rate);
         Assert.False(PageSource(session).IsPlaying);
         Assert.True(voice.IsPlaying);
         Assert.InRange(voice.Time * speed, position - 0.02f, position + 0.02f);

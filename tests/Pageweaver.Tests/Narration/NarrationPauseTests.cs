@@ -1,11 +1,90 @@
+using System.Numerics;
 using Pageweaver.Narration;
 using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Scene;
+using static Pageweaver.Tests.FixtureBook;
 using static Pageweaver.Tests.Narration.NarrationBook;
 
 namespace Pageweaver.Tests.Narration;
 
 public sealed class NarrationPauseTests
 {
+    // The star word "sat" (word 2) prompts the ball (graphic 1) with PairedClick: a move, a turn or a growth over a second.
+    private const string Move = """{"EndValues": {"x": 3, "y": 1, "z": 0}, "duration": 1}""";
+    private const string Turn = """{"EndValues": {"x": 0, "y": 0, "z": 90}, "duration": 1}""";
+    private const string Growth = """{"EndValues": {"x": 2, "y": 2, "z": 1}, "duration": 1}""";
+
+    private static string[] BallOnSat(int type, string parameters) => [Trigger(type, 1, [1], [Invoker(0, 2)], parameters)];
+
+    private static (Vector3 Position, Vector3 Angles, Vector3 Scale) Placement(SceneObject obj) =>
+        (obj.Transform.Position, obj.Transform.LocalEulerAngles, obj.Transform.LocalScale);
+
+    private static bool Moving(SceneObject obj) => global::Pageweaver.Performance.TweenSystem.IsTweening(obj);
+
+    [Theory]
+    [InlineData(9, Move)]
+    [InlineData(10, Turn)]
+    [InlineData(11, Growth)]
+    public void A_star_words_performance_holds_while_the_narration_is_paused_and_finishes_after_the_resume(int type, string parameters)
+    {
+        using var session = Open(triggers: BallOnSat(type, parameters));
+        var ball = session.Object("Ball");
+        var before = Placement(ball);
+        Assert.True(session.Host.StepUntil(() => Moving(ball), 240));
+        session.Host.StepSeconds(0.3f);
+
+        session.Tap(NarrationControls.PauseButtonName);
+        var held = Placement(ball);
+        session.Host.StepSeconds(2f);
+
+        Assert.NotEqual(before, held);
+        Assert.Equal(held, Placement(ball));
+        Assert.True(Moving(ball));
+
+        session.Tap(NarrationControls.PauseButtonName);
+        session.Host.StepSeconds(0.2f);
+        Assert.NotEqual(held, Placement(ball));
+
+        // About 0.7 s of the second were left at the pause.
+        Assert.True(session.Host.StepUntil(() => !Moving(ball), 60));
+    }
+
+    [Fact]
+    public void A_word_tap_that_ends_a_pause_lets_a_star_words_performance_go_on()
+    {
+        using var session = Open(triggers: BallOnSat(9, Move));
+        var ball = session.Object("Ball");
+        Assert.True(session.Host.StepUntil(() => Moving(ball), 240));
+        session.Host.StepSeconds(0.3f);
+        session.Tap(NarrationControls.PauseButtonName);
+        var held = Placement(ball);
+
+        session.Tap("Text_the");
+        session.Host.StepSeconds(0.2f);
+
+        Assert.False(Timeline(session).IsPaused);
+        Assert.NotEqual(held, Placement(ball));
+        Assert.True(session.Host.StepUntil(() => !Moving(ball), 60));
+        Assert.Equal(new Vector3(3, 1, 0), ball.Transform.Position);
+    }
+
+    [Fact]
+    public void A_picture_the_narration_did_not_prompt_is_not_held_by_its_pause()
+    {
+        // The ball is paired with "the" by a tap trigger only: the tap, not the narration, sets it moving.
+        using var session = Open(autoNarrate: true, triggers: [Trigger(9, 1, [0], null, Move)]);
+        var ball = session.Object("Ball");
+        session.Host.StepSeconds(0.2f);
+        session.Tap(ball);
+        Assert.True(Moving(ball));
+        session.Tap(NarrationControls.PauseButtonName);
+        var atPause = Placement(ball);
+
+        session.Host.StepSeconds(0.2f);
+
+        Assert.True(Timeline(session).IsPaused);
+        Assert.NotEqual(atPause, Placement(ball));
+    }
     [Fact]
     public void After_a_pause_and_a_resume_every_word_still_lights_up_at_its_moment_in_the_clip()
     {

@@ -127,12 +127,12 @@ public sealed class NarrationSpeedTests
         var timeline = Timeline(session);
 
         // The frame that stretched the clip keeps the voice as it was; the next one switches.
-        Assert.Equal(1f, timeline.Speed);
+        Assert.Equal(1f, timeline.Speed.Rate);
         Assert.True(PageSource(session).IsPlaying);
         session.Step();
         var voice = SwitchedFromTheSamePlace(session, 0.75f);
         Assert.InRange(voice.Time, (1.5f / 0.75f) - 0.001f, (1.5f / 0.75f) + (2 * Frame));
-        Assert.Equal(0.75f, NarrationSettings.Speed);
+        Assert.Equal(0.75f, NarrationSettings.Speed.Rate);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class NarrationSpeedTests
         var timeline = Timeline(session);
 
         // Chosen just before the narration starts, so its clip has not been slowed ahead.
-        timeline.ChangeSpeed(0.75f);
+        timeline.ChangeSpeed(At(0.75f));
         session.SceneManager!.PlayStanzaAudio();
         Assert.False(timeline.ActiveVoice!.IsPlaying);
         Assert.True(StanzaManager(session).IsAutoPlaying());
@@ -183,7 +183,7 @@ public sealed class NarrationSpeedTests
         session.Tap(NarrationControls.SpeedButtonName);
         session.Host.StepSeconds(1f);
 
-        Assert.Equal(0.5f, timeline.Speed);
+        Assert.Equal(0.5f, timeline.Speed.Rate);
         Assert.True(timeline.IsPaused);
         Assert.False(timeline.ActiveVoice!.IsPlaying);
         Assert.Equal(position, timeline.ClipPosition, 4);
@@ -201,12 +201,12 @@ public sealed class NarrationSpeedTests
     {
         using var session = Open(autoNarrate: false);
         var image = session.Object(NarrationControls.SpeedButtonName).GetComponent<Pageweaver.Platform.Rendering.Image>()!;
-        var seen = new List<(float, string)> { (Timeline(session).Speed, image.Sprite!.Name) };
+        var seen = new List<(float, string)> { (Timeline(session).Speed.Rate, image.Sprite!.Name) };
 
         for (int i = 0; i < 3; i++)
         {
             session.Tap(NarrationControls.SpeedButtonName);
-            seen.Add((Timeline(session).Speed, image.Sprite!.Name));
+            seen.Add((Timeline(session).Speed.Rate, image.Sprite!.Name));
         }
 
         Assert.Equal(

@@ -150,7 +150,7 @@ public sealed class ReadLineAgainTests
         session.Step();
         var timeline = Timeline(session);
 
-        timeline.ChangeSpeed(0.5f);
+        timeline.ChangeSpeed(At(0.5f));
         session.Step();
         float changedAt = session.World.Clock.Time;
         float position = timeline.ClipPosition;

@@ -171,8 +171,8 @@ public sealed class SlowedNarrationWaitTests
         session.Step(3);
 
         // Meanwhile the recording goes on at its own pace.
-        Assert.Equal(1f, timeline.Speed);
-        Assert.Equal(0.5f, timeline.ChosenSpeed);
+        Assert.Equal(1f, timeline.Speed.Rate);
+        Assert.Equal(0.5f, timeline.ChosenSpeed.Rate);
         Assert.True(PageSource(session).IsPlaying);
         Assert.Equal(2, stretches.Held);
 
@@ -191,7 +191,7 @@ public sealed class SlowedNarrationWaitTests
         session.Tap(NarrationControls.SpeedButtonName);
         float startedAt = session.World.Clock.Time;
 
-        Assert.Equal(1f, Timeline(session).Speed);
+        Assert.Equal(1f, Timeline(session).Speed.Rate);
         Assert.True(PageSource(session).IsPlaying);
         Assert.Equal(0.3f, PageSource(session).Time, 3);
         Assert.True(Lit(session, "Text_the"));
@@ -235,7 +235,7 @@ public sealed class SlowedNarrationWaitTests
         var clip = PageSource(session).Clip!;
 
         Assert.Equal(StretchStatus.Pending, StretchedClips.Status(clip, speed));
-        Assert.All(NarrationSettings.Speeds.Where(s => s != 1f && s != speed), other => Assert.Equal(StretchStatus.Absent, StretchedClips.Status(clip, other)));
+        Assert.All(NarrationSpeed.All.Select(s => s.Rate).Where(s => s != 1f && s != speed), other => Assert.Equal(StretchStatus.Absent, StretchedClips.Status(clip, other)));
         stretches.RunAll();
         session.Step();
 
@@ -272,9 +272,29 @@ public sealed class SlowedNarrationWaitTests
         Assert.Equal(
             ["The narration \"narration\" could not be slowed to 0.5x (no worker to be had); it is read at its own pace."],
             session.Log.At(LogLevel.Warning));
-        Assert.Equal(1f, timeline.Speed);
+        Assert.Equal(1f, timeline.Speed.Rate);
         Assert.True(PageSource(session).IsPlaying);
         LaterWordsOnTime(session, PageSource(session), 0f, 1f);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0)]
+    [InlineData(1f, 1)]
+    public void The_speed_button_shows_1x_when_the_clip_cannot_be_slowed(float stored, int speedTaps)
+    {
+        using var session = Open(speed: stored, stretches: new RefusingStretchScheduler());
+        var image = session.Object(NarrationControls.SpeedButtonName).GetComponent<Pageweaver.Platform.Rendering.Image>()!;
+        for (int i = 0; i < speedTaps; i++)
+        {
+            session.Tap(NarrationControls.SpeedButtonName);
+        }
+
+        session.Step();
+
+        Assert.Single(session.Log.At(LogLevel.Warning));
+        Assert.Equal(1f, Timeline(session).Speed.Rate);
+        Assert.True(PageSource(session).IsPlaying);
+        Assert.Equal("Book/narration_speed_1", image.Sprite!.Name);
     }
 
     /// <summary>A scheduler that cannot take any work, as one whose thread could not be started.</summary>

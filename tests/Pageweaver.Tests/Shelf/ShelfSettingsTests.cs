@@ -162,7 +162,7 @@ public sealed class ShelfSettingsTests
         shelf.Tap(SpeedButton(page, speed));
 
         Assert.Equal(on, NarrationSettings.ControlsEnabled);
-        Assert.Equal(speed, NarrationSettings.Speed);
+        Assert.Equal(speed, NarrationSettings.Speed.Rate);
         AssertShows(page, controlsOn: on, speed: speed);
         var saved = new PreferenceStore(shelf.World.Preferences.FilePath, () => DateTime.Now);
         Assert.Equal(on ? 1 : 0, saved.GetInt(NarrationSettings.ControlsKey, -1));
@@ -175,7 +175,7 @@ public sealed class ShelfSettingsTests
         shelf.Restart();
 
         Assert.Equal(on, NarrationSettings.ControlsEnabled);
-        Assert.Equal(speed, NarrationSettings.Speed);
+        Assert.Equal(speed, NarrationSettings.Speed.Rate);
         Assert.False(Page(shelf).IsOpen);
         OpenPage(shelf);
         AssertShows(Page(shelf), controlsOn: on, speed: speed);
@@ -296,7 +296,7 @@ public sealed class ShelfSettingsTests
         shelf.World.FindObjectOfType<ShelfSettingsPage>() ?? throw new InvalidOperationException("The shelf has no settings page.");
 
     private static Button SpeedButton(ShelfSettingsPage page, float speed) =>
-        page.m_speedButtons![NarrationSettings.Speeds.ToList().IndexOf(speed)];
+        page.m_speedButtons![NarrationSpeed.All.ToList().FindIndex(s => s.Rate == speed)];
 
     /// <summary>Puts the pointer down on the settings button and keeps it there for <paramref name="seconds"/> of game time after the press.</summary>
     private static void PressSettingsButton(ShelfSession shelf, float seconds)
@@ -322,14 +322,14 @@ public sealed class ShelfSettingsTests
     private static void AssertShows(ShelfSettingsPage page, bool controlsOn, float speed)
     {
         Assert.Equal(controlsOn ? ShelfResources.SwitchOn : ShelfResources.SwitchOff, page.m_controlsSwitchImage!.Sprite?.Name);
-        var speeds = NarrationSettings.Speeds;
+        var speeds = NarrationSpeed.All;
         for (int i = 0; i < speeds.Count; i++)
         {
             var button = page.m_speedButtons![i];
-            bool chosen = speeds[i] == speed;
+            bool chosen = speeds[i].Rate == speed;
             Assert.Equal(chosen ? ShelfSettingsPage.ChosenColor : ShelfSettingsPage.UnchosenColor, button.GetComponent<Image>()!.Color);
             var label = button.SceneObject.GetComponentInChildren<WordText>()!;
-            Assert.Equal(ShelfSettingsPage.SpeedButtonText(speeds[i]), label.Text);
+            Assert.Equal(speeds[i].ButtonText, label.Text);
             Assert.Equal(chosen ? ShelfSettingsPage.ChosenInkColor : ShelfSettingsPage.InkColor, label.Color);
         }
     }

@@ -14,9 +14,9 @@ internal sealed class NarrationArt(SKTypeface face)
     public IReadOnlyList<Drawing> All() =>
     [
         Pause(), Resume(),
-        Speed(NarrationControls.SpeedSprite(1f), "1×"),
-        Speed(NarrationControls.SpeedSprite(0.75f), "¾×"),
-        Speed(NarrationControls.SpeedSprite(0.5f), "½×"),
+        Speed(NarrationSpeed.All[0].SpriteName, "1×"),
+        Speed(NarrationSpeed.All[1].SpriteName, "¾×"),
+        Speed(NarrationSpeed.All[2].SpriteName, "½×"),
     ];
 
     /// <summary>Two white bars with a dark edge.</summary>
