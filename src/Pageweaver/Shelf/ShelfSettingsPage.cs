@@ -10,7 +10,8 @@ namespace Pageweaver.Shelf;
 
 /// <summary>
 /// The teachers' settings page over the shelf, opened by holding its button down: the narration-controls switch, the
-/// reading-aloud switch and the narration speed, both kept in the preference store the moment they change, and a close button. While the page
+/// reading-aloud switch, the switch that keeps recordings of the reading and the narration speed, each kept in the
+/// preference store the moment it changes, and a close button. While the page
 /// is open its shade covers the whole shelf and takes every tap, so nothing behind it reacts. Every use is a usage event.
 /// </summary>
 public sealed class ShelfSettingsPage : Component
@@ -32,6 +33,15 @@ public sealed class ShelfSettingsPage : Component
 
     /// <summary>The usage label of switching reading aloud off.</summary>
     public const string ReadingOffLabel = "Settings_ReadingMode_Off";
+
+    /// <summary>The label beside the switch that keeps a recording of each page read aloud.</summary>
+    public const string RecordingLabelText = "Keep recordings";
+
+    /// <summary>The usage label of switching the keeping of recordings on.</summary>
+    public const string RecordingOnLabel = "Settings_ReadingRecording_On";
+
+    /// <summary>The usage label of switching the keeping of recordings off.</summary>
+    public const string RecordingOffLabel = "Settings_ReadingRecording_Off";
 
     /// <summary>The label above the speed choices.</summary>
     public const string SpeedLabelText = "Narration speed";
@@ -77,6 +87,12 @@ public sealed class ShelfSettingsPage : Component
 
     /// <summary>The reading-aloud switch's picture.</summary>
     public Image? m_readingSwitchImage;
+
+    /// <summary>The recording switch: the sound of each page read aloud is kept in the data folder.</summary>
+    public Button? m_recordingSwitch;
+
+    /// <summary>The recording switch's picture.</summary>
+    public Image? m_recordingSwitchImage;
 
     /// <summary>The switch's picture when the narration controls are on.</summary>
     public Sprite? m_switchOnSprite;
@@ -153,6 +169,16 @@ public sealed class ShelfSettingsPage : Component
         LogTouch(enabled ? ReadingOnLabel : ReadingOffLabel);
     }
 
+    /// <summary>Turns the keeping of recordings on or off, saves that at once and shows it.</summary>
+    public void ToggleRecording()
+    {
+        bool enabled = !ReadingSettings.RecordingEnabled;
+        ReadingSettings.RecordingEnabled = enabled;
+        PlayClick();
+        ShowSettings();
+        LogTouch(enabled ? RecordingOnLabel : RecordingOffLabel);
+    }
+
     /// <summary>Makes <paramref name="speed"/> the narration speed, saves it at once and shows it.</summary>
     public void ChooseSpeed(NarrationSpeed speed)
     {
@@ -172,6 +198,7 @@ public sealed class ShelfSettingsPage : Component
 
         m_controlsSwitch?.OnClick.AddListener(ToggleControls);
         m_readingSwitch?.OnClick.AddListener(ToggleReading);
+        m_recordingSwitch?.OnClick.AddListener(ToggleRecording);
         m_closeButton?.OnClick.AddListener(Close);
         var speeds = NarrationSpeed.All;
         var buttons = m_speedButtons ?? [];
@@ -209,6 +236,11 @@ public sealed class ShelfSettingsPage : Component
         if (m_readingSwitchImage.IsAlive())
         {
             m_readingSwitchImage.Sprite = ReadingSettings.ModeEnabled ? m_switchOnSprite : m_switchOffSprite;
+        }
+
+        if (m_recordingSwitchImage.IsAlive())
+        {
+            m_recordingSwitchImage.Sprite = ReadingSettings.RecordingEnabled ? m_switchOnSprite : m_switchOffSprite;
         }
 
         var chosen = NarrationSettings.Speed;

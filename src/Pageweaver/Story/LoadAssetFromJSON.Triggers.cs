@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pageweaver.Interaction;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Animation;
@@ -24,7 +23,7 @@ public partial class LoadAssetFromJSON
             return;
         }
 
-        if (storyBookJson!.pages![pageNumber]?.triggers is not { } triggers)
+        if (PageAt(pageNumber)?.triggers is not { } triggers)
         {
             Log.Error("Page triggers object is null, not loading any triggers");
             return;

@@ -210,6 +210,33 @@ public sealed class ShelfSettingsTests
     }
 
     [Fact]
+    public void The_recording_switch_is_off_at_first_beside_reading_aloud_and_each_change_is_kept_and_reported()
+    {
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
+        OpenPage(shelf);
+        var page = Page(shelf);
+        Assert.Equal("ReadingRecordingSwitch", page.m_recordingSwitch!.SceneObject.Name);
+        Assert.Same(page.m_switchOffSprite, page.m_recordingSwitchImage!.Sprite);
+        Assert.False(ReadingSettings.RecordingEnabled);
+
+        shelf.Tap(page.m_recordingSwitch);
+        Assert.True(ReadingSettings.RecordingEnabled);
+        Assert.False(ReadingSettings.ModeEnabled);
+        Assert.Same(page.m_switchOnSprite, page.m_recordingSwitchImage.Sprite);
+        Assert.Same(page.m_switchOffSprite, page.m_readingSwitchImage!.Sprite);
+        Assert.Equal(1, new PreferenceStore(shelf.World.Preferences.FilePath, () => DateTime.Now).GetInt(ReadingSettings.RecordingKey, -1));
+
+        shelf.Restart();
+        OpenPage(shelf);
+        Assert.Same(Page(shelf).m_switchOnSprite, Page(shelf).m_recordingSwitchImage!.Sprite);
+        shelf.Tap(Page(shelf).m_recordingSwitch!);
+
+        Assert.False(ReadingSettings.RecordingEnabled);
+        Assert.Equal(["Settings_Open", "Settings_ReadingRecording_On", "Settings_Open", "Settings_ReadingRecording_Off"], TouchLabels(shelf));
+        Assert.Contains("Keep recordings", Page(shelf).m_page!.GetComponentsInChildren<WordText>().Select(t => t.Text));
+    }
+
+    [Fact]
     public void Every_use_of_the_page_is_a_touch_event_with_its_own_label_and_time()
     {
         using var culture = new CultureScope("");

@@ -13,44 +13,33 @@ using Pageweaver.Shelf;
 namespace Pageweaver.Story;
 
 /// <summary>Scene graphics construction: each graphic record of a page becomes a tappable graphic at the scene's root.</summary>
-public partial class LoadAssetFromJSON
+internal static class PageGraphics
 {
     /// <summary>Creates every graphic of page <paramref name="i_nPageNumber"/> in the order of its <c>gameObjects</c>.</summary>
-    public void LoadPageData(int i_nPageNumber)
+    public static void LoadPageData(LoadAssetFromJSON loader, int i_nPageNumber)
     {
-        if (!ValidatePageNumber(pageNumber) || !ValidatePageNumber(i_nPageNumber))
+        if (!LoadAssetFromJSON.ValidatePageNumber(LoadAssetFromJSON.pageNumber) || !LoadAssetFromJSON.ValidatePageNumber(i_nPageNumber))
         {
             Log.Error("Unable to validate page index while loading page data");
             return;
         }
 
-        if (storyBookJson!.pages![i_nPageNumber].gameObjects is not { } records)
+        if (LoadAssetFromJSON.storyBookJson.pages![i_nPageNumber].gameObjects is not { } records)
         {
             Log.Error("GameObjects reference is null on page: " + i_nPageNumber.ToString(CultureInfo.InvariantCulture));
             return;
         }
 
         // Every graphic of the page gets the page's scene manager, so one search of the scene serves them all.
-        var sceneManager = FindSceneManager();
+        var sceneManager = FindSceneManager(loader.World);
         foreach (var record in records)
         {
-            CreateGameObject(record, sceneManager);
+            CreateGameObject(loader, record, sceneManager);
         }
     }
 
-    /// <summary>True exactly when <paramref name="i_nGraphicNumber"/> is a graphic number of the current page.</summary>
-    public bool ValidateTinkerGraphicObject(int i_nGraphicNumber) =>
-        i_nGraphicNumber >= 0 && tinkerGraphicObjects is not null && i_nGraphicNumber < tinkerGraphicObjects.Count;
-
-    /// <summary>
-    /// Creates one graphic from its record: a copy of the bundle's template of that name (an empty object without
-    /// one), named by its label, drawn in its order, placed, scaled (z scale 0) and rotated, with an optional
-    /// sprite-frame animator, an optional kinematic body, a trigger polygon collider and its behaviour; then
-    /// appends it to the page's graphics, so it keeps its graphic number whatever was missing.
-    /// </summary>
-    public void CreateGameObject(GameObjectClass i_rcRecord) => CreateGameObject(i_rcRecord, FindSceneManager());
-
-    private void CreateGameObject(GameObjectClass i_rcRecord, GSManager? i_rcSceneManager)
+    /// <summary>Creates one graphic from its record for the loader's page and appends it to the page's graphics.</summary>
+    public static void CreateGameObject(LoadAssetFromJSON loader, GameObjectClass i_rcRecord, GSManager? i_rcSceneManager)
     {
         var bundle = ShelfManager.LoadedAssetBundle;
         var template = bundle.IsAlive() && !string.IsNullOrEmpty(i_rcRecord.imageName) ? bundle.Load<ObjectTemplate>(i_rcRecord.imageName) : null;
@@ -97,7 +86,7 @@ public partial class LoadAssetFromJSON
         var graphic = graphicObject.AddComponent<GTinkerGraphic>();
         graphic.dataTinkerGraphic = i_rcRecord;
         graphic.sceneManager = i_rcSceneManager;
-        graphic.myCanvas = CanvasTransform.SceneObject.GetComponent<Canvas>();
+        graphic.myCanvas = loader.CanvasTransform.SceneObject.GetComponent<Canvas>();
         LoadAssetImage(graphic, i_rcRecord.imageName);
 
         if (i_rcRecord.destroyOnCollision != "NIL")
@@ -106,11 +95,12 @@ public partial class LoadAssetFromJSON
         }
 
         graphicObject.AddComponent<PolygonCollider2D>().IsTrigger = true;
-        tinkerGraphicObjects.Add(graphicObject);
+        loader.tinkerGraphicObjects.Add(graphicObject);
     }
 
-    // The current page's scene manager, or none when its object does not exist.
-    private GSManager? FindSceneManager() => World.Find(SceneManagerObjectName(pageNumber))?.GetComponent<GSManager>();
+    /// <summary>The current page's scene manager, or none when its object does not exist.</summary>
+    public static GSManager? FindSceneManager(World world) =>
+        world.Find(LoadAssetFromJSON.SceneManagerObjectName(LoadAssetFromJSON.pageNumber))?.GetComponent<GSManager>();
 
     /// <summary>Looks up the bundle's sprite of that name for a graphic; the graphic shows its template's sprite, so the result is not kept.</summary>
     public static void LoadAssetImage(GTinkerGraphic i_rcGraphic, string i_strName)
@@ -122,7 +112,7 @@ public partial class LoadAssetFromJSON
     }
 
     /// <summary>Makes a copy of the bundle's object template of that name at the scene's root, if the bundle has one; the copy is not kept.</summary>
-    public void LoadAssetFromBundle(string i_strName)
+    public static void LoadAssetFromBundle(string i_strName)
     {
         if (ShelfManager.LoadedAssetBundle.IsAlive() && ShelfManager.LoadedAssetBundle.Load<ObjectTemplate>(i_strName) is { } template)
         {

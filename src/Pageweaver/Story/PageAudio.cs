@@ -9,52 +9,49 @@ using Pageweaver.Shelf;
 
 namespace Pageweaver.Story;
 
-/// <summary>The page loader's narration steps: the page clip, the words' own clips and the words' tap highlights.</summary>
-public partial class LoadAssetFromJSON
+/// <summary>The page assembly's sound steps: the page's narration clip, the words' own clips and the words' tap highlights.</summary>
+internal static class PageAudio
 {
-    /// <summary>How many times its size a word grows to in its highlight.</summary>
-    public const float WordHighlightScale = 1.5f;
-
     /// <summary>
     /// Puts the page's narration clip on the canvas's audio source (made on the first page). A page without a clip of
     /// its own gets none: keeping the previous page's recording would play it under this page's words.
     /// </summary>
-    public void LoadStanzaAudio()
+    public static void LoadStanzaAudio(LoadAssetFromJSON loader)
     {
-        var canvasObject = CanvasTransform.SceneObject;
+        var canvasObject = loader.CanvasTransform.SceneObject;
         var source = canvasObject.GetComponent<AudioSource>() ?? canvasObject.AddComponent<AudioSource>();
-        if (!ValidatePageNumber(pageNumber))
+        if (!LoadAssetFromJSON.ValidatePageNumber(LoadAssetFromJSON.pageNumber))
         {
             return;
         }
 
-        var audioFile = storyBookJson!.pages![pageNumber]?.audioFile;
+        var audioFile = LoadAssetFromJSON.PageAt(LoadAssetFromJSON.pageNumber)?.audioFile;
         source.Clip = string.IsNullOrEmpty(audioFile) ? null : LoadAudioAsset(audioFile);
     }
 
     /// <summary>Gives word k of the page an audio source with the clip of timestamp k, for as many words as there are timestamps.</summary>
-    public void LoadAudios()
+    public static void LoadAudios(LoadAssetFromJSON loader)
     {
-        if (!ValidatePageNumber(pageNumber))
+        if (!LoadAssetFromJSON.ValidatePageNumber(LoadAssetFromJSON.pageNumber))
         {
             Log.Error("Unable to validate page index while loading audio");
             return;
         }
 
-        if (storyBookJson!.pages![pageNumber]?.timestamps is not { } timestamps)
+        if (LoadAssetFromJSON.PageAt(LoadAssetFromJSON.pageNumber)?.timestamps is not { } timestamps)
         {
             Log.Error("Page Timestamps object is null while trying to load audio for TextObjects");
             return;
         }
 
-        for (int k = 0; k < timestamps.Length && k < tinkerTextObjects.Count; k++)
+        for (int k = 0; k < timestamps.Length && k < loader.tinkerTextObjects.Count; k++)
         {
-            if (!tinkerTextObjects[k].IsAlive())
+            if (!loader.tinkerTextObjects[k].IsAlive())
             {
                 continue;
             }
 
-            var source = tinkerTextObjects[k].AddComponent<AudioSource>();
+            var source = loader.tinkerTextObjects[k].AddComponent<AudioSource>();
             if (timestamps[k] is { audio: { Length: > 0 } clipName })
             {
                 source.Clip = LoadAudioAsset(clipName);
@@ -63,7 +60,7 @@ public partial class LoadAssetFromJSON
     }
 
     /// <summary>The open bundle's audio clip of that name, or null (silently when the bundle lacks it, with a warning for an empty name).</summary>
-    public AudioClip? LoadAudioAsset(string? name)
+    public static AudioClip? LoadAudioAsset(string? name)
     {
         if (string.IsNullOrEmpty(name))
         {
@@ -79,9 +76,9 @@ public partial class LoadAssetFromJSON
     /// Gives every word its yellow tap highlight, one instance under Click and PairedClick, invoked by the word itself
     /// and by the graphics the page's triggers paired with it.
     /// </summary>
-    public void LoadTextHighlights()
+    public static void LoadTextHighlights(LoadAssetFromJSON loader)
     {
-        foreach (var word in tinkerTextObjects.ToArray())
+        foreach (var word in loader.tinkerTextObjects.ToArray())
         {
             if (!word.IsAlive())
             {
@@ -95,7 +92,7 @@ public partial class LoadAssetFromJSON
                 continue;
             }
 
-            highlight.Init(Color.Yellow, WordHighlightScale, 0, 1, 0, true, null, null);
+            highlight.Init(Color.Yellow, LoadAssetFromJSON.WordHighlightScale, 0, 1, 0, true, null, null);
             if (word.GetComponent<GTinkerText>() is { } text)
             {
                 foreach (var graphic in text.pairedGraphics)
