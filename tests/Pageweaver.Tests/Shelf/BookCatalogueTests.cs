@@ -81,6 +81,35 @@ public sealed class BookCatalogueTests : IDisposable
     }
 
     [Fact]
+    public void Broken_covers_of_several_books_are_said_in_book_order_and_the_others_are_shown()
+    {
+        using var library = ShelfLibrary.WithBooks(6);
+        library.WriteFile("Covers/broken.png", "not a picture"u8.ToArray());
+        var catalogue = ShelfLibrary.Catalogue(6);
+        foreach (int book in new[] { 1, 3, 5 })
+        {
+            catalogue = catalogue.Replace(ShelfLibrary.CoverPath(book, ReaderLanguage.Swahili), $"Covers/missing{book}.png");
+        }
+
+        library.WriteCatalogue(catalogue.Replace(ShelfLibrary.CoverPath(4, ReaderLanguage.English), "Covers/broken.png"));
+
+        var books = BookCatalogue.Load(Paths(library.Folder));
+
+        Assert.Equal(
+            [
+                "The cover \"Covers/missing1.png\" of book 1 cannot be shown: there is no file \"Covers/missing1.png\" in the streaming-assets folder.",
+                "The cover \"Covers/missing3.png\" of book 3 cannot be shown: there is no file \"Covers/missing3.png\" in the streaming-assets folder.",
+                "The cover \"Covers/broken.png\" of book 4 cannot be shown: its file is not a PNG image.",
+                "The cover \"Covers/missing5.png\" of book 5 cannot be shown: there is no file \"Covers/missing5.png\" in the streaming-assets folder.",
+            ],
+            host.LogSink.At(LogLevel.Error));
+        Assert.Equal(
+            [(true, true), (true, false), (true, true), (true, false), (false, true), (true, false)],
+            books.Select(b => (b.BookCover![0].BookCoverSprite is not null, b.BookCover[1].BookCoverSprite is not null)));
+        Assert.Equal(ShelfLibrary.CoverPath(2, ReaderLanguage.Swahili), books[2].BookCover![1].BookCoverSprite!.Name);
+    }
+
+    [Fact]
     public void A_cover_shared_by_two_books_is_read_once()
     {
         using var library = ShelfLibrary.WithBooks(2);
