@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 using Npgsql;
 using NpgsqlTypes;
 using Pageweaver.Analytics;
-using Pageweaver.Tests.Analytics;
+using Pageweaver.TestSupport;
 using static Pageweaver.Analytics.AnalyticsParameter;
 
 namespace Pageweaver.Bench;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Tests;
 

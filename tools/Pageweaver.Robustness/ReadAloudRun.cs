@@ -55,8 +55,11 @@ public sealed class ReadAloudRun
     public IReadOnlyList<string> Labels(string eventName) =>
         Events.Where(e => e.Name == eventName).Select(e => e.Parameters.First(p => p.Name == "LABEL").StringValue ?? string.Empty).ToList();
 
-    /// <summary>Reads the book <paramref name="fileName"/> of <paramref name="bundle"/> in <paramref name="streamingAssets"/> aloud; files go in <paramref name="workFolder"/>.</summary>
-    public static ReadAloudRun Read(string streamingAssets, string bundle, string fileName, string workFolder)
+    /// <summary>
+    /// Reads the book <paramref name="fileName"/> of <paramref name="bundle"/> in <paramref name="streamingAssets"/> aloud
+    /// with <paramref name="voice"/> (the stand-in voice when null); files go in <paramref name="workFolder"/>.
+    /// </summary>
+    public static ReadAloudRun Read(string streamingAssets, string bundle, string fileName, string workFolder, EspeakVoice? voice = null)
     {
         var pages = PageWords(streamingAssets, bundle, fileName, workFolder);
         var run = new ReadAloudRun(pages.Select(StandInReading.For).ToList());
@@ -72,7 +75,7 @@ public sealed class ReadAloudRun
         }
 
         string wav = Path.Combine(workFolder, fileName + ".wav");
-        var lengths = StandInVoice.Write(wav, [.. segments]);
+        var lengths = StandInVoice.Write(wav, voice ?? EspeakVoice.StandIn, [.. segments]);
         run.SoundSeconds = lengths.Sum();
         var pageEnds = new List<double>();
         for (int page = 0, segment = 0; page < partsPerPage.Count; segment += partsPerPage[page], page++)

@@ -18,7 +18,7 @@ public sealed record StandInReading(IReadOnlyList<string> Words, int LeftOut, in
         return new StandInReading(words, leftOut, repeated == leftOut ? -1 : repeated, count >= 2 ? count - 1 : -1);
     }
 
-    /// <summary>The reading as parts of speech with the silence after each, for <see cref="StandInVoice.Write"/>.</summary>
+    /// <summary>The reading as parts of speech with the silence after each, for the stand-in voice to write.</summary>
     public IEnumerable<(string Text, double SilenceAfter)> Parts()
     {
         var before = new List<string>();

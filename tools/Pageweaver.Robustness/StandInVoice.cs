@@ -4,29 +4,26 @@ using Pageweaver.Platform.Assets.Decoders;
 namespace Pageweaver.Robustness;
 
 /// <summary>
-/// A voice that stands in for a child reading aloud: espeak-ng's US English voice at a higher pitch and a slower rate,
+/// A voice that stands in for a child reading aloud (espeak-ng, <see cref="EspeakVoice.StandIn"/> unless another is given),
 /// written to a WAV file (Debian's espeak-ng must be installed). Parts of a reading are joined with silences between them, as a child pausing would leave.
 /// </summary>
 public static class StandInVoice
 {
-    /// <summary>The pitch espeak-ng reads at (its default is 50).</summary>
-    public const int Pitch = 70;
-
-    /// <summary>The rate espeak-ng reads at, in words per minute (its default is 175).</summary>
-    public const int Rate = 130;
-
     /// <summary>
-    /// Writes <paramref name="parts"/> read aloud, each text followed by its silence in seconds, to <paramref name="path"/>
-    /// as 16 kHz mono WAV; gives each part's length with its silence, in seconds.
+    /// Writes <paramref name="parts"/> read aloud by <see cref="EspeakVoice.StandIn"/>, each text followed by its silence
+    /// in seconds, to <paramref name="path"/> as 16 kHz mono WAV; gives each part's length with its silence, in seconds.
     /// </summary>
-    public static double[] Write(string path, params (string Text, double SilenceAfter)[] parts)
+    public static double[] Write(string path, params (string Text, double SilenceAfter)[] parts) => Write(path, EspeakVoice.StandIn, parts);
+
+    /// <summary>Writes <paramref name="parts"/> read aloud by <paramref name="voice"/>, as the stand-in voice would.</summary>
+    public static double[] Write(string path, EspeakVoice voice, params (string Text, double SilenceAfter)[] parts)
     {
         var samples = new List<short>();
         var lengths = new double[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
             int before = samples.Count;
-            samples.AddRange(Speak(parts[i].Text));
+            samples.AddRange(Speak(parts[i].Text, voice));
             samples.AddRange(new short[(int)(parts[i].SilenceAfter * 16000)]);
             lengths[i] = (samples.Count - before) / 16000.0;
         }
@@ -35,7 +32,7 @@ public static class StandInVoice
         return lengths;
     }
 
-    private static short[] Speak(string text)
+    private static short[] Speak(string text, EspeakVoice voice)
     {
         if (text.Length == 0)
         {
@@ -46,7 +43,7 @@ public static class StandInVoice
         try
         {
             var start = new ProcessStartInfo("espeak-ng") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var arg in new[] { "-v", "en-us", "-p", Pitch.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", Rate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-w", wav, text })
+            foreach (var arg in new[] { "-v", voice.Name, "-p", voice.Pitch.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", voice.Rate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-w", wav, text })
             {
                 start.ArgumentList.Add(arg);
             }

@@ -15,7 +15,7 @@ public readonly record struct LiveCounts(int Objects, int Components, int Tweens
         GC.Collect();
         using var process = Process.GetCurrentProcess();
         return new LiveCounts(world.AllObjects().Count(), world.LiveComponentCount, world.Tweens.ActiveCount, world.DelayedCalls.PendingCount,
-            world.Routines.RunningCount, GC.GetTotalMemory(forceFullCollection: false), GC.GetGCMemoryInfo().TotalCommittedBytes, process.WorkingSet64, DataCollection.CheckSize());
+            world.Routines.RunningCount, GC.GetTotalMemory(forceFullCollection: true), GC.GetGCMemoryInfo().TotalCommittedBytes, process.WorkingSet64, DataCollection.CheckSize());
     }
 
     /// <summary>One table row: the label, then every count, memory in MB.</summary>

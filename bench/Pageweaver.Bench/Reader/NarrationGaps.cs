@@ -2,7 +2,7 @@ using System.Text.Json;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Json;
 using Pageweaver.Robustness;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Bench.Reader;
 

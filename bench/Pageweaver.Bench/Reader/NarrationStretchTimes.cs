@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pageweaver.Interaction;
 using Pageweaver.Narration;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Assets.Bundles;
@@ -6,6 +7,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Json;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Bench.Reader;
 

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Pageweaver.Bench.Reader;
 using Pageweaver.Story;
 
-namespace Pageweaver.Bench;
+namespace Pageweaver.Bench.Reader;
 
 /// <summary>
 /// Assembling the heaviest page of the sample library with <c>LoadPage</c> on the headless host, its pictures already

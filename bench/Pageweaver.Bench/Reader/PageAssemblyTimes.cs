@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Bench.Reader;
 

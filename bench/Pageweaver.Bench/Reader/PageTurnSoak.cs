@@ -6,22 +6,31 @@ using Pageweaver.Story;
 namespace Pageweaver.Bench.Reader;
 
 /// <summary>
-/// Turns the pages of a sample book 1,000 times on the headless host, forward to the last page and back to the first
-/// with the page history, stepping half a second of frames on each page and tapping its words and graphics, and prints
-/// the world's live counts and memory on the first page before, during and after, each read after five quiet seconds there.
+/// Turns the pages of a sample book 1,000 times (or as many as asked) on the headless host, forward to the last page and
+/// back to the first with the page history, stepping half a second of frames on each page and tapping its words and
+/// graphics, and prints the world's live counts and memory on the first page before, after the first round trip, on
+/// the first return after 100, 1,000 and 10,000 turns (and every tenth round trip with <c>--every-round</c>) and at the
+/// end, each read after five quiet seconds there.
 /// </summary>
 public static class PageTurnSoak
 {
-    /// <summary>Runs the soak: <c>[--turns N] [--book BUNDLE FILE] [--no-store]</c> (usage events dropped instead of stored).</summary>
+    /// <summary>Runs the soak: <c>[--turns N] [--book BUNDLE FILE] [--no-store] [--every-round]</c> (usage events dropped instead of stored).</summary>
     public static void Run(string[] args)
     {
         int turns = IntOption(args, "--turns", 1000);
         var (bundle, fileName) = BookOption(args);
         bool store = !args.Contains("--no-store");
+        bool everyTenth = args.Contains("--every-round");
+        int nextMark = 100;
         using var harness = new BookHarness(bundle, fileName, store ? null : new Robustness.DiscardingAnalyticsClient());
         var loader = harness.Loader;
         int pages = loader.noOfPages;
         Console.WriteLine($"Book {fileName} ({bundle}), {pages} pages, {turns} turns, usage events " + (store ? "to the durable store." : "dropped."));
+        // The headless host keeps every log message in memory for tests, which the desktop app does not; the soak counts
+        // the errors instead, so what it reads is the app's own memory.
+        Platform.Runtime.Log.RemoveSink(harness.Host.LogSink);
+        var errors = new ErrorTally();
+        Platform.Runtime.Log.AddSink(errors);
         StayOnPage(harness);
         Console.WriteLine(LiveCounts.Header);
         Console.WriteLine(Settled(harness).Row("first page, before"));
@@ -51,9 +60,14 @@ public static class PageTurnSoak
             StayOnPage(harness);
             // The first round trip decodes every page's pictures into the bundle's cache, so it is the reference the rest is held to.
             int roundTrip = 2 * (pages - 1);
-            if (LoadAssetFromJSON.pageNumber == 0 && (turn == roundTrip || turn % (roundTrip * 10) == 0))
+            bool marked = turn >= nextMark && turn < turns;
+            if (LoadAssetFromJSON.pageNumber == 0 && (turn == roundTrip || marked || (everyTenth && turn % (roundTrip * 10) == 0)))
             {
                 Console.WriteLine(Settled(harness).Row($"first page, after {turn} turns"));
+                while (nextMark <= turn)
+                {
+                    nextMark *= 10;
+                }
             }
         }
 
@@ -64,9 +78,9 @@ public static class PageTurnSoak
         }
 
         Console.WriteLine(Settled(harness).Row($"first page, after {turns} turns"));
-        var errors = harness.Host.LogSink.At(Platform.Runtime.LogLevel.Error);
-        Console.WriteLine($"{turns} turns in {clock.Elapsed.TotalSeconds:F1} s; page history {loader.m_stackPageHistory.Count} deep; {errors.Count} errors logged:");
-        foreach (var error in errors.CountBy(e => e))
+        Console.WriteLine($"{turns} turns in {clock.Elapsed.TotalSeconds:F1} s; page history {loader.m_stackPageHistory.Count} deep; {errors.Counts.Values.Sum()} errors logged:");
+        Platform.Runtime.Log.RemoveSink(errors);
+        foreach (var error in errors.Counts)
         {
             Console.WriteLine($"  {error.Value} x {error.Key}");
         }
@@ -74,9 +88,12 @@ public static class PageTurnSoak
 
     // The taps' highlights and a page's own performances run on for a few seconds; the counts are read once they are
     // over, so what they show is what the page keeps, not what happened to be moving at that frame.
+    // The usage log's writer may still be behind the headless frames, which run unpaced; the reading waits for it, so
+    // the entries in flight are not counted as what the app keeps.
     private static LiveCounts Settled(BookHarness harness)
     {
         harness.Host.Step(60 * 5);
+        Analytics.DataCollection.Flush();
         return LiveCounts.Of(harness.World);
     }
 

@@ -13,10 +13,21 @@ namespace Pageweaver.Bench.Reader;
 /// </summary>
 public static class ReadAloudFigures
 {
-    /// <summary>Runs the figures; no options.</summary>
+    /// <summary>Runs the figures; "--voice NAME:PITCH:RATE" reads with another espeak-ng voice than the stand-in's.</summary>
     public static void Run(string[] args)
     {
-        _ = args;
+        var voice = EspeakVoice.StandIn;
+        if (args is ["--voice", var given] && EspeakVoice.Parse(given) is { } parsed)
+        {
+            voice = parsed;
+        }
+        else if (args.Length > 0)
+        {
+            Console.Error.WriteLine("read-aloud takes no options but --voice NAME:PITCH:RATE (as en-us+f3:80:110).");
+            Environment.Exit(2);
+        }
+
+        Console.WriteLine($"Voice: espeak-ng {voice.Name}, pitch {voice.Pitch}, {voice.Rate} words a minute");
         string work = Path.Combine(Path.GetTempPath(), "pageweaver-readaloud-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         int spoken = 0, read = 0, leftOut = 0, leftOutRead = 0, pauses = 0, offered = 0;
@@ -28,7 +39,7 @@ public static class ReadAloudFigures
         {
             foreach (var (bundle, fileName) in EnglishBooks())
             {
-                var run = ReadAloudRun.Read(SamplePages.StreamingAssetsFolder, bundle, fileName, work);
+                var run = ReadAloudRun.Read(SamplePages.StreamingAssetsFolder, bundle, fileName, work, voice);
                 int bookSpoken = 0, bookRead = 0;
                 for (int page = 0; page < run.Readings.Count; page++)
                 {

@@ -1,6 +1,6 @@
 using Pageweaver.Platform.Json;
 using Pageweaver.Robustness;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Bench.Reader;
 

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Pageweaver.Bench.Reader;
 using Pageweaver.Story;
 
-namespace Pageweaver.Bench;
+namespace Pageweaver.Bench.Reader;
 
 /// <summary>
 /// Assembling a generated page on the headless host: the stress page of 40 graphics, 120 words and 60 triggers, and

@@ -24,9 +24,21 @@ internal sealed class StartupTimeline
     /// <summary>Milliseconds since the process started.</summary>
     public long Elapsed => (long)(DateTime.Now - processStart).TotalMilliseconds;
 
-    /// <summary>Marks the end of a step.</summary>
-    public void Mark(string step) => marks.Append(CultureInfo.InvariantCulture, $"{(marks.Length == 0 ? "" : ", ")}{step} {Elapsed}");
+    /// <summary>Marks the end of a step; the window's thread and the start-up workers mark their steps side by side.</summary>
+    public void Mark(string step)
+    {
+        lock (marks)
+        {
+            marks.Append(CultureInfo.InvariantCulture, $"{(marks.Length == 0 ? "" : ", ")}{step} {Elapsed}");
+        }
+    }
 
     /// <summary>The steps so far, as "step N, step N" in milliseconds after the process started.</summary>
-    public override string ToString() => marks.ToString();
+    public override string ToString()
+    {
+        lock (marks)
+        {
+            return marks.ToString();
+        }
+    }
 }

@@ -5,6 +5,7 @@ using Pageweaver.Desktop.Audio;
 using Pageweaver.Desktop.Rendering;
 using Pageweaver.Desktop.Script;
 using Pageweaver.Narration;
+using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
@@ -58,9 +59,9 @@ internal sealed class WindowHost : IScriptHost
         var timeline = new StartupTimeline();
         RaylibLog.Attach();
 
-        // Opening the window is mostly waiting on the display and the GL driver, so the audio device, the world and
-        // the start scene (its pictures decoded) are made on a worker meanwhile; nothing there touches GL, and the
-        // textures are uploaded by the render thread when they are first drawn.
+        // Opening the window is mostly waiting on the display and the GL driver, so the audio device, and beside it the
+        // world and the start scene (its pictures decoded), are made on workers meanwhile; nothing there touches GL, and
+        // the textures are uploaded by the render thread when they are first drawn.
         var preparing = Task.Run(() => StartWorld(scenes, paths, startScene, scriptDrivesInput, timeline));
 
         // No multisampling: pictures are filtered textures and words a distance-field font, so their edges are smooth
@@ -128,8 +129,13 @@ internal sealed class WindowHost : IScriptHost
     // letterboxed canvas, which the first frame sets again from the window as it opened.
     private static StartedWorld StartWorld(SceneRegistry scenes, EnginePaths paths, string startScene, bool scriptDrivesInput, StartupTimeline timeline)
     {
-        var audio = RaylibAudioDevice.Open();
-        timeline.Mark("audio");
+        var opening = Task.Run(() =>
+        {
+            var opened = RaylibAudioDevice.Open();
+            timeline.Mark("audio");
+            return opened;
+        });
+        var audio = new OpeningAudioDevice(opening);
         var scripted = new ScriptedInput();
         var device = new RaylibInputDevice { Script = scriptDrivesInput ? scripted : null };
         var world = new World(new WorldOptions
@@ -144,7 +150,7 @@ internal sealed class WindowHost : IScriptHost
         world.Input.SetScreenSize(fit.Width, fit.Height);
         world.Scenes.LoadScene(startScene);
         timeline.Mark("scene");
-        return new StartedWorld(audio, scripted, device, world);
+        return new StartedWorld(audio.Opened, scripted, device, world);
     }
 
     /// <inheritdoc />
@@ -231,8 +237,10 @@ internal sealed class WindowHost : IScriptHost
                 long afterStart = timeline.Elapsed;
                 timeline.Mark("drawn");
 
-                // Start-up leaves its garbage behind, most of it the decoded pictures the GPU now holds. One compacting
-                // collection that hands the freed memory back to the system keeps it out of the working set for the session.
+                // Start-up leaves its garbage behind, most of it decoded pictures: those the GPU now holds, and those the
+                // scene has not shown yet, which decode again from their files when first drawn. One compacting collection
+                // that hands the freed memory back to the system keeps it out of the working set for the session.
+                Texture.DropAllPixels();
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 timeline.Mark("collected");
                 Log.Info("Start-up, ms after the process started: {0}.", timeline);

@@ -46,8 +46,7 @@ public sealed class AnimatorController : Asset
         JsonElement root;
         try
         {
-            using var document = JsonDocument.Parse(json);
-            root = document.RootElement.Clone();
+            root = JsonElement.Parse(json);
         }
         catch (JsonException ex)
         {

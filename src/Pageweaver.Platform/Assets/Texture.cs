@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Pageweaver.Platform.Assets.Decoders;
 
 namespace Pageweaver.Platform.Assets;
@@ -10,6 +11,9 @@ public sealed class Texture : Asset
 {
     private static int lastId;
     private static int liveCount;
+
+    // Every texture that can decode its pixels again, so that the pixels of pictures not yet drawn can be let go too.
+    private static readonly ConditionalWeakTable<Texture, object?> FromFiles = new();
     private readonly byte[]? png;
     private byte[]? pixels;
 
@@ -31,7 +35,11 @@ public sealed class Texture : Asset
 
     /// <summary>Makes a texture from the pixels decoded from <paramref name="pngFile"/>, which is kept so that the pixels can be dropped and decoded again.</summary>
     internal Texture(string name, int width, int height, byte[] rgbaPixels, byte[] pngFile)
-        : this(name, width, height, rgbaPixels) => png = pngFile;
+        : this(name, width, height, rgbaPixels)
+    {
+        png = pngFile;
+        FromFiles.Add(this, null);
+    }
 
     /// <inheritdoc />
     public override AssetKind Kind => AssetKind.Texture;
@@ -84,6 +92,18 @@ public sealed class Texture : Asset
         if (png is not null && !IsReleased)
         {
             pixels = null;
+        }
+    }
+
+    /// <summary>
+    /// Drops the decoded pixels of every texture of this process made from a PNG file, drawn or not: a scene decodes all
+    /// its pictures as it loads, and those it does not show at once would otherwise hold their pixels until first drawn.
+    /// </summary>
+    public static void DropAllPixels()
+    {
+        foreach (var (texture, _) in FromFiles)
+        {
+            texture.DropPixels();
         }
     }
 

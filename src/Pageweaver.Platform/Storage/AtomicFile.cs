@@ -20,14 +20,28 @@ public static class AtomicFile
     public static void WriteAllText(string path, string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        WriteAllBytes(path, Utf8WithoutMark.GetBytes(text));
+        var bytes = Utf8WithoutMark.GetBytes(text);
+        Write(path, stream => stream.Write(bytes));
     }
 
     /// <summary>Replaces the content of <paramref name="path"/> with <paramref name="bytes"/>, as <see cref="WriteAllText"/> does.</summary>
     /// <exception cref="IOException">The file could not be written; the old content is untouched and the message names the file.</exception>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
+        var copy = bytes.ToArray();
+        Write(path, stream => stream.Write(copy));
+    }
+
+    /// <summary>
+    /// Replaces the content of <paramref name="path"/> with what <paramref name="write"/> writes to the stream it is
+    /// given, as <see cref="WriteAllText"/> does, so a large file is written without being held whole in memory. An
+    /// I/O failure inside <paramref name="write"/> leaves the old content as it was.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be written; the old content is untouched and the message names the file.</exception>
+    public static void Write(string path, Action<Stream> write)
+    {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(write);
         var target = Path.GetFullPath(path);
         var temporary = TemporaryPathFor(target);
         try
@@ -35,7 +49,7 @@ public static class AtomicFile
             // A name of its own for each write, so two writers never share a temporary; creating anew never follows a link.
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(bytes);
+                write(stream);
                 stream.Flush(flushToDisk: true);
             }
 
@@ -48,6 +62,12 @@ public static class AtomicFile
             // The temporary's one-off name means nothing to the reader: the message names the file being written.
             var reason = exception.Message.Replace(temporary, target, StringComparison.Ordinal);
             throw new IOException(reason.Contains(target, StringComparison.Ordinal) ? reason : $"{reason} ({target})", exception);
+        }
+        catch
+        {
+            // A content writer that gave up leaves no temporary behind either.
+            TryDelete(temporary);
+            throw;
         }
     }
 

@@ -8,10 +8,10 @@ namespace Pageweaver.Analytics;
 
 /// <summary>
 /// The local usage log: one JSON file in the data folder that keeps, per book and per page, the page visits, touches
-/// and answers the analytics events report, so a teacher can copy it off the device. The whole document stays in
-/// memory; each page-visit or touch entry saves it, and the file is rewritten atomically, so it always holds an old or
-/// a new whole document. Saves go through a writer: inline by default, or off the frame thread once a host asks for
-/// the background writer.
+/// and answers the analytics events report, so a teacher can copy it off the device. Only the log's books and pages
+/// stay in memory, with the entries not yet in the file; each page-visit or touch entry saves, and the file is
+/// rewritten atomically, so it always holds an old or a new whole document. Saves go through a writer: inline by
+/// default, or off the frame thread once a host asks for the background writer.
 /// </summary>
 public sealed class DataCollection : Component
 {
@@ -27,18 +27,20 @@ public sealed class DataCollection : Component
     /// <summary>The page key under which shelf events, which carry no page number, are recorded.</summary>
     public const string ShelfSectionID = "shelf";
 
-    private const string TabletKey = "tabletID";
-    private const string SectionArray = "IN_APP_SECTION";
-    private const string TouchArray = "IN_APP_TOUCH";
-    private const string ResponseArray = "IN_APP_RESPONSE";
+    /// <summary>The page array of page visits.</summary>
+    internal const string SectionArray = "IN_APP_SECTION";
 
-    private static readonly string[] EntryArrays = [SectionArray, TouchArray, ResponseArray];
+    /// <summary>The page array of touches.</summary>
+    internal const string TouchArray = "IN_APP_TOUCH";
+
+    /// <summary>The page array of answers.</summary>
+    internal const string ResponseArray = "IN_APP_RESPONSE";
 
     // How long a scene change and the app's end wait for the writer before they go on without it.
     private static readonly TimeSpan WriterWait = TimeSpan.FromSeconds(2);
 
     private static string? path;
-    private static JsonObject? dataNode;
+    private static UsageLogOutline? outline;
     private static string? appID;
     private static string? secID;
     private static bool closedReported;
@@ -65,16 +67,16 @@ public sealed class DataCollection : Component
 
 
     /// <summary>
-    /// Sets the log's path in this world's data folder, creates the file when missing, and reads it into memory.
+    /// Sets the log's path in this world's data folder, creates the file when missing, and reads its books and pages.
     /// A file that is not a usage log is kept aside under a dated name with a warning, and a new log starts.
     /// </summary>
     public void LoadLocalJSON()
     {
         // Answers, and entries whose save failed, wait in memory for the next save; a scene change re-reads the file,
         // so they are written first and the writer is waited for, and while the file cannot take them (or the writer
-        // has not finished) the document in memory stays the log.
+        // has not finished) the log open in memory goes on.
         var folder = World.Paths.DataFolder;
-        if (dataNode is not null)
+        if (outline is not null)
         {
             if (!writer.AllWritten)
             {
@@ -95,7 +97,7 @@ public sealed class DataCollection : Component
         }
 
         path = folder + FileName;
-        dataNode = null;
+        outline = null;
         try
         {
             IOHelper.CreateDirectoryIfNotPresent(folder);
@@ -108,9 +110,9 @@ public sealed class DataCollection : Component
             }
 
             var text = string.Empty;
-            JsonObject? document = null;
+            UsageLogOutline? read = null;
             var problem = kind is FileKind.Missing or FileKind.Regular
-                ? ReadDocument(text = RegularFile.ReadAllText(path), out document)
+                ? UsageLogOutline.Read(text = RegularFile.ReadAllText(path), out read)
                 : $"It is {RegularFile.Describe(kind)}, not a file.";
             if (problem is not null)
             {
@@ -118,16 +120,16 @@ public sealed class DataCollection : Component
                 Log.Warning("The usage log {0} is not readable: {1} It was kept aside as {2} and a new log starts.", path, problem, aside);
                 AddFile();
                 text = NewFileContent;
-                ReadDocument(text, out document);
+                UsageLogOutline.Read(text, out read);
             }
 
             writer.Open(path, text);
-            dataNode = document;
+            outline = read;
             closedReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            dataNode = null;
+            outline = null;
             Log.Error("The usage log {0} could not be opened: {1} Nothing is recorded in it until it opens.", path, e.Message);
         }
     }
@@ -150,9 +152,9 @@ public sealed class DataCollection : Component
     public void AddNewBook(string name)
     {
         appID = name;
-        if (OpenDocument() is { } document)
+        if (OpenOutline() is { } books && books.Add(name, null))
         {
-            Change(document, new UsageLogChange(name, null, null, null));
+            writer.Record(new UsageLogChange(name, null, null, null));
         }
     }
 
@@ -163,9 +165,9 @@ public sealed class DataCollection : Component
     public void AddNewSection(string appID, string sectionID)
     {
         secID = sectionID;
-        if (OpenDocument() is { } document)
+        if (OpenOutline() is { } books && books.Add(appID, sectionID))
         {
-            Change(document, new UsageLogChange(appID, sectionID, null, null));
+            writer.Record(new UsageLogChange(appID, sectionID, null, null));
         }
     }
 
@@ -176,7 +178,7 @@ public sealed class DataCollection : Component
         Log.Info("tablet: " + appID + secID);
         if (Append(SectionArray, entry))
         {
-            SaveLocalJSON(dataNode!);
+            writer.Save();
         }
     }
 
@@ -185,7 +187,7 @@ public sealed class DataCollection : Component
     {
         if (Append(TouchArray, new JsonObject { ["time"] = time, ["label"] = label }))
         {
-            SaveLocalJSON(dataNode!);
+            writer.Save();
         }
     }
 
@@ -202,20 +204,14 @@ public sealed class DataCollection : Component
     }
 
     /// <summary>
-    /// Writes <paramref name="node"/> as compact JSON over the whole log file, atomically; a failure is logged and the
-    /// old file kept. The log's own document goes to the writer, which may write it after this returns.
+    /// Writes <paramref name="node"/> as compact JSON over the whole log file, atomically, after any save in flight; a
+    /// failure is logged and the old file kept. The log's own entries are saved by the operations that add them.
     /// </summary>
     public static void SaveLocalJSON(JsonNode node)
     {
         if (path is null)
         {
             Log.Warning("The usage log has not been opened; nothing was written.");
-            return;
-        }
-
-        if (ReferenceEquals(node, dataNode))
-        {
-            writer.Save();
             return;
         }
 
@@ -257,7 +253,7 @@ public sealed class DataCollection : Component
     /// </summary>
     public static bool FinishWriting()
     {
-        if (dataNode is not null && !writer.AllWritten)
+        if (outline is not null && !writer.AllWritten)
         {
             writer.Save();
         }
@@ -279,60 +275,21 @@ public sealed class DataCollection : Component
         }
 
         path = null;
-        dataNode = null;
+        outline = null;
         appID = null;
         secID = null;
         closedReported = false;
     }
 
-    /// <summary>
-    /// Records one analytics event: its APP_ID selects the book and its SECTION_ID the page ("shelf" for shelf events),
-    /// then its texts become a page-visit, touch or answer entry; TIME_SPENT is written in culture-independent form.
-    /// </summary>
-    internal void RecordEvent(AnalyticsEvent sent)
-    {
-        var parameters = sent.Parameters;
-        var book = ValueOf(parameters, "APP_ID") ?? "0";
-        AddNewBook(book);
-        AddNewSection(book, ValueOf(parameters, "SECTION_ID") ?? ShelfSectionID);
-        switch (sent.Name)
-        {
-            case SectionArray:
-                AddInSectionData(ValueOf(parameters, "TIME_ENTER") ?? "", ValueOf(parameters, "TIME_SPENT") ?? "");
-                break;
-            case TouchArray:
-                AddInTouchData(ValueOf(parameters, "LABEL") ?? "", ValueOf(parameters, "TIME_OF_TOUCH") ?? "");
-                break;
-            case ResponseArray:
-                var foil = ValueOf(parameters, "FOIL");
-                AddInResponseData(
-                    ValueOf(parameters, "SELECTION") ?? "",
-                    ValueOf(parameters, "CORRECT_ANSWER") ?? "",
-                    string.IsNullOrEmpty(foil) ? [] : [.. foil.Split(',')],
-                    ValueOf(parameters, "TIME_OF_RESPONSE") ?? "");
-                break;
-        }
-    }
+    /// <summary>Records one analytics event sent as a usage log entry.</summary>
+    internal void RecordEvent(AnalyticsEvent sent) => UsageLogEvents.Record(this, sent);
 
-    private static string? ValueOf(IReadOnlyList<AnalyticsParameter> parameters, string name)
+    /// <summary>The books and pages of the open log, or null (said once) when no log is open.</summary>
+    private static UsageLogOutline? OpenOutline()
     {
-        foreach (var parameter in parameters)
+        if (outline is not null)
         {
-            if (parameter.Name == name)
-            {
-                return parameter.ValueText;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>The books' object of the open log, or null (said once) when no log is open.</summary>
-    private static JsonObject? OpenDocument()
-    {
-        if (dataNode?[TabletKey] is JsonObject books)
-        {
-            return books;
+            return outline;
         }
 
         if (!closedReported)
@@ -346,7 +303,7 @@ public sealed class DataCollection : Component
 
     private static bool Append(string arrayName, JsonObject entry)
     {
-        if (OpenDocument() is not { } document)
+        if (OpenOutline() is not { } books)
         {
             return false;
         }
@@ -357,64 +314,8 @@ public sealed class DataCollection : Component
             return false;
         }
 
-        Change(document, new UsageLogChange(appID, secID, arrayName, entry));
+        books.Add(appID, secID);
+        writer.Record(new UsageLogChange(appID, secID, arrayName, entry));
         return true;
-    }
-
-    /// <summary>Applies a change to the books' object in memory and records it for the writer when it added something.</summary>
-    private static void Change(JsonObject books, UsageLogChange change)
-    {
-        // The change's entry goes to the writer's copy of the document; this document takes a copy of it.
-        if (change.ApplyTo(books, change.Entry?.DeepClone()))
-        {
-            writer.Record(change);
-        }
-    }
-
-    /// <summary>Parses a log's text and checks its shape; answers null when it is a usage log, or a sentence saying what is wrong with it.</summary>
-    private static string? ReadDocument(string text, out JsonObject? document)
-    {
-        document = null;
-        JsonNode? root;
-        try
-        {
-            root = JsonTree.Parse(text);
-        }
-        catch (RecordFormatException e)
-        {
-            return e.Message;
-        }
-
-        if (root is not JsonObject rootObject || rootObject[TabletKey] is not JsonObject books)
-        {
-            return $"It has no \"{TabletKey}\" object.";
-        }
-
-        foreach (var (bookKey, book) in books)
-        {
-            if (book is not JsonObject pages)
-            {
-                return $"The book \"{bookKey}\" is not an object.";
-            }
-
-            foreach (var (pageKey, page) in pages)
-            {
-                if (page is not JsonObject arrays)
-                {
-                    return $"The page \"{pageKey}\" of book \"{bookKey}\" is not an object.";
-                }
-
-                foreach (var name in EntryArrays)
-                {
-                    if (arrays.ContainsKey(name) && arrays[name] is not JsonArray)
-                    {
-                        return $"{name} of page \"{pageKey}\" of book \"{bookKey}\" is not an array.";
-                    }
-                }
-            }
-        }
-
-        document = rootObject;
-        return null;
     }
 }

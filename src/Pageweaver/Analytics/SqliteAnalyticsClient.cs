@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Pageweaver.Platform.Runtime;
@@ -64,6 +65,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     public string? DeviceId => deviceId;
 
     /// <summary>True while the database is open and ready to store events.</summary>
+    [MemberNotNullWhen(true, nameof(insert))]
     public bool IsOpen => insert is not null;
 
     /// <inheritdoc />
@@ -80,7 +82,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
 
         try
         {
-            Insert(eventName, parameters, context);
+            Insert(insert, eventName, parameters, context);
         }
         catch (SqliteException e) when (IsDamage(e))
         {
@@ -95,7 +97,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
 
             try
             {
-                Insert(eventName, parameters, context);
+                Insert(insert, eventName, parameters, context);
             }
             catch (SqliteException again)
             {
@@ -126,9 +128,8 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     private static void ReportLost(string eventName, string reason) =>
         Log.Error("The analytics event {0} could not be stored: {1}", eventName, reason);
 
-    private void Insert(string eventName, IReadOnlyList<AnalyticsParameter> parameters, AnalyticsContext context)
+    private void Insert(SqliteCommand command, string eventName, IReadOnlyList<AnalyticsParameter> parameters, AnalyticsContext context)
     {
-        var command = insert!;
         EventContextColumns.Bind(contextParameters, deviceId, deviceName, context);
         command.Parameters["$stored"].Value = localNow().ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
         command.Parameters["$event"].Value = eventName;
@@ -139,6 +140,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
         command.ExecuteNonQuery();
     }
 
+    [MemberNotNullWhen(true, nameof(insert))]
     private bool TryOpen()
     {
         try
@@ -181,6 +183,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     private static bool IsOpenFailure(Exception e) =>
         e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException;
 
+    [MemberNotNull(nameof(insert))]
     private void Open()
     {
         Directory.CreateDirectory(DataFolder);

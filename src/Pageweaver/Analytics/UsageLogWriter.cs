@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
 
@@ -6,31 +8,36 @@ namespace Pageweaver.Analytics;
 
 /// <summary>
 /// Puts the usage log's document in its file. The frame thread records each change and asks for saves; the writer
-/// keeps its own copy of the document, built from those changes, serialises it and rewrites the file atomically,
-/// either at once on the caller's thread (inline, the headless host's default) or on one background thread. In the
-/// background saves coalesce: at most one write is in flight, and the next write covers the newest save asked for,
-/// so the file never goes back to an older document.
+/// keeps the changes not yet in the file and rewrites the file atomically with them merged into its old text, read
+/// and written a token at a time, so no part of the log stays in memory once it is in the file. It writes either at
+/// once on the caller's thread (inline, the headless host's default) or on one background thread. In the background
+/// saves coalesce: at most one write is in flight, and the next write covers the newest save asked for, so the file
+/// never goes back to an older document.
 /// </summary>
 internal sealed class UsageLogWriter
 {
-    private readonly object gate = new();
-    private readonly Action<string, string> writeFile;
+    // The room for changes kept between writes: a few pages' worth.
+    private const int RoomKept = 256;
 
-    // Changes recorded and not yet taken into the writer's copy, oldest first.
+    private readonly object gate = new();
+    private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly Action<string, Action<Stream>> writeFile;
+
+    // Changes recorded and not yet in the file, oldest first: the first is change number `written`.
     private readonly List<UsageLogChange> changes = [];
 
     private bool background;
     private Thread? thread;
     private string? path;
 
-    // The text of the document as read from the file: the writer's copy is parsed from it when it first writes.
+    // The text of the document as read when the log was opened, until the first write succeeds; after that the file
+    // holds the last document written, and the next write starts from it.
     private string? baseText;
-    private UsageLogCopy? copy;
 
-    // Counts of changes since the log was opened: recorded, taken into the copy, covered by the newest save asked
-    // for, and on the disk after the last write that succeeded.
+    // Counts of changes since the log was opened: recorded, covered by the newest save asked for, and on the disk
+    // after the last write that succeeded.
     private long recorded;
-    private long taken;
     private long requested;
     private long written;
 
@@ -39,8 +46,11 @@ internal sealed class UsageLogWriter
     private long savesTaken;
     private bool writing;
 
-    /// <summary>Makes an inline writer that rewrites files with <paramref name="writeFile"/> (path, text), atomically by default.</summary>
-    public UsageLogWriter(Action<string, string>? writeFile = null) => this.writeFile = writeFile ?? AtomicFile.WriteAllText;
+    /// <summary>
+    /// Makes an inline writer that rewrites files with <paramref name="writeFile"/> (the path, and what writes the new
+    /// content to a stream), atomically by default.
+    /// </summary>
+    public UsageLogWriter(Action<string, Action<Stream>>? writeFile = null) => this.writeFile = writeFile ?? AtomicFile.Write;
 
     /// <summary>Raised on the waiting thread when <see cref="Flush"/> starts to wait for a write in flight or due.</summary>
     internal event Action? FlushWaiting;
@@ -72,9 +82,8 @@ internal sealed class UsageLogWriter
 
             path = logPath;
             baseText = text;
-            copy = null;
             changes.Clear();
-            recorded = taken = requested = written = 0;
+            recorded = requested = written = 0;
             savesTaken = savesAsked;
         }
     }
@@ -126,7 +135,8 @@ internal sealed class UsageLogWriter
 
         try
         {
-            writeFile(filePath, text);
+            var bytes = Utf8WithoutMark.GetBytes(text);
+            writeFile(filePath, stream => stream.Write(bytes));
         }
         finally
         {
@@ -246,12 +256,8 @@ internal sealed class UsageLogWriter
                 return;
             }
 
-            var count = (int)(covers - taken);
-            batch = changes.GetRange(0, count).ToArray();
-            changes.RemoveRange(0, count);
-            taken = covers;
+            batch = changes.GetRange(0, (int)(covers - written)).ToArray();
             text = baseText;
-            baseText = null;
             target = path;
             writing = true;
         }
@@ -268,7 +274,15 @@ internal sealed class UsageLogWriter
                 writing = false;
                 if (succeeded)
                 {
+                    // Only what this write covered leaves memory; changes recorded meanwhile wait for the next. A list
+                    // that grew while the file could not keep up gives its room back once it has caught up.
+                    changes.RemoveRange(0, batch.Length);
+                    if (changes.Count == 0 && changes.Capacity > RoomKept)
+                    {
+                        changes.Capacity = RoomKept;
+                    }
                     written = covers;
+                    baseText = null;
                 }
 
                 Monitor.PulseAll(gate);
@@ -276,24 +290,33 @@ internal sealed class UsageLogWriter
         }
     }
 
+    /// <summary>
+    /// The log as last written, to merge the next changes into; a log taken away since (copied off and deleted) starts
+    /// again as a new one, with a warning, so the entries not yet written still reach a file.
+    /// </summary>
+    private static Stream OpenWritten(string target)
+    {
+        if (RegularFile.KindOf(target) == FileKind.Missing)
+        {
+            Log.Warning("The usage log {0} was gone; a new log starts with the entries not yet written to it.", target);
+            return new MemoryStream(Utf8WithoutMark.GetBytes(DataCollection.NewFileContent), writable: false);
+        }
+
+        return RegularFile.OpenRead(target);
+    }
+
     private bool Write(string target, string? text, UsageLogChange[] batch)
     {
-        if (text is not null)
-        {
-            copy = UsageLogCopy.Parse(text);
-        }
-
-        foreach (var change in batch)
-        {
-            copy!.Apply(change);
-        }
-
         try
         {
-            writeFile(target, copy!.Write());
+            writeFile(target, output =>
+            {
+                using var source = text is null ? OpenWritten(target) : new MemoryStream(Utf8WithoutMark.GetBytes(text), writable: false);
+                UsageLogMerge.Write(source, batch, output);
+            });
             return true;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
             Log.Error("The usage log {0} could not be written: {1} Its entries stay in memory for the next save.", target, e.Message);
             return false;

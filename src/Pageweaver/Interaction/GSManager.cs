@@ -2,9 +2,8 @@ using System.Collections;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Reading;
 using Pageweaver.Shelf;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Interaction;
 
@@ -54,12 +53,12 @@ public class GSManager : Component
     /// </summary>
     public virtual void OnPageStart()
     {
-        if (stanzaManager.IsAlive() && CurrentPageTimestamps() is { Length: > 0 })
+        if (stanzaManager.IsAlive() && OpenStory.ShownPage?.timestamps is { Length: > 0 })
         {
             stanzaManager.LoadStanzaJSON();
         }
 
-        bool childReads = stanzaManager.IsAlive() && stanzaManager.GetComponent<ReadingMode>() is { } reading && reading.BeginPage(this);
+        bool childReads = stanzaManager.IsAlive() && stanzaManager.GetComponent<IReadAloud>() is { } reading && reading.BeginPage(this);
         if (ShelfManager.AutoNarrate && !childReads)
         {
             PlayStanzaAudio();
@@ -206,11 +205,4 @@ public class GSManager : Component
 
     /// <summary>The engine's first-enable step runs the page start once the whole page has been assembled.</summary>
     protected override void Start() => OnPageStart();
-
-    private static TimeStampClass[]? CurrentPageTimestamps()
-    {
-        var loaderPages = LoadAssetFromJSON.storyBookJson?.pages;
-        var page = LoadAssetFromJSON.pageNumber;
-        return loaderPages is not null && page >= 0 && page < loaderPages.Length ? loaderPages[page]?.timestamps : null;
-    }
 }

@@ -1,7 +1,6 @@
-using Pageweaver.Narration;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Interaction;
 
@@ -18,20 +17,21 @@ public class GStanzaManager : Component
     public List<StanzaObject>? stanzas;
 
     /// <summary>The narration controls' timeline, which paces, pauses and narrates single stanzas; set by the book scene only when the controls are on.</summary>
-    public NarrationTimeline? narrationTimeline;
+    public IStanzaNarration? narrationTimeline;
 
     private bool autoPlaying;
     private NarrationClock? plainClock;
 
     /// <summary>The clock the read-along is timed by: the timeline's with the narration controls on, else the one auto-play last started; null before any.</summary>
-    internal NarrationClock? NarrationClock => narrationTimeline.IsAlive() ? narrationTimeline.Clock : plainClock;
+    internal NarrationClock? NarrationClock => LiveNarration?.Clock ?? plainClock;
+
+    // The timeline reads as absent once it is destroyed, as every component does.
+    private IStanzaNarration? LiveNarration => narrationTimeline is EngineObject timeline && timeline.IsAlive() ? narrationTimeline : null;
 
     /// <summary>Deals the timestamps of the page the loader shows to the page's words.</summary>
     public void LoadStanzaJSON()
     {
-        var pages = LoadAssetFromJSON.storyBookJson?.pages;
-        var page = LoadAssetFromJSON.pageNumber;
-        if (pages is not null && page >= 0 && page < pages.Length && pages[page]?.timestamps is { } timestamps)
+        if (OpenStory.ShownPage?.timestamps is { } timestamps)
         {
             SetupWordTimings(timestamps);
         }
@@ -88,10 +88,10 @@ public class GStanzaManager : Component
     {
         float clipStart = startingTinkerText.startTime;
         int first = stanzas?.IndexOf(startingStanza) ?? -1;
-        if (narrationTimeline.IsAlive())
+        if (LiveNarration is { } timeline)
         {
             autoPlaying = true;
-            narrationTimeline.Begin(first < 0 ? [] : stanzas!.Skip(first).ToArray(), clipStart, null);
+            timeline.Begin(first < 0 ? [] : stanzas!.Skip(first).ToArray(), clipStart, null);
             return;
         }
 
@@ -126,20 +126,20 @@ public class GStanzaManager : Component
     /// </summary>
     internal void PlayStanzaAlone(StanzaObject stanza, float clipStart, float clipEnd)
     {
-        if (!narrationTimeline.IsAlive())
+        if (LiveNarration is not { } timeline)
         {
             return;
         }
 
         CancelAutoPlay();
         autoPlaying = true;
-        narrationTimeline.Begin([stanza], clipStart, clipEnd);
+        timeline.Begin([stanza], clipStart, clipEnd);
     }
 
     /// <summary>A star word's auto-play step prompted <paramref name="graphics"/>: with the narration controls on, a pause holds their performances.</summary>
     internal void NarrationPrompted(IEnumerable<GTinkerGraphic> graphics)
     {
-        if (!narrationTimeline.IsAlive())
+        if (LiveNarration is not { } timeline)
         {
             return;
         }
@@ -148,7 +148,7 @@ public class GStanzaManager : Component
         {
             if (graphic.IsAlive())
             {
-                narrationTimeline.Prompted(graphic.SceneObject);
+                timeline.Prompted(graphic.SceneObject);
             }
         }
     }
@@ -179,10 +179,7 @@ public class GStanzaManager : Component
             }
         }
 
-        if (narrationTimeline.IsAlive())
-        {
-            narrationTimeline.End();
-        }
+        LiveNarration?.End();
     }
 
     /// <summary>A word tap: handed to the word's stanza when that stanza is one of this page's stanzas, else ignored.</summary>

@@ -5,7 +5,7 @@ using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Interaction;
 

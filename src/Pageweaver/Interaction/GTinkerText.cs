@@ -6,7 +6,7 @@ using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Interaction;
 
@@ -16,6 +16,9 @@ namespace Pageweaver.Interaction;
 /// </summary>
 public class GTinkerText : Component
 {
+    /// <summary>How many times its size a word grows to in its highlight.</summary>
+    public const float HighlightScale = 1.5f;
+
     /// <summary>The graphics paired with this word by the page's triggers; prompted when the word is tapped.</summary>
     public List<GTinkerGraphic> pairedGraphics = [];
 
@@ -164,7 +167,7 @@ public class GTinkerText : Component
 
         var highlight = PerformanceSystem.GetTweenPerformance<HighlightTextPerformance>(false, default, default, 1, 0, true, null);
         float half = playTime * 0.5f;
-        highlight?.Init(Color.Yellow, LoadAssetFromJSON.WordHighlightScale, 0, StanzaManager?.NarrationClock?.SecondsFor(half) ?? half, 0, true, null, null);
+        highlight?.Init(Color.Yellow, HighlightScale, 0, StanzaManager?.NarrationClock?.SecondsFor(half) ?? half, 0, true, null, null);
         PerformanceSystem.AddPerformance(SceneObject, highlight, PromptType.AutoPlay);
         PerformanceSystem.SendPrompt(SceneObject, SceneObject, PromptType.AutoPlay);
         if (!star)

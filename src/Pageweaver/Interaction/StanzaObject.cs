@@ -1,7 +1,6 @@
-using Pageweaver.Narration;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Interaction;
 

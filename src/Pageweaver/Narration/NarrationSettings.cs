@@ -1,3 +1,4 @@
+using Pageweaver.Interaction;
 using Pageweaver.Platform.Scene;
 
 namespace Pageweaver.Narration;

@@ -14,7 +14,7 @@ namespace Pageweaver.Narration;
 /// change of speed that needs a copy not yet made waits for it, the page going on meanwhile, and starts the voice and
 /// the word steps together in the first frame after the copy is ready.
 /// </summary>
-public sealed class NarrationTimeline : Component
+public sealed class NarrationTimeline : Component, IStanzaNarration
 {
     private readonly NarratedWork work = new();
 
@@ -169,7 +169,7 @@ public sealed class NarrationTimeline : Component
     /// the current speed; with <paramref name="end"/> it stops there, and while the clip's slowed copy is still being
     /// made it starts in the first frame after the copy is ready. Called by the stanza manager.
     /// </summary>
-    internal void Begin(IReadOnlyList<StanzaObject> stanzas, float clipStart, float? end)
+    public void Begin(IReadOnlyList<StanzaObject> stanzas, float clipStart, float? end)
     {
         // As for a change of speed: a clip still being made starts in a later frame, with its words.
         switch (Voice.Prepare(Speed))
@@ -197,7 +197,7 @@ public sealed class NarrationTimeline : Component
     }
 
     /// <summary>Forgets the narration: the stretched clip stops, a hold ends and a single stanza's end is dropped. Called by the stanza manager's cancel.</summary>
-    internal void End()
+    public void End()
     {
         pendingBegin = null;
         Forget();
@@ -215,7 +215,7 @@ public sealed class NarrationTimeline : Component
     }
 
     /// <summary>A star word's step prompted <paramref name="actor"/>: its performances are the narration's, held by a pause.</summary>
-    internal void Prompted(SceneObject actor) => work.Prompted(actor);
+    public void Prompted(SceneObject actor) => work.Prompted(actor);
 
     /// <summary>The end of a single stanza's reading: the narration is cancelled as a word tap would, which stops the clip.</summary>
     [Invokable]

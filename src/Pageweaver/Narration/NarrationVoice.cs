@@ -1,3 +1,4 @@
+using Pageweaver.Interaction;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Runtime;

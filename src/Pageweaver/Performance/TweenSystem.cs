@@ -4,7 +4,7 @@ using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Platform.Tweening;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Performance;
 

@@ -5,27 +5,29 @@ namespace Pageweaver.Reading;
 
 /// <summary>
 /// Runs the speech recogniser on a background thread of its own, so the frame thread never waits on it: the frame
-/// thread hands over page starts, sound and page ends in order, and takes the heard words back when it likes. Each
-/// page gets its own recogniser, opened on the worker's thread; when one cannot open, <see cref="Failed"/> says so.
+/// thread hands over page starts, sound and page ends in order, and takes the heard words back when it likes. One
+/// recogniser serves every page, opened on the worker's thread when the first page starts; when it cannot open,
+/// <see cref="Failed"/> says so.
 /// </summary>
 public sealed class ListeningWorker : IDisposable
 {
     private readonly BlockingCollection<Action> jobs = new();
     private readonly ConcurrentQueue<HeardWord> heard = new();
-    private readonly Func<int, IReadOnlyList<string>, SpeechRecogniser?> open;
+    private readonly Func<SpeechRecogniser?> open;
     private SpeechRecogniser? recogniser;
 
-    // Samples handed over so far, and where the page's recogniser began, so heard times count from when listening began.
+    // Samples handed over so far, and where the recogniser began, so heard times count from when listening began.
     private long streamSamples;
-    private long pageStart;
+    private long recogniserStart;
     private readonly Thread thread;
     private readonly object idleLock = new();
     private int pending;
     private volatile bool failed;
+    private volatile bool warmingUp;
     private long busyTicks;
 
-    /// <summary>Starts the worker; <paramref name="open"/> opens a page's recogniser (from the page's number and words) on the worker's thread.</summary>
-    public ListeningWorker(Func<int, IReadOnlyList<string>, SpeechRecogniser?> open)
+    /// <summary>Starts the worker; <paramref name="open"/> opens the recogniser, on the worker's thread.</summary>
+    public ListeningWorker(Func<SpeechRecogniser?> open)
     {
         this.open = open;
         thread = new Thread(Work) { IsBackground = true, Name = "Reading recogniser" };
@@ -35,17 +37,27 @@ public sealed class ListeningWorker : IDisposable
     /// <summary>True once the recogniser could not be opened; nothing is heard then.</summary>
     public bool Failed => failed;
 
+    /// <summary>True while the recogniser keeps the reader's first voice to warm up on: words said meanwhile come later.</summary>
+    public bool WarmingUp => warmingUp;
+
     /// <summary>The time the worker has spent listening so far (the recogniser is single-threaded, so this is its share of one core).</summary>
     public TimeSpan BusyTime => TimeSpan.FromTicks(Interlocked.Read(ref busyTicks));
 
-    /// <summary>Listens for the words of a page from now on.</summary>
-    public void StartPage(int page, IReadOnlyList<string> words) => Queue(() =>
+    /// <summary>Listens for the words of a page from now on: its normalised words in reading order, and each one's line.</summary>
+    public void StartPage(int page, IReadOnlyList<string> words, IReadOnlyList<int> lines) => Queue(() =>
     {
-        recogniser?.Dispose();
-        recogniser = open(page, words);
-        failed |= recogniser is null;
-        pageStart = streamSamples;
+        if (recogniser is null)
+        {
+            recogniser = open();
+            failed |= recogniser is null;
+            recogniserStart = streamSamples;
+        }
+
+        recogniser?.StartPage(page, words, lines);
     });
+
+    /// <summary>The page's word at <paramref name="index"/> was offered to the reader, who goes on after it.</summary>
+    public void Offered(int index) => Queue(() => recogniser?.PassTo(index));
 
     /// <summary>Hands over the next stretch of sound, 16 kHz mono; between pages it is let go.</summary>
     public void Listen(short[] samples) => Queue(() =>
@@ -58,7 +70,8 @@ public sealed class ListeningWorker : IDisposable
 
         var found = new List<HeardWord>();
         recogniser.Listen(samples, samples.Length, found);
-        double offset = (double)pageStart / SpeechRecogniser.SampleRate;
+        warmingUp = recogniser.WarmingUp;
+        double offset = (double)recogniserStart / SpeechRecogniser.SampleRate;
         foreach (var word in found)
         {
             heard.Enqueue(word with { Start = word.Start + offset, End = word.End + offset });
@@ -66,11 +79,7 @@ public sealed class ListeningWorker : IDisposable
     });
 
     /// <summary>Stops listening for the page's words.</summary>
-    public void EndPage() => Queue(() =>
-    {
-        recogniser?.Dispose();
-        recogniser = null;
-    });
+    public void EndPage() => Queue(() => recogniser?.EndPage());
 
     /// <summary>Takes the next word heard, if there is one.</summary>
     public bool TryTake(out HeardWord word) => heard.TryDequeue(out word);

@@ -49,4 +49,22 @@ internal static partial class PocketSphinx
 
     [LibraryImport(Decoder, EntryPoint = "ps_seg_frames")]
     internal static partial void SegmentFrames(IntPtr segment, out int startFrame, out int endFrame);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_add_word", StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int AddWord(IntPtr decoder, string word, string phones, int update);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_get_logmath")]
+    internal static partial IntPtr LogMath(IntPtr decoder);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_set_fsg", StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int SetGrammar(IntPtr decoder, string name, IntPtr grammar);
+
+    [LibraryImport(Decoder, EntryPoint = "ps_set_search", StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial int SetSearch(IntPtr decoder, string name);
+
+    [LibraryImport(Base, EntryPoint = "fsg_model_readfile", StringMarshalling = StringMarshalling.Utf8)]
+    internal static partial IntPtr ReadGrammar(string file, IntPtr logMath, float languageWeight);
+
+    [LibraryImport(Base, EntryPoint = "fsg_model_free")]
+    internal static partial int FreeGrammar(IntPtr grammar);
 }

@@ -38,24 +38,17 @@ public sealed class PronunciationDictionary
     }
 
     /// <summary>
-    /// The dictionary text for a page's words: every pronunciation the dictionary has for each, and for a word it lacks,
-    /// the letter-to-sound rule's. Words without letters are left out.
+    /// Every pronunciation the dictionary has for a normalised word, or for a word it lacks the letter-to-sound rule's;
+    /// none for a word without letters.
     /// </summary>
-    public string PageText(IEnumerable<string> words)
+    public IReadOnlyList<string> Pronunciations(string word)
     {
-        var text = new System.Text.StringBuilder();
-        foreach (var word in words.Where(w => w.Length > 0).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal))
+        if (entries.TryGetValue(word, out var known))
         {
-            var phones = entries.TryGetValue(word, out var known) ? known : [LetterToSound.Phones(word)];
-            for (int i = 0; i < phones.Count; i++)
-            {
-                if (phones[i].Length > 0)
-                {
-                    text.Append(word).Append(i == 0 ? string.Empty : "(" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ")").Append(' ').Append(phones[i]).Append('\n');
-                }
-            }
+            return known;
         }
 
-        return text.ToString();
+        string guessed = LetterToSound.Phones(word);
+        return guessed.Length > 0 ? [guessed] : [];
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pageweaver.Analytics;
 using Pageweaver.Interaction;
 using Pageweaver.Performance;
@@ -5,7 +6,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Reading;
 
@@ -13,10 +14,11 @@ namespace Pageweaver.Reading;
 /// The book scene listening to a child reading aloud, when a teacher has switched it on: on each English page the
 /// sound comes in, the recogniser (on its own thread) hears the page's words, and each word read lights up as a tap
 /// lights it; a word the child stalls on is offered (its own sound plays and it lights); a word left out stays unlit.
-/// Every word's outcome and, when the page is left, the page's totals are usage events. Pages in another language,
+/// Every word's outcome and, when the page is left, the page's totals are usage events. The sound is kept only when a
+/// teacher has switched recording on (see <see cref="PageRecording"/>). Pages in another language,
 /// and a tablet without a microphone, say the mode is not available there, and the book reads as usual.
 /// </summary>
-public sealed class ReadingMode : Component
+public sealed class ReadingMode : Component, IReadAloud
 {
     /// <summary>The name of the status line's object under the canvas.</summary>
     public const string StatusObjectName = "ReadingStatus";
@@ -58,6 +60,7 @@ public sealed class ReadingMode : Component
     private ListeningWorker? worker;
     private PageReading? page;
     private WordFollower? follower;
+    private PageRecording? recording;
     private List<GTinkerText> words = [];
     private int visit;
     private double startedAt;
@@ -74,6 +77,7 @@ public sealed class ReadingMode : Component
     public TimeSpan RecogniserBusyTime => worker?.BusyTime ?? TimeSpan.Zero;
 
     /// <summary>True while a page is being followed.</summary>
+    [MemberNotNullWhen(true, nameof(follower))]
     public bool IsListening => page.IsAlive() && follower is not null;
 
     /// <summary>The page's words as followed so far, by word number; empty while not listening.</summary>
@@ -90,7 +94,7 @@ public sealed class ReadingMode : Component
             return true;
         }
 
-        if (!IsEnglish(LoadAssetFromJSON.storyBookJson?.language))
+        if (!IsEnglish(OpenStory.Document?.language))
         {
             Say(NotAvailableText);
             return false;
@@ -126,7 +130,8 @@ public sealed class ReadingMode : Component
         page = sceneManager.SceneObject.AddComponent<PageReading>();
         page.mode = this;
         visit++;
-        worker.StartPage(visit, spoken);
+        worker.StartPage(visit, spoken, lines);
+        recording = ReadingSettings.RecordingEnabled ? new PageRecording(World.Paths.DataFolder, World.Clock.LocalNow, OpenStory.PageNumber) : null;
         startedAt = lastProgress = lastRead = World.Clock.TimeAsDouble;
         Say(string.Empty);
         return true;
@@ -147,6 +152,12 @@ public sealed class ReadingMode : Component
         double perMinute = seconds > 0 ? read * 60 / seconds : 0;
         AnalyticsHelper.LogReadingPage(read, offered, skipped, seconds, Math.Round(perMinute, 1));
         worker?.EndPage();
+        if (recording?.Save() is { } saved)
+        {
+            Log.Info("Reading aloud: the page's recording is kept in {0}.", saved);
+        }
+
+        recording = null;
         follower = null;
         page = null;
         words = [];
@@ -164,6 +175,10 @@ public sealed class ReadingMode : Component
         if (sound.Length > 0)
         {
             worker.Listen(sound);
+            if (IsListening)
+            {
+                recording?.Add(sound);
+            }
         }
 
         if (FollowsSteppedClock)
@@ -175,7 +190,7 @@ public sealed class ReadingMode : Component
         {
             if (heard.Page == visit && IsListening)
             {
-                Apply(follower!.Hear(heard.Word), heard);
+                Apply(follower.Hear(heard.Word), heard);
             }
         }
 
@@ -203,9 +218,9 @@ public sealed class ReadingMode : Component
         FollowsSteppedClock = false;
     }
 
-    /// <summary>Opens a page's recogniser, on the worker's thread; the dictionary is read the first time.</summary>
-    private static SpeechRecogniser? OpenRecogniser(int visit, IReadOnlyList<string> words) =>
-        Dictionary.Value is { } dictionary ? SpeechRecogniser.Open(visit, words, dictionary) : null;
+    /// <summary>Opens the recogniser, on the worker's thread; the dictionary is read the first time.</summary>
+    private static SpeechRecogniser? OpenRecogniser() =>
+        Dictionary.Value is { } dictionary ? SpeechRecogniser.Open(dictionary) : null;
 
     private static PronunciationDictionary? ReadDictionary()
     {
@@ -226,15 +241,17 @@ public sealed class ReadingMode : Component
 
     private void FollowStall()
     {
-        if (!IsListening || follower!.Finished)
+        if (!IsListening || follower.Finished)
         {
             return;
         }
 
         double now = World.Clock.TimeAsDouble;
 
-        // While the book narrates (asked for with its button), nobody is stalling.
-        if (stanzaManager.IsAlive() && stanzaManager.IsAutoPlaying() && stanzaManager.GetComponent<AudioSource>() is { IsPlaying: true })
+        // While the book narrates (asked for with its button), nobody is stalling; nor while the recogniser is still
+        // warming up on the reader's first words, which it hears late.
+        if ((stanzaManager.IsAlive() && stanzaManager.IsAutoPlaying() && stanzaManager.GetComponent<AudioSource>() is { IsPlaying: true })
+            || worker!.WarmingUp)
         {
             lastProgress = now;
             return;
@@ -277,6 +294,7 @@ public sealed class ReadingMode : Component
             }
             else
             {
+                worker?.Offered(step.Index);
                 word.PlaySound();
             }
 

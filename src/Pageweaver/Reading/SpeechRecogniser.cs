@@ -4,10 +4,11 @@ using Pageweaver.Platform.Runtime;
 namespace Pageweaver.Reading;
 
 /// <summary>
-/// CMU PocketSphinx listening for one page's words: a decoder with the US English acoustic model, a dictionary of the
-/// page's words and a language model built from the page's own text. Sound goes in as 16 kHz mono samples; words come
-/// out once they are settled (the sound has gone <see cref="SettleSeconds"/> past them, or a pause ended the
-/// utterance), each once, with their times from the first sample given. Used from one thread only: the listening worker's.
+/// CMU PocketSphinx listening for the words of the page being read: one decoder with the US English acoustic model,
+/// kept from page to page so what it has learnt of the voice and the room carries over, listening with the page's own
+/// grammar (<see cref="PageGrammar"/>) from where the reader is. Sound goes in as 16 kHz mono samples; words come out
+/// once they are settled (the sound has gone <see cref="SettleSeconds"/> past them, or a pause ended the utterance),
+/// each once, with their times from the first sample given. Used from one thread only: the listening worker's.
 /// </summary>
 public sealed class SpeechRecogniser : IDisposable
 {
@@ -20,31 +21,47 @@ public sealed class SpeechRecogniser : IDisposable
     /// <summary>How long after its end a word of an utterance still being heard is taken as settled, in seconds.</summary>
     public const double SettleSeconds = 0.3;
 
+    /// <summary>How much the grammar's chances weigh against the sound's evidence.</summary>
+    public const float GrammarWeight = 6.5f;
+
+    /// <summary>How much of a new recogniser's first voice is heard before its words are looked for, in seconds.</summary>
+    public const double WarmUpSeconds = 2.5;
+
+    /// <summary>How many times a new recogniser hears its first voice for nothing.</summary>
+    public const int WarmUpPasses = 6;
+
     private const double FrameSeconds = 0.01;
+    private const string SearchName = "page";
 
     private readonly IntPtr decoder;
     private readonly IntPtr config;
-    private readonly int page;
+    private readonly PronunciationDictionary dictionary;
+    private readonly HashSet<string> placedWords = new(StringComparer.Ordinal);
     private readonly PauseDetector pauses = new();
+    private List<short>? warmUp = [];
+    private int voiceFrom = -1;
+    private IReadOnlyList<string> words = [];
+    private IReadOnlyList<int> lines = [];
+    private int page = -1;
+    private int place;
     private bool inUtterance;
     private long samplesHeard;
     private int given;
     private long utteranceStart;
     private int framesBefore;
 
-    private SpeechRecogniser(IntPtr decoder, IntPtr config, int page)
+    private SpeechRecogniser(IntPtr decoder, IntPtr config, PronunciationDictionary dictionary)
     {
         this.decoder = decoder;
         this.config = config;
-        this.page = page;
+        this.dictionary = dictionary;
     }
 
     /// <summary>
-    /// Opens a recogniser for page <paramref name="pageNumber"/>, whose words, normalised and in reading order, are
-    /// <paramref name="words"/>; <paramref name="dictionary"/> gives their pronunciations. Null, with the reason logged,
-    /// when the library or the model is missing or the decoder does not start.
+    /// Opens the recogniser; <paramref name="dictionary"/> gives the pronunciations of the pages' words. Null, with the
+    /// reason logged, when the library or the model is missing or the decoder does not start.
     /// </summary>
-    public static SpeechRecogniser? Open(int pageNumber, IReadOnlyList<string> words, PronunciationDictionary dictionary, string modelFolder = DefaultModelFolder)
+    public static SpeechRecogniser? Open(PronunciationDictionary dictionary, string modelFolder = DefaultModelFolder)
     {
         string hmm = Path.Combine(modelFolder, "en-us");
         if (!Directory.Exists(hmm))
@@ -53,13 +70,14 @@ public sealed class SpeechRecogniser : IDisposable
             return null;
         }
 
-        string stem = Path.Combine(Path.GetTempPath(), "pageweaver-page-" + Guid.NewGuid().ToString("N"));
-        string[] args = ["-hmm", hmm, "-dict", stem + ".dict", "-lm", stem + ".arpa", "-logfn", "/dev/null", "-remove_silence", "no"];
+        // The decoder starts with no words of its own; each page adds its words as the page comes. The beams are wide
+        // because a page's grammar is small: keeping more paths costs little and keeps an unusual voice from being lost.
+        string emptyDictionary = Path.Combine(Path.GetTempPath(), "pageweaver-words-" + Guid.NewGuid().ToString("N") + ".dict");
+        string[] args = ["-hmm", hmm, "-dict", emptyDictionary, "-logfn", "/dev/null", "-remove_silence", "no", "-beam", "1e-80", "-wbeam", "1e-60", "-pbeam", "1e-80"];
         var argv = args.Select(Marshal.StringToCoTaskMemUTF8).ToArray();
         try
         {
-            File.WriteAllText(stem + ".dict", dictionary.PageText(words));
-            File.WriteAllText(stem + ".arpa", PageLanguageModel.Arpa(words));
+            File.WriteAllText(emptyDictionary, string.Empty);
             var config = PocketSphinx.ParseConfig(IntPtr.Zero, PocketSphinx.Args(), argv.Length, argv, 1);
             var decoder = config == IntPtr.Zero ? IntPtr.Zero : PocketSphinx.Init(config);
             if (decoder == IntPtr.Zero)
@@ -68,7 +86,7 @@ public sealed class SpeechRecogniser : IDisposable
                 return null;
             }
 
-            return new SpeechRecogniser(decoder, config, pageNumber);
+            return new SpeechRecogniser(decoder, config, dictionary);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -82,31 +100,132 @@ public sealed class SpeechRecogniser : IDisposable
                 Marshal.FreeCoTaskMem(arg);
             }
 
-            File.Delete(stem + ".dict");
-            File.Delete(stem + ".arpa");
+            File.Delete(emptyDictionary);
         }
     }
+
+    /// <summary>
+    /// Listens for the words of page <paramref name="pageNumber"/> from its first word on: <paramref name="pageWords"/>,
+    /// normalised and in reading order, each on the line <paramref name="pageLines"/> gives it.
+    /// </summary>
+    public void StartPage(int pageNumber, IReadOnlyList<string> pageWords, IReadOnlyList<int> pageLines)
+    {
+        EndUtterance();
+        LetWarmUpGo();
+        page = pageNumber;
+        words = pageWords;
+        lines = pageLines;
+        place = 0;
+        for (int i = 0; i < words.Count; i++)
+        {
+            AddPlacedWord(words[i], i);
+        }
+    }
+
+    /// <summary>Stops listening for the page's words; sound given until the next page is let go.</summary>
+    public void EndPage()
+    {
+        EndUtterance();
+        LetWarmUpGo();
+        page = -1;
+        words = [];
+    }
+
+    /// <summary>True while a new recogniser keeps the reader's first voice to warm up on, not yet heard for its words.</summary>
+    public bool WarmingUp => warmUp is not null && voiceFrom >= 0;
+
+    /// <summary>The word at <paramref name="index"/> was read for the reader (offered): the reader goes on after it.</summary>
+    public void PassTo(int index) => place = Math.Max(place, index + 1);
 
     /// <summary>Takes the next <paramref name="count"/> samples and adds the words settled by them to <paramref name="heard"/>.</summary>
     public void Listen(short[] samples, int count, List<HeardWord> heard)
     {
-        if (!inUtterance)
+        if (page < 0)
         {
-            PocketSphinx.StartUtterance(decoder);
-            inUtterance = true;
-            given = 0;
-            utteranceStart = samplesHeard;
+            samplesHeard += count;
+            return;
+        }
+
+        if (warmUp is { } kept)
+        {
+            WarmUp(kept, samples.AsSpan(0, count), heard);
+            return;
+        }
+
+        if (!inUtterance && !StartUtterance())
+        {
+            samplesHeard += count;
+            return;
         }
 
         PocketSphinx.ProcessRaw(decoder, samples, (nuint)count, 0, 0);
         samplesHeard += count;
-        if (pauses.Hear(samples.AsSpan(0, count)))
+        After(pauses.Hear(samples.AsSpan(0, count)), heard);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        EndUtterance();
+        PocketSphinx.Free(decoder);
+        PocketSphinx.FreeConfig(config);
+    }
+
+    /// <summary>
+    /// While the recogniser is new, the sound is kept until <see cref="WarmUpSeconds"/> of voice (or a pause) have come,
+    /// heard <see cref="WarmUpPasses"/> times for nothing so the recogniser's estimate of the voice and the room settles
+    /// (it starts from the model's, which may be far from this microphone's), and then heard for its words.
+    /// </summary>
+    private void WarmUp(List<short> buffer, ReadOnlySpan<short> samples, List<HeardWord> heard)
+    {
+        buffer.AddRange(samples);
+        bool paused = pauses.Hear(samples);
+        if (!paused && !pauses.InVoice && voiceFrom < 0 && buffer.Count > SampleRate)
         {
-            // A pause ends the utterance: everything heard in it is settled, and the next one starts afresh.
+            // No voice yet: only the last second is kept, to lead into the voice when it comes.
+            int drop = buffer.Count - SampleRate;
+            buffer.RemoveRange(0, drop);
+            samplesHeard += drop;
+        }
+
+        if (voiceFrom < 0 && pauses.InVoice)
+        {
+            voiceFrom = buffer.Count - samples.Length;
+        }
+
+        if (!paused && (voiceFrom < 0 || buffer.Count - voiceFrom < WarmUpSeconds * SampleRate))
+        {
+            return;
+        }
+
+        var kept = buffer.ToArray();
+        warmUp = null;
+        for (int pass = 0; pass < WarmUpPasses && StartUtterance(); pass++)
+        {
+            PocketSphinx.ProcessRaw(decoder, kept, (nuint)kept.Length, 0, 0);
+            EndUtterance();
+        }
+
+        if (StartUtterance())
+        {
+            PocketSphinx.ProcessRaw(decoder, kept, (nuint)kept.Length, 0, 0);
+            samplesHeard += kept.Length;
+            After(paused, heard);
+        }
+        else
+        {
+            samplesHeard += kept.Length;
+        }
+    }
+
+    /// <summary>Gives the words settled by the sound just heard; <paramref name="paused"/> says a pause ended the utterance in it.</summary>
+    private void After(bool paused, List<HeardWord> heard)
+    {
+        if (paused)
+        {
+            // A pause ends the utterance: everything heard in it is settled, and the next one starts afresh from where the reader is.
             Give(Segments(), settledOnly: false, heard);
-            PocketSphinx.EndUtterance(decoder);
-            inUtterance = false;
-            framesBefore += PocketSphinx.FrameCount(decoder);
+            EndUtterance();
             return;
         }
 
@@ -116,22 +235,79 @@ public sealed class SpeechRecogniser : IDisposable
         }
     }
 
-    /// <inheritdoc />
-    public void Dispose()
+    /// <summary>Sound kept to warm up with is let go when its page ends; the next voice warms up afresh.</summary>
+    private void LetWarmUpGo()
+    {
+        if (warmUp is not null)
+        {
+            samplesHeard += warmUp.Count;
+            warmUp.Clear();
+            voiceFrom = -1;
+        }
+    }
+
+    private void AddPlacedWord(string word, int index)
+    {
+        string name = PageGrammar.PlacedWord(word, index);
+        if (word.Length == 0 || !placedWords.Add(name))
+        {
+            return;
+        }
+
+        var phones = dictionary.Pronunciations(word);
+        for (int i = 0; i < phones.Count; i++)
+        {
+            string variant = i == 0 ? name : name + "(" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
+            PocketSphinx.AddWord(decoder, variant, phones[i], 0);
+        }
+    }
+
+    /// <summary>Starts an utterance with the page's grammar from where the reader is; false when the grammar cannot be set.</summary>
+    private bool StartUtterance()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "pageweaver-page-" + Guid.NewGuid().ToString("N") + ".fsg");
+        try
+        {
+            File.WriteAllText(path, PageGrammar.Text(words, lines, place));
+            var grammar = PocketSphinx.ReadGrammar(path, PocketSphinx.LogMath(decoder), GrammarWeight);
+            if (grammar == IntPtr.Zero)
+            {
+                return false;
+            }
+
+            int set = PocketSphinx.SetGrammar(decoder, SearchName, grammar);
+            PocketSphinx.FreeGrammar(grammar);
+            if (set < 0 || PocketSphinx.SetSearch(decoder, SearchName) < 0)
+            {
+                return false;
+            }
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+
+        PocketSphinx.StartUtterance(decoder);
+        inUtterance = true;
+        given = 0;
+        utteranceStart = samplesHeard;
+        return true;
+    }
+
+    private void EndUtterance()
     {
         if (inUtterance)
         {
             PocketSphinx.EndUtterance(decoder);
+            inUtterance = false;
+            framesBefore += PocketSphinx.FrameCount(decoder);
         }
-
-        PocketSphinx.Free(decoder);
-        PocketSphinx.FreeConfig(config);
     }
 
     /// <summary>The words of the current hypothesis, with whether something (a word or silence) follows each.</summary>
-    private List<(string Word, int Start, int End, bool Followed)> Segments()
+    private List<(string Word, int Index, int Start, int End, bool Followed)> Segments()
     {
-        var words = new List<(string Word, int Start, int End, bool Followed)>();
+        var segments = new List<(string Word, int Index, int Start, int End, bool Followed)>();
         bool anyAfter = false;
         var raw = new List<(string Word, int Start, int End)>();
         for (var seg = PocketSphinx.SegmentIterator(decoder); seg != IntPtr.Zero; seg = PocketSphinx.NextSegment(seg))
@@ -144,41 +320,29 @@ public sealed class SpeechRecogniser : IDisposable
         for (int i = raw.Count - 1; i >= 0; i--)
         {
             var (text, start, end) = raw[i];
-            string word = BaseWord(text);
-            if (word.Length > 0)
+            if (PageGrammar.Place(text) is var (word, index))
             {
-                words.Add((word, start, end, anyAfter));
+                segments.Add((word, index, start, end, anyAfter));
             }
 
             anyAfter = true;
         }
 
-        words.Reverse();
-        return words;
+        segments.Reverse();
+        return segments;
     }
 
-    private void Give(List<(string Word, int Start, int End, bool Followed)> words, bool settledOnly, List<HeardWord> heard)
+    private void Give(List<(string Word, int Index, int Start, int End, bool Followed)> segments, bool settledOnly, List<HeardWord> heard)
     {
         // Segment frames are numbered on from the decoder's first utterance, over the frames each utterance made of its
         // sound, which falls a little short of the sound at every utterance's end.
         double offset = ((double)utteranceStart / SampleRate) - (framesBefore * FrameSeconds);
         int settledFrame = framesBefore + (int)((samplesHeard - utteranceStart) / (SampleRate * FrameSeconds)) - (int)(SettleSeconds / FrameSeconds);
-        for (; given < words.Count && (!settledOnly || (words[given].Followed && words[given].End <= settledFrame)); given++)
+        for (; given < segments.Count && (!settledOnly || (segments[given].Followed && segments[given].End <= settledFrame)); given++)
         {
-            var (word, start, end, _) = words[given];
+            var (word, index, start, end, _) = segments[given];
+            place = index + 1;
             heard.Add(new HeardWord(page, word, offset + (start * FrameSeconds), offset + ((end + 1) * FrameSeconds)));
         }
-    }
-
-    /// <summary>A dictionary word without its variant mark ("the(2)" is "the"); empty for silences, fillers and sentence marks.</summary>
-    private static string BaseWord(string text)
-    {
-        if (text.Length == 0 || text[0] is '<' or '[' or '+')
-        {
-            return string.Empty;
-        }
-
-        int variant = text.IndexOf('(', StringComparison.Ordinal);
-        return variant > 0 ? text[..variant] : text;
     }
 }

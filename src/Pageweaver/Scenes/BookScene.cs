@@ -8,6 +8,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Reading;
+using Pageweaver.Shelf;
 using Pageweaver.Story;
 
 namespace Pageweaver.Scenes;
@@ -20,8 +21,8 @@ namespace Pageweaver.Scenes;
 /// </summary>
 public static class BookScene
 {
-    /// <summary>The scene's name.</summary>
-    public const string Name = "Books/Decodable/Global/BasicScene";
+    /// <summary>The scene's name, the one the shelf opens.</summary>
+    public const string Name = ShelfManager.BookSceneName;
 
     /// <summary>The name of the right (next page) arrow, which the touch report of a page turn carries.</summary>
     public const string RightArrowName = "Button_Page_Right_Arrow";

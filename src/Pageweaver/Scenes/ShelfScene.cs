@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pageweaver.Analytics;
-using Pageweaver.Narration;
+using Pageweaver.Interaction;
 using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Assets.Bundles;
@@ -9,6 +9,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Settings;
 using Pageweaver.Shelf;
 
 namespace Pageweaver.Scenes;
@@ -206,11 +207,17 @@ public static class ShelfScene
         settings.m_controlsSwitchImage.Sprite = settings.m_switchOffSprite;
         settings.m_clickAudioSource = Sound(controls, resources, ShelfResources.NarrateClickSound);
 
-        Label(panel, "ReadingModeLabel", ShelfSettingsPage.ReadingLabelText, font, 64, new Vector2(760, 130), new Vector2(-220, -240), TextAlignment.Left);
-        var reading = Element(panel, "ReadingModeSwitch", new Vector2(260, 130), new Vector2(440, -240));
+        Label(panel, "ReadingModeLabel", ShelfSettingsPage.ReadingLabelText, font, 64, new Vector2(760, 110), new Vector2(-220, -225), TextAlignment.Left);
+        var reading = Element(panel, "ReadingModeSwitch", new Vector2(220, 110), new Vector2(450, -225));
         settings.m_readingSwitchImage = reading.AddComponent<Image>();
         settings.m_readingSwitch = reading.AddComponent<Button>();
         settings.m_readingSwitchImage.Sprite = settings.m_switchOffSprite;
+
+        Label(panel, "ReadingRecordingLabel", ShelfSettingsPage.RecordingLabelText, font, 64, new Vector2(760, 110), new Vector2(-220, -342), TextAlignment.Left);
+        var recording = Element(panel, "ReadingRecordingSwitch", new Vector2(220, 110), new Vector2(450, -342));
+        settings.m_recordingSwitchImage = recording.AddComponent<Image>();
+        settings.m_recordingSwitch = recording.AddComponent<Button>();
+        settings.m_recordingSwitchImage.Sprite = settings.m_switchOffSprite;
 
         var choice = resources.Load<Sprite>(ShelfResources.SpeedChoice);
         settings.m_speedButtons = [];
@@ -225,7 +232,7 @@ public static class ShelfScene
             settings.m_speedButtons.Add(button.AddComponent<Button>());
         }
 
-        settings.m_syncStatus = Label(panel, "SyncStatus", string.Empty, font, 32, new Vector2(1200, 54), new Vector2(0, -380), TextAlignment.Left);
+        settings.m_syncStatus = Label(panel, "SyncStatus", string.Empty, font, 32, new Vector2(1200, 54), new Vector2(0, -440), TextAlignment.Left);
 
         var close = Element(panel, "SettingsClose", new Vector2(150, 150), new Vector2(570, 445));
         close.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);

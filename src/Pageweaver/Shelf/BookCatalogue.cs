@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Text;
 using System.Text.Json;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Assets.Bundles;
@@ -46,6 +48,7 @@ public static class BookCatalogue
         // Bytes that are not UTF-8 become replacement characters, as a text reader shows them, so no value is unreadable text.
         var entries = ReadEntries(System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(bytes)));
         var pictures = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        var decoded = loadCovers ? DecodeCovers(paths, entries) : [];
         var books = new List<BookInfo>(entries.Count);
         foreach (var (position, entry) in entries)
         {
@@ -55,7 +58,7 @@ public static class BookCatalogue
                 BookCover = entry.BookCover?.Select(cover => new BookCoverTranslation
                 {
                     BookLanguage = cover.BookLanguage,
-                    BookCoverSprite = loadCovers ? CoverPicture(paths, cover.BookCoverSprite, position, pictures) : null,
+                    BookCoverSprite = loadCovers ? CoverPicture(cover.BookCoverSprite, position, pictures, decoded) : null,
                 }).ToList(),
                 BookTitleTranslations = entry.BookTitleTranslations,
             });
@@ -155,14 +158,37 @@ public static class BookCatalogue
     }
 
     /// <summary>What makes two books the same book: the bundle and every story document they open, in order.</summary>
-    private static string Identity(CatalogueEntry entry) =>
-        JsonSerializer.Serialize(new object?[]
+    private static string Identity(CatalogueEntry entry)
+    {
+        // Each text goes in with its length, so two different books never give the same key.
+        var key = new StringBuilder();
+        Text(key, entry.BookAssetBundleName);
+        if (entry.BookTitleTranslations is { } translations)
         {
-            entry.BookAssetBundleName,
-            entry.BookTitleTranslations?.Select(t => new object?[] { t.BookLevel, (int)t.BookLanguage, t.BookFileName }),
-        });
+            key.Append(CultureInfo.InvariantCulture, $"[{translations.Count}");
+            foreach (var translation in translations)
+            {
+                key.Append(CultureInfo.InvariantCulture, $";{translation.BookLevel},{(int)translation.BookLanguage},");
+                Text(key, translation.BookFileName);
+            }
+        }
 
-    private static Sprite? CoverPicture(EnginePaths paths, string? path, int position, Dictionary<string, Sprite?> pictures)
+        return key.ToString();
+
+        static void Text(StringBuilder key, string? text)
+        {
+            if (text is null)
+            {
+                key.Append('-');
+            }
+            else
+            {
+                key.Append(CultureInfo.InvariantCulture, $"{text.Length}:{text}");
+            }
+        }
+    }
+
+    private static Sprite? CoverPicture(string? path, int position, Dictionary<string, Sprite?> pictures, Dictionary<string, DecodedCover> decoded)
     {
         if (path is null)
         {
@@ -175,24 +201,57 @@ public static class BookCatalogue
         }
 
         Sprite? sprite = null;
-        if (!StreamingAssetFiles.TryRead(paths, path, out var png, out var reason))
+        var cover = decoded[path];
+        if (cover.Texture is { } texture)
         {
-            Say(LogLevel.Error, $"The cover \"{path}\" of book {position} cannot be shown: {reason}.");
+            sprite = new Sprite(path, texture, CoverPixelsPerUnit);
         }
         else
         {
-            try
-            {
-                sprite = new Sprite(path, Texture.FromPng(path, png), CoverPixelsPerUnit);
-            }
-            catch (InvalidDataException ex)
-            {
-                Say(LogLevel.Error, $"The cover \"{path}\" of book {position} cannot be shown: its file {ex.Message}.");
-            }
+            Say(LogLevel.Error, $"The cover \"{path}\" of book {position} cannot be shown: {cover.Problem}.");
         }
 
         pictures[path] = sprite;
         return sprite;
+    }
+
+    /// <summary>Every cover the entries name, read and decoded side by side: the shelf's start waits for the slowest one, not their sum.</summary>
+    private static Dictionary<string, DecodedCover> DecodeCovers(EnginePaths paths, List<(int Position, CatalogueEntry Entry)> entries)
+    {
+        var covers = entries
+            .SelectMany(e => e.Entry.BookCover ?? [])
+            .Select(c => c.BookCoverSprite)
+            .OfType<string>()
+            .Distinct(StringComparer.Ordinal)
+            .ToArray();
+        var decoded = new DecodedCover[covers.Length];
+        // Two at a time: each thread that decodes keeps its own native heap of the decoder's scratch memory (about 1.6 MB
+        // for a cover) for the rest of the run, and a second thread already halves the wait.
+        Parallel.For(0, covers.Length, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i => decoded[i] = DecodeCover(paths, covers[i]));
+        var byPath = new Dictionary<string, DecodedCover>(StringComparer.Ordinal);
+        for (int i = 0; i < covers.Length; i++)
+        {
+            byPath[covers[i]] = decoded[i];
+        }
+
+        return byPath;
+    }
+
+    private static DecodedCover DecodeCover(EnginePaths paths, string path)
+    {
+        if (!StreamingAssetFiles.TryRead(paths, path, out var png, out var reason))
+        {
+            return new DecodedCover(null, reason);
+        }
+
+        try
+        {
+            return new DecodedCover(Texture.FromPng(path, png), null);
+        }
+        catch (InvalidDataException ex)
+        {
+            return new DecodedCover(null, $"its file {ex.Message}");
+        }
     }
 
     /// <summary>Logs a catalogue problem unless this run has said it already.</summary>
@@ -213,4 +272,7 @@ public static class BookCatalogue
             Log.Warning(message);
         }
     }
+
+    /// <summary>A cover's texture, or why it has none.</summary>
+    private readonly record struct DecodedCover(Texture? Texture, string? Problem);
 }

@@ -3,7 +3,6 @@ using Pageweaver.Analytics;
 using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Scenes;
 
 namespace Pageweaver.Shelf;
 
@@ -15,6 +14,9 @@ namespace Pageweaver.Shelf;
 /// </summary>
 public class ShelfManager : Component
 {
+    /// <summary>The name of the book scene a cover opens.</summary>
+    public const string BookSceneName = "Books/Decodable/Global/BasicScene";
+
     /// <summary>Seconds the shelf waits after a tap before it starts loading the book scene.</summary>
     public const float LoadDelaySeconds = 0.5f;
 
@@ -122,8 +124,8 @@ public class ShelfManager : Component
         Log.Info("Loading Book: " + SelectedBookFileName);
         yield return new WaitForSeconds(LoadDelaySeconds);
 
-        var load = World.Scenes.LoadSceneAsync(BookScene.Name);
-        if (!World.Scenes.Registry.Contains(BookScene.Name))
+        var load = World.Scenes.LoadSceneAsync(BookSceneName);
+        if (!World.Scenes.Registry.Contains(BookSceneName))
         {
             // The scene manager has said why; a load that can never finish is not polled for ever.
             yield break;

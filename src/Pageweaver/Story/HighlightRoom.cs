@@ -1,3 +1,4 @@
+using Pageweaver.Interaction;
 using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
@@ -5,7 +6,7 @@ using Pageweaver.Platform.Scene;
 namespace Pageweaver.Story;
 
 /// <summary>
-/// The room a page leaves around its words so that a lit word, grown to <see cref="LoadAssetFromJSON.WordHighlightScale"/>
+/// The room a page leaves around its words so that a lit word, grown to <see cref="GTinkerText.HighlightScale"/>
 /// times its size about the centre of its rectangle and drawn with its outline, never covers or touches a letter of
 /// another word on its line or on the lines above and below. Lengths are the canvas's units; boxes are the letters' ink.
 /// </summary>
@@ -31,7 +32,7 @@ public static class HighlightRoom
     /// <summary>What a word's ink (around its centre) claims at the peak of its highlight: grown, with its outline and the clearance around it.</summary>
     public static Rect Reach(Rect ink, float size)
     {
-        float scale = LoadAssetFromJSON.WordHighlightScale;
+        float scale = GTinkerText.HighlightScale;
         float margin = ((WordText.OutlineWidth * scale) + Clearance) * size;
         return new Rect((ink.X * scale) - margin, (ink.Y * scale) - margin, (ink.Width * scale) + (2f * margin), (ink.Height * scale) + (2f * margin));
     }

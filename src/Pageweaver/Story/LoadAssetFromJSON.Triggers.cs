@@ -1,10 +1,10 @@
-using System.Numerics;
 using Pageweaver.Interaction;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Json;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Story;
 
@@ -24,7 +24,7 @@ public partial class LoadAssetFromJSON
             return;
         }
 
-        if (storyBookJson!.pages![pageNumber]?.triggers is not { } triggers)
+        if (PageAt(pageNumber)?.triggers is not { } triggers)
         {
             Log.Error("Page triggers object is null, not loading any triggers");
             return;

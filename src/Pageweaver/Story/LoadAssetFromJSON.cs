@@ -1,15 +1,13 @@
-using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Pageweaver.Analytics;
 using Pageweaver.Interaction;
 using Pageweaver.Platform.Assets;
-using Pageweaver.Platform.Assets.Bundles;
-using Pageweaver.Platform.Input;
 using Pageweaver.Platform.Json;
-using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Story;
 
@@ -24,10 +22,18 @@ public partial class LoadAssetFromJSON : Component
     public const string CanvasObjectName = "Canvas";
 
     /// <summary>The story document of the open book; none until a document has been read.</summary>
-    public static StoryBookJson? storyBookJson;
+    public static StoryBookJson? storyBookJson
+    {
+        get => OpenStory.Document;
+        set => OpenStory.Document = value;
+    }
 
     /// <summary>Index of the page shown, or being assembled.</summary>
-    public static int pageNumber;
+    public static int pageNumber
+    {
+        get => OpenStory.PageNumber;
+        set => OpenStory.PageNumber = value;
+    }
 
     /// <summary>The <c>script</c> of the page most recently assembled.</summary>
     public static string? sceneScript;
@@ -112,8 +118,12 @@ public partial class LoadAssetFromJSON : Component
     public readonly float minLineSpace = 25;
 
     /// <summary>True exactly when a document is loaded, it has pages, and <paramref name="i_nPageNumber"/> indexes one of them.</summary>
+    [MemberNotNullWhen(true, nameof(storyBookJson))]
     public static bool ValidatePageNumber(int i_nPageNumber) =>
         storyBookJson?.pages is { } pages && i_nPageNumber >= 0 && i_nPageNumber < pages.Length;
+
+    /// <summary>The record of page <paramref name="i_nPageNumber"/> of the open document, or null when there is no such page.</summary>
+    internal static PageClass? PageAt(int i_nPageNumber) => OpenStory.PageAt(i_nPageNumber);
 
     /// <summary>Puts the loader's class-level state back as at app start; the reader's reset calls it.</summary>
     internal static void ResetClassState()
@@ -229,44 +239,6 @@ public partial class LoadAssetFromJSON : Component
         AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(inTime), spent.TotalSeconds);
     }
 
-    /// <summary>Turns to the next page when there is one and the right arrow is set, remembering the page left.</summary>
-    public void LoadNextPage()
-    {
-        if (ValidatePageNumber(pageNumber + 1) && PageTurnArrowRight.IsAlive())
-        {
-            m_stackPageHistory.Push(pageNumber);
-            LoadPage(pageNumber + 1, PageTurnArrowRight);
-        }
-    }
-
-    /// <summary>Goes back to the most recent page of the history; an invalid entry, or a missing left arrow, only drops it.</summary>
-    public void LoadPreviousPage()
-    {
-        if (m_stackPageHistory.Count == 0)
-        {
-            return;
-        }
-
-        var previous = m_stackPageHistory.Pop();
-        if (ValidatePageNumber(previous) && PageTurnArrowLeft.IsAlive())
-        {
-            LoadPage(previous, PageTurnArrowLeft);
-        }
-    }
-
-    /// <summary>Pushes the shown page on the history, so that going back returns to it; a navigation performance calls it before turning.</summary>
-    public void RecordPageHistory()
-    {
-        if (ValidatePageNumber(pageNumber))
-        {
-            m_stackPageHistory.Push(pageNumber);
-        }
-        else
-        {
-            Log.Info("Error: We tried to push an invalid page.");
-        }
-    }
-
     /// <summary>Destroys the page's graphics and stanzas (each with its words) at once and clears the page lists; the scene manager stays.</summary>
     public void EmptyPage()
     {
@@ -310,178 +282,56 @@ public partial class LoadAssetFromJSON : Component
     /// wires it to the arrows, the stanza manager and the input dispatcher. A failed step is reported and the page
     /// is still assembled without (or with a partly wired) scene manager.
     /// </summary>
-    public void LoadSceneSpecificScript()
-    {
-        if (!ValidatePageNumber(pageNumber))
-        {
-            Log.Error("Unable to validate page index while attempting to load scene manager script.");
-            return;
-        }
+    public void LoadSceneSpecificScript() => SceneManagerWiring.Wire(this);
 
-        sceneScript = storyBookJson!.pages![pageNumber]?.script;
-        if (string.IsNullOrEmpty(sceneScript))
-        {
-            Log.Error("Unable to add Script: " + sceneScript + " to the scene.");
-            return;
-        }
+    /// <summary>Creates every graphic of page <paramref name="i_nPageNumber"/> in the order of its <c>gameObjects</c>.</summary>
+    public void LoadPageData(int i_nPageNumber) => PageGraphics.LoadPageData(this, i_nPageNumber);
 
-        if (SceneManagerRegistry.Resolve(sceneScript) is not { } scriptClass)
-        {
-            Log.Error("Scene script type: " + sceneScript + " does not inherit GSManager. Not adding it to scene manager");
-            return;
-        }
-
-        var canvasObject = CanvasTransform.SceneObject;
-        var managerObject = new SceneObject(SceneManagerObjectName(pageNumber), canvasObject);
-        var manager = (GSManager)managerObject.AddComponent(scriptClass);
-        manager.myCanvas = canvasObject.GetComponent<Canvas>();
-        if (World.FindWithTag(LeftArrowTag) is { } left)
-        {
-            manager.Lbutton = left;
-        }
-
-        if (World.FindWithTag(RightArrowTag) is { } right)
-        {
-            manager.Rbutton = right;
-        }
-
-        if (canvasObject.GetComponent<GStanzaManager>() is not { } canvasStanzaManager)
-        {
-            Log.Error("Unable to get Stanza Manager component from " + canvasObject.Name);
-            return;
-        }
-
-        manager.stanzaManager = canvasStanzaManager;
-        canvasStanzaManager.sceneManager = manager;
-
-        if (World.Find(GameManagerObjectName) is not { } gameManagerObject)
-        {
-            Log.Error("Unable to find \"GameManager\" game object in scene while adding a scene script");
-            return;
-        }
-
-        if (gameManagerObject.GetComponent<GGameManager>() is not { } dispatcher)
-        {
-            Log.Error("Unable to get \"GGameManager\" component from game manager object while adding a scene script");
-            return;
-        }
-
-        manager.gameManager = dispatcher;
-        dispatcher.sceneManager = manager;
-    }
-
-    /// <summary>Shows the left arrow when <paramref name="b"/> is true and hides it otherwise; nothing when it is not set.</summary>
-    public void setPageTurnLeftArrowActive(bool b)
-    {
-        if (PageTurnArrowLeft.IsAlive())
-        {
-            PageTurnArrowLeft.SetActive(b);
-        }
-    }
-
-    /// <summary>Shows the right arrow when <paramref name="b"/> is true and hides it otherwise; nothing when it is not set.</summary>
-    public void setPageTurnRightArrowActive(bool b)
-    {
-        if (PageTurnArrowRight.IsAlive())
-        {
-            PageTurnArrowRight.SetActive(b);
-        }
-    }
-
-    /// <summary>The arrows as page <paramref name="i_nPageNumber"/> wants them: left from the second page on, right except on the last.</summary>
-    public void ResetArrowsForPage(int i_nPageNumber)
-    {
-        setPageTurnLeftArrowActive(i_nPageNumber > 0);
-        setPageTurnRightArrowActive(noOfPages != i_nPageNumber + 1);
-    }
+    /// <summary>True exactly when <paramref name="i_nGraphicNumber"/> is a graphic number of the current page.</summary>
+    public bool ValidateTinkerGraphicObject(int i_nGraphicNumber) =>
+        i_nGraphicNumber >= 0 && tinkerGraphicObjects is not null && i_nGraphicNumber < tinkerGraphicObjects.Count;
 
     /// <summary>
-    /// The back key: on page 0 it runs the home action and does nothing more (the history a read-again kept must not
-    /// turn a page of a book being left); on any other page it goes back one page.
+    /// Creates one graphic from its record: a copy of the bundle's template of that name (an empty object without
+    /// one), named by its label, drawn in its order, placed, scaled (z scale 0) and rotated, with an optional
+    /// sprite-frame animator, an optional kinematic body, a trigger polygon collider and its behaviour; then
+    /// appends it to the page's graphics, so it keeps its graphic number whatever was missing.
     /// </summary>
-    protected override void Update()
-    {
-        if (!World.Input.KeyPressed(Key.Escape))
-        {
-            return;
-        }
+    public void CreateGameObject(GameObjectClass i_rcRecord) => PageGraphics.CreateGameObject(this, i_rcRecord, PageGraphics.FindSceneManager(World));
 
-        if (pageNumber == 0)
-        {
-            GGameManager.Instance?.MenuClick();
-            return;
-        }
+    /// <summary>Looks up the bundle's sprite of that name for a graphic; the graphic shows its template's sprite, so the result is not kept.</summary>
+    public static void LoadAssetImage(GTinkerGraphic i_rcGraphic, string i_strName) => PageGraphics.LoadAssetImage(i_rcGraphic, i_strName);
 
-        LoadPreviousPage();
-    }
+    /// <summary>Makes a copy of the bundle's object template of that name at the scene's root, if the bundle has one; the copy is not kept.</summary>
+    public void LoadAssetFromBundle(string i_strName) => PageGraphics.LoadAssetFromBundle(i_strName);
+
+    /// <summary>
+    /// Places a graphic at (x, y, z) and fills its frames from the bundle's numbered sprites: entry i is the sprite
+    /// named base + "-" + (first + i + 1), or none when the bundle lacks it; no entries when last is below first.
+    /// </summary>
+    public static void LoadAssetImages(GTinkerGraphic i_rcGraphic, string i_strBaseName, int i_nFirst, int i_nLast, int i_nX, int i_nY, int i_nZ) =>
+        PageGraphics.LoadAssetImages(i_rcGraphic, i_strBaseName, i_nFirst, i_nLast, i_nX, i_nY, i_nZ);
+
+    /// <summary>
+    /// Puts the page's narration clip on the canvas's audio source (made on the first page). A page without a clip of
+    /// its own gets none: keeping the previous page's recording would play it under this page's words.
+    /// </summary>
+    public void LoadStanzaAudio() => PageAudio.LoadStanzaAudio(this);
+
+    /// <summary>Gives word k of the page an audio source with the clip of timestamp k, for as many words as there are timestamps.</summary>
+    public void LoadAudios() => PageAudio.LoadAudios(this);
+
+    /// <summary>The open bundle's audio clip of that name, or null (silently when the bundle lacks it, with a warning for an empty name).</summary>
+    public AudioClip? LoadAudioAsset(string? name) => PageAudio.LoadAudioAsset(name);
+
+    /// <summary>
+    /// Gives every word its yellow tap highlight, one instance under Click and PairedClick, invoked by the word itself
+    /// and by the graphics the page's triggers paired with it.
+    /// </summary>
+    public void LoadTextHighlights() => PageAudio.LoadTextHighlights(this);
 
     /// <summary>The book scene is going (home, the back key on page 0, the app closing): the visit of the page shown ends here.</summary>
     protected override void OnDestroy() => ReportPageVisit();
-
-    /// <summary>Loads the first scene the open bundle lists, or, with no bundle open, opens the "books" bundle.</summary>
-    public void LoadScene()
-    {
-        if (ShelfManager.LoadedAssetBundle.IsAlive())
-        {
-            StartRoutine(nameof(LoadYourAsyncScene), LoadYourAsyncScene(ShelfManager.LoadedAssetBundle.GetAllScenePaths()));
-            return;
-        }
-
-        try
-        {
-            ShelfManager.LoadedAssetBundle = AssetBundle.OpenFromStreamingAssets(World.Paths, "books");
-        }
-        catch (AssetBundleException)
-        {
-            Log.Error("Failed to load AssetBundle!");
-        }
-    }
-
-    /// <summary>The routine that loads <paramref name="scenes"/>[0] in place of the current scene and waits, frame by frame, until it is loaded.</summary>
-    public IEnumerator LoadYourAsyncScene(string[] scenes)
-    {
-        if (scenes.Length == 0)
-        {
-            Log.Warning("The open asset bundle lists no scene to load.");
-            yield break;
-        }
-
-        var load = World.Scenes.LoadSceneAsync(scenes[0]);
-        while (!load.IsDone)
-        {
-            yield return null;
-        }
-    }
-
-    /// <summary>
-    /// When the loader is created it takes the canvas and reads the story, first opening the selected book's bundle
-    /// when none is open or the open one is another book's.
-    /// </summary>
-    protected override void Awake()
-    {
-        canvasTransform = Transform;
-        var open = ShelfManager.LoadedAssetBundle;
-        var selected = ShelfManager.SelectedBookAssetBundle;
-        if (open.IsAlive() && (string.IsNullOrEmpty(selected) || open.Name == selected))
-        {
-            LoadStoryData();
-            return;
-        }
-
-        Log.Info("Book asset bundle is not loaded, attempting to load it...");
-        try
-        {
-            // One bundle is open per process; a book from another bundle replaces it, so books of any bundle open.
-            open?.Unload(true);
-            ShelfManager.LoadedAssetBundle = null;
-            ShelfManager.LoadedAssetBundle = AssetBundle.OpenFromStreamingAssets(World.Paths, selected ?? string.Empty);
-            LoadStoryData();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("Failed to load \"differentplaces\" asset bundle! Message: " + ex.Message);
-        }
-    }
 
     /// <summary>The first-enable step: takes the document's text start and font size, which need a document.</summary>
     protected override void Start()
@@ -506,10 +356,11 @@ public partial class LoadAssetFromJSON : Component
         }
     }
 
-    // The canvas is the loader's own transform; it is known from creation on, and read here before that too.
-    private Transform CanvasTransform => canvasTransform ??= Transform;
+    /// <summary>The canvas: the loader's own transform, known from creation on and read here before that too.</summary>
+    internal Transform CanvasTransform => canvasTransform ??= Transform;
 
     private static string? LanguageName(ReaderLanguage? i_language) => i_language?.ToString().ToLowerInvariant();
 
-    private static string SceneManagerObjectName(int i_nPageNumber) => "SceneManager" + i_nPageNumber.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The name of page <paramref name="i_nPageNumber"/>'s scene-manager object, such as "SceneManager3".</summary>
+    internal static string SceneManagerObjectName(int i_nPageNumber) => "SceneManager" + i_nPageNumber.ToString(CultureInfo.InvariantCulture);
 }

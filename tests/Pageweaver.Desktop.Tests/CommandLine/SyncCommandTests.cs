@@ -1,7 +1,7 @@
 using Pageweaver.Analytics;
 using Pageweaver.Desktop.CommandLine;
 using Pageweaver.Platform.Storage;
-using Pageweaver.Tests.Analytics;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Desktop.Tests.CommandLine;
 

@@ -1,6 +1,6 @@
 using Npgsql;
 using Pageweaver.Analytics;
-using Pageweaver.Tests.Analytics;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Desktop.Tests.Process;
 

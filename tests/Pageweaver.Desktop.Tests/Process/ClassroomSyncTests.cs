@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Npgsql;
-using Pageweaver.Tests.Analytics;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Desktop.Tests.Process;
 

@@ -1,4 +1,4 @@
-using Pageweaver.Tests.Robustness;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Desktop.Tests.Process;
 

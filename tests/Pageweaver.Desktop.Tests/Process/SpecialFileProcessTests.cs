@@ -1,4 +1,4 @@
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Desktop.Tests.Process;
 

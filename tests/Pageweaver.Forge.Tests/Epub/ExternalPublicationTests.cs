@@ -4,7 +4,7 @@ using Pageweaver.Forge.Epub;
 using Pageweaver.Forge.Validation;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Assets.Bundles;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Tests.Epub;
 

@@ -2,7 +2,7 @@ using Pageweaver.Interaction;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Story;
-using Pageweaver.Tests;
+using Pageweaver.TestSupport.Reader;
 
 namespace Pageweaver.Forge.Tests.Epub;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Pageweaver.Performance;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Tests.Library;
 

@@ -1,6 +1,6 @@
 using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Rendering;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Tests.Library;
 

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using Pageweaver.Platform.Json;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Tests.Library;
 

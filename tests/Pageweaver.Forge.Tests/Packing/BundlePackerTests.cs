@@ -1,8 +1,7 @@
 using System.IO.Compression;
 using Pageweaver.Forge.Epub;
 using Pageweaver.Forge.Packing;
-using Pageweaver.Platform.Tests.Fixtures;
-using Pageweaver.Tests.Robustness;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Forge.Tests.Packing;
 

@@ -2,8 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Pageweaver.Forge.Packing;
 using Pageweaver.Forge.Shelf;
-using Pageweaver.Platform.Tests.Fixtures;
-using Pageweaver.Tests.Robustness;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Forge.Tests.Shelf;
 

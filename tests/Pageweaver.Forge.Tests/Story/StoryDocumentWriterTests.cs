@@ -5,7 +5,7 @@ using Pageweaver.Forge.Story;
 using Pageweaver.Forge.Tests.Library;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Json;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Tests.Story;
 

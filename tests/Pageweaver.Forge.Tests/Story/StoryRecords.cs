@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Text;
 using FsCheck;
 using FsCheck.Fluent;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Tests.Story;
 

@@ -1,10 +1,10 @@
 using System.Text.Json.Nodes;
 using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Validation;
-using Pageweaver.Interaction;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Tests.Validation;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using Pageweaver.Platform.Assets;
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 using Xunit;
 
 namespace Pageweaver.Platform.Tests.Assets;

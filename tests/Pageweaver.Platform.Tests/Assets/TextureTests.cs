@@ -1,5 +1,5 @@
 using Pageweaver.Platform.Assets;
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 using Xunit;
 
 namespace Pageweaver.Platform.Tests.Assets;
@@ -43,5 +43,22 @@ public class TextureTests
 
         Assert.Equal(0, texture.Pixels.Length);
         Assert.Equal(0, texture.AlphaAt(1, 1));
+    }
+
+    [Fact]
+    public void Every_picture_from_a_file_lets_its_pixels_go_at_once_and_reads_them_again()
+    {
+        var drawn = Texture.FromPng("ring", TestPng.Ring(40, outerRadius: 18, innerRadius: 8));
+        var notShownYet = Texture.FromPng("solid", TestPng.Solid(4, 4, 1, 2, 3));
+        var raw = new Texture("dot", 1, 1, [10, 20, 30, 40]);
+        var ring = drawn.Pixels.ToArray();
+
+        Texture.DropAllPixels();
+
+        Assert.False(drawn.HoldsPixels);
+        Assert.False(notShownYet.HoldsPixels);
+        Assert.True(raw.HoldsPixels);
+        Assert.Equal(ring, drawn.Pixels.ToArray());
+        Assert.Equal(new byte[] { 1, 2, 3, 255 }, notShownYet.Pixels[..4].ToArray());
     }
 }

@@ -2,7 +2,7 @@ using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 using Xunit;
 
 namespace Pageweaver.Platform.Tests.Audio;

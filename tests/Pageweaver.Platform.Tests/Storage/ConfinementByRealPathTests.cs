@@ -2,6 +2,7 @@ using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Platform.Tests.Storage;
 

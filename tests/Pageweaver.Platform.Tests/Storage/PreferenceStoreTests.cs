@@ -1,7 +1,7 @@
 using System.Text;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 using Xunit;
 
 namespace Pageweaver.Platform.Tests.Storage;

@@ -3,6 +3,7 @@ using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
 using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Platform.Tests.Storage;
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Tests.Analytics;
@@ -40,9 +41,12 @@ public sealed class HeldFileWrites : IDisposable
     /// <summary>Waits until a write has started since the last <see cref="Hold"/>.</summary>
     public void WaitUntilEntered() => Assert.True(entered.Wait(Guard), "no write started");
 
-    /// <summary>The write the usage log's writer calls.</summary>
-    public void Write(string path, string text)
+    /// <summary>The write the usage log's writer calls: the content is taken as text first, then held, then written.</summary>
+    public void Write(string path, Action<Stream> write)
     {
+        using var content = new MemoryStream();
+        write(content);
+        var text = Encoding.UTF8.GetString(content.ToArray());
         lock (texts)
         {
             texts.Add(text);

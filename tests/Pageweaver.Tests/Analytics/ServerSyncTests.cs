@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Npgsql;
 using Pageweaver.Analytics;
 using Pageweaver.Platform.Runtime;
+using Pageweaver.TestSupport;
 using Xunit;
 using static Pageweaver.Analytics.AnalyticsParameter;
 

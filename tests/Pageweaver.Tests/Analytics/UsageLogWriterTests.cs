@@ -31,7 +31,7 @@ public sealed class UsageLogWriterTests : IDisposable
         + string.Join(",", times.Select(t => $"{{\"time\":\"{t}\",\"label\":\"Text_cat\"}}"))
         + "]}}}}";
 
-    private UsageLogWriter OpenInBackground(Action<string, string>? writeFile = null)
+    private UsageLogWriter OpenInBackground(Action<string, Action<Stream>>? writeFile = null)
     {
         var writer = new UsageLogWriter(writeFile);
         writer.Open(LogPath, NewLog);
@@ -138,6 +138,23 @@ public sealed class UsageLogWriterTests : IDisposable
         Assert.True(writer.Flush(HeldFileWrites.Guard));
         Assert.Equal(Touches("old", "t3"), File.ReadAllText(LogPath));
         writer.UseBackground(false);
+    }
+
+    [Fact]
+    public void A_log_deleted_between_saves_starts_again_with_the_entries_not_yet_written()
+    {
+        var writer = new UsageLogWriter();
+        writer.Open(LogPath, NewLog);
+        writer.Record(Touch("t1"));
+        writer.Save();
+        File.Delete(LogPath);
+
+        writer.Record(Touch("t2"));
+        writer.Save();
+
+        Assert.Equal(Touches("t2"), File.ReadAllText(LogPath));
+        Assert.True(writer.AllWritten);
+        Assert.Equal([$"The usage log {LogPath} was gone; a new log starts with the entries not yet written to it."], log.At(LogLevel.Warning));
     }
 
     [Fact]

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Pageweaver.Analytics;
-using Pageweaver.Narration;
+using Pageweaver.Interaction;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Scenes;
+using Pageweaver.Settings;
 using Pageweaver.Shelf;
 using Pageweaver.Story;
 using Pageweaver.Tests.Shelf;

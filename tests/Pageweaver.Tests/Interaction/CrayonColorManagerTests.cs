@@ -1,7 +1,7 @@
 using Pageweaver.Interaction;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Audio;
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 using static Pageweaver.Tests.FixtureBook;
 
 namespace Pageweaver.Tests.Interaction;

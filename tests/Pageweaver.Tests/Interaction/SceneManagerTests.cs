@@ -3,6 +3,7 @@ using Pageweaver.Interaction;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Story;
+using Pageweaver.TestSupport;
 using static Pageweaver.Tests.FixtureBook;
 
 namespace Pageweaver.Tests.Interaction;
@@ -229,7 +230,7 @@ public sealed class SceneManagerTests
     private static Platform.Audio.AudioSource Sounding(SceneObject word)
     {
         var source = word.GetComponent<Platform.Audio.AudioSource>() ?? word.AddComponent<Platform.Audio.AudioSource>();
-        source.Clip = Platform.Assets.AudioClip.Decode("tone", Platform.Tests.Fixtures.TestWav.Encode(new short[44100], 1, 44100));
+        source.Clip = Platform.Assets.AudioClip.Decode("tone", TestWav.Encode(new short[44100], 1, 44100));
         return source;
     }
 }

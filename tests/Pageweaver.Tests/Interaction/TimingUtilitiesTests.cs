@@ -6,6 +6,7 @@ using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Story;
 
 namespace Pageweaver.Tests.Interaction;
 

@@ -1,6 +1,6 @@
 using Pageweaver.Narration;
 using Pageweaver.Platform.Assets;
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 using static Pageweaver.Tests.Narration.NarrationBook;
 
 namespace Pageweaver.Tests.Narration;

@@ -1,3 +1,4 @@
+using Pageweaver.Interaction;
 using Pageweaver.Narration;
 using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;

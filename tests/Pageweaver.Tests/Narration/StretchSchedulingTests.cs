@@ -1,6 +1,6 @@
 using Pageweaver.Narration;
 using Pageweaver.Platform.Assets;
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Tests.Narration;
 

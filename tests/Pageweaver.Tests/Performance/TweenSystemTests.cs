@@ -6,6 +6,7 @@ using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Platform.Tweening;
 using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Tests.Performance;
 

@@ -59,6 +59,17 @@ public sealed class ReadingAloudTests : IDisposable
     }
 
     [Fact]
+    public void A_reader_who_begins_a_moment_after_the_page_and_never_stalls_is_offered_nothing()
+    {
+        // A new recogniser hears the first words late, after warming up on them: that wait is not the reader's stall.
+        using var reading = new ReadingSession("CatAndDog_EN_L2", "catanddog", 0, Recording((string.Empty, 2), (Page0, 1)));
+        reading.Session.Step(60 * 8);
+
+        Assert.Empty(reading.Labels("Reading_Word_Offered"));
+        Assert.Equal("Text_This", reading.Labels("Reading_Word_Read")[0]);
+    }
+
+    [Fact]
     public void A_word_stalled_on_is_offered_its_sound_plays_and_it_lights()
     {
         using var reading = new ReadingSession("CatAndDog_EN_L2", "catanddog", 0, Recording((string.Empty, 0.5), ("This is my", 6)));

@@ -12,11 +12,12 @@ namespace Pageweaver.Tests.Reading;
 /// </summary>
 public sealed class ReadingSession : IDisposable
 {
-    public ReadingSession(string bookFileName, string bundle, int page, string? wav, bool modeOn = true)
+    public ReadingSession(string bookFileName, string bundle, int page, string? wav, bool modeOn = true, bool recordingOn = false)
     {
         Session = new ReaderSession(null, autoNarrate: true, open: false, streamingAssetsFolder: SampleLibrary.StreamingAssets);
         ShelfManager.SelectBook(bundle, bookFileName);
         Session.World.Preferences.SetInt(ReadingSettings.ModeKey, modeOn ? 1 : 0);
+        Session.World.Preferences.SetInt(ReadingSettings.RecordingKey, recordingOn ? 1 : 0);
         ReadingMode.FollowsSteppedClock = true;
         if (wav is not null)
         {
@@ -31,6 +32,9 @@ public sealed class ReadingSession : IDisposable
     }
 
     public ReaderSession Session { get; }
+
+    /// <summary>The folder the recordings of pages read would be kept in.</summary>
+    public string RecordingsFolder => Path.Combine(Session.World.Paths.DataFolder, PageRecording.FolderName);
 
     public ReadingMode Mode => Session.World.FindObjectOfType<ReadingMode>()!;
 

@@ -52,6 +52,9 @@ public sealed class SamplePagesReadAloudTests : IDisposable
                 Assert.True(outcomes.Contains(WordOutcome.Offered), $"page {page}: no word offered in the pause: {summary}");
             }
 
+            // One recogniser hears every page, each with its own words: on none does it stop hearing the reader.
+            Assert.True(outcomes.Contains(WordOutcome.Read), $"page {page}: no word read was heard: {summary}");
+
             // Whatever was heard, the words come to their outcomes in page order: none is left behind a later one.
             int reached = outcomes.ToList().FindLastIndex(o => o != WordOutcome.Waiting);
             Assert.DoesNotContain(WordOutcome.Waiting, outcomes.Take(reached + 1));

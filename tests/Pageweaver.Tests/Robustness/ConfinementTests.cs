@@ -5,6 +5,7 @@ using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
 using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 using static Pageweaver.Tests.FixtureBook;
 
 namespace Pageweaver.Tests.Robustness;

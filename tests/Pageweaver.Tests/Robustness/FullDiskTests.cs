@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Pageweaver.Analytics;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Tests.Robustness;
 

@@ -2,7 +2,7 @@ using Pageweaver.Analytics;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Platform.Storage;
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Tests.Robustness;
 

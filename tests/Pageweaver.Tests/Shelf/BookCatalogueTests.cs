@@ -1,7 +1,7 @@
 using System.Text;
 using Pageweaver.Platform.Runtime;
-using Pageweaver.Platform.Tests.Fixtures;
 using Pageweaver.Shelf;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Tests.Shelf;
 
@@ -78,6 +78,35 @@ public sealed class BookCatalogueTests : IDisposable
         Assert.Null(book.BookCover![0].BookCoverSprite);
         Assert.Equal(ShelfLibrary.CoverPath(0, ReaderLanguage.Swahili), book.BookCover[1].BookCoverSprite?.Name);
         Assert.Equal([message], host.LogSink.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Broken_covers_of_several_books_are_said_in_book_order_and_the_others_are_shown()
+    {
+        using var library = ShelfLibrary.WithBooks(6);
+        library.WriteFile("Covers/broken.png", "not a picture"u8.ToArray());
+        var catalogue = ShelfLibrary.Catalogue(6);
+        foreach (int book in new[] { 1, 3, 5 })
+        {
+            catalogue = catalogue.Replace(ShelfLibrary.CoverPath(book, ReaderLanguage.Swahili), $"Covers/missing{book}.png");
+        }
+
+        library.WriteCatalogue(catalogue.Replace(ShelfLibrary.CoverPath(4, ReaderLanguage.English), "Covers/broken.png"));
+
+        var books = BookCatalogue.Load(Paths(library.Folder));
+
+        Assert.Equal(
+            [
+                "The cover \"Covers/missing1.png\" of book 1 cannot be shown: there is no file \"Covers/missing1.png\" in the streaming-assets folder.",
+                "The cover \"Covers/missing3.png\" of book 3 cannot be shown: there is no file \"Covers/missing3.png\" in the streaming-assets folder.",
+                "The cover \"Covers/broken.png\" of book 4 cannot be shown: its file is not a PNG image.",
+                "The cover \"Covers/missing5.png\" of book 5 cannot be shown: there is no file \"Covers/missing5.png\" in the streaming-assets folder.",
+            ],
+            host.LogSink.At(LogLevel.Error));
+        Assert.Equal(
+            [(true, true), (true, false), (true, true), (true, false), (false, true), (true, false)],
+            books.Select(b => (b.BookCover![0].BookCoverSprite is not null, b.BookCover[1].BookCoverSprite is not null)));
+        Assert.Equal(ShelfLibrary.CoverPath(2, ReaderLanguage.Swahili), books[2].BookCover![1].BookCoverSprite!.Name);
     }
 
     [Fact]

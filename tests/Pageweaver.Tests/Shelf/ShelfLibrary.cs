@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Pageweaver.Platform.Tests.Fixtures;
 using Pageweaver.Shelf;
+using Pageweaver.TestSupport;
 
 namespace Pageweaver.Tests.Shelf;
 

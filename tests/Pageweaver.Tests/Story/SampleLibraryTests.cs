@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Pageweaver.Shelf;
 using Pageweaver.Story;
+using Pageweaver.TestSupport.Reader;
 
 namespace Pageweaver.Tests.Story;
 

@@ -7,6 +7,8 @@ using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
 using Pageweaver.Story;
+using Pageweaver.TestSupport;
+using Pageweaver.TestSupport.Reader;
 using static Pageweaver.Tests.FixtureBook;
 
 namespace Pageweaver.Tests.Story;
@@ -174,7 +176,7 @@ public sealed class StanzaLayoutTests
     public void A_stanza_template_without_its_component_is_reported_and_removed()
     {
         var resources = Path.Combine(Path.GetTempPath(), "pageweaver-resources-" + Guid.NewGuid().ToString("N"));
-        new Platform.Tests.Fixtures.TestBundle()
+        new TestBundle()
             .Asset("Prefabs/StanzaObject", "template", "stanza.json", "{\"name\": \"Stanza\", \"rect\": {}}"u8.ToArray())
             .WriteFolder(resources);
         try

@@ -5,6 +5,7 @@ using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Shelf;
 using Pageweaver.Story;
+using Pageweaver.TestSupport;
 using static Pageweaver.Tests.FixtureBook;
 
 namespace Pageweaver.Tests.Story;
@@ -212,7 +213,7 @@ public sealed class StoryLoadingTests
         loader.LoadScene();
         Assert.Equal("Failed to load AssetBundle!", session.Errors[^1]);
 
-        var books = new Platform.Tests.Fixtures.TestBundle().Scene(ReaderSession.ShelfScene);
+        var books = new TestBundle().Scene(ReaderSession.ShelfScene);
         books.WriteFolder(Path.Combine(session.World.Paths.StreamingAssetsFolder, "AssetBundles", "books"));
         loader.LoadScene();
         Assert.Equal("books", ShelfManager.LoadedAssetBundle!.Name);

@@ -3,7 +3,7 @@ using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Packing;
 using Pageweaver.Platform.Assets.Fonts;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Epub;
 

@@ -1,5 +1,5 @@
 using Pageweaver.Forge.Shelf;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Epub;
 

@@ -10,6 +10,7 @@ using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Storage;
 using Pageweaver.Scenes;
 using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 using SkiaSharp;
 
 namespace Pageweaver.Forge.Epub;

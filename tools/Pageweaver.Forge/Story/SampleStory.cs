@@ -1,6 +1,6 @@
 using Pageweaver.Forge.Content;
 using Pageweaver.Performance;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Story;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Pageweaver.Forge.Content;
 using Pageweaver.Platform.Json;
-using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Story;
 

@@ -3,6 +3,7 @@ using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Validation;
 

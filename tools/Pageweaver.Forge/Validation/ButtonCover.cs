@@ -4,6 +4,7 @@ using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Scenes;
 using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Validation;
 

@@ -1,9 +1,9 @@
-using Pageweaver.Interaction;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.Platform.Json;
 using Pageweaver.Story;
+using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Validation;
 

@@ -28,8 +28,7 @@ internal sealed class BundleIndex
         JsonElement root;
         try
         {
-            using var document = JsonDocument.Parse(json);
-            root = document.RootElement.Clone();
+            root = JsonElement.Parse(json);
         }
         catch (JsonException ex)
         {

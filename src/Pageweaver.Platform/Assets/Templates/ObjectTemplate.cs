@@ -34,8 +34,7 @@ public sealed class ObjectTemplate : Asset
     {
         try
         {
-            using var document = JsonDocument.Parse(json);
-            return new ObjectTemplate(name, ParseNode(document.RootElement.Clone(), name), source);
+            return new ObjectTemplate(name, ParseNode(JsonElement.Parse(json), name), source);
         }
         catch (JsonException ex)
         {

@@ -3,6 +3,7 @@ using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 using Xunit;
 
 namespace Pageweaver.Platform.Tests.Assets.Bundles;

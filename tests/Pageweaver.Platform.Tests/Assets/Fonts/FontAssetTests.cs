@@ -1,5 +1,5 @@
 using Pageweaver.Platform.Assets.Fonts;
-using Pageweaver.Platform.Tests.Fixtures;
+using Pageweaver.TestSupport;
 using Xunit;
 
 namespace Pageweaver.Platform.Tests.Assets.Fonts;

@@ -1,0 +1,48 @@
+namespace Pageweaver.Analytics;
+
+/// <summary>Turns the analytics events sent into usage log entries, under the book and page each event names.</summary>
+internal static class UsageLogEvents
+{
+    /// <summary>
+    /// Records one analytics event in <paramref name="log"/>: its APP_ID selects the book and its SECTION_ID the page
+    /// ("shelf" for shelf events), then its texts become a page-visit, touch or answer entry; TIME_SPENT is written in
+    /// culture-independent form.
+    /// </summary>
+    public static void Record(DataCollection log, AnalyticsEvent sent)
+    {
+        var parameters = sent.Parameters;
+        var book = ValueOf(parameters, "APP_ID") ?? "0";
+        log.AddNewBook(book);
+        log.AddNewSection(book, ValueOf(parameters, "SECTION_ID") ?? DataCollection.ShelfSectionID);
+        switch (sent.Name)
+        {
+            case DataCollection.SectionArray:
+                DataCollection.AddInSectionData(ValueOf(parameters, "TIME_ENTER") ?? "", ValueOf(parameters, "TIME_SPENT") ?? "");
+                break;
+            case DataCollection.TouchArray:
+                DataCollection.AddInTouchData(ValueOf(parameters, "LABEL") ?? "", ValueOf(parameters, "TIME_OF_TOUCH") ?? "");
+                break;
+            case DataCollection.ResponseArray:
+                var foil = ValueOf(parameters, "FOIL");
+                DataCollection.AddInResponseData(
+                    ValueOf(parameters, "SELECTION") ?? "",
+                    ValueOf(parameters, "CORRECT_ANSWER") ?? "",
+                    string.IsNullOrEmpty(foil) ? [] : [.. foil.Split(',')],
+                    ValueOf(parameters, "TIME_OF_RESPONSE") ?? "");
+                break;
+        }
+    }
+
+    private static string? ValueOf(IReadOnlyList<AnalyticsParameter> parameters, string name)
+    {
+        foreach (var parameter in parameters)
+        {
+            if (parameter.Name == name)
+            {
+                return parameter.ValueText;
+            }
+        }
+
+        return null;
+    }
+}

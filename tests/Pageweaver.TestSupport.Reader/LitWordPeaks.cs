@@ -1,0 +1,92 @@
+using System.Numerics;
+using Pageweaver.Interaction;
+using Pageweaver.Performance;
+using Pageweaver.Platform.Rendering;
+using Pageweaver.Platform.Scene;
+
+namespace Pageweaver.TestSupport.Reader;
+
+/// <summary>
+/// Lights the words of the page shown one at a time with their own tap highlight and, at its peak, compares the
+/// lit word's letters and outline with every other word's letters, as boxes in the world.
+/// </summary>
+public static class LitWordPeaks
+{
+    // The tap highlight grows for one second, sixty frames of the stepped clock, and shrinks back for as long.
+    private const int FramesToPeak = 60;
+
+    // The book scene's camera shows 19.2 x 10.8 world units around the origin.
+    private const float ViewHalfWidth = 9.6f;
+    private const float ViewHalfHeight = 5.4f;
+
+    /// <summary>
+    /// Every word of <paramref name="words"/> in turn grown to its peak; the result names each one that then covers or
+    /// touches a letter of another word, as "lit word / other word", or runs past the edge of the view.
+    /// </summary>
+    public static List<string> Collisions(IReadOnlyList<SceneObject> words, Action<int> step)
+    {
+        var collisions = new List<string>();
+        foreach (var lit in words)
+        {
+            if (Ink(lit) is null)
+            {
+                continue;
+            }
+
+            PerformanceSystem.SendPrompt(lit, lit, PromptType.Click);
+            step(FramesToPeak);
+            float scale = lit.Transform.LocalScale.X;
+            if (MathF.Abs(scale - GTinkerText.HighlightScale) > 0.01f)
+            {
+                collisions.Add($"{lit.Name} did not reach its peak (scale {scale})");
+            }
+
+            var reach = Outlined(lit);
+            if (reach.XMin < -ViewHalfWidth || reach.XMax > ViewHalfWidth || reach.YMin < -ViewHalfHeight || reach.YMax > ViewHalfHeight)
+            {
+                collisions.Add($"{lit.Name} / the edge of the view ({reach.XMin:0.00}, {reach.YMin:0.00}) to ({reach.XMax:0.00}, {reach.YMax:0.00})");
+            }
+
+            foreach (var other in words)
+            {
+                if (!ReferenceEquals(other, lit) && Ink(other) is { } ink && Touch(reach, ink))
+                {
+                    collisions.Add($"{lit.Name} / {other.Name}");
+                }
+            }
+
+            step(FramesToPeak);
+        }
+
+        return collisions;
+    }
+
+    /// <summary>The world box around a word's letters as it is drawn now; null for a word without ink.</summary>
+    public static Rect? Ink(SceneObject word)
+    {
+        var text = word.GetComponent<WordText>()!;
+        if (text.Font is not { } font || font.MeasureInk(text.Text, text.FontSize) is not { } ink)
+        {
+            return null;
+        }
+
+        var origin = text.GetLineOrigin(0);
+        var matrix = word.Transform.LocalToWorldMatrix;
+        var a = Vector3.Transform(new Vector3(origin.X + ink.XMin, origin.Y + ink.YMin, 0), matrix);
+        var b = Vector3.Transform(new Vector3(origin.X + ink.XMax, origin.Y + ink.YMax, 0), matrix);
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    // The lit word's letters with the dark outline drawn around light text, its width a share of the drawn em.
+    private static Rect Outlined(SceneObject word)
+    {
+        var ink = Ink(word)!.Value;
+        var text = word.GetComponent<WordText>()!;
+        float em = text.FontSize * new Vector2(word.Transform.LocalToWorldMatrix.M11, word.Transform.LocalToWorldMatrix.M12).Length();
+        float outline = WordText.OutlineWidth * em;
+        return new Rect(ink.X - outline, ink.Y - outline, ink.Width + (2 * outline), ink.Height + (2 * outline));
+    }
+
+    // Boxes that overlap or share an edge touch.
+    private static bool Touch(Rect a, Rect b) => a.XMin <= b.XMax && b.XMin <= a.XMax && a.YMin <= b.YMax && b.YMin <= a.YMax;
+}
