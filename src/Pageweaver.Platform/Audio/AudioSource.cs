@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
@@ -49,6 +50,7 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>True while the clip plays.</summary>
+    [MemberNotNullWhen(true, nameof(voice))]
     public bool IsPlaying => voice?.IsPlaying ?? false;
 
     /// <summary>True from <see cref="Pause"/> until the clip plays or stops again.</summary>
@@ -57,7 +59,7 @@ public sealed class AudioSource : Component
     /// <summary>The play position in seconds; setting it while playing seeks, and before <see cref="Play"/> sets where playing starts.</summary>
     public float Time
     {
-        get => IsPlaying ? voice!.Position : startPosition;
+        get => IsPlaying ? voice.Position : startPosition;
         set
         {
             float clamped = Clip is { } c ? Math.Clamp(value, 0f, c.Length) : 0f;
@@ -68,7 +70,7 @@ public sealed class AudioSource : Component
 
             if (IsPlaying)
             {
-                voice!.Position = clamped;
+                voice.Position = clamped;
             }
             else
             {

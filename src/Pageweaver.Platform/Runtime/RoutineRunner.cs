@@ -12,11 +12,25 @@ public sealed class RoutineRunner
 {
     private readonly GameClock clock;
     private readonly List<Routine> running = [];
+    private bool advancing;
+    private bool endedAny;
 
     internal RoutineRunner(GameClock clock) => this.clock = clock;
 
     /// <summary>The number of routines running, for leak checks.</summary>
-    public int RunningCount => running.Count;
+    public int RunningCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var routine in running)
+            {
+                count += routine.IsRunning ? 1 : 0;
+            }
+
+            return count;
+        }
+    }
 
     /// <summary>Starts a routine for a component under a name and runs it up to its first wait; for a destroyed component the routine is refused, never running.</summary>
     public Routine Start(Component owner, string name, IEnumerator body)
@@ -34,22 +48,10 @@ public sealed class RoutineRunner
     }
 
     /// <summary>Stops every running routine of that component started under that name.</summary>
-    public void Stop(Component owner, string name)
-    {
-        foreach (var routine in running.Where(r => r.Owner == owner && r.Name == name).ToArray())
-        {
-            End(routine);
-        }
-    }
+    public void Stop(Component owner, string name) => EndWhere(owner, name);
 
     /// <summary>Stops every running routine of that component.</summary>
-    public void StopAll(Component owner)
-    {
-        foreach (var routine in running.Where(r => r.Owner == owner).ToArray())
-        {
-            End(routine);
-        }
-    }
+    public void StopAll(Component owner) => EndWhere(owner, name: null);
 
     /// <summary>Resumes every routine whose wait is over.</summary>
     internal void Advance()
@@ -60,24 +62,38 @@ public sealed class RoutineRunner
         }
 
         double now = clock.TimeAsDouble + Scheduling.Tolerance;
-        foreach (var routine in running.ToArray())
+
+        // Routines started by this pass are added after the count read here and wait for the next frame; ended ones
+        // stay in the list, marked, until the pass is over, so the positions walked here never move.
+        int count = running.Count;
+        advancing = true;
+        try
         {
-            if (!routine.IsRunning)
+            for (int i = 0; i < count; i++)
             {
-                continue;
-            }
+                var routine = running[i];
+                if (!routine.IsRunning)
+                {
+                    continue;
+                }
 
-            // A destroyed owner's routines were stopped when it was destroyed; a deactivated one's stop here.
-            if (!routine.Owner.SceneObject.ActiveInHierarchy)
-            {
-                End(routine);
-                continue;
-            }
+                // A destroyed owner's routines were stopped when it was destroyed; a deactivated one's stop here.
+                if (!routine.Owner.SceneObject.ActiveInHierarchy)
+                {
+                    End(routine);
+                    continue;
+                }
 
-            if (clock.FrameCount > routine.ResumeAfterFrame && now >= routine.ResumeAtTime)
-            {
-                Step(routine);
+                if (clock.FrameCount > routine.ResumeAfterFrame && now >= routine.ResumeAtTime)
+                {
+                    Step(routine);
+                }
             }
+        }
+        finally
+        {
+            advancing = false;
+            DropEnded();
         }
     }
 
@@ -104,9 +120,33 @@ public sealed class RoutineRunner
         routine.ResumeAtTime = routine.Body.Current is WaitForSeconds wait ? clock.TimeAsDouble + wait.Seconds : 0;
     }
 
+    private void EndWhere(Component owner, string? name)
+    {
+        foreach (var routine in running)
+        {
+            if (routine.IsRunning && routine.Owner == owner && (name is null || routine.Name == name))
+            {
+                routine.IsRunning = false;
+                endedAny = true;
+            }
+        }
+
+        DropEnded();
+    }
+
     private void End(Routine routine)
     {
         routine.IsRunning = false;
-        running.Remove(routine);
+        endedAny = true;
+        DropEnded();
+    }
+
+    private void DropEnded()
+    {
+        if (endedAny && !advancing)
+        {
+            running.RemoveAll(static r => !r.IsRunning);
+            endedAny = false;
+        }
     }
 }

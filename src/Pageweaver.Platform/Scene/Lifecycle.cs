@@ -10,6 +10,9 @@ namespace Pageweaver.Platform.Scene;
 internal sealed class Lifecycle(World world)
 {
     private readonly List<Component> all = [];
+
+    // The components whose type overrides Update, in the order added: the update pass walks only these.
+    private readonly List<Component> updating = [];
     private readonly List<Component> awaitingStart = [];
     private readonly List<EngineObject> destroyQueue = [];
     private int holdDepth;
@@ -52,6 +55,11 @@ internal sealed class Lifecycle(World world)
     public void ComponentAdded(Component component)
     {
         all.Add(component);
+        if (UpdateOverrides.Has(component.GetType()))
+        {
+            updating.Add(component);
+        }
+
         awaitingStart.Add(component);
         if (!Holding && component.SceneObject.ActiveInHierarchy)
         {
@@ -208,10 +216,10 @@ internal sealed class Lifecycle(World world)
     public void RunUpdates()
     {
         // Components added during this pass are not started yet, so reading Count once is enough.
-        int count = all.Count;
+        int count = updating.Count;
         for (int i = 0; i < count; i++)
         {
-            var component = all[i];
+            var component = updating[i];
             if (component.State == LifecycleState.Started && component.IsActiveAndEnabled)
             {
                 try
@@ -231,7 +239,8 @@ internal sealed class Lifecycle(World world)
     {
         if (compactNeeded)
         {
-            all.RemoveAll(c => c.IsDestroyed);
+            all.RemoveAll(static c => c.IsDestroyed);
+            updating.RemoveAll(static c => c.IsDestroyed);
             compactNeeded = false;
         }
     }

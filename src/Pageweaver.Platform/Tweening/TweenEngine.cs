@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 
 namespace Pageweaver.Platform.Tweening;
@@ -20,65 +18,26 @@ namespace Pageweaver.Platform.Tweening;
 /// </remarks>
 public sealed class TweenEngine
 {
-    private const int ChunkBits = 10;
-    private const int ChunkSize = 1 << ChunkBits;
-    private const int ChunkMask = ChunkSize - 1;
-
-    private readonly TweenSettings settings;
-    private readonly List<Action> pendingCallbacks = new(16);
-
-    // Slots live in fixed chunks that never move, so a reference to a slot stays good while user
-    // code (a setter, a callback) starts tweens and grows the pool.
-    private TweenSlot[][] chunks;
-    private TweenLinks[][] linkChunks;
-    private int chunkCount;
-    private int usedSlots;
-    private int[] freeSlots;
-    private int freeCount;
-    private int[] active;
-    private int activeCount;
-    private bool advancing;
-    private bool compactNeeded;
-    private int stepping;
+    private readonly TweenPool pool;
+    private readonly TweenSequences sequences;
+    private readonly TweenFramePass frame;
+    private readonly TweenCommands commands;
 
     /// <summary>Makes an empty engine with the given defaults.</summary>
     internal TweenEngine(TweenSettings settings)
     {
-        this.settings = settings;
-        int initialChunks = Math.Max(1, (settings.Capacity + ChunkSize - 1) / ChunkSize);
-        chunks = new TweenSlot[initialChunks][];
-        linkChunks = new TweenLinks[initialChunks][];
-        for (int i = 0; i < initialChunks; i++)
-        {
-            chunks[i] = new TweenSlot[ChunkSize];
-            linkChunks[i] = new TweenLinks[ChunkSize];
-        }
-
-        chunkCount = initialChunks;
-        freeSlots = new int[initialChunks * ChunkSize];
-        active = new int[initialChunks * ChunkSize];
+        Settings = settings;
+        pool = new TweenPool(settings.Capacity);
+        sequences = new TweenSequences(pool, new TweenCallbacks());
+        frame = new TweenFramePass(pool, sequences);
+        commands = new TweenCommands(pool, sequences, frame);
     }
 
     /// <summary>The defaults this engine was started with.</summary>
-    public TweenSettings Settings => settings;
+    public TweenSettings Settings { get; }
 
     /// <summary>The number of live tweens and sequences (a sequence's tweens count with it), for leak checks.</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            int count = 0;
-            for (int r = 0; r < activeCount; r++)
-            {
-                if (IsLiveRoot(active[r]))
-                {
-                    count++;
-                }
-            }
-
-            return count;
-        }
-    }
+    public int ActiveCount => commands.LiveRootCount;
 
     /// <summary>Tweens a transform's world position to <paramref name="end"/> over <paramref name="duration"/> seconds (units per second once speed-based).</summary>
     public TweenHandle Move(Transform target, Vector3 end, float duration)
@@ -126,24 +85,7 @@ public sealed class TweenEngine
     public TweenHandle Sequence() => Create(TweenProperty.Sequence, null, null, default, 0f);
 
     /// <summary>True while a live tween (playing or paused) has <paramref name="idOrTarget"/> as its identifier or target, or belongs to a sequence that does.</summary>
-    public bool IsTweening(object? idOrTarget)
-    {
-        if (idOrTarget is null)
-        {
-            return false;
-        }
-
-        for (int r = 0; r < activeCount; r++)
-        {
-            int index = active[r];
-            if (IsLiveRoot(index) && MatchesTree(index, idOrTarget))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool IsTweening(object? idOrTarget) => idOrTarget is not null && commands.IsTweening(idOrTarget);
 
     /// <summary>
     /// Kills every tween whose identifier or target is <paramref name="idOrTarget"/>; with
@@ -151,204 +93,125 @@ public sealed class TweenEngine
     /// Answers how many were killed.
     /// </summary>
     public int Kill(object? idOrTarget, bool complete = false) =>
-        ForEachMatch(idOrTarget, complete ? TweenControl.Complete : TweenControl.Kill);
+        commands.ForEachMatch(idOrTarget, complete ? TweenControl.Complete : TweenControl.Kill);
 
     /// <summary>
     /// Restarts every tween whose identifier or target is <paramref name="idOrTarget"/> from its very
     /// beginning, start delay included: each property that had begun to move snaps back to where its
     /// tween began. Answers how many were restarted.
     /// </summary>
-    public int Restart(object? idOrTarget) => ForEachMatch(idOrTarget, TweenControl.Restart);
+    public int Restart(object? idOrTarget) => commands.ForEachMatch(idOrTarget, TweenControl.Restart);
 
     /// <summary>Pauses every tween whose identifier or target is <paramref name="idOrTarget"/>; paused tweens still count as tweening.</summary>
-    public int Pause(object? idOrTarget) => ForEachMatch(idOrTarget, TweenControl.Pause);
+    public int Pause(object? idOrTarget) => commands.ForEachMatch(idOrTarget, TweenControl.Pause);
 
     /// <summary>Resumes every paused tween whose identifier or target is <paramref name="idOrTarget"/>.</summary>
-    public int Play(object? idOrTarget) => ForEachMatch(idOrTarget, TweenControl.Play);
+    public int Play(object? idOrTarget) => commands.ForEachMatch(idOrTarget, TweenControl.Play);
 
     /// <summary>Kills every tween; with <paramref name="complete"/> each first jumps to its end and calls its callback.</summary>
-    public void KillAll(bool complete = false)
-    {
-        int count = activeCount;
-        for (int r = 0; r < count; r++)
-        {
-            int index = active[r];
-            if (IsLiveRoot(index))
-            {
-                KillRoot(index, complete);
-            }
-        }
-
-        CompactIfIdle();
-    }
+    public void KillAll(bool complete = false) => commands.KillAll(complete);
 
     /// <summary>
     /// Drops every tween aimed at <paramref name="owner"/>, which has just been destroyed, without writing or calling back:
     /// a tween of its own goes, and a sequence loses that tween and plays on with the rest.
     /// </summary>
-    internal void DropOwnedBy(EngineObject owner)
-    {
-        for (int r = 0; r < activeCount; r++)
-        {
-            int index = active[r];
-            if (!IsLiveRoot(index))
-            {
-                continue;
-            }
-
-            if (ReferenceEquals(Slot(index).Owner, owner))
-            {
-                MarkDead(index);
-                continue;
-            }
-
-            bool lost = false;
-            for (int child = Links(index).FirstChild; child >= 0; child = Links(child).NextSibling)
-            {
-                if (Slot(child).Status == TweenStatus.Live && ReferenceEquals(Slot(child).Owner, owner))
-                {
-                    MarkDead(child);
-                    lost = true;
-                }
-            }
-
-            if (lost)
-            {
-                RecomputeSequenceDuration(index);
-            }
-        }
-
-        CompactIfIdle();
-    }
+    internal void DropOwnedBy(EngineObject owner) => commands.DropOwnedBy(owner);
 
     /// <summary>Advances every playing tween by <paramref name="deltaTime"/> seconds; the world calls this once a frame.</summary>
-    internal void Advance(float deltaTime)
+    internal void Advance(float deltaTime) => frame.Advance(deltaTime);
+
+    internal bool IsLive(TweenHandle handle) => pool.IsLive(handle.Index, handle.Generation);
+
+    internal bool IsPlaying(TweenHandle handle) => IsLive(handle) && !pool.Slot(pool.Root(handle.Index)).Paused;
+
+    internal TweenHandle SetDelay(TweenHandle handle, float seconds)
     {
-        advancing = true;
-        try
+        if (IsLive(handle))
         {
-            // Tweens started by callbacks during this pass are appended and wait for the next frame.
-            int count = activeCount;
-            int next = 0;
-            while (next < count)
-            {
-                try
-                {
-                    StepRange(next, count, deltaTime);
-                    next = count;
-                }
-                catch (Exception ex)
-                {
-                    // A faulty getter or setter ends its own tween, not the frame.
-                    Log.Exception(ex);
-                    MarkDead(active[stepping]);
-                    next = stepping + 1;
-                }
-            }
-        }
-        finally
-        {
-            advancing = false;
+            pool.Slot(handle.Index).Delay = Math.Max(seconds, 0f);
+            sequences.TimingChanged(handle.Index);
         }
 
-        if (compactNeeded)
-        {
-            Compact();
-        }
+        return handle;
     }
 
-    internal bool IsLive(int index, int generation)
+    internal TweenHandle SetLoops(TweenHandle handle, int count, LoopType loopType)
     {
-        return Slot(index).Status == TweenStatus.Live && Links(index).Generation == generation;
-    }
-
-    internal bool IsPlaying(int index, int generation) => IsLive(index, generation) && !Slot(Root(index)).Paused;
-
-    internal void SetDelay(int index, int generation, float seconds)
-    {
-        if (IsLive(index, generation))
+        if (!IsLive(handle))
         {
-            Slot(index).Delay = Math.Max(seconds, 0f);
-            TimingChanged(index);
-        }
-    }
-
-    internal void SetLoops(int index, int generation, int count, LoopType loopType)
-    {
-        if (!IsLive(index, generation))
-        {
-            return;
+            return handle;
         }
 
-        ref var slot = ref Slot(index);
+        ref var slot = ref pool.Slot(handle.Index);
         if (count < 0 && slot.Parent >= 0)
         {
             throw new InvalidOperationException("A tween inside a sequence cannot loop for ever: the sequence needs its end.");
         }
 
-        slot.Loops = count < 0 ? -1 : Math.Max(count, 1);
+        TweenEvaluation.SetLoops(ref slot, count < 0 ? -1 : Math.Max(count, 1));
         slot.LoopType = loopType;
-        TimingChanged(index);
+        sequences.TimingChanged(handle.Index);
+        return handle;
     }
 
-    internal void SetEase(int index, int generation, Ease ease)
+    internal TweenHandle SetEase(TweenHandle handle, Ease ease)
     {
-        if (IsLive(index, generation))
+        if (IsLive(handle))
         {
-            Slot(index).Ease = ease;
+            pool.Slot(handle.Index).Ease = ease;
         }
+
+        return handle;
     }
 
-    internal void SetSpeedBased(int index, int generation, bool speedBased)
+    internal TweenHandle SetSpeedBased(TweenHandle handle, bool speedBased)
     {
-        if (!IsLive(index, generation))
+        ref var slot = ref pool.Slot(handle.Index);
+        if (IsLive(handle) && !slot.Captured && slot.Property != TweenProperty.Sequence)
         {
-            return;
+            slot.SpeedBased = speedBased;
+            TweenEvaluation.SetDuration(ref slot, slot.DurationOrSpeed);
+            sequences.TimingChanged(handle.Index);
         }
 
-        ref var slot = ref Slot(index);
-        if (slot.Captured || slot.Property == TweenProperty.Sequence)
-        {
-            return;
-        }
-
-        slot.SpeedBased = speedBased;
-        TweenEvaluation.SetDuration(ref slot, slot.DurationOrSpeed);
-        TimingChanged(index);
+        return handle;
     }
 
-    internal void SetId(int index, int generation, object? id)
+    internal TweenHandle SetId(TweenHandle handle, object? id)
     {
-        if (IsLive(index, generation))
+        if (IsLive(handle))
         {
-            Links(index).Id = id;
+            pool.Links(handle.Index).Id = id;
         }
+
+        return handle;
     }
 
-    internal void SetOnComplete(int index, int generation, Action? callback)
+    internal TweenHandle SetOnComplete(TweenHandle handle, Action? callback)
     {
-        if (IsLive(index, generation))
+        if (IsLive(handle))
         {
-            Links(index).OnComplete = callback;
+            pool.Links(handle.Index).OnComplete = callback;
         }
+
+        return handle;
     }
 
-    internal void Insert(int sequence, int generation, double time, TweenHandle tween)
+    internal TweenHandle Insert(TweenHandle sequence, double time, TweenHandle tween)
     {
-        if (!IsLive(sequence, generation))
+        if (!IsLive(sequence))
         {
-            return;
+            return sequence;
         }
 
-        ref var owner = ref Slot(sequence);
-        if (owner.Property != TweenProperty.Sequence)
+        if (pool.Slot(sequence.Index).Property != TweenProperty.Sequence)
         {
             throw new InvalidOperationException("Only a sequence takes tweens on its timeline.");
         }
 
         if (tween.Engine is null)
         {
-            return;
+            return sequence;
         }
 
         if (tween.Engine != this)
@@ -356,12 +219,12 @@ public sealed class TweenEngine
             throw new ArgumentException("The tween belongs to another world.", nameof(tween));
         }
 
-        if (!IsLive(tween.Index, tween.Generation))
+        if (!IsLive(tween))
         {
-            return;
+            return sequence;
         }
 
-        ref var child = ref Slot(tween.Index);
+        ref var child = ref pool.Slot(tween.Index);
         if (child.Property == TweenProperty.Sequence)
         {
             throw new ArgumentException("A sequence cannot be placed inside another sequence.", nameof(tween));
@@ -377,157 +240,18 @@ public sealed class TweenEngine
             throw new ArgumentException("A tween that loops for ever has no end to place on a timeline.", nameof(tween));
         }
 
-        child.Parent = sequence;
-        child.Elapsed = 0;
-        child.Paused = false;
-        ref var place = ref Links(tween.Index);
-        ref var timeline = ref Links(sequence);
-        place.InsertAt = Math.Max(time, 0);
-        place.PreviousSibling = timeline.LastChild;
-        if (timeline.LastChild >= 0)
-        {
-            Links(timeline.LastChild).NextSibling = tween.Index;
-        }
-        else
-        {
-            timeline.FirstChild = tween.Index;
-        }
-
-        timeline.LastChild = tween.Index;
-        compactNeeded = true;
-        RecomputeSequenceDuration(sequence);
+        sequences.Insert(sequence.Index, time, tween.Index);
+        return sequence;
     }
 
-    internal void Append(int sequence, int generation, TweenHandle tween)
+    internal TweenHandle Append(TweenHandle sequence, TweenHandle tween) =>
+        IsLive(sequence) ? Insert(sequence, sequences.End(sequence.Index), tween) : sequence;
+
+    /// <summary>Does <paramref name="control"/> to the tween of <paramref name="handle"/>, or to the whole sequence it is part of.</summary>
+    internal TweenHandle Control(TweenHandle handle, TweenControl control)
     {
-        if (!IsLive(sequence, generation))
-        {
-            return;
-        }
-
-        double end = Links(sequence).SequenceDuration;
-        if (double.IsPositiveInfinity(end))
-        {
-            throw new InvalidOperationException("The sequence's end is not known until its speed-based tweens start; insert at a time instead.");
-        }
-
-        Insert(sequence, generation, end, tween);
-    }
-
-    internal void Play(int index, int generation, bool play)
-    {
-        if (IsLive(index, generation))
-        {
-            Slot(Root(index)).Paused = !play;
-        }
-    }
-
-    internal void Restart(int index, int generation)
-    {
-        if (IsLive(index, generation))
-        {
-            RestartRoot(Root(index));
-        }
-    }
-
-    internal void Kill(int index, int generation, bool complete)
-    {
-        if (IsLive(index, generation))
-        {
-            KillRoot(Root(index), complete);
-        }
-    }
-
-    private bool Matches(int index, object idOrTarget)
-    {
-        object? id = Links(index).Id;
-        return ReferenceEquals(Slot(index).Target, idOrTarget) || (id is not null && (ReferenceEquals(id, idOrTarget) || id.Equals(idOrTarget)));
-    }
-
-    private static double ChildLength(ref TweenSlot child)
-    {
-        // A speed-based tween learns its length when it starts; one that died before starting never runs.
-        double duration = !child.SpeedBased || child.Captured ? Math.Max(child.Duration, 0f)
-            : child.Status == TweenStatus.Live ? double.PositiveInfinity
-            : 0;
-        return child.Delay + (duration * child.Loops);
-    }
-
-    private ref TweenSlot Slot(int index) => ref chunks[index >> ChunkBits][index & ChunkMask];
-
-    private ref TweenLinks Links(int index) => ref linkChunks[index >> ChunkBits][index & ChunkMask];
-
-    private bool IsLiveRoot(int index)
-    {
-        ref var slot = ref Slot(index);
-        return slot.Status == TweenStatus.Live && slot.Parent < 0;
-    }
-
-    private int Root(int index)
-    {
-        while (Slot(index).Parent >= 0)
-        {
-            index = Slot(index).Parent;
-        }
-
-        return index;
-    }
-
-    private bool MatchesTree(int index, object idOrTarget)
-    {
-        if (Matches(index, idOrTarget))
-        {
-            return true;
-        }
-
-        for (int child = Links(index).FirstChild; child >= 0; child = Links(child).NextSibling)
-        {
-            if (Slot(child).Status == TweenStatus.Live && Matches(child, idOrTarget))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private int ForEachMatch(object? idOrTarget, TweenControl control)
-    {
-        if (idOrTarget is null)
-        {
-            return 0;
-        }
-
-        // Restarts walk newest first, so where two tweens drive one property the older start value is written last and wins.
-        bool reverse = control == TweenControl.Restart;
-        int count = activeCount;
-        int matched = 0;
-        for (int i = 0; i < count; i++)
-        {
-            int index = active[reverse ? count - 1 - i : i];
-            if (!IsLiveRoot(index) || !MatchesTree(index, idOrTarget))
-            {
-                continue;
-            }
-
-            matched++;
-            switch (control)
-            {
-                case TweenControl.Kill:
-                case TweenControl.Complete:
-                    KillRoot(index, control == TweenControl.Complete);
-                    break;
-                case TweenControl.Restart:
-                    RestartRoot(index);
-                    break;
-                default:
-                    Slot(index).Paused = control == TweenControl.Pause;
-                    break;
-            }
-        }
-
-        CompactIfIdle();
-        return matched;
+        commands.ForHandle(handle.Index, handle.Generation, control);
+        return handle;
     }
 
     private TweenHandle Custom<T, TValue>(T target, Func<T, TValue> getter, Action<T, TValue> setter, Vector4 end, float duration)
@@ -538,7 +262,7 @@ public sealed class TweenEngine
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var handle = Create(TweenProperty.Custom, target, target as EngineObject, end, duration);
-        ref var slot = ref Slot(handle.Index);
+        ref var slot = ref pool.Slot(handle.Index);
         slot.Getter = getter;
         slot.Setter = setter;
         slot.Accessor = TypedValueAccessor<T, TValue>.Instance;
@@ -553,8 +277,8 @@ public sealed class TweenEngine
             return default;
         }
 
-        int index = Allocate();
-        ref var slot = ref Slot(index);
+        int index = pool.Allocate();
+        ref var slot = ref pool.Slot(index);
         slot.Status = TweenStatus.Live;
         slot.Property = property;
         slot.Target = target;
@@ -562,432 +286,16 @@ public sealed class TweenEngine
         slot.End = end;
         slot.DurationOrSpeed = duration;
         TweenEvaluation.SetDuration(ref slot, duration);
-        slot.Loops = 1;
-        slot.LoopType = settings.DefaultLoopType;
-        slot.Ease = settings.DefaultEase;
+        TweenEvaluation.SetLoops(ref slot, 1);
+        slot.LoopType = Settings.DefaultLoopType;
+        slot.Ease = Settings.DefaultEase;
         slot.Fresh = true;
         slot.Parent = -1;
-        ref var links = ref Links(index);
+        ref var links = ref pool.Links(index);
         links.FirstChild = -1;
         links.LastChild = -1;
         links.NextSibling = -1;
         links.PreviousSibling = -1;
-        if (activeCount == active.Length)
-        {
-            Array.Resize(ref active, active.Length * 2);
-        }
-
-        active[activeCount++] = index;
         return new TweenHandle(this, index, links.Generation);
-    }
-
-    private int Allocate()
-    {
-        if (freeCount > 0)
-        {
-            return freeSlots[--freeCount];
-        }
-
-        if (usedSlots == chunkCount * ChunkSize)
-        {
-            if (chunkCount == chunks.Length)
-            {
-                Array.Resize(ref chunks, chunks.Length * 2);
-                Array.Resize(ref linkChunks, linkChunks.Length * 2);
-            }
-
-            chunks[chunkCount] = new TweenSlot[ChunkSize];
-            linkChunks[chunkCount++] = new TweenLinks[ChunkSize];
-            Array.Resize(ref freeSlots, chunkCount * ChunkSize);
-        }
-
-        return usedSlots++;
-    }
-
-    /// <summary>Steps the active tweens from position <paramref name="start"/> up to <paramref name="count"/>; kept apart from the exception handler so the loop stays in registers.</summary>
-    private void StepRange(int start, int count, float deltaTime)
-    {
-        for (int next = start; next < count; next++)
-        {
-            stepping = next;
-            int index = active[next];
-            ref var slot = ref Slot(index);
-            if (slot.Status != TweenStatus.Live || slot.Parent >= 0)
-            {
-                compactNeeded = true;
-                continue;
-            }
-
-            if (slot.Owner is { IsDestroyed: true })
-            {
-                MarkDead(index);
-                continue;
-            }
-
-            if (slot.Paused)
-            {
-                // A held sequence is not stepped, so it would never see its tweens' targets go; it goes with the last of them.
-                if (slot.Property == TweenProperty.Sequence && Links(index).FirstChild >= 0 && !HasLiveTarget(index))
-                {
-                    MarkDead(index);
-                }
-
-                continue;
-            }
-
-            double previous = slot.Elapsed;
-            if (slot.Fresh)
-            {
-                slot.Fresh = false;
-            }
-            else
-            {
-                slot.Elapsed += deltaTime;
-            }
-
-            if (slot.Property == TweenProperty.Sequence)
-            {
-                StepSequence(index, previous);
-            }
-            else if (TweenEvaluation.Evaluate(ref slot, slot.Elapsed))
-            {
-                Complete(index);
-            }
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Complete(int index)
-    {
-        var callback = Links(index).OnComplete;
-        MarkDead(index);
-        Invoke(callback);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void StepSequence(int index, double previousElapsed)
-    {
-        ref var sequence = ref Slot(index);
-        double local = sequence.Elapsed - sequence.Delay;
-        if (local < -Scheduling.Tolerance)
-        {
-            return;
-        }
-
-        int mark = pendingCallbacks.Count;
-        try
-        {
-            double from = Math.Max(previousElapsed - sequence.Delay, 0);
-            if (RunTimeline(index, from, Math.Max(local, 0), sequence.Loops))
-            {
-                FinishSequence(index);
-            }
-        }
-        finally
-        {
-            // Even when a tween's setter throws, the callbacks of the tweens that ended before it run, and none is left queued.
-            RunPending(mark);
-        }
-    }
-
-    /// <summary>
-    /// Moves a sequence's timeline from <paramref name="from"/> to <paramref name="to"/> seconds and
-    /// evaluates its tweens there; a loop boundary crossed on the way is visited first, so every tween
-    /// reaches its end (and calls back) before the next loop begins. Answers whether all loops are done.
-    /// </summary>
-    private bool RunTimeline(int index, double from, double to, int loops)
-    {
-        ref var sequence = ref Slot(index);
-        ref var timeline = ref Links(index);
-        while (true)
-        {
-            double duration = timeline.SequenceDuration;
-            var start = TweenEvaluation.Locate(duration, loops, sequence.LoopType, from);
-            var end = TweenEvaluation.Locate(duration, loops, sequence.LoopType, to);
-            if (end.Loop != start.Loop)
-            {
-                // Children are visited in the direction time moves, so where two drive one property the right one writes last.
-                double loopEnd = start.Forward ? duration : 0;
-                double loopStart = end.Forward ? 0 : duration;
-                EvaluateChildren(index, loopEnd, start.Forward);
-                EvaluateChildren(index, loopStart, loopStart >= loopEnd);
-            }
-
-            EvaluateChildren(index, end.Time, end.Forward);
-
-            // A speed-based tween that just started fixed its length; place the moment again on the new timeline.
-            if (timeline.SequenceDuration.Equals(duration) || sequence.Status != TweenStatus.Live)
-            {
-                return end.Done;
-            }
-        }
-    }
-
-    private void EvaluateChildren(int index, double time, bool forward)
-    {
-        ref var timeline = ref Links(index);
-        bool lengthsChanged = false;
-        for (int child = forward ? timeline.FirstChild : timeline.LastChild; child >= 0;)
-        {
-            ref var part = ref Slot(child);
-            ref var place = ref Links(child);
-            int next = forward ? place.NextSibling : place.PreviousSibling;
-            if (part.Status == TweenStatus.Live)
-            {
-                if (part.Owner is { IsDestroyed: true })
-                {
-                    MarkDead(child);
-                    lengthsChanged = true;
-                }
-                else
-                {
-                    bool wasCaptured = part.Captured;
-                    if (TweenEvaluation.Evaluate(ref part, time - place.InsertAt) && place.OnComplete is { } callback)
-                    {
-                        pendingCallbacks.Add(callback);
-                    }
-
-                    lengthsChanged |= part.SpeedBased && !wasCaptured && part.Captured;
-                }
-            }
-
-            child = next;
-        }
-
-        if (lengthsChanged)
-        {
-            RecomputeSequenceDuration(index);
-        }
-    }
-
-    /// <summary>True while some tween of the sequence is live with its target still there.</summary>
-    private bool HasLiveTarget(int index)
-    {
-        for (int child = Links(index).FirstChild; child >= 0; child = Links(child).NextSibling)
-        {
-            ref var part = ref Slot(child);
-            if (part.Status == TweenStatus.Live && part.Owner is not { IsDestroyed: true })
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void FinishSequence(int index)
-    {
-        if (Links(index).OnComplete is { } callback)
-        {
-            pendingCallbacks.Add(callback);
-        }
-
-        MarkDead(index);
-    }
-
-    private void RecomputeSequenceDuration(int index)
-    {
-        ref var timeline = ref Links(index);
-        double length = 0;
-        for (int child = timeline.FirstChild; child >= 0; child = Links(child).NextSibling)
-        {
-            length = Math.Max(length, Links(child).InsertAt + ChildLength(ref Slot(child)));
-        }
-
-        timeline.SequenceDuration = length;
-    }
-
-    private void TimingChanged(int index)
-    {
-        int parent = Slot(index).Parent;
-        if (parent >= 0)
-        {
-            RecomputeSequenceDuration(parent);
-        }
-    }
-
-    private void RestartRoot(int index)
-    {
-        ref var slot = ref Slot(index);
-        slot.Elapsed = 0;
-        slot.Fresh = true;
-        slot.Paused = false;
-        if (slot.Property == TweenProperty.Sequence)
-        {
-            for (int child = Links(index).LastChild; child >= 0; child = Links(child).PreviousSibling)
-            {
-                SnapToStart(ref Slot(child));
-            }
-        }
-        else
-        {
-            SnapToStart(ref slot);
-        }
-    }
-
-    private static void SnapToStart(ref TweenSlot slot)
-    {
-        // A tween still waiting out its delay has written nothing yet, so it leaves the property as it is.
-        if (slot.Captured && slot.Status == TweenStatus.Live && slot.Owner is not { IsDestroyed: true })
-        {
-            TweenEvaluation.Write(ref slot, 0f);
-        }
-
-        slot.Phase = TweenPhase.Before;
-    }
-
-    private void KillRoot(int index, bool complete)
-    {
-        ref var slot = ref Slot(index);
-        if (!complete || slot.Owner is { IsDestroyed: true })
-        {
-            MarkDead(index);
-            return;
-        }
-
-        if (slot.Property == TweenProperty.Sequence)
-        {
-            CompleteSequence(index);
-            return;
-        }
-
-        if (!slot.Captured)
-        {
-            TweenEvaluation.Capture(ref slot);
-        }
-
-        int loops = slot.Loops > 0 ? slot.Loops : TweenEvaluation.CurrentLoop(slot.Duration, slot.Elapsed - slot.Delay) + 1;
-        var end = TweenEvaluation.Locate(slot.Duration, loops, slot.LoopType, double.MaxValue);
-        TweenEvaluation.Write(ref slot, TweenEvaluation.Progress(end, slot.Duration));
-        Complete(index);
-    }
-
-    private void CompleteSequence(int index)
-    {
-        ref var sequence = ref Slot(index);
-        ref var timeline = ref Links(index);
-
-        // Speed-based tweens that have not started learn their length now, so the sequence has an end to jump to.
-        for (int child = timeline.FirstChild; child >= 0; child = Links(child).NextSibling)
-        {
-            ref var part = ref Slot(child);
-            if (part.Status == TweenStatus.Live && !part.Captured && part.Owner is not { IsDestroyed: true })
-            {
-                TweenEvaluation.Capture(ref part);
-            }
-        }
-
-        RecomputeSequenceDuration(index);
-        double local = Math.Max(sequence.Elapsed - sequence.Delay, 0);
-        int loops = sequence.Loops > 0 ? sequence.Loops : TweenEvaluation.CurrentLoop(timeline.SequenceDuration, local) + 1;
-        int mark = pendingCallbacks.Count;
-        try
-        {
-            RunTimeline(index, local, timeline.SequenceDuration * loops, loops);
-            FinishSequence(index);
-        }
-        finally
-        {
-            RunPending(mark);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void MarkDead(int index)
-    {
-        ref var slot = ref Slot(index);
-        if (slot.Status != TweenStatus.Live)
-        {
-            return;
-        }
-
-        slot.Status = TweenStatus.Dead;
-        ref var links = ref Links(index);
-        links.Generation++;
-        for (int child = links.FirstChild; child >= 0; child = Links(child).NextSibling)
-        {
-            MarkDead(child);
-        }
-
-        compactNeeded = true;
-    }
-
-    private void CompactIfIdle()
-    {
-        if (!advancing && compactNeeded)
-        {
-            Compact();
-        }
-    }
-
-    /// <summary>Drops dead tweens and tweens now owned by a sequence from the active list, keeping its order, and frees the dead.</summary>
-    private void Compact()
-    {
-        int kept = 0;
-        for (int r = 0; r < activeCount; r++)
-        {
-            int index = active[r];
-            ref var slot = ref Slot(index);
-            if (slot.Status == TweenStatus.Live && slot.Parent < 0)
-            {
-                active[kept++] = index;
-            }
-            else if (slot.Status == TweenStatus.Dead && slot.Parent < 0)
-            {
-                Free(index);
-            }
-        }
-
-        activeCount = kept;
-        compactNeeded = false;
-    }
-
-    private void Free(int index)
-    {
-        for (int child = Links(index).FirstChild; child >= 0;)
-        {
-            int next = Links(child).NextSibling;
-            Release(child);
-            child = next;
-        }
-
-        Release(index);
-    }
-
-    private void Release(int index)
-    {
-        ref var links = ref Links(index);
-        int generation = links.Generation;
-        Slot(index) = default;
-        links = default;
-        links.Generation = generation;
-        freeSlots[freeCount++] = index;
-    }
-
-    private void RunPending(int mark)
-    {
-        for (int i = mark; i < pendingCallbacks.Count; i++)
-        {
-            Invoke(pendingCallbacks[i]);
-        }
-
-        pendingCallbacks.RemoveRange(mark, pendingCallbacks.Count - mark);
-    }
-
-    private static void Invoke(Action? callback)
-    {
-        if (callback is null)
-        {
-            return;
-        }
-
-        try
-        {
-            callback();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex);
-        }
     }
 }

@@ -52,7 +52,7 @@ internal static class TweenEvaluation
     {
         // Nearly every call falls in the middle of a run that has begun; that case stays inline and short.
         double local = time - slot.Delay;
-        if (slot.Phase == TweenPhase.Running && local >= 0 && local + Scheduling.Tolerance < (double)slot.Duration * (uint)slot.Loops)
+        if (slot.Phase == TweenPhase.Running && local >= 0 && local + Scheduling.Tolerance < slot.RunEnd)
         {
             Write(ref slot, Progress(ref slot, local));
             return false;
@@ -84,13 +84,23 @@ internal static class TweenEvaluation
     {
         slot.Duration = seconds;
         slot.InverseDuration = 1.0 / seconds;
+        SetRunEnd(ref slot);
+    }
+
+    /// <summary>Sets the number of loops (-1 for ever) and with it where the run ends.</summary>
+    public static void SetLoops(ref TweenSlot slot, int loops)
+    {
+        slot.Loops = loops;
+        SetRunEnd(ref slot);
     }
 
     /// <summary>Writes the property at progress <paramref name="progress"/> along the path, eased.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Write(ref TweenSlot slot, float progress)
+    public static void Write(ref TweenSlot slot, float progress) => WriteEased(ref slot, Easing.Evaluate(slot.Ease, progress));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteEased(ref TweenSlot slot, float eased)
     {
-        float eased = Easing.Evaluate(slot.Ease, progress);
         if (slot.Property == TweenProperty.Custom)
         {
             slot.Accessor!.Set(slot.Setter!, slot.Target!, Lerp(slot.From, slot.End, eased));
@@ -160,7 +170,9 @@ internal static class TweenEvaluation
 
         double loop = Math.Floor(position);
         float within = (float)(position - loop);
-        return slot.LoopType == LoopType.Yoyo && ((long)loop & 1) == 1 ? 1f - within : within;
+
+        // An odd loop has a half that is not whole; this stays in floating point, where a conversion to an integer would saturate.
+        return slot.LoopType == LoopType.Yoyo && Math.Floor(loop * 0.5) != loop * 0.5 ? 1f - within : within;
     }
 
     // The property kind fixes the target's type when the tween is made, so the cast needs no check.
@@ -188,6 +200,10 @@ internal static class TweenEvaluation
                 break;
         }
     }
+
+    // Kept with the slot so the frame pass compares against one number; a run without length ends at once, even for ever.
+    private static void SetRunEnd(ref TweenSlot slot) =>
+        slot.RunEnd = slot.Loops >= 0 ? (double)slot.Duration * slot.Loops : slot.Duration > 0 ? double.PositiveInfinity : 0;
 
     private static bool IsForward(LoopType loopType, long loop) => loopType == LoopType.Restart || (loop & 1) == 0;
 

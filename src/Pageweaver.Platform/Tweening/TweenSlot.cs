@@ -18,6 +18,9 @@ internal struct TweenSlot
     /// <summary>The reciprocal of <see cref="Duration"/>.</summary>
     public double InverseDuration;
 
+    /// <summary>Seconds from the start to the end of the last loop; infinite for a tween that loops for ever.</summary>
+    public double RunEnd;
+
     /// <summary>Seconds before the tween starts.</summary>
     public float Delay;
 
@@ -72,13 +75,9 @@ internal struct TweenSlot
     /// <summary>The getter of a custom tween.</summary>
     public object? Getter;
 
-
     /// <summary>The duration or speed as given.</summary>
     public float DurationOrSpeed;
 
     /// <summary>The sequence this tween belongs to, or -1.</summary>
     public int Parent;
-
-
-
 }

@@ -96,4 +96,38 @@ public sealed class TweenLoopTests
         Assert.Equal(1, completions);
         Assert.False(tween.IsActive);
     }
+
+    [Theory]
+    [InlineData(135, 2.5f)]
+    [InlineData(195, 7.5f)]
+    [InlineData(60 * 1001 + 45, 2.5f)]
+    [InlineData(60 * 4000 + 15, 2.5f)]
+    public void A_yoyo_that_loops_for_ever_runs_back_in_every_odd_loop(int frames, float expectedX)
+    {
+        using var host = new HeadlessHost();
+        var actor = new SceneObject("Actor");
+        host.World.Tweens.Move(actor.Transform, new Vector3(10, 0, 0), 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear);
+
+        host.Step();
+        host.Step(frames);
+
+        Assert.Equal(expectedX, actor.Transform.Position.X, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void A_tween_without_length_ends_in_its_first_frame_even_when_it_loops_for_ever(int loops)
+    {
+        using var host = new HeadlessHost();
+        var actor = new SceneObject("Actor");
+        int completions = 0;
+        var tween = host.World.Tweens.Move(actor.Transform, new Vector3(10, 0, 0), 0f).SetLoops(loops, LoopType.Restart).OnComplete(() => completions++);
+
+        host.Step();
+
+        Assert.Equal(new Vector3(10, 0, 0), actor.Transform.Position);
+        Assert.Equal(1, completions);
+        Assert.False(tween.IsActive);
+    }
 }
