@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -85,41 +84,14 @@ internal sealed class SecondHearing : IDisposable
     private static string Grammar(string? before, string word, string? after)
     {
         var text = new StringBuilder("FSG_BEGIN check\nNUM_STATES 4\nSTART_STATE 0\nFINAL_STATE 3\n");
-        Step(text, 0, 1, 1, before);
-        Step(text, 1, 2, 0.5, word);
-        Step(text, 1, 2, 0.5, null);
-        Step(text, 2, 3, 1, after);
+        PageGrammar.Transition(text, 0, 1, 1, before);
+        PageGrammar.Transition(text, 1, 2, 0.5, word);
+        PageGrammar.Transition(text, 1, 2, 0.5, null);
+        PageGrammar.Transition(text, 2, 3, 1, after);
         text.Append("FSG_END\n");
         return text.ToString();
     }
 
-    private static void Step(StringBuilder text, int from, int to, double share, string? word) =>
-        text.Append(CultureInfo.InvariantCulture, $"TRANSITION {from} {to} {share:0.######}{(word is null ? string.Empty : " " + word)}\n");
-
-    private bool StartUtterance(string grammarText)
-    {
-        string path = Path.Combine(Path.GetTempPath(), "pageweaver-check-" + Guid.NewGuid().ToString("N") + ".fsg");
-        try
-        {
-            File.WriteAllText(path, grammarText);
-            var grammar = PocketSphinx.ReadGrammar(path, PocketSphinx.LogMath(decoder), grammarWeight);
-            if (grammar == IntPtr.Zero)
-            {
-                return false;
-            }
-
-            int set = PocketSphinx.SetGrammar(decoder, SearchName, grammar);
-            PocketSphinx.FreeGrammar(grammar);
-            if (set < 0 || PocketSphinx.SetSearch(decoder, SearchName) < 0)
-            {
-                return false;
-            }
-        }
-        finally
-        {
-            File.Delete(path);
-        }
-
-        return PocketSphinx.StartUtterance(decoder) >= 0;
-    }
+    private bool StartUtterance(string grammarText) =>
+        GrammarSearch.Use(decoder, SearchName, grammarText, grammarWeight) && PocketSphinx.StartUtterance(decoder) >= 0;
 }

@@ -283,26 +283,9 @@ public sealed class SpeechRecogniser : IDisposable
     /// <summary>Starts an utterance with the page's grammar from where the reader is; false when the grammar cannot be set.</summary>
     private bool StartUtterance()
     {
-        string path = Path.Combine(Path.GetTempPath(), "pageweaver-page-" + Guid.NewGuid().ToString("N") + ".fsg");
-        try
+        if (!GrammarSearch.Use(decoder, SearchName, PageGrammar.Text(words, lines, place), GrammarWeight))
         {
-            File.WriteAllText(path, PageGrammar.Text(words, lines, place));
-            var grammar = PocketSphinx.ReadGrammar(path, PocketSphinx.LogMath(decoder), GrammarWeight);
-            if (grammar == IntPtr.Zero)
-            {
-                return false;
-            }
-
-            int set = PocketSphinx.SetGrammar(decoder, SearchName, grammar);
-            PocketSphinx.FreeGrammar(grammar);
-            if (set < 0 || PocketSphinx.SetSearch(decoder, SearchName) < 0)
-            {
-                return false;
-            }
-        }
-        finally
-        {
-            File.Delete(path);
+            return false;
         }
 
         PocketSphinx.StartUtterance(decoder);
