@@ -21,7 +21,7 @@ public sealed class SceneDumpTests
     private static float[] Numbers(JsonElement array) => array.EnumerateArray().Select(e => e.GetSingle()).ToArray();
 
     [Fact]
-    public void TheSnapshotHasExactlyTheDocumentedFieldsInOrder()
+    public void The_snapshot_has_exactly_the_documented_fields_in_order()
     {
         using var host = new HeadlessHost(new SceneRegistry().Register("page", _ => new SceneObject("Graphic")));
         host.World.Scenes.LoadScene("page");
@@ -39,7 +39,7 @@ public sealed class SceneDumpTests
     }
 
     [Fact]
-    public void ObjectsComeInHierarchyOrderWithWorldPlacementLocalScaleAndParents()
+    public void Objects_come_in_hierarchy_order_with_world_placement_local_scale_and_parents()
     {
         using var host = new HeadlessHost();
         var page = new SceneObject("Page");

@@ -21,7 +21,7 @@ public sealed class AnalyticsCommandTests : IDisposable
             .Invoke(args, output, TextWriter.Null);
 
     [Fact]
-    public void ExportPrintsTheStoredEventsAsCsv()
+    public void Export_prints_the_stored_events_as_csv()
     {
         var output = new StringWriter();
 
@@ -35,7 +35,7 @@ public sealed class AnalyticsCommandTests : IDisposable
     }
 
     [Fact]
-    public void DeviceNameNamesTheDeviceInTheEventsOfTheNextStart()
+    public void Device_name_names_the_device_in_the_events_of_the_next_start()
     {
         Assert.Equal(0, Run(["analytics", "device-name", "Room 4 tablet 2", "--data-dir", dataDir], new StringWriter()));
         using (var client = new SqliteAnalyticsClient(dataDir, () => new DateTime(2026, 3, 2, 11, 0, 0, DateTimeKind.Local)))
@@ -52,7 +52,7 @@ public sealed class AnalyticsCommandTests : IDisposable
     }
 
     [Fact]
-    public void ExportPrintsJsonLinesByDefault()
+    public void Export_prints_json_lines_by_default()
     {
         var output = new StringWriter();
 
@@ -64,7 +64,7 @@ public sealed class AnalyticsCommandTests : IDisposable
     }
 
     [Fact]
-    public void ExportOfAFolderWithoutADatabaseFails()
+    public void Export_of_a_folder_without_a_database_fails()
     {
         var code = Run(["analytics", "export", "--data-dir", Path.Combine(dataDir, "empty")], new StringWriter());
 

@@ -13,7 +13,7 @@ public sealed class DesktopCommandLineTests
         });
 
     [Fact]
-    public void WithoutOptionsTheDefaultsAreUsed()
+    public void Without_options_the_defaults_are_used()
     {
         var commandLine = Make();
         var options = commandLine.Read(commandLine.Parse([]));
@@ -30,7 +30,7 @@ public sealed class DesktopCommandLineTests
     }
 
     [Fact]
-    public void EveryOptionReachesTheLaunchOptions()
+    public void Every_option_reaches_the_launch_options()
     {
         var runs = new List<LaunchOptions>();
         var code = Make(runs).Invoke(
@@ -52,7 +52,7 @@ public sealed class DesktopCommandLineTests
     }
 
     [Fact]
-    public void OpenBookCarriesIndexLanguageAndLevel()
+    public void Open_book_carries_index_language_and_level()
     {
         var commandLine = Make();
         var options = commandLine.Read(commandLine.Parse(["--open-book", "3", "--language", "swahili", "--level", "2"]));
@@ -113,7 +113,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("analytics sync --to Host=x --batch-size 99999999999", "--batch-size takes a number of events: a whole number from 1 to 2147483647, not \"99999999999\".")]
     [InlineData("analytics sync --batch-size", "Required argument missing for option: '--batch-size'.")]
     [InlineData("--no-such-option", "Unrecognized command or argument '--no-such-option'.")]
-    public void ABadCommandLineIsRefusedWithExitCodeTwoAndOneLineSayingWhy(string args, string expected)
+    public void A_bad_command_line_is_refused_with_exit_code_two_and_one_line_saying_why(string args, string expected)
     {
         var runs = new List<LaunchOptions>();
         var error = new StringWriter();
@@ -127,7 +127,7 @@ public sealed class DesktopCommandLineTests
     }
 
     [Fact]
-    public void HelpListsEveryOptionAndRunsNothing()
+    public void Help_lists_every_option_and_runs_nothing()
     {
         var runs = new List<LaunchOptions>();
         var output = new StringWriter();

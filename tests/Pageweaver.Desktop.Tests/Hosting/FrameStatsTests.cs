@@ -6,7 +6,7 @@ namespace Pageweaver.Desktop.Tests.Hosting;
 public class FrameStatsTests
 {
     [Fact]
-    public void BeforeAnyFrameEveryFigureIsZero()
+    public void Before_any_frame_every_figure_is_zero()
     {
         var stats = new FrameStats();
 
@@ -14,7 +14,7 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void TheFiguresCoverTheFramesSoFarInTheFirstSecond()
+    public void The_figures_cover_the_frames_so_far_in_the_first_second()
     {
         var stats = new FrameStats();
         stats.Add(1.0);
@@ -25,7 +25,7 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void OnlyTheLastSecondCountsAndTheLineIsRefreshedOnceASecond()
+    public void Only_the_last_second_counts_and_the_line_is_refreshed_once_a_second()
     {
         var stats = new FrameStats();
         stats.Add(50.0);

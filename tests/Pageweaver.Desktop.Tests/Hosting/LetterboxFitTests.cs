@@ -12,7 +12,7 @@ public sealed class LetterboxFitTests
     [InlineData(800, 800, 0, 175, 800, 450)]
     [InlineData(2560, 1080, 320, 0, 1920, 1080)]
     [InlineData(1000, 300, 233, 0, 533, 300)]
-    public void TheCanvasIsTheLargestCentred16By9Rectangle(int windowWidth, int windowHeight, int x, int y, int width, int height)
+    public void The_canvas_is_the_largest_centred_16_by_9_rectangle(int windowWidth, int windowHeight, int x, int y, int width, int height)
     {
         Assert.Equal(new LetterboxFit(x, y, width, height), LetterboxFit.For(windowWidth, windowHeight));
     }
@@ -22,7 +22,7 @@ public sealed class LetterboxFitTests
     [InlineData(1280, 1024)]
     [InlineData(2560, 1080)]
     [InlineData(333, 777)]
-    public void TheFitNeverStretches(int windowWidth, int windowHeight)
+    public void The_fit_never_stretches(int windowWidth, int windowHeight)
     {
         var fit = LetterboxFit.For(windowWidth, windowHeight);
 
@@ -32,7 +32,7 @@ public sealed class LetterboxFitTests
     }
 
     [Fact]
-    public void WindowPixelsMapToScreenPointsWithTheOriginAtTheCanvasBottomLeft()
+    public void Window_pixels_map_to_screen_points_with_the_origin_at_the_canvas_bottom_left()
     {
         var fit = LetterboxFit.For(1280, 1024);
 

@@ -18,7 +18,7 @@ public sealed class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
-    public void AHeadlessScriptTapsTheButtonDumpsTheSceneAndQuits()
+    public void A_headless_script_taps_the_button_dumps_the_scene_and_quits()
     {
         var dumpFile = app.PathOf("out/scene.json");
 
@@ -50,7 +50,7 @@ public sealed class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
-    public void TappingTheButtonByWindowPixelHitsItToo()
+    public void Tapping_the_button_by_window_pixel_hits_it_too()
     {
         var dumpFile = app.PathOf("scene.json");
 
@@ -68,7 +68,7 @@ public sealed class HeadlessProcessTests : IDisposable
     [InlineData("wait 0.5\ntap Nobody\nquit\n", 2, "no active object is named \"Nobody\"")]
     [InlineData("screenshot a.png\n", 1, "screenshot needs a window")]
     [InlineData("wait 0.1\ndump /proc/pageweaver/scene.json\n", 2, "cannot write \"/proc/pageweaver/scene.json\"")]
-    public void ABadLineEndsTheRunWithExitCodeTwoAndItsLineNumber(string script, int line, string problem)
+    public void A_bad_line_ends_the_run_with_exit_code_two_and_its_line_number(string script, int line, string problem)
     {
         var path = Script(script);
 
@@ -81,7 +81,7 @@ public sealed class HeadlessProcessTests : IDisposable
     [Theory]
     [InlineData("english", "1", "Text_Cat.", "Text_Dog.")]
     [InlineData("swahili", "2", "Text_wangu.", "Text_Mbwa.")]
-    public void OpeningABookOfTheCatalogueShowsItsFirstPage(string language, string level, string firstWord, string lastWord)
+    public void Opening_a_book_of_the_catalogue_shows_its_first_page(string language, string level, string firstWord, string lastWord)
     {
         var dumpFile = app.PathOf("book.json");
 
@@ -98,7 +98,7 @@ public sealed class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
-    public void AScriptedReadingLeavesItsTouchesAndPageVisitsInTheUsageLog()
+    public void A_scripted_reading_leaves_its_touches_and_page_visits_in_the_usage_log()
     {
         var result = app.RunHeadless("--open-book", "2", "--language", "english", "--level", "1", "--script",
             Script("wait 0.5\ntap Text_Cat.\nwait 0.5\ntap Button_Page_Right_Arrow\nwait 0.5\ntap Button_Page_Left_Arrow\nquit\n"));
@@ -125,7 +125,7 @@ public sealed class HeadlessProcessTests : IDisposable
     [Theory]
     [InlineData("9", "english", "1", "Unable to find book details with book index: 9, language: English and level: 1. Message: the book index lies outside the catalogue of 4 books.")]
     [InlineData("0", "swahili", "7", "Unable to find book details with book index: 0, language: Swahili and level: 7. Message: the book has no story document for that language and level.")]
-    public void ABookTheCatalogueDoesNotHaveIsRefused(string index, string language, string level, string problem)
+    public void A_book_the_catalogue_does_not_have_is_refused(string index, string language, string level, string problem)
     {
         var result = app.RunHeadless("--open-book", index, "--language", language, "--level", level, "--script", Script("quit\n"));
 
@@ -135,7 +135,7 @@ public sealed class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
-    public void TheAppStartsOnTheShelfAndACoverTapOpensItsBookAndHomeComesBack()
+    public void The_app_starts_on_the_shelf_and_a_cover_tap_opens_its_book_and_home_comes_back()
     {
         var onShelf = app.PathOf("shelf.json");
         var inBook = app.PathOf("book.json");
@@ -155,7 +155,7 @@ public sealed class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
-    public void TheTestBenchSceneRotatesItsPictureAndTheUndoKeyTurnsItBack()
+    public void The_test_bench_scene_rotates_its_picture_and_the_undo_key_turns_it_back()
     {
         var played = app.PathOf("played.json");
         var undone = app.PathOf("undone.json");
@@ -176,7 +176,7 @@ public sealed class HeadlessProcessTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownStartSceneIsRefused()
+    public void An_unknown_start_scene_is_refused()
     {
         var result = app.RunHeadless("--scene", "nowhere", "--script", Script("quit\n"));
 

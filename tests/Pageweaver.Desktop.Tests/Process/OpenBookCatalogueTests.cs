@@ -53,7 +53,7 @@ public sealed class OpenBookCatalogueTests : IDisposable
     [InlineData("wrong shape", "1", "1", null, "the book index lies outside the catalogue of 1 books.")]
     [InlineData("more than 100", "99", "100", "Text_Cat.", null)]
     [InlineData("more than 100", "100", "101", null, "the book index lies outside the catalogue of 100 books.")]
-    public void TheBookOpensAsItsCoverWouldOrTheRefusalSaysWhy(string kind, string index, string level, string? wordOnPage0, string? refusal)
+    public void The_book_opens_as_its_cover_would_or_the_refusal_says_why(string kind, string index, string level, string? wordOnPage0, string? refusal)
     {
         var dumpFile = app.PathOf("book.json");
         var script = app.PathOf("script.txt");

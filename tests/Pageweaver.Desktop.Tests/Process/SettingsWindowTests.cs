@@ -14,7 +14,7 @@ public sealed class SettingsWindowTests : IDisposable
     public void Dispose() => app.Dispose();
 
     [SkippableFact]
-    public void HoldingTheGearFillsItsBarOpensTheSettingsOverTheShadedShelfAndShowsWhatTheTeacherChose()
+    public void Holding_the_gear_fills_its_bar_opens_the_settings_over_the_shaded_shelf_and_shows_what_the_teacher_chose()
     {
         Skip.If(DesktopProcess.WindowUnavailableReason() is not null, DesktopProcess.WindowUnavailableReason());
         var before = app.PathOf("before.png");

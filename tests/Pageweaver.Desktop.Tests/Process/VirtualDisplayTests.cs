@@ -12,7 +12,7 @@ public sealed class VirtualDisplayTests : IDisposable
     public void Dispose() => app.Dispose();
 
     [SkippableFact]
-    public void DisplaysOpenedAtOnceEachTakeANumberOfTheirOwn()
+    public void Displays_opened_at_once_each_take_a_number_of_their_own()
     {
         var xvfb = DesktopProcess.Xvfb();
         Skip.If(xvfb is null, "no Xvfb on this machine (.ci/run installs xvfb)");
@@ -41,7 +41,7 @@ public sealed class VirtualDisplayTests : IDisposable
     }
 
     [SkippableFact]
-    public void WindowedRunsStartedAtOnceAllOpenTheirWindowAndDraw()
+    public void Windowed_runs_started_at_once_all_open_their_window_and_draw()
     {
         Skip.If(DesktopProcess.WindowUnavailableReason() is not null, DesktopProcess.WindowUnavailableReason());
         var runs = Enumerable.Range(0, 3).Select(_ => new DesktopProcess()).ToArray();

@@ -24,7 +24,7 @@ public sealed class WindowProcessTests : IDisposable
         Skip.If(DesktopProcess.WindowUnavailableReason() is not null, DesktopProcess.WindowUnavailableReason());
 
     [Fact]
-    public void WithoutADisplayTheWindowedAppSaysSoInsteadOfCrashing()
+    public void Without_a_display_the_windowed_app_says_so_instead_of_crashing()
     {
         var result = app.RunWithoutDisplay("--screenshot", app.PathOf("never.png"), "--after", "1");
 
@@ -34,7 +34,7 @@ public sealed class WindowProcessTests : IDisposable
     }
 
     [SkippableFact]
-    public void AScreenshotShowsTheDemoWhereTheCameraPutsIt()
+    public void A_screenshot_shows_the_demo_where_the_camera_puts_it()
     {
         SkipWithoutDisplay();
         var shot = app.PathOf("shot.png");
@@ -57,7 +57,7 @@ public sealed class WindowProcessTests : IDisposable
     }
 
     [SkippableFact]
-    public void AScriptedTapOnTheButtonTurnsTheWordYellowOnScreenWithTheSoundDeviceOpen()
+    public void A_scripted_tap_on_the_button_turns_the_word_yellow_on_screen_with_the_sound_device_open()
     {
         SkipWithoutDisplay();
         var before = app.PathOf("before.png");
@@ -78,7 +78,7 @@ public sealed class WindowProcessTests : IDisposable
     }
 
     [SkippableFact]
-    public void WithoutAnAudioDeviceTheAppWarnsOnceAndRunsSilently()
+    public void Without_an_audio_device_the_app_warns_once_and_runs_silently()
     {
         SkipWithoutDisplay();
         var script = app.PathOf("taps.txt");
@@ -95,7 +95,7 @@ public sealed class WindowProcessTests : IDisposable
     // The start on a machine without sound: the console shows the one warning, and nothing of the sound library's own
     // lines nor of the ordinary course of the run (a book opened, pages turned), which the log file keeps.
     [SkippableFact]
-    public void WithoutAnAudioDeviceTheConsoleShowsOnlyTheOneWarningAndTheLogFileKeepsTheRest()
+    public void Without_an_audio_device_the_console_shows_only_the_one_warning_and_the_log_file_keeps_the_rest()
     {
         SkipWithoutDisplay();
         var script = app.PathOf("pages.txt");
@@ -121,7 +121,7 @@ public sealed class WindowProcessTests : IDisposable
     }
 
     [SkippableFact]
-    public void AFullScreenWindowLetterboxesTheCanvas()
+    public void A_full_screen_window_letterboxes_the_canvas()
     {
         SkipWithoutDisplay();
         var shot = app.PathOf("full.png");
@@ -142,7 +142,7 @@ public sealed class WindowProcessTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheAppOpensOnTheShelfAndTheToggleSwitchesItToSwahiliForThisDayAndTheNext()
+    public void The_app_opens_on_the_shelf_and_the_toggle_switches_it_to_swahili_for_this_day_and_the_next()
     {
         SkipWithoutDisplay();
         var english = app.PathOf("english.png");

@@ -18,7 +18,7 @@ public sealed class GpuAssetCacheTests
         copy => journal.Add("release " + copy));
 
     [Fact]
-    public void EachAssetIsUploadedOnceHoweverOftenItIsDrawn()
+    public void Each_asset_is_uploaded_once_however_often_it_is_drawn()
     {
         var cache = Cache();
         var sun = Picture("sun");
@@ -34,7 +34,7 @@ public sealed class GpuAssetCacheTests
     }
 
     [Fact]
-    public void ACopyIsReleasedOnceItsAssetIsUnloadedAndTheRestOnDispose()
+    public void A_copy_is_released_once_its_asset_is_unloaded_and_the_rest_on_dispose()
     {
         var cache = Cache();
         var sun = Picture("sun");

@@ -13,7 +13,7 @@ public sealed class ViewMappingTests
     [InlineData(1280, 720, 0f, 0f, 5f)]
     [InlineData(1280, 1024, 2f, -1f, 5f)]
     [InlineData(2560, 1080, -3f, 4f, 7.5f)]
-    public void WhatIsDrawnAtAPixelIsWhatThePointerPicksThere(int windowWidth, int windowHeight, float cameraX, float cameraY, float size)
+    public void What_is_drawn_at_a_pixel_is_what_the_pointer_picks_there(int windowWidth, int windowHeight, float cameraX, float cameraY, float size)
     {
         using var host = new HeadlessHost();
         var fit = LetterboxFit.For(windowWidth, windowHeight);
@@ -36,7 +36,7 @@ public sealed class ViewMappingTests
     }
 
     [Fact]
-    public void TheCameraCentreIsTheCanvasCentreAndTheViewHeightFillsIt()
+    public void The_camera_centre_is_the_canvas_centre_and_the_view_height_fills_it()
     {
         var fit = LetterboxFit.For(1280, 1024);
         var view = new ViewMapping(fit, new DrawView(true, new Vector2(1, 1), 5f, Color.Black));
@@ -47,7 +47,7 @@ public sealed class ViewMappingTests
     }
 
     [Fact]
-    public void WithoutACameraWorldUnitsAreCanvasPixels()
+    public void Without_a_camera_world_units_are_canvas_pixels()
     {
         var view = new ViewMapping(LetterboxFit.For(1280, 1024), new DrawView(false, Vector2.Zero, 5f, Color.Black));
 

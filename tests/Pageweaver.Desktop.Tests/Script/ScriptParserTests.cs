@@ -25,13 +25,13 @@ public sealed class ScriptParserTests
 
     [Theory]
     [MemberData(nameof(GoodLines))]
-    public void EachCommandReadsAsWritten(string line, ScriptCommand expected)
+    public void Each_command_reads_as_written(string line, ScriptCommand expected)
     {
         Assert.Equal([expected], ScriptParser.Parse(line, windowed: true));
     }
 
     [Fact]
-    public void BlankLinesAndCommentsAreSkippedButCountedInLineNumbers()
+    public void Blank_lines_and_comments_are_skipped_but_counted_in_line_numbers()
     {
         var commands = ScriptParser.Parse("# open the demo\n\nwait 1\r\n  \n# then\ntap Home\n", windowed: true);
 
@@ -54,7 +54,7 @@ public sealed class ScriptParserTests
     [InlineData("key delete", "unknown key \"delete\"")]
     [InlineData("dump", "dump takes a file")]
     [InlineData("quit now", "quit takes nothing after it")]
-    public void ABadLineStopsTheScriptWithItsNumber(string badLine, string problem)
+    public void A_bad_line_stops_the_script_with_its_number(string badLine, string problem)
     {
         var error = Assert.Throws<ScriptError>(() => ScriptParser.Parse($"wait 1\n\n{badLine}\nquit\n", windowed: true));
 
@@ -63,7 +63,7 @@ public sealed class ScriptParserTests
     }
 
     [Fact]
-    public void ScreenshotsAreRefusedWithoutAWindow()
+    public void Screenshots_are_refused_without_a_window()
     {
         var error = Assert.Throws<ScriptError>(() => ScriptParser.Parse("wait 1\nscreenshot a.png\n", windowed: false));
 

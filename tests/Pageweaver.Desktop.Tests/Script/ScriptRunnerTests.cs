@@ -21,7 +21,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
-    public void WaitsCountGameTimeFromTheFirstFrame()
+    public void Waits_count_game_time_from_the_first_frame()
     {
         using var host = new HeadlessHost();
 
@@ -34,7 +34,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
-    public void ATapPressesInTheNextFrameAndReleasesInTheOneAfterAtTheMappedScreenPoint()
+    public void A_tap_presses_in_the_next_frame_and_releases_in_the_one_after_at_the_mapped_screen_point()
     {
         using var host = new HeadlessHost();
 
@@ -46,7 +46,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
-    public void PressMoveAndReleaseAreDeliveredOneFrameEach()
+    public void Press_move_and_release_are_delivered_one_frame_each()
     {
         using var host = new HeadlessHost();
 
@@ -56,7 +56,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
-    public void TappingAnObjectThatIsNotThereStopsTheScriptAtItsLine()
+    public void Tapping_an_object_that_is_not_there_stops_the_script_at_its_line()
     {
         using var host = new HeadlessHost();
         new SceneObject("Hidden").SetActive(false);
@@ -68,7 +68,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
-    public void QuitEndsTheScriptAndLaterLinesNeverRun()
+    public void Quit_ends_the_script_and_later_lines_never_run()
     {
         using var host = new HeadlessHost();
 
@@ -79,7 +79,7 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
-    public void AScriptEndingInAWaitIsNotFinishedUntilTheWaitIsOver()
+    public void A_script_ending_in_a_wait_is_not_finished_until_the_wait_is_over()
     {
         using var host = new HeadlessHost();
         var runner = new ScriptRunner(ScriptParser.Parse("wait 1\n", windowed: true), new TestScriptHost(host));

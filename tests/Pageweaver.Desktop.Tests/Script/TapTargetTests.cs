@@ -20,7 +20,7 @@ public sealed class TapTargetTests
     }
 
     [Fact]
-    public void ATapOnAGraphicAimsAtItsColliderCentreNotItsPivot()
+    public void A_tap_on_a_graphic_aims_at_its_collider_centre_not_its_pivot()
     {
         using var host = WithCamera();
         var tree = new SceneObject("Tree");
@@ -34,7 +34,7 @@ public sealed class TapTargetTests
     }
 
     [Fact]
-    public void ATapOnAUiElementAimsAtItsRectangleCentre()
+    public void A_tap_on_a_ui_element_aims_at_its_rectangle_centre()
     {
         using var host = WithCamera();
         var canvas = new SceneObject("Canvas", null, ui: true);

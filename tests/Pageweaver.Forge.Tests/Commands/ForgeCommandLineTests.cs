@@ -16,7 +16,7 @@ public sealed class ForgeCommandLineTests
     [InlineData("validate", "Required argument missing for command: 'validate'.")]
     [InlineData("pack", "Required argument missing for command: 'pack'.")]
     [InlineData("validate a b", "Unrecognized command or argument 'b'.")]
-    public void ALineThatCannotBeRunEndsWithExitCodeTwoAndOneLine(string args, string expected)
+    public void A_line_that_cannot_be_run_ends_with_exit_code_two_and_one_line(string args, string expected)
     {
         using var folder = new TempFolder();
         var error = new StringWriter();

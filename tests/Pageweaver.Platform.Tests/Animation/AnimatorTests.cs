@@ -34,7 +34,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void APlayedStateAnimatesScaleAtTheSteppedTimesThenGoesOn()
+    public void A_played_state_animates_scale_at_the_stepped_times_then_goes_on()
     {
         using var host = new HeadlessHost(fixedDelta: 0.25f);
         var animator = Word();
@@ -54,7 +54,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void SpeedAndANormalisedStartTimeShapeTheClip()
+    public void Speed_and_a_normalised_start_time_shape_the_clip()
     {
         using var host = new HeadlessHost(fixedDelta: 0.25f);
         var animator = Word();
@@ -69,7 +69,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ATriggerMovesToItsStateOnceAndAResetTriggerDoesNothing()
+    public void A_trigger_moves_to_its_state_once_and_a_reset_trigger_does_nothing()
     {
         using var host = new HeadlessHost(fixedDelta: 0.25f);
         var animator = Word();
@@ -90,7 +90,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void UnknownStatesTriggersAndLayersAreWarnings()
+    public void Unknown_states_triggers_and_layers_are_warnings()
     {
         using var host = new HeadlessHost();
         var animator = Word();
@@ -110,7 +110,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void ADisabledAnimatorLeavesTheObjectAlone()
+    public void A_disabled_animator_leaves_the_object_alone()
     {
         using var host = new HeadlessHost(fixedDelta: 0.25f);
         var animator = Word();

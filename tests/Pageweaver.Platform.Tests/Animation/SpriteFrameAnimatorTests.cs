@@ -24,7 +24,7 @@ public class SpriteFrameAnimatorTests
     }
 
     [Fact]
-    public void AnAnimationShowsItsFramesAtTheSteppedTimesAndStopsOnItsLastFrame()
+    public void An_animation_shows_its_frames_at_the_stepped_times_and_stops_on_its_last_frame()
     {
         using var host = new HeadlessHost(fixedDelta: 0.05f);
         var (animator, renderer) = Cat(Walk("walk", 3, 0.1f));
@@ -43,7 +43,7 @@ public class SpriteFrameAnimatorTests
     }
 
     [Fact]
-    public void ALoopedAnimationStartsOver()
+    public void A_looped_animation_starts_over()
     {
         using var host = new HeadlessHost(fixedDelta: 0.1f);
         var (animator, renderer) = Cat(Walk("walk", 2, 0.1f));
@@ -57,7 +57,7 @@ public class SpriteFrameAnimatorTests
     }
 
     [Fact]
-    public void RestartShowsTheFirstFrameAndStopKeepsTheFrameShown()
+    public void Restart_shows_the_first_frame_and_stop_keeps_the_frame_shown()
     {
         using var host = new HeadlessHost(fixedDelta: 0.1f);
         var (animator, renderer) = Cat(Walk("walk", 4, 0.1f));
@@ -77,7 +77,7 @@ public class SpriteFrameAnimatorTests
     }
 
     [Fact]
-    public void PlayOnStartLoopsTheStartAnimationAndADisabledAnimatorHoldsItsFrame()
+    public void Play_on_start_loops_the_start_animation_and_a_disabled_animator_holds_its_frame()
     {
         using var host = new HeadlessHost(fixedDelta: 0.1f);
         var obj = new SceneObject("bird");
@@ -98,7 +98,7 @@ public class SpriteFrameAnimatorTests
     }
 
     [Fact]
-    public void AMissingAnimationIsAWarningAndAMissingEntryStaysEmpty()
+    public void A_missing_animation_is_a_warning_and_a_missing_entry_stays_empty()
     {
         using var host = new HeadlessHost();
         var (animator, renderer) = Cat(null, Walk("walk", 2, 0.1f));

@@ -8,7 +8,7 @@ namespace Pageweaver.Platform.Tests.Assets;
 public class AudioClipTests
 {
     [Fact]
-    public void AWavClipHasItsLengthChannelsRateAndSamples()
+    public void A_wav_clip_has_its_length_channels_rate_and_samples()
     {
         short[] samples = [0, 16384, -16384, 32767, -32768, 0];
         var clip = AudioClip.Decode("pop", TestWav.Encode(samples, channels: 2, frequency: 3));
@@ -22,7 +22,7 @@ public class AudioClipTests
     }
 
     [Fact]
-    public void AWavCutShortKeepsTheSamplesItHas()
+    public void A_wav_cut_short_keeps_the_samples_it_has()
     {
         var wav = TestWav.Encode(new short[800], channels: 1, frequency: 8000);
 
@@ -33,7 +33,7 @@ public class AudioClipTests
     }
 
     [Fact]
-    public void AnOggVorbisClipIsReadThroughItsHeader()
+    public void An_ogg_vorbis_clip_is_read_through_its_header()
     {
         var clip = AudioClip.Decode("tone", File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "tone.ogg")));
 
@@ -113,7 +113,7 @@ public class AudioClipTests
     [InlineData("OggS is only the start", "is an Ogg file without a readable Vorbis stream")]
     [InlineData("MThd a midi file", "is neither a WAV nor an Ogg Vorbis file")]
     [InlineData("RIFF\0\0\0\0WAVEjunk", "is a WAV file without samples")]
-    public void AFileThatIsNoClipIsRefused(string content, string reason)
+    public void A_file_that_is_no_clip_is_refused(string content, string reason)
     {
         var failure = Assert.Throws<InvalidDataException>(() => AudioClip.Decode("bad", System.Text.Encoding.ASCII.GetBytes(content)));
         Assert.StartsWith(reason, failure.Message);

@@ -17,7 +17,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void TheNullDevicesPlayPositionFollowsGameTimeAndStopsAtTheEnd()
+    public void The_null_devices_play_position_follows_game_time_and_stops_at_the_end()
     {
         using var host = new HeadlessHost(fixedDelta: 0.25f);
         var source = Source(1f);
@@ -36,7 +36,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void APositionSetBeforePlayIsWherePlayingStarts()
+    public void A_position_set_before_play_is_where_playing_starts()
     {
         using var host = new HeadlessHost(fixedDelta: 0.1f);
         var source = Source(2f);
@@ -55,7 +55,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void APositionOutsideTheClipIsClampedWithAWarning()
+    public void A_position_outside_the_clip_is_clamped_with_a_warning()
     {
         using var host = new HeadlessHost();
         var source = Source(1f);
@@ -67,7 +67,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ALoopingClipStartsOverAndASourceWithoutClipPlaysNothing()
+    public void A_looping_clip_starts_over_and_a_source_without_clip_plays_nothing()
     {
         using var host = new HeadlessHost(fixedDelta: 0.4f);
         var looping = Source(1f);
@@ -85,7 +85,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void DisablingOrDestroyingASourceStopsIt()
+    public void Disabling_or_destroying_a_source_stops_it()
     {
         using var host = new HeadlessHost();
         var source = Source(5f);
@@ -101,7 +101,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void TheHostsDeviceIsTheOneSourcesPlayOn()
+    public void The_hosts_device_is_the_one_sources_play_on()
     {
         var device = new CountingDevice();
         using var world = new World(new WorldOptions { Paths = new EnginePaths("/tmp", "/tmp", "/tmp"), AudioDevice = device });
@@ -133,7 +133,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void APauseHoldsThePositionAndUnPausePlaysOnFromIt()
+    public void A_pause_holds_the_position_and_un_pause_plays_on_from_it()
     {
         using var host = new HeadlessHost(fixedDelta: 0.1f);
         var source = Source(3f);
@@ -157,7 +157,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void AStopEndsThePauseAndUnPauseThenPlaysNothing()
+    public void A_stop_ends_the_pause_and_un_pause_then_plays_nothing()
     {
         using var host = new HeadlessHost(fixedDelta: 0.1f);
         var source = Source(3f);
@@ -175,7 +175,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void APositionSetWhilePausedIsWhereUnPauseGoesOn()
+    public void A_position_set_while_paused_is_where_un_pause_goes_on()
     {
         using var host = new HeadlessHost(fixedDelta: 0.1f);
         var source = Source(3f);
@@ -191,7 +191,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void ChangingTheClipEndsThePause()
+    public void Changing_the_clip_ends_the_pause()
     {
         using var host = new HeadlessHost(fixedDelta: 0.1f);
         var source = Source(3f);
@@ -206,7 +206,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void AClipMadeFromSamplesKeepsThemAndIsStoredAsAWavFileOfTheSameSound()
+    public void A_clip_made_from_samples_keeps_them_and_is_stored_as_a_wav_file_of_the_same_sound()
     {
         var samples = Enumerable.Range(0, 16000).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / 16000f)).ToArray();
 

@@ -21,7 +21,7 @@ public class DemoSceneTests
     }
 
     [Fact]
-    public void TheDemoDrawsItsSpritesThenItsCanvas()
+    public void The_demo_draws_its_sprites_then_its_canvas()
     {
         using var host = Open();
 
@@ -32,7 +32,7 @@ public class DemoSceneTests
     }
 
     [Fact]
-    public void TheButtonTurnsTheWordYellowAndBack()
+    public void The_button_turns_the_word_yellow_and_back()
     {
         using var host = Open();
         var word = host.World.Find("Text_cat")!.GetComponent<WordText>()!;
@@ -48,7 +48,7 @@ public class DemoSceneTests
     }
 
     [Fact]
-    public void TheRingIsPickedOnItsPaintAndNotInItsHole()
+    public void The_ring_is_picked_on_its_paint_and_not_in_its_hole()
     {
         using var host = Open();
         var ring = host.World.Find("Ring")!;

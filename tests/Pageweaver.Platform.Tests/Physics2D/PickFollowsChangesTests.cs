@@ -37,7 +37,7 @@ public class PickFollowsChangesTests
         host.World.Physics.RaycastAll(point, Vector2.Zero).Any(h => h.Collider == collider);
 
     [Fact]
-    public void AMovedParentOrGrandparentMovesTheChildsPick()
+    public void A_moved_parent_or_grandparent_moves_the_childs_pick()
     {
         using var host = new HeadlessHost();
         var grandparent = new SceneObject("grandparent");
@@ -59,7 +59,7 @@ public class PickFollowsChangesTests
     }
 
     [Fact]
-    public void ReparentingMovesThePickUnlessTheWorldPlacementStays()
+    public void Reparenting_moves_the_pick_unless_the_world_placement_stays()
     {
         using var host = new HeadlessHost();
         var left = new SceneObject("left") { Transform = { LocalPosition = new Vector3(-5, 0, 0) } };
@@ -83,7 +83,7 @@ public class PickFollowsChangesTests
     }
 
     [Fact]
-    public void AResizedGroupMovesTheWordsItLaysOut()
+    public void A_resized_group_moves_the_words_it_lays_out()
     {
         using var host = new HeadlessHost();
         var column = TestScene.Element("Column", TestScene.Canvas().SceneObject, Vector2.Zero, new Vector2(200, 100));
@@ -106,7 +106,7 @@ public class PickFollowsChangesTests
     }
 
     [Fact]
-    public void ACanvasScaledForANewViewMovesItsWordsPicks()
+    public void A_canvas_scaled_for_a_new_view_moves_its_words_picks()
     {
         using var host = new HeadlessHost();
         var camera = TestScene.MainCamera(orthographicSize: 5f);
@@ -142,7 +142,7 @@ public class PickFollowsChangesTests
 
     [Theory]
     [MemberData(nameof(ChangesWithinAFrame))]
-    public void AColliderChangedBetweenTwoPicksOfOneFrameIsPickedAsItIsNow(string change, Action<PolygonCollider2D> apply)
+    public void A_collider_changed_between_two_picks_of_one_frame_is_picked_as_it_is_now(string change, Action<PolygonCollider2D> apply)
     {
         using var host = new HeadlessHost();
         var collider = Polygon("picture");
@@ -157,7 +157,7 @@ public class PickFollowsChangesTests
     }
 
     [Fact]
-    public void AColliderMovedWhileDisabledIsPickedWhereItIsOnceEnabled()
+    public void A_collider_moved_while_disabled_is_picked_where_it_is_once_enabled()
     {
         using var host = new HeadlessHost();
         var collider = Polygon("picture");
@@ -172,7 +172,7 @@ public class PickFollowsChangesTests
     }
 
     [Fact]
-    public void ADirectedCastMeetsAPolygonWhereItIsNow()
+    public void A_directed_cast_meets_a_polygon_where_it_is_now()
     {
         using var host = new HeadlessHost();
         var collider = Polygon("picture");
@@ -188,7 +188,7 @@ public class PickFollowsChangesTests
     }
 
     [Fact]
-    public void ATriggerContactBeginsWhenAParentCarriesABodyOntoAnUnmovedCollider()
+    public void A_trigger_contact_begins_when_a_parent_carries_a_body_onto_an_unmoved_collider()
     {
         using var host = new HeadlessHost();
         var still = Polygon("still");

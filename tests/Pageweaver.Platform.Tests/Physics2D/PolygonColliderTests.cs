@@ -36,7 +36,7 @@ public class PolygonColliderTests
     [InlineData(0.1f, 0.05f, false)]
     [InlineData(0.48f, 0.48f, false)]
     [InlineData(0.6f, 0f, false)]
-    public void ARingHitsOnTheRingAndMissesInTheHole(float x, float y, bool hit)
+    public void A_ring_hits_on_the_ring_and_misses_in_the_hole(float x, float y, bool hit)
     {
         using var host = new HeadlessHost();
         var collider = Graphic(RingSprite(), new Vector3(3f, 1f, 0f), new Vector3(2f, 2f, 0f));
@@ -48,7 +48,7 @@ public class PolygonColliderTests
     }
 
     [Fact]
-    public void TheTracedOutlineIsAnOuterPathAndAHoleOfAFewDozenPoints()
+    public void The_traced_outline_is_an_outer_path_and_a_hole_of_a_few_dozen_points()
     {
         using var host = new HeadlessHost();
         var collider = Graphic(RingSprite(), Vector3.Zero, Vector3.One);
@@ -63,7 +63,7 @@ public class PolygonColliderTests
     }
 
     [Fact]
-    public void ASpriteWithoutVisiblePixelsAndAnObjectWithoutASpriteTakeNoTouches()
+    public void A_sprite_without_visible_pixels_and_an_object_without_a_sprite_take_no_touches()
     {
         using var host = new HeadlessHost();
         var clear = new Sprite("clear", Texture.FromPng("clear", TestPng.Solid(8, 8, 0, 0, 0, 0)));
@@ -76,7 +76,7 @@ public class PolygonColliderTests
     }
 
     [Fact]
-    public void PathsSetByTheTemplateAreKept()
+    public void Paths_set_by_the_template_are_kept()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("tri");

@@ -103,7 +103,7 @@ public class PolygonPointTests
     [InlineData(1.75f, 3f, true)]
     [InlineData(1.25f, 3f, true)]
     [InlineData(5.5f, 3.999f, true)]
-    public void PointsOnCornersHorizontalEdgesAndInTheNotchAndHole(float x, float y, bool inside)
+    public void Points_on_corners_horizontal_edges_and_in_the_notch_and_hole(float x, float y, bool inside)
     {
         using var host = new HeadlessHost();
         var collider = Collider(Notched);
@@ -115,7 +115,7 @@ public class PolygonPointTests
     }
 
     [Fact]
-    public void EveryPointOfAQuarterUnitGridAgreesWithTheTestOfEveryEdge()
+    public void Every_point_of_a_quarter_unit_grid_agrees_with_the_test_of_every_edge()
     {
         using var host = new HeadlessHost();
         var collider = Collider(Notched);
@@ -131,7 +131,7 @@ public class PolygonPointTests
     }
 
     [Fact]
-    public void AFlatOutlineIsHitOnlyOnItsLine()
+    public void A_flat_outline_is_hit_only_on_its_line()
     {
         using var host = new HeadlessHost();
         var collider = Collider([[new(0, 1), new(2, 1), new(1, 1)]]);
@@ -154,7 +154,7 @@ public class PolygonPointTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void ARotatedAndScaledConcaveOutlineWithAHoleAgreesWithTheTestOfEveryEdge(int seed, float degrees, float scaleX, float scaleY, float shift)
+    public void A_rotated_and_scaled_concave_outline_with_a_hole_agrees_with_the_test_of_every_edge(int seed, float degrees, float scaleX, float scaleY, float shift)
     {
         using var host = new HeadlessHost();
         var random = new Random(seed);

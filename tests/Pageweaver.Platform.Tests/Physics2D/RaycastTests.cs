@@ -21,7 +21,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void AZeroDirectionCastReturnsEveryColliderHoldingThePoint()
+    public void A_zero_direction_cast_returns_every_collider_holding_the_point()
     {
         using var host = new HeadlessHost();
         var a = Box("a", Vector2.Zero, new Vector2(4, 4));
@@ -47,7 +47,7 @@ public class RaycastTests
 
     [Theory]
     [MemberData(nameof(ShapeChanges))]
-    public void APickSeesTheShapeAsItIsNowAfterEarlierPicks(string change, Action<BoxCollider2D> apply)
+    public void A_pick_sees_the_shape_as_it_is_now_after_earlier_picks(string change, Action<BoxCollider2D> apply)
     {
         using var host = new HeadlessHost();
         var box = Box("box", Vector2.Zero, new Vector2(4, 1));
@@ -60,7 +60,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void TheIgnoreRaycastLayerAndDisabledCollidersAreNotHit()
+    public void The_ignore_raycast_layer_and_disabled_colliders_are_not_hit()
     {
         using var host = new HeadlessHost();
         var seen = Box("seen", Vector2.Zero, Vector2.One);
@@ -73,7 +73,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void ADirectedCastReturnsEveryColliderAlongItNearestFirst()
+    public void A_directed_cast_returns_every_collider_along_it_nearest_first()
     {
         using var host = new HeadlessHost();
         var far = Box("far", new Vector2(10, 0), new Vector2(2, 2));
@@ -89,7 +89,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void ABoxFollowsItsObjectsRotationAndScale()
+    public void A_box_follows_its_objects_rotation_and_scale()
     {
         using var host = new HeadlessHost();
         var box = Box("turned", Vector2.Zero, new Vector2(4, 1));
@@ -101,7 +101,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void ABoxTakesItsSpritesBoundsWhenNoSizeIsGiven()
+    public void A_box_takes_its_sprites_bounds_when_no_size_is_given()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("pic");

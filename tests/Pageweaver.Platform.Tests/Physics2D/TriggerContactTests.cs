@@ -31,7 +31,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void EnterIsReportedOncePerOverlapAndExitOnceWhenItEnds()
+    public void Enter_is_reported_once_per_overlap_and_exit_once_when_it_ends()
     {
         using var host = new HeadlessHost();
         var (mover, moverLog) = Make("mover", new Vector2(5, 0), trigger: true, body: true);
@@ -59,7 +59,7 @@ public class TriggerContactTests
     [InlineData(true, false, false, false)]
     [InlineData(false, true, false, true)]
     [InlineData(true, true, true, true)]
-    public void AContactNeedsATriggerAndABody(bool aTrigger, bool aBody, bool bTrigger, bool bBody)
+    public void A_contact_needs_a_trigger_and_a_body(bool aTrigger, bool aBody, bool bTrigger, bool bBody)
     {
         using var host = new HeadlessHost();
         var (_, aLog) = Make("a", Vector2.Zero, aTrigger, aBody);
@@ -72,7 +72,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void ABodyAmongManyTriggersMeetsThoseBeforeAndAfterItAndTheTriggersWithoutBodiesMeetNoOne()
+    public void A_body_among_many_triggers_meets_those_before_and_after_it_and_the_triggers_without_bodies_meet_no_one()
     {
         using var host = new HeadlessHost();
         var before = Enumerable.Range(0, 3).Select(i => Make("before" + i, new Vector2(i * 0.3f, 0), trigger: true, body: false).Log).ToArray();
@@ -87,7 +87,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void DisablingAColliderEndsItsContacts()
+    public void Disabling_a_collider_ends_its_contacts()
     {
         using var host = new HeadlessHost();
         var (a, aLog) = Make("a", Vector2.Zero, trigger: true, body: true);
@@ -103,7 +103,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void ACallbackThatThrowsIsLoggedAndTheOtherSideStillHears()
+    public void A_callback_that_throws_is_logged_and_the_other_side_still_hears()
     {
         using var host = new HeadlessHost();
         var (a, _) = Make("a", Vector2.Zero, trigger: true, body: true);

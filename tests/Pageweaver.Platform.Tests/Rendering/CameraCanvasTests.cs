@@ -14,7 +14,7 @@ public class CameraCanvasTests
     [InlineData(1920f, 1080f, 8.888889f, 5f)]
     [InlineData(0f, 0f, -8.888889f, -5f)]
     [InlineData(480f, 810f, -4.444444f, 2.5f)]
-    public void ScreenViewportAndWorldPointsConvertBothWays(float sx, float sy, float wx, float wy)
+    public void Screen_viewport_and_world_points_convert_both_ways(float sx, float sy, float wx, float wy)
     {
         using var host = new HeadlessHost();
         var camera = TestScene.MainCamera();
@@ -32,7 +32,7 @@ public class CameraCanvasTests
     }
 
     [Fact]
-    public void AViewportRayOfAFlatCameraHasNoDirectionInThePlane()
+    public void A_viewport_ray_of_a_flat_camera_has_no_direction_in_the_plane()
     {
         using var host = new HeadlessHost();
         var camera = TestScene.MainCamera();
@@ -48,7 +48,7 @@ public class CameraCanvasTests
     [Theory]
     [InlineData(1920, 1080, 1920f)]
     [InlineData(1000, 1000, 1080f)]
-    public void ACanvasFillsTheCamerasViewInReferenceUnits(int width, int height, float canvasWidth)
+    public void A_canvas_fills_the_cameras_view_in_reference_units(int width, int height, float canvasWidth)
     {
         using var host = new HeadlessHost();
         host.World.Input.SetScreenSize(width, height);
@@ -65,7 +65,7 @@ public class CameraCanvasTests
     }
 
     [Fact]
-    public void AWordsBoxColliderIsPickedAtItsScreenPlaceThroughTheCanvas()
+    public void A_words_box_collider_is_picked_at_its_screen_place_through_the_canvas()
     {
         using var host = new HeadlessHost();
         var camera = TestScene.MainCamera();

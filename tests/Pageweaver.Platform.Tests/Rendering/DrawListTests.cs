@@ -25,7 +25,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void WorldSpritesDrawBySortingOrderThenFartherFirstThenByCreation()
+    public void World_sprites_draw_by_sorting_order_then_farther_first_then_by_creation()
     {
         using var host = new HeadlessHost();
         TestScene.MainCamera();
@@ -43,7 +43,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void CanvasesDrawAfterTheWorldInHierarchyOrderWithTheLastSiblingOnTop()
+    public void Canvases_draw_after_the_world_in_hierarchy_order_with_the_last_sibling_on_top()
     {
         using var host = new HeadlessHost();
         TestScene.MainCamera();
@@ -69,7 +69,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void ASpriteQuadHasItsWorldCornersUvsAndClampedTint()
+    public void A_sprite_quad_has_its_world_corners_uvs_and_clamped_tint()
     {
         using var host = new HeadlessHost();
         var renderer = Picture("cat", 0, 0f);
@@ -92,7 +92,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void ATextLineStartsAtItsAlignedBaseline()
+    public void A_text_line_starts_at_its_aligned_baseline()
     {
         using var host = new HeadlessHost();
         TestScene.MainCamera();
@@ -116,7 +116,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void TheListIsReusedFromFrameToFrame()
+    public void The_list_is_reused_from_frame_to_frame()
     {
         using var host = new HeadlessHost();
         var camera = TestScene.MainCamera();

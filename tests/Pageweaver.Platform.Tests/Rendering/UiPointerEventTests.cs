@@ -31,7 +31,7 @@ public class UiPointerEventTests
     }
 
     [Fact]
-    public void AButtonIsClickedByAPressAndReleaseOnItAndCallsItsHandlersInOrder()
+    public void A_button_is_clicked_by_a_press_and_release_on_it_and_calls_its_handlers_in_order()
     {
         using var host = new HeadlessHost();
         TestScene.MainCamera();
@@ -45,7 +45,7 @@ public class UiPointerEventTests
     }
 
     [Fact]
-    public void AReleaseAwayFromThePressedButtonIsNoClick()
+    public void A_release_away_from_the_pressed_button_is_no_click()
     {
         using var host = new HeadlessHost();
         TestScene.MainCamera();
@@ -66,7 +66,7 @@ public class UiPointerEventTests
     }
 
     [Fact]
-    public void OnlyTheTopMostRaycastTargetGetsThePointer()
+    public void Only_the_top_most_raycast_target_gets_the_pointer()
     {
         using var host = new HeadlessHost();
         TestScene.MainCamera();
@@ -85,7 +85,7 @@ public class UiPointerEventTests
     }
 
     [Fact]
-    public void AButtonThatIsNotInteractableOrIsHiddenIsNotClicked()
+    public void A_button_that_is_not_interactable_or_is_hidden_is_not_clicked()
     {
         using var host = new HeadlessHost();
         TestScene.MainCamera();
@@ -102,7 +102,7 @@ public class UiPointerEventTests
     }
 
     [Fact]
-    public void PressAndReleaseGoToHandlersOnTheElementOrItsParents()
+    public void Press_and_release_go_to_handlers_on_the_element_or_its_parents()
     {
         using var host = new HeadlessHost();
         TestScene.MainCamera();
@@ -121,7 +121,7 @@ public class UiPointerEventTests
     }
 
     [Fact]
-    public void AHandlerThatThrowsIsLoggedAndTheNextHandlerRuns()
+    public void A_handler_that_throws_is_logged_and_the_next_handler_runs()
     {
         using var host = new HeadlessHost();
         TestScene.MainCamera();
@@ -138,7 +138,7 @@ public class UiPointerEventTests
     }
 
     [Fact]
-    public void ACopiedButtonHasItsOwnHandlers()
+    public void A_copied_button_has_its_own_handlers()
     {
         using var host = new HeadlessHost();
         TestScene.MainCamera();

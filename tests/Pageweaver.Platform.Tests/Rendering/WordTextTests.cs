@@ -35,7 +35,7 @@ public class WordTextTests
     [InlineData("cat", 36f)]
     [InlineData("Mama", 52f)]
     [InlineData("AVATAR", 20f)]
-    public void APreferredWidthIsTheFontsAdvancesAtTheTextSize(string text, float size)
+    public void A_preferred_width_is_the_fonts_advances_at_the_text_size(string text, float size)
     {
         using var host = new HeadlessHost();
         var word = Word(TestScene.Canvas().SceneObject, text, size);
@@ -51,7 +51,7 @@ public class WordTextTests
     }
 
     [Fact]
-    public void AnImmediateRebuildSizesTheWordSoItsLeftEdgeCanBePlaced()
+    public void An_immediate_rebuild_sizes_the_word_so_its_left_edge_can_be_placed()
     {
         using var host = new HeadlessHost();
         var stanza = new SceneObject("Stanza", TestScene.Canvas().SceneObject, ui: true);
@@ -70,7 +70,7 @@ public class WordTextTests
     }
 
     [Fact]
-    public void ChangedTextIsLaidOutBeforeTheNextFrameRuns()
+    public void Changed_text_is_laid_out_before_the_next_frame_runs()
     {
         using var host = new HeadlessHost();
         var word = Word(TestScene.Canvas().SceneObject, "cat", 40f);
@@ -85,7 +85,7 @@ public class WordTextTests
     }
 
     [Fact]
-    public void WithoutAFontAWordIsEmpty()
+    public void Without_a_font_a_word_is_empty()
     {
         using var host = new HeadlessHost();
         var word = Word(TestScene.Canvas().SceneObject, "cat", 40f);
@@ -98,7 +98,7 @@ public class WordTextTests
     }
 
     [Fact]
-    public void WordsOfOneFontShareOneMaterial()
+    public void Words_of_one_font_share_one_material()
     {
         using var host = new HeadlessHost();
         var canvas = TestScene.Canvas().SceneObject;
@@ -112,7 +112,7 @@ public class WordTextTests
     }
 
     [Fact]
-    public void AVerticalGroupStacksItsChildrenAndAFitterTakesTheirSize()
+    public void A_vertical_group_stacks_its_children_and_a_fitter_takes_their_size()
     {
         using var host = new HeadlessHost();
         var column = TestScene.Element("Column", TestScene.Canvas().SceneObject, Vector2.Zero, new Vector2(10, 10));

@@ -6,7 +6,7 @@ namespace Pageweaver.Platform.Tests.Runtime;
 public sealed class DelayedCallTests
 {
     [Fact]
-    public void ADelayOfZeroRunsInTheFramePassNotDuringTheCall()
+    public void A_delay_of_zero_runs_in_the_frame_pass_not_during_the_call()
     {
         using var host = new HeadlessHost();
         var word = new SceneObject("Word").AddComponent<Counter>();
@@ -22,7 +22,7 @@ public sealed class DelayedCallTests
     [InlineData(0.3f, 19)]
     [InlineData(0.5f, 31)]
     [InlineData(1f, 61)]
-    public void ACallRunsInTheFirstFrameAtOrAfterItsDueTime(float delay, int frame)
+    public void A_call_runs_in_the_first_frame_at_or_after_its_due_time(float delay, int frame)
     {
         using var host = new HeadlessHost();
         var word = new SceneObject("Word").AddComponent<Counter>();
@@ -36,7 +36,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void CancelRemovesEveryPendingCallOfThatNameOnly()
+    public void Cancel_removes_every_pending_call_of_that_name_only()
     {
         using var host = new HeadlessHost();
         var word = new SceneObject("Word").AddComponent<Counter>();
@@ -54,7 +54,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void RepeatingCallsRunAtTheirRateUntilCancelledAndDieWithTheComponent()
+    public void Repeating_calls_run_at_their_rate_until_cancelled_and_die_with_the_component()
     {
         using var host = new HeadlessHost();
         var word = new SceneObject("Word").AddComponent<Counter>();
@@ -70,7 +70,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void CallsDueInOnePassRunByDueTimeThenScheduleOrderAndACallCancelledEarlierInThePassDoesNotRun()
+    public void Calls_due_in_one_pass_run_by_due_time_then_schedule_order_and_a_call_cancelled_earlier_in_the_pass_does_not_run()
     {
         using var host = new HeadlessHost();
         host.Step();
@@ -94,7 +94,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void OnlyOperationsMarkedInvokableCanBeCalledByName()
+    public void Only_operations_marked_invokable_can_be_called_by_name()
     {
         using var host = new HeadlessHost();
         var word = new SceneObject("Word").AddComponent<Counter>();
@@ -107,7 +107,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void AHeldCallDoesNotRunAndFallsDueItsRemainingTimeAfterTheResume()
+    public void A_held_call_does_not_run_and_falls_due_its_remaining_time_after_the_resume()
     {
         using var host = new HeadlessHost(fixedDelta: 0.1f);
         var word = new SceneObject("Word").AddComponent<Counter>();
@@ -129,7 +129,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void PauseHoldsOnlyThatComponentsCallsAndNotCallsScheduledAfterIt()
+    public void Pause_holds_only_that_components_calls_and_not_calls_scheduled_after_it()
     {
         using var host = new HeadlessHost(fixedDelta: 0.1f);
         var held = new SceneObject("Held").AddComponent<Counter>();
@@ -147,7 +147,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void CancellingRemovesHeldCallsAndAResumeBringsNothingBack()
+    public void Cancelling_removes_held_calls_and_a_resume_brings_nothing_back()
     {
         using var host = new HeadlessHost();
         var word = new SceneObject("Word").AddComponent<Counter>();
@@ -163,7 +163,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void ACallHeldByAnEarlierCallOfTheSamePassDoesNotRunInThatPass()
+    public void A_call_held_by_an_earlier_call_of_the_same_pass_does_not_run_in_that_pass()
     {
         using var host = new HeadlessHost();
         var word = new SceneObject("Word").AddComponent<Counter>();
@@ -181,7 +181,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void ARepeatingCallKeepsItsRateAfterAResume()
+    public void A_repeating_call_keeps_its_rate_after_a_resume()
     {
         using var host = new HeadlessHost(fixedDelta: 0.05f);
         var word = new SceneObject("Word").AddComponent<Counter>();

@@ -7,7 +7,7 @@ namespace Pageweaver.Platform.Tests.Runtime;
 public sealed class RoutineTests
 {
     [Fact]
-    public void ARoutineRunsAtOnceToItsFirstWaitThenResumesOnTheSteppedClock()
+    public void A_routine_runs_at_once_to_its_first_wait_then_resumes_on_the_stepped_clock()
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("Owner").AddComponent<Owner>();
@@ -25,7 +25,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void StopByNameEndsOnlyThatRoutineAndDestroyingTheOwnerEndsAll()
+    public void Stop_by_name_ends_only_that_routine_and_destroying_the_owner_ends_all()
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("Owner").AddComponent<Owner>();
@@ -45,7 +45,7 @@ public sealed class RoutineTests
     }
 
     [Fact]
-    public void DeactivatingTheOwnerStopsItsRoutines()
+    public void Deactivating_the_owner_stops_its_routines()
     {
         using var host = new HeadlessHost();
         var owner = new SceneObject("Owner").AddComponent<Owner>();

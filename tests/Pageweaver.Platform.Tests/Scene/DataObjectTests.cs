@@ -6,7 +6,7 @@ namespace Pageweaver.Platform.Tests.Scene;
 public sealed class DataObjectTests
 {
     [Fact]
-    public void FactoryMakesALiveObjectNamedAfterItsClassWithoutTouchingTheSceneGraph()
+    public void Factory_makes_a_live_object_named_after_its_class_without_touching_the_scene_graph()
     {
         using var host = new HeadlessHost();
 
@@ -22,7 +22,7 @@ public sealed class DataObjectTests
     }
 
     [Fact]
-    public void DestroyInsideAFrameTakesEffectAtItsEnd()
+    public void Destroy_inside_a_frame_takes_effect_at_its_end()
     {
         using var host = new HeadlessHost();
         var note = host.World.CreateDataObject<Note>()!;
@@ -41,7 +41,7 @@ public sealed class DataObjectTests
     }
 
     [Fact]
-    public void DestroyImmediateMakesItReadAsAbsentAtOnce()
+    public void Destroy_immediate_makes_it_read_as_absent_at_once()
     {
         using var host = new HeadlessHost();
         var note = host.World.CreateDataObject<Note>()!;
@@ -55,7 +55,7 @@ public sealed class DataObjectTests
     [InlineData(typeof(AbstractNote))]
     [InlineData(typeof(NoteWithArgument))]
     [InlineData(typeof(string))]
-    public void TypesThatCannotBeMadeGiveNullAndAnError(Type type)
+    public void Types_that_cannot_be_made_give_null_and_an_error(Type type)
     {
         using var host = new HeadlessHost();
 

@@ -50,7 +50,7 @@ public sealed class DestroyedComponentWorkTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void WorkOnADestroyedComponentNeverRunsAndNothingOfItIsLeftPending(string kind, When when)
+    public void Work_on_a_destroyed_component_never_runs_and_nothing_of_it_is_left_pending(string kind, When when)
     {
         var work = Works[kind];
         using var host = new HeadlessHost();
@@ -87,7 +87,7 @@ public sealed class DestroyedComponentWorkTests
     }
 
     [Fact]
-    public void ARefusedRoutineNeverRunsItsBodyAndReadsAsEnded()
+    public void A_refused_routine_never_runs_its_body_and_reads_as_ended()
     {
         using var host = new HeadlessHost();
         var worker = new SceneObject("Ball").AddComponent<Worker>();
@@ -100,7 +100,7 @@ public sealed class DestroyedComponentWorkTests
     }
 
     [Fact]
-    public void AComponentDestroyedByItsOwnOnDisableIsDestroyedOnce()
+    public void A_component_destroyed_by_its_own_on_disable_is_destroyed_once()
     {
         using var host = new HeadlessHost();
         var worker = new SceneObject("Ball").AddComponent<SelfDestroyingOnDisable>();

@@ -10,7 +10,7 @@ public sealed class LifecycleTests : IDisposable
     public void Dispose() => CallRecorder.Journal.Clear();
 
     [Fact]
-    public void SceneObjectsAllWakeBeforeSceneLoadedAndStartComesWithTheFirstFrame()
+    public void Scene_objects_all_wake_before_scene_loaded_and_start_comes_with_the_first_frame()
     {
         var scenes = new SceneRegistry().Register("two", _ =>
         {
@@ -32,7 +32,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ComponentAddedAtRunTimeWakesAtOnceAndStartsAfterTheCallThatMadeIt()
+    public void Component_added_at_run_time_wakes_at_once_and_starts_after_the_call_that_made_it()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("Late");
@@ -45,7 +45,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ComponentAddedDuringUpdateStartsInTheNextFrame()
+    public void Component_added_during_update_starts_in_the_next_frame()
     {
         using var host = new HeadlessHost();
         var spawner = new SceneObject("Spawner").AddComponent<SpawnOnFirstUpdate>();
@@ -58,7 +58,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DeactivationAndReactivationCallDisableAndEnableButWakeOnlyOnce()
+    public void Deactivation_and_reactivation_call_disable_and_enable_but_wake_only_once()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("P");
@@ -77,7 +77,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ObjectMadeUnderAnInactiveParentWakesOnlyWhenActivated()
+    public void Object_made_under_an_inactive_parent_wakes_only_when_activated()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("P");
@@ -92,7 +92,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyWaitsForTheEndOfTheFrameWhileDestroyImmediateActsAtOnce()
+    public void Destroy_waits_for_the_end_of_the_frame_while_destroy_immediate_acts_at_once()
     {
         using var host = new HeadlessHost();
         var later = new SceneObject("Later");
@@ -116,7 +116,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void IsAliveIsFalseForNullAndDestroyedComponents()
+    public void Is_alive_is_false_for_null_and_destroyed_components()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("O");
@@ -133,7 +133,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AnExceptionInOneComponentIsLoggedAndTheFrameGoesOn()
+    public void An_exception_in_one_component_is_logged_and_the_frame_goes_on()
     {
         using var host = new HeadlessHost();
         new SceneObject("Bad").AddComponent<ThrowsInUpdate>();
@@ -146,7 +146,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void InstantiateCopiesTheTreeSettingsAndRemapsInnerReferences()
+    public void Instantiate_copies_the_tree_settings_and_remaps_inner_references()
     {
         using var host = new HeadlessHost();
         var original = new SceneObject("Original") { Tag = "graphic" };

@@ -15,7 +15,7 @@ public sealed class SceneLoadTests : IDisposable
         .Register("book", _ => new SceneObject("Book").AddComponent<CallRecorder>());
 
     [Fact]
-    public void AsyncLoadHoldsAtNinetyPercentUntilActivationIsAllowed()
+    public void Async_load_holds_at_ninety_percent_until_activation_is_allowed()
     {
         using var host = new HeadlessHost(TwoScenes());
         host.World.Scenes.LoadScene("shelf");
@@ -42,7 +42,7 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void ALoadAskedForInsideAFrameWaitsForTheFrameToEnd()
+    public void A_load_asked_for_inside_a_frame_waits_for_the_frame_to_end()
     {
         using var host = new HeadlessHost(TwoScenes());
         host.World.Scenes.LoadScene("shelf");
@@ -59,7 +59,7 @@ public sealed class SceneLoadTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownSceneIsReportedAndNothingChanges()
+    public void An_unknown_scene_is_reported_and_nothing_changes()
     {
         using var host = new HeadlessHost(TwoScenes());
         host.World.Scenes.LoadScene("shelf");

@@ -12,7 +12,7 @@ public sealed class TransformTests
     [InlineData(0, 90, 0, 0, 0, -1)]
     [InlineData(90, 0, 90, 0, 0, 1)]
     [InlineData(0, 90, 90, 0, 1, 0)]
-    public void EulerAnglesTurnAboutZThenXThenY(float x, float y, float z, float ex, float ey, float ez)
+    public void Euler_angles_turn_about_z_then_x_then_y(float x, float y, float z, float ex, float ey, float ez)
     {
         var turned = Vector3.Transform(Vector3.UnitX, EulerAngles.ToRotation(new Vector3(x, y, z)));
 
@@ -26,7 +26,7 @@ public sealed class TransformTests
     [InlineData(0, 0, 350)]
     [InlineData(300, 45, 15)]
     [InlineData(0, 180, 0)]
-    public void EulerAnglesReadBackInZeroTo360(float x, float y, float z)
+    public void Euler_angles_read_back_in_zero_to_360(float x, float y, float z)
     {
         var back = EulerAngles.FromRotation(EulerAngles.ToRotation(new Vector3(x, y, z)));
         var again = EulerAngles.ToRotation(back);
@@ -39,7 +39,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void NegativeAnglesReadBackWrapped()
+    public void Negative_angles_read_back_wrapped()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("O");
@@ -49,7 +49,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void WorldAndLocalRoundTripThroughARotatedScaledParentWithZeroZScale()
+    public void World_and_local_round_trip_through_a_rotated_scaled_parent_with_zero_z_scale()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("Parent");
@@ -67,7 +67,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void SetParentKeepsTheWorldPlacement()
+    public void Set_parent_keeps_the_world_placement()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("Parent");
@@ -84,7 +84,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void RectTransformPlacesByAnchorsAndPivot()
+    public void Rect_transform_places_by_anchors_and_pivot()
     {
         using var host = new HeadlessHost();
         var canvas = new SceneObject("Canvas", null, ui: true);
@@ -104,7 +104,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void SiblingOrderCanBeChanged()
+    public void Sibling_order_can_be_changed()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("P");
@@ -120,7 +120,7 @@ public sealed class TransformTests
     }
 
     [Fact]
-    public void FindSkipsInactiveObjectsAndTagsAreExact()
+    public void Find_skips_inactive_objects_and_tags_are_exact()
     {
         using var host = new HeadlessHost();
         var hidden = new SceneObject("Arrow") { Tag = "left_arrow" };

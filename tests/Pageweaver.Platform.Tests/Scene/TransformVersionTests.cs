@@ -41,7 +41,7 @@ public sealed class TransformVersionTests
 
     [Theory]
     [MemberData(nameof(OwnChanges))]
-    public void AChangeRaisesTheVersionOfTheTransformAndEveryOneBelowIt(string change, Action<SceneObject> apply)
+    public void A_change_raises_the_version_of_the_transform_and_every_one_below_it(string change, Action<SceneObject> apply)
     {
         using var host = new HeadlessHost();
         var root = new SceneObject("root");
@@ -62,7 +62,7 @@ public sealed class TransformVersionTests
     }
 
     [Fact]
-    public void SettingTheValuesItAlreadyHasLeavesTheVersionAlone()
+    public void Setting_the_values_it_already_has_leaves_the_version_alone()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("parent");
@@ -81,7 +81,7 @@ public sealed class TransformVersionTests
     }
 
     [Fact]
-    public void EveryChangeBetweenTwoReadingsIsSeenEvenWhenNothingReadTheMatrix()
+    public void Every_change_between_two_readings_is_seen_even_when_nothing_read_the_matrix()
     {
         using var host = new HeadlessHost();
         var parent = new SceneObject("parent");
@@ -112,7 +112,7 @@ public sealed class TransformVersionTests
 
     [Theory]
     [MemberData(nameof(LayoutChanges))]
-    public void ALayoutChangeOfARectangleRaisesItsVersionAndItsChildrens(string change, Action<RectTransform> apply)
+    public void A_layout_change_of_a_rectangle_raises_its_version_and_its_childrens(string change, Action<RectTransform> apply)
     {
         using var host = new HeadlessHost();
         var canvas = new SceneObject("Canvas", null, ui: true);
@@ -130,7 +130,7 @@ public sealed class TransformVersionTests
     }
 
     [Fact]
-    public void AReplacedTransformCarriesItsChildrenAlong()
+    public void A_replaced_transform_carries_its_children_along()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("obj");
@@ -148,7 +148,7 @@ public sealed class TransformVersionTests
     }
 
     [Fact]
-    public void TheKeptMatrixAgreesWithAFreshOneThroughAnyMixOfChanges()
+    public void The_kept_matrix_agrees_with_a_fresh_one_through_any_mix_of_changes()
     {
         using var host = new HeadlessHost();
         var random = new Random(11);

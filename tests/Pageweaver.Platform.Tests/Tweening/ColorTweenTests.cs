@@ -9,7 +9,7 @@ namespace Pageweaver.Platform.Tests.Tweening;
 public sealed class ColorTweenTests
 {
     [Fact]
-    public void EachColourTargetReachesItsEndAndPassesHalfWayOnALinearEase()
+    public void Each_colour_target_reaches_its_end_and_passes_half_way_on_a_linear_ease()
     {
         using var host = new HeadlessHost();
         var renderer = new SceneObject("Cat").AddComponent<SpriteRenderer>();

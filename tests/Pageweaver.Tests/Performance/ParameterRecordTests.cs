@@ -7,7 +7,7 @@ namespace Pageweaver.Tests.Performance;
 public sealed class ParameterRecordTests
 {
     [Fact]
-    public void ATriggersMoveParametersFillTheRecordWithTheDocumentsVectorKeys()
+    public void A_triggers_move_parameters_fill_the_record_with_the_documents_vector_keys()
     {
         var record = RecordReader.FromJson<MoveParams>("""{"duration":1.5,"speed":2,"Reset":true,"YoYo":true,"EndValues":{"x":1,"y":2,"z":3},"AllowInterrupt":false}""")!;
 
@@ -23,7 +23,7 @@ public sealed class ParameterRecordTests
     }
 
     [Fact]
-    public void KeysLeftOutKeepTheRecordsDefaults()
+    public void Keys_left_out_keep_the_records_defaults()
     {
         var highlight = RecordReader.FromJson<HighlightParams>("""{"EndValues":{"x":1}}""")!;
         var navigation = RecordReader.FromJson<NavigationParams>("""{"pageNumber":3}""")!;
@@ -42,7 +42,7 @@ public sealed class ParameterRecordTests
     }
 
     [Fact]
-    public void InvokersAndCompletionActionsAreNeverTakenFromTheText()
+    public void Invokers_and_completion_actions_are_never_taken_from_the_text()
     {
         var record = RecordReader.FromJson<ScaleParams>("""{"InvokerList":[{"name":"Cat"}],"OnComplete":"Undo","EndValues":{"x":2,"y":2,"z":0}}""")!;
 

@@ -16,7 +16,7 @@ public sealed class PerformanceComponentTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void APerformanceStandsOnceInAListButOnceInEachOfTwoLists()
+    public void A_performance_stands_once_in_a_list_but_once_in_each_of_two_lists()
     {
         var sprite = host.World.CreateDataObject<SpriteAnimationPerformance>()!;
 
@@ -31,7 +31,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void AddPerformanceGivesTheInvokerAndTheListedOnesWithoutFilteringTheList()
+    public void Add_performance_gives_the_invoker_and_the_listed_ones_without_filtering_the_list()
     {
         var a = new SceneObject("A");
         var b = new SceneObject("B");
@@ -43,7 +43,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void AMissingOrDestroyedPerformanceIsNotRegistered()
+    public void A_missing_or_destroyed_performance_is_not_registered()
     {
         var destroyed = host.World.CreateDataObject<SpriteAnimationPerformance>()!;
         host.World.DestroyImmediate(destroyed);
@@ -56,7 +56,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void APromptWithNothingRegisteredDoesNothingAndLogsNothing()
+    public void A_prompt_with_nothing_registered_does_nothing_and_logs_nothing()
     {
         component.AddPerformance(Journal("P"), PromptType.Click);
 
@@ -67,7 +67,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void EachPerformanceOfAPromptFirstCancelsAndUndoesTheOnesStillPerforming()
+    public void Each_performance_of_a_prompt_first_cancels_and_undoes_the_ones_still_performing()
     {
         var invoker = new SceneObject("Invoker");
         component.AddPerformance(Journal("A"), PromptType.Click);
@@ -79,7 +79,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void ALaterPerformanceThatMayNotInterruptStillRunsWhenNothingTweensOrAnimates()
+    public void A_later_performance_that_may_not_interrupt_still_runs_when_nothing_tweens_or_animates()
     {
         component.AddPerformance(Journal("A"), PromptType.Click);
         component.AddPerformance(Journal("B", allowInterrupt: false), PromptType.Click);
@@ -97,7 +97,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void APerformanceRefusedByItsInvokersIsSkippedSilently()
+    public void A_performance_refused_by_its_invokers_is_skipped_silently()
     {
         var listed = new SceneObject("Listed");
         var other = new SceneObject("Other");
@@ -111,7 +111,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void AFailedPerformIsReportedWithTheActorAndClassAndThePromptGoesOn()
+    public void A_failed_perform_is_reported_with_the_actor_and_class_and_the_prompt_goes_on()
     {
         var failing = Journal("Failing");
         failing.Succeeds = false;
@@ -125,7 +125,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void APlayingSpriteAnimationIsNeitherCancelledNorUndoneByAnotherPerformance()
+    public void A_playing_sprite_animation_is_neither_cancelled_nor_undone_by_another_performance()
     {
         var sprite = AnimatedActor.Performance(component.SceneObject);
         component.AddPerformance(sprite, PromptType.PairedClick);
@@ -141,7 +141,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void ASubclassOfTheSpriteAnimationIsNoSpriteAnimationToTheExactTypeRules()
+    public void A_subclass_of_the_sprite_animation_is_no_sprite_animation_to_the_exact_type_rules()
     {
         var derived = host.World.CreateDataObject<DerivedSpriteAnimation>()!;
         component.AddPerformance(derived, PromptType.Click);
@@ -157,7 +157,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void GetPerformanceFindsTheFirstInRegistrationOrder()
+    public void Get_performance_finds_the_first_in_registration_order()
     {
         var first = host.World.CreateDataObject<SpriteAnimationPerformance>()!;
         var second = host.World.CreateDataObject<SpriteAnimationPerformance>()!;
@@ -171,7 +171,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void CancelAndUnperformAllHandlesOnlyPerformingOnesAndEachPlaceOfOneInTwoLists()
+    public void Cancel_and_unperform_all_handles_only_performing_ones_and_each_place_of_one_in_two_lists()
     {
         var twice = Journal("Twice");
         var idle = Journal("Idle");
@@ -187,7 +187,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void CancelAllCancelsEveryPerformanceWhetherPerformingOrNot()
+    public void Cancel_all_cancels_every_performance_whether_performing_or_not()
     {
         var twice = Journal("Twice");
         component.AddPerformance(Journal("Idle"), PromptType.PairedClick);
@@ -203,7 +203,7 @@ public sealed class PerformanceComponentTests : IDisposable
     [InlineData(null, true)]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void CancelOperationsAnswerWhatTheCallbackAnswersOrTrueWithoutOne(bool? callbackAnswer, bool expected)
+    public void Cancel_operations_answer_what_the_callback_answers_or_true_without_one(bool? callbackAnswer, bool expected)
     {
         component.AddPerformance(Journal("P"), PromptType.Click);
         var seen = new List<SceneObject>();
@@ -219,7 +219,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void CancelAndRemoveByTypeWithoutAListAnswersFalseWithoutTheCallback()
+    public void Cancel_and_remove_by_type_without_a_list_answers_false_without_the_callback()
     {
         bool called = false;
 
@@ -230,7 +230,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void CancelByPromptTypeWithoutAListStillCallsTheCallback()
+    public void Cancel_by_prompt_type_without_a_list_still_calls_the_callback()
     {
         bool called = false;
 
@@ -241,7 +241,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void CancelByPromptTypeCancelsThatListOnlyAndKeepsIt()
+    public void Cancel_by_prompt_type_cancels_that_list_only_and_keeps_it()
     {
         component.AddPerformance(Journal("Tap"), PromptType.Click);
         component.AddPerformance(Journal("Paired"), PromptType.PairedClick);
@@ -253,7 +253,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void CancelAndRemoveByTypeCancelsAndEmptiesThatListOnly()
+    public void Cancel_and_remove_by_type_cancels_and_empties_that_list_only()
     {
         component.AddPerformance(Journal("Auto"), PromptType.AutoPlay);
         component.AddPerformance(Journal("Tap"), PromptType.Click);
@@ -266,7 +266,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void AfterCancelAndRemoveAllPromptsDoNothingButThePromptTypesStayKnown()
+    public void After_cancel_and_remove_all_prompts_do_nothing_but_the_prompt_types_stay_known()
     {
         component.AddPerformance(Journal("Tap"), PromptType.Click);
         component.AddPerformance(Journal("Paired"), PromptType.PairedClick);
@@ -282,7 +282,7 @@ public sealed class PerformanceComponentTests : IDisposable
     }
 
     [Fact]
-    public void APromptStopsWhenAPerformanceDestroysItsActor()
+    public void A_prompt_stops_when_a_performance_destroys_its_actor()
     {
         var turnsPage = Journal("TurnsPage");
         turnsPage.DuringPerform = a => host.World.DestroyImmediate(a);

@@ -28,7 +28,7 @@ public sealed class PerformanceModelTests
     [InlineData(Invokers.OnlyA, Caller.A, true)]
     [InlineData(Invokers.OnlyA, Caller.B, false)]
     [InlineData(Invokers.OnlyA, Caller.Missing, false)]
-    public void InvokerTestLetsAnyoneThroughWithoutAListAndOnlyListedActorsWithOne(Invokers invokers, Caller caller, bool expected)
+    public void Invoker_test_lets_anyone_through_without_a_list_and_only_listed_actors_with_one(Invokers invokers, Caller caller, bool expected)
     {
         using var host = new HeadlessHost();
         var actor = new SceneObject("Actor");
@@ -62,7 +62,7 @@ public sealed class PerformanceModelTests
     [InlineData(false, true, true)]
     [InlineData(true, false, false)]
     [InlineData(true, true, true)]
-    public void WhileTheActorPerformsOnlyInterruptingPerformancesMayStart(bool actorBusy, bool allowInterrupt, bool expected)
+    public void While_the_actor_performs_only_interrupting_performances_may_start(bool actorBusy, bool allowInterrupt, bool expected)
     {
         using var host = new HeadlessHost();
         var actor = new SceneObject("Actor");
@@ -80,7 +80,7 @@ public sealed class PerformanceModelTests
     }
 
     [Fact]
-    public void InitAddsOnlyLiveInvokersAndASecondInitKeepsTheFirstsWithoutDuplicates()
+    public void Init_adds_only_live_invokers_and_a_second_init_keeps_the_firsts_without_duplicates()
     {
         using var host = new HeadlessHost();
         var a = new SceneObject("A");
@@ -100,7 +100,7 @@ public sealed class PerformanceModelTests
     }
 
     [Fact]
-    public void InitWithoutAListAddsNothingAndLeavesPerformingAsItWas()
+    public void Init_without_a_list_adds_nothing_and_leaves_performing_as_it_was()
     {
         using var host = new HeadlessHost();
         var actor = new SceneObject("Actor");
@@ -115,7 +115,7 @@ public sealed class PerformanceModelTests
     }
 
     [Fact]
-    public void AddInvokerKeepsOneEntryPerActorButDoesNotFilterAMissingOne()
+    public void Add_invoker_keeps_one_entry_per_actor_but_does_not_filter_a_missing_one()
     {
         using var host = new HeadlessHost();
         var a = new SceneObject("A");
@@ -130,7 +130,7 @@ public sealed class PerformanceModelTests
     }
 
     [Fact]
-    public void RemoveInvokerTakesOutLiveActorsOnly()
+    public void Remove_invoker_takes_out_live_actors_only()
     {
         using var host = new HeadlessHost();
         var a = new SceneObject("A");
@@ -151,7 +151,7 @@ public sealed class PerformanceModelTests
     [InlineData("Perform", true, "Performance.Perform entered.")]
     [InlineData("Cancel", false, "Performance was just cancelled.")]
     [InlineData("UnPerform", false, "undoing performance!")]
-    public void BaseOperationsLogOneLineAndSetThePerformingMark(string operation, bool performingAfter, string message)
+    public void Base_operations_log_one_line_and_set_the_performing_mark(string operation, bool performingAfter, string message)
     {
         using var host = new HeadlessHost();
         var actor = new SceneObject("Actor");

@@ -13,7 +13,7 @@ public sealed class PerformanceSystemTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void TwoRegistrationsOnOneActorShareOneComponent()
+    public void Two_registrations_on_one_actor_share_one_component()
     {
         var first = host.World.CreateDataObject<SpriteAnimationPerformance>();
         var second = host.World.CreateDataObject<SpriteAnimationPerformance>();
@@ -27,7 +27,7 @@ public sealed class PerformanceSystemTests : IDisposable
     }
 
     [Fact]
-    public void AMissingPerformanceIsRefusedSilentlyAfterTheComponentIsAttached()
+    public void A_missing_performance_is_refused_silently_after_the_component_is_attached()
     {
         Assert.False(PerformanceSystem.AddPerformance(actor, null, PromptType.Click));
 
@@ -36,7 +36,7 @@ public sealed class PerformanceSystemTests : IDisposable
     }
 
     [Fact]
-    public void APromptToAnActorWithoutPerformancesLeavesAnEmptyComponentAndRunsNothing()
+    public void A_prompt_to_an_actor_without_performances_leaves_an_empty_component_and_runs_nothing()
     {
         PerformanceSystem.SendPrompt(null, actor, PromptType.Click);
 
@@ -47,7 +47,7 @@ public sealed class PerformanceSystemTests : IDisposable
     }
 
     [Fact]
-    public void SendPromptTakesTheInvokerFirstAndTheActorSecond()
+    public void Send_prompt_takes_the_invoker_first_and_the_actor_second()
     {
         var invoker = new SceneObject("Invoker");
         var stranger = new SceneObject("Stranger");
@@ -71,7 +71,7 @@ public sealed class PerformanceSystemTests : IDisposable
     [InlineData("RemoveAllPerformances")]
     [InlineData("CancelPerformancesByType")]
     [InlineData("CancelAndRemoveByType")]
-    public void OperationsOnAMissingActorReportItAndDoNothing(string operation)
+    public void Operations_on_a_missing_actor_report_it_and_do_nothing(string operation)
     {
         var gone = new SceneObject("Gone");
         host.World.DestroyImmediate(gone);
@@ -107,7 +107,7 @@ public sealed class PerformanceSystemTests : IDisposable
     }
 
     [Fact]
-    public void IsPerformingIsFalseForMissingActorsAndActorsWithoutAComponentAndAttachesNone()
+    public void Is_performing_is_false_for_missing_actors_and_actors_without_a_component_and_attaches_none()
     {
         Assert.False(PerformanceSystem.IsPerforming(null));
         Assert.False(PerformanceSystem.IsPerforming(actor));
@@ -117,7 +117,7 @@ public sealed class PerformanceSystemTests : IDisposable
     }
 
     [Fact]
-    public void APlayedSpriteAnimationKeepsTheActorPerformingUntilUndone()
+    public void A_played_sprite_animation_keeps_the_actor_performing_until_undone()
     {
         var sprite = AnimatedActor.Performance(actor);
         PerformanceSystem.AddPerformance(actor, sprite, PromptType.Click);
@@ -132,7 +132,7 @@ public sealed class PerformanceSystemTests : IDisposable
     }
 
     [Fact]
-    public void OtherPerformancesThatReportPerformingDoNotMakeTheActorBusy()
+    public void Other_performances_that_report_performing_do_not_make_the_actor_busy()
     {
         var performance = host.World.CreateDataObject<JournalPerformance>()!;
         PerformanceSystem.AddPerformance(actor, performance, PromptType.Click);
@@ -143,7 +143,7 @@ public sealed class PerformanceSystemTests : IDisposable
     }
 
     [Fact]
-    public void CancelAndRemoveByTypeEmptiesThatPromptTypeSoALaterRegistrationStartsFresh()
+    public void Cancel_and_remove_by_type_empties_that_prompt_type_so_a_later_registration_starts_fresh()
     {
         var journal = new List<string>();
         var first = host.World.CreateDataObject<JournalPerformance>()!;
@@ -162,7 +162,7 @@ public sealed class PerformanceSystemTests : IDisposable
     }
 
     [Fact]
-    public void ANavigationFromARecordAlwaysAllowsInterruptionAndKeepsTheArrowFlag()
+    public void A_navigation_from_a_record_always_allows_interruption_and_keeps_the_arrow_flag()
     {
         var invoker = new SceneObject("Invoker");
         var record = new NavigationParams { pageNumber = 3, deactivateNextButton = true, AllowInterrupt = false, InvokerList = [invoker] };
@@ -176,7 +176,7 @@ public sealed class PerformanceSystemTests : IDisposable
     }
 
     [Fact]
-    public void ANavigationToPageZeroOrWithoutARecordNeverRuns()
+    public void A_navigation_to_page_zero_or_without_a_record_never_runs()
     {
         var toZero = PerformanceSystem.GetNavigationPerformance(new NavigationParams())!;
         var withoutRecord = PerformanceSystem.GetNavigationPerformance(null)!;
@@ -188,7 +188,7 @@ public sealed class PerformanceSystemTests : IDisposable
     }
 
     [Fact]
-    public void ASpriteAnimationWithAnAnimatorTakesTheRecordsNameAndSettings()
+    public void A_sprite_animation_with_an_animator_takes_the_records_name_and_settings()
     {
         var invoker = new SceneObject("Invoker");
         var animator = actor.AddComponent<SpriteFrameAnimator>();
@@ -204,7 +204,7 @@ public sealed class PerformanceSystemTests : IDisposable
     }
 
     [Fact]
-    public void ASpriteAnimationWithoutAnAnimatorOrARecordComesBackUninitialisedWithAWarning()
+    public void A_sprite_animation_without_an_animator_or_a_record_comes_back_uninitialised_with_a_warning()
     {
         var animator = actor.AddComponent<SpriteFrameAnimator>();
         var record = new SpriteAnimationParams { AnimationName = "wave", AllowInterrupt = true };

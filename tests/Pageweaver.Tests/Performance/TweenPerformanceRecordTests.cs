@@ -18,7 +18,7 @@ public sealed class TweenPerformanceRecordTests : IDisposable
     [InlineData(typeof(ScaleActorPerformance), "Performance of Type Pageweaver.Performance.ScaleActorPerformance received Null param object,using default Values")]
     [InlineData(typeof(HighlightActorPerformance), "Performance of Type Pageweaver.Performance.HighlightActorPerformance received Null param object,using default Values")]
     [InlineData(typeof(HighlightTextPerformance), "Null param object passed, using default values")]
-    public void AMissingRecordGivesAWarningNamingTheClass(Type type, string warning)
+    public void A_missing_record_gives_a_warning_naming_the_class(Type type, string warning)
     {
         var performance = (TweenActorPerformance)stage.World.CreateDataObject(type)!;
 
@@ -35,7 +35,7 @@ public sealed class TweenPerformanceRecordTests : IDisposable
     }
 
     [Fact]
-    public void AMoveFromAMissingRecordMovesNothingForOneSecond()
+    public void A_move_from_a_missing_record_moves_nothing_for_one_second()
     {
         var actor = stage.Graphic("Cat", new Vector3(3, 3, 0));
         var move = stage.Create<MoveActorPerformance>();
@@ -49,7 +49,7 @@ public sealed class TweenPerformanceRecordTests : IDisposable
     }
 
     [Fact]
-    public void RotationsAndScalingsFromTheirOwnMissingRecordTakeTheDefaultsWithoutAWarning()
+    public void Rotations_and_scalings_from_their_own_missing_record_take_the_defaults_without_a_warning()
     {
         var rotate = stage.Create<RotateActorPerformance>().Init((RotateParams?)null);
         var scale = stage.Create<ScaleActorPerformance>().Init((ScaleParams?)null);
@@ -61,7 +61,7 @@ public sealed class TweenPerformanceRecordTests : IDisposable
     }
 
     [Fact]
-    public void ARecordGivesEverySettingAndItsInvokers()
+    public void A_record_gives_every_setting_and_its_invokers()
     {
         var invoker = new SceneObject("Invoker");
         var actor = stage.Graphic("Cat");
@@ -98,7 +98,7 @@ public sealed class TweenPerformanceRecordTests : IDisposable
     }
 
     [Fact]
-    public void AHighlightRecordGivesItsMultiplierAndNeverAYoYo()
+    public void A_highlight_record_gives_its_multiplier_and_never_a_yo_yo()
     {
         var actor = stage.Graphic("Cat");
         var record = new HighlightParams { duration = 2, YoYo = true };
@@ -115,7 +115,7 @@ public sealed class TweenPerformanceRecordTests : IDisposable
     }
 
     [Fact]
-    public void AWordHighlightRecordGivesItsColourMultiplierAndDelay()
+    public void A_word_highlight_record_gives_its_colour_multiplier_and_delay()
     {
         var word = stage.Word("cat");
         var red = new Color(1, 0, 0, 1);
@@ -138,7 +138,7 @@ public sealed class TweenPerformanceRecordTests : IDisposable
     [InlineData(typeof(ScaleActorPerformance))]
     [InlineData(typeof(HighlightActorPerformance))]
     [InlineData(typeof(HighlightTextPerformance))]
-    public void TheFactoryGivesClassDefaultsUntilAnInitRuns(Type type)
+    public void The_factory_gives_class_defaults_until_an_init_runs(Type type)
     {
         var method = typeof(PerformanceSystem).GetMethod(nameof(PerformanceSystem.GetTweenPerformance))!.MakeGenericMethod(type);
         object?[] values = [false, new Vector3(1, 1, 1), new Vector3(2, 2, 2), 5f, 3f, true, null];
@@ -166,7 +166,7 @@ public sealed class TweenPerformanceRecordTests : IDisposable
     [InlineData(typeof(HighlightActorPerformance))]
     [InlineData(typeof(HighlightTextPerformance))]
     [InlineData(typeof(HighlightRotateSequence))]
-    public void PerformWithoutAnActorFailsAndDoesNothing(Type type)
+    public void Perform_without_an_actor_fails_and_does_nothing(Type type)
     {
         var performance = (TweenActorPerformance)stage.World.CreateDataObject(type)!;
 
@@ -179,7 +179,7 @@ public sealed class TweenPerformanceRecordTests : IDisposable
     }
 
     [Fact]
-    public void APerformanceThatFailsInAPromptIsReportedWithItsClass()
+    public void A_performance_that_fails_in_a_prompt_is_reported_with_its_class()
     {
         var actor = stage.Graphic("Cat");
         var failing = stage.Create<JournalPerformance>();
@@ -194,7 +194,7 @@ public sealed class TweenPerformanceRecordTests : IDisposable
     }
 
     [Fact]
-    public void AHighlightRotateSequenceRecordsWhereTheActorIsAndTurnsItBackWhenUndone()
+    public void A_highlight_rotate_sequence_records_where_the_actor_is_and_turns_it_back_when_undone()
     {
         var actor = stage.Graphic("Cat", scale: new Vector3(2, 2, 0));
         actor.Transform.EulerAnglesDegrees = new Vector3(0, 0, 20);

@@ -14,7 +14,7 @@ public sealed class TweenPerformanceTests : IDisposable
     public void Dispose() => stage.Dispose();
 
     [Fact]
-    public void APromptOfTwoMovesLeavesOnlyTheSecondRunning()
+    public void A_prompt_of_two_moves_leaves_only_the_second_running()
     {
         var actor = stage.Graphic("Cat");
         var first = Move(Vector3.Zero, new Vector3(10, 0, 0));
@@ -33,7 +33,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void ALaterPerformanceThatMayNotInterruptIsSkippedWhileAnEarlierOneOfThePromptTweens()
+    public void A_later_performance_that_may_not_interrupt_is_skipped_while_an_earlier_one_of_the_prompt_tweens()
     {
         var actor = stage.Graphic("Cat");
         var first = Move(Vector3.Zero, new Vector3(10, 0, 0));
@@ -49,7 +49,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void APlayingSpriteAnimationSurvivesATweenPromptOfTheSameActor()
+    public void A_playing_sprite_animation_survives_a_tween_prompt_of_the_same_actor()
     {
         var actor = stage.Graphic("Cat");
         var sprite = AnimatedActor.Performance(actor);
@@ -66,7 +66,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void AfterASpriteAnimationHasPlayedAPerformanceThatMayNotInterruptIsRefused()
+    public void After_a_sprite_animation_has_played_a_performance_that_may_not_interrupt_is_refused()
     {
         var actor = stage.Graphic("Cat");
         var sprite = AnimatedActor.Performance(actor);
@@ -83,7 +83,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void AMovePromptedTwiceSnapsBackAndStartsAgainFromItsStartValuesWithoutCallingBack()
+    public void A_move_prompted_twice_snaps_back_and_starts_again_from_its_start_values_without_calling_back()
     {
         var actor = stage.Graphic("Cat");
         int completions = 0;
@@ -106,7 +106,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void AFinishedMoveNoLongerMakesItsActorBusyThoughItStillReportsPerforming()
+    public void A_finished_move_no_longer_makes_its_actor_busy_though_it_still_reports_performing()
     {
         var actor = stage.Graphic("Cat");
         var move = Move(Vector3.Zero, new Vector3(2, 0, 0));
@@ -121,7 +121,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void AMoveRequestedWhileTheActorTweensLeavesItAtItsStartValuesAndStillSucceeds()
+    public void A_move_requested_while_the_actor_tweens_leaves_it_at_its_start_values_and_still_succeeds()
     {
         var actor = stage.Graphic("Cat");
         TweenSystem.Highlight(actor, 1.5f, 2, 0);
@@ -135,7 +135,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void AMoveWithYoYoEndsAtItsStartValues()
+    public void A_move_with_yo_yo_ends_at_its_start_values()
     {
         var actor = stage.Graphic("Cat");
         var move = Move(new Vector3(1, 0, 0), new Vector3(3, 0, 0), yoyo: true);
@@ -151,7 +151,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void AScaleWithYoYoStillEndsAtItsEndValuesAfterOneRun()
+    public void A_scale_with_yo_yo_still_ends_at_its_end_values_after_one_run()
     {
         var actor = stage.Graphic("Cat");
         var scale = stage.Create<ScaleActorPerformance>().Init(Vector3.One, new Vector3(2, 2, 2), 1, 0, true, null, true, null);
@@ -164,7 +164,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void ARotationTurnsTheActorAboutItsOwnZAxisFromWhateverOrientationItStartsIn()
+    public void A_rotation_turns_the_actor_about_its_own_z_axis_from_whatever_orientation_it_starts_in()
     {
         var actor = stage.Graphic("Cat");
         var start = new Vector3(30, 20, 10);
@@ -177,7 +177,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void UndoingARotationPutsTheWorldRotationBackToTheStartAngles()
+    public void Undoing_a_rotation_puts_the_world_rotation_back_to_the_start_angles()
     {
         var parent = stage.Graphic("Page");
         parent.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
@@ -194,7 +194,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void AHighlightCancelledHalfWayReturnsToItsScaleAtOnceWithoutCallingBack()
+    public void A_highlight_cancelled_half_way_returns_to_its_scale_at_once_without_calling_back()
     {
         var actor = stage.Graphic("Cat");
         int completions = 0;
@@ -212,7 +212,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void RepeatedHighlightsDoNotCompoundBecauseEachPromptUndoesThePreviousOne()
+    public void Repeated_highlights_do_not_compound_because_each_prompt_undoes_the_previous_one()
     {
         var actor = stage.Graphic("Cat");
         var highlight = stage.Create<HighlightActorPerformance>().Init(2f, 1, 0, true, null, null);
@@ -228,7 +228,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void AWordHighlightCancelledHalfWayReturnsToItsSizeAndColourAndUndoingChangesNothing()
+    public void A_word_highlight_cancelled_half_way_returns_to_its_size_and_colour_and_undoing_changes_nothing()
     {
         var word = stage.Word("cat");
         var text = word.GetComponent<WordText>()!;
@@ -249,7 +249,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void CancellingAWordHighlightThatNeverRanLeavesTheWordAsItIs()
+    public void Cancelling_a_word_highlight_that_never_ran_leaves_the_word_as_it_is()
     {
         var word = stage.Word("cat");
         var highlight = stage.Create<HighlightTextPerformance>().Init(null);
@@ -261,7 +261,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void AWordHighlightOfAnObjectWithoutTextReturnsToOpaqueBlackWhenCancelled()
+    public void A_word_highlight_of_an_object_without_text_returns_to_opaque_black_when_cancelled()
     {
         var word = new SceneObject("Text_plain", stage.Canvas, ui: true);
         var highlight = stage.Create<HighlightTextPerformance>().Init(Yellow, 1.5f, 0, 1, 0, true, null, null);
@@ -277,7 +277,7 @@ public sealed class TweenPerformanceTests : IDisposable
     }
 
     [Fact]
-    public void CancelCallsNoCompletionSoAPerformanceThatUndoesItselfOnCompletionIsNotUndone()
+    public void Cancel_calls_no_completion_so_a_performance_that_undoes_itself_on_completion_is_not_undone()
     {
         var actor = stage.Graphic("Cat");
         ScaleActorPerformance? scale = null;

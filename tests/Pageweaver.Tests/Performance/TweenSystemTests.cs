@@ -18,7 +18,7 @@ public sealed class TweenSystemTests : IDisposable
     public void Dispose() => stage.Dispose();
 
     [Fact]
-    public void AMoveIsDroppedSilentlyWhileAHighlightOfTheSameActorRuns()
+    public void A_move_is_dropped_silently_while_a_highlight_of_the_same_actor_runs()
     {
         var actor = stage.Graphic("Cat");
         TweenSystem.Highlight(actor, 1.5f, 1, 0);
@@ -35,7 +35,7 @@ public sealed class TweenSystemTests : IDisposable
     [InlineData(4f, 5f, 2f, 2f)]
     [InlineData(8f, 5f, 2f, 4f)]
     [InlineData(1f, 5f, 2f, 0.5f)]
-    public void ASpeedOfZeroUsesTheDurationAndAnyOtherSpeedSetsTheLengthByDistance(float distance, float duration, float speed, float expectedSeconds)
+    public void A_speed_of_zero_uses_the_duration_and_any_other_speed_sets_the_length_by_distance(float distance, float duration, float speed, float expectedSeconds)
     {
         var actor = stage.Graphic("Cat", new Vector3(1, 1, 0));
         var end = new Vector3(1 + distance, 1, 0);
@@ -48,7 +48,7 @@ public sealed class TweenSystemTests : IDisposable
     }
 
     [Fact]
-    public void AHighlightGrowsByTheMultiplierOnEveryAxisAndShrinksBackThenCallsBackOnce()
+    public void A_highlight_grows_by_the_multiplier_on_every_axis_and_shrinks_back_then_calls_back_once()
     {
         var actor = stage.Graphic("Cat", scale: new Vector3(2, 2, 0));
         int completions = 0;
@@ -67,7 +67,7 @@ public sealed class TweenSystemTests : IDisposable
     }
 
     [Fact]
-    public void AWordHighlightWaitsForItsDelayThenGrowsAndColoursAndReturnsOnTopOfItsSiblings()
+    public void A_word_highlight_waits_for_its_delay_then_grows_and_colours_and_returns_on_top_of_its_siblings()
     {
         var word = stage.Word("cat");
         stage.Word("sat");
@@ -96,7 +96,7 @@ public sealed class TweenSystemTests : IDisposable
     }
 
     [Fact]
-    public void AWordHighlightOfAnObjectWithoutALayoutTransformOnlyMovesItToTheEnd()
+    public void A_word_highlight_of_an_object_without_a_layout_transform_only_moves_it_to_the_end()
     {
         var first = stage.Graphic("First");
         stage.Graphic("Second");
@@ -108,7 +108,7 @@ public sealed class TweenSystemTests : IDisposable
     }
 
     [Fact]
-    public void IsTweeningCountsTweensOfTheActorsComponentsThatCarryNoIdentifier()
+    public void Is_tweening_counts_tweens_of_the_actors_components_that_carry_no_identifier()
     {
         var actor = stage.Graphic("Cat");
         var other = stage.Graphic("Dog");
@@ -121,7 +121,7 @@ public sealed class TweenSystemTests : IDisposable
     }
 
     [Fact]
-    public void AMoveIsAlsoDroppedWhileAnotherTweenHasTheActorAsItsIdentifier()
+    public void A_move_is_also_dropped_while_another_tween_has_the_actor_as_its_identifier()
     {
         var actor = stage.Graphic("Cat");
         TweenSystem.Scale(actor, new Vector3(2, 2, 2), 1, 0);
@@ -135,7 +135,7 @@ public sealed class TweenSystemTests : IDisposable
     }
 
     [Fact]
-    public void AYoYoRunsThereAndBackAndCallsBackOnceAtTheVeryEnd()
+    public void A_yo_yo_runs_there_and_back_and_calls_back_once_at_the_very_end()
     {
         var actor = stage.Graphic("Cat");
         int completions = 0;
@@ -152,7 +152,7 @@ public sealed class TweenSystemTests : IDisposable
     }
 
     [Fact]
-    public void SetFaceColorChangesAWordAtOnceAndLeavesAGraphicWithoutTextAlone()
+    public void Set_face_color_changes_a_word_at_once_and_leaves_a_graphic_without_text_alone()
     {
         var word = stage.Word("cat");
         var graphic = stage.Graphic("Cat");
@@ -165,7 +165,7 @@ public sealed class TweenSystemTests : IDisposable
     }
 
     [Fact]
-    public void ResetKillsTheGraphicsTweensAndPutsItBackToItsDocumentPlacementWithoutCallingBack()
+    public void Reset_kills_the_graphics_tweens_and_puts_it_back_to_its_document_placement_without_calling_back()
     {
         var actor = stage.Graphic("Cat");
         bool called = false;
@@ -187,7 +187,7 @@ public sealed class TweenSystemTests : IDisposable
     [InlineData(true, true, false)]
     [InlineData(true, false, true)]
     [InlineData(false, true, true)]
-    public void ResetWithAMissingArgumentWarnsThenReportsAndChangesNothing(bool withActor, bool withRecord, bool withCallback)
+    public void Reset_with_a_missing_argument_warns_then_reports_and_changes_nothing(bool withActor, bool withRecord, bool withCallback)
     {
         var actor = stage.Graphic("Cat", new Vector3(7, 0, 0));
 
@@ -210,7 +210,7 @@ public sealed class TweenSystemTests : IDisposable
     [InlineData("Highlight", "TweenSystem.Highlight failed due to invalid arguments!")]
     [InlineData("HighlightText", "HighlightText failed due to one of the following parameters being null: null, 1.5")]
     [InlineData("SetFaceColor", "TweenSystem.SetFaceColor failed due to invalid arguments!")]
-    public void AMissingActorGivesTheWarningThenTheOperationsError(string operation, string error)
+    public void A_missing_actor_gives_the_warning_then_the_operations_error(string operation, string error)
     {
         var gone = stage.Graphic("Gone");
         stage.World.DestroyImmediate(gone);

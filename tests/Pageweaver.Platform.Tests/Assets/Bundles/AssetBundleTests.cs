@@ -29,7 +29,7 @@ public class AssetBundleTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void AssetsAreFoundByNameAndKindTogether(bool asZip)
+    public void Assets_are_found_by_name_and_kind_together(bool asZip)
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -49,7 +49,7 @@ public class AssetBundleTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void ZipAndFolderBundlesReadTheSame(bool asZip)
+    public void Zip_and_folder_bundles_read_the_same(bool asZip)
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -67,7 +67,7 @@ public class AssetBundleTests
     }
 
     [Fact]
-    public void UnloadingReleasesTexturesAndLaterLookUpsSaySo()
+    public void Unloading_releases_textures_and_later_look_ups_say_so()
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -84,7 +84,7 @@ public class AssetBundleTests
 
     [Theory]
     [MemberData(nameof(Layouts))]
-    public void LiveTexturesAndClipsAreCountedFromLoadToUnloadAndOnlyOnce(bool asZip)
+    public void Live_textures_and_clips_are_counted_from_load_to_unload_and_only_once(bool asZip)
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -106,7 +106,7 @@ public class AssetBundleTests
     }
 
     [Fact]
-    public void ABundleClosedWithoutItsAssetsLeavesThemLiveUntilEachIsUnloaded()
+    public void A_bundle_closed_without_its_assets_leaves_them_live_until_each_is_unloaded()
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -122,7 +122,7 @@ public class AssetBundleTests
     }
 
     [Fact]
-    public void TexturesHaveStableDistinctIds()
+    public void Textures_have_stable_distinct_ids()
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -138,7 +138,7 @@ public class AssetBundleTests
     }
 
     [Fact]
-    public void AnEntryOutsideTheBundleIsRefusedAndTheRestStillLoads()
+    public void An_entry_outside_the_bundle_is_refused_and_the_rest_still_loads()
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -160,7 +160,7 @@ public class AssetBundleTests
     }
 
     [Fact]
-    public void AFolderBundleRefusesAFileOutsideItThroughALink()
+    public void A_folder_bundle_refuses_a_file_outside_it_through_a_link()
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -177,7 +177,7 @@ public class AssetBundleTests
     [Theory]
     [InlineData(70, @"its file ""bomb\.txt"" is 70 MiB uncompressed, over the 64 MiB limit")]
     [InlineData(10, @"its file ""bomb\.txt"" compresses \d{3,}:1, over the 100:1 limit")]
-    public void ADecompressionBombIsRefusedBeforeItIsInflated(int mebibytes, string reasonPattern)
+    public void A_decompression_bomb_is_refused_before_it_is_inflated(int mebibytes, string reasonPattern)
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -193,7 +193,7 @@ public class AssetBundleTests
     }
 
     [Fact]
-    public void ATruncatedZipRaisesAFailureNamingTheBundle()
+    public void A_truncated_zip_raises_a_failure_naming_the_bundle()
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -207,7 +207,7 @@ public class AssetBundleTests
     }
 
     [Fact]
-    public void AMissingBundleRaisesAFailureSayingWhere()
+    public void A_missing_bundle_raises_a_failure_saying_where()
     {
         using var temp = new TempFolder();
 
@@ -219,7 +219,7 @@ public class AssetBundleTests
     [Theory]
     [InlineData("{ not json", "Asset bundle \"differentplaces\" has an unreadable index: bundle.json is not valid JSON (")]
     [InlineData("[1, 2]", "Asset bundle \"differentplaces\" has an unreadable index: bundle.json is not a JSON object.")]
-    public void ABrokenIndexRaisesAFailure(string index, string message)
+    public void A_broken_index_raises_a_failure(string index, string message)
     {
         using var temp = new TempFolder();
         Directory.CreateDirectory(temp["differentplaces"]);
@@ -233,7 +233,7 @@ public class AssetBundleTests
     [Theory]
     [InlineData("not a png at all", "its file \"images/fake.png\" is not a PNG image")]
     [InlineData("header", "its file \"images/fake.png\" is 9000 x 16 pixels, over the 8192 pixel limit on a side")]
-    public void APictureThatIsNotAUsablePngIsRefused(string content, string reason)
+    public void A_picture_that_is_not_a_usable_png_is_refused(string content, string reason)
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -248,7 +248,7 @@ public class AssetBundleTests
     }
 
     [Fact]
-    public void ATruncatedPngIsRefusedWithItsReason()
+    public void A_truncated_png_is_refused_with_its_reason()
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -265,7 +265,7 @@ public class AssetBundleTests
     [InlineData("../books")]
     [InlineData("shelf/books")]
     [InlineData("/etc")]
-    public void BundlesInStreamingAssetsAreNamedByOnePlainName(string name)
+    public void Bundles_in_streaming_assets_are_named_by_one_plain_name(string name)
     {
         using var host = new HeadlessHost();
         var folder = Path.Combine(host.World.Paths.StreamingAssetsFolder, AssetBundle.BundlesFolderName, "books");
@@ -283,7 +283,7 @@ public class AssetBundleTests
     }
 
     [Fact]
-    public void BadIndexEntriesAreLeftOutWithWarnings()
+    public void Bad_index_entries_are_left_out_with_warnings()
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();

@@ -11,7 +11,7 @@ public class StreamingAssetFilesTests
     [InlineData("Covers/cat.png")]
     [InlineData("Covers/../Covers/./cat.png")]
     [InlineData("Covers\\cat.png")]
-    public void AFileInsideTheFolderIsRead(string path)
+    public void A_file_inside_the_folder_is_read(string path)
     {
         using var temp = new TempFolder();
         Directory.CreateDirectory(temp["StreamingAssets/Covers"]);
@@ -29,7 +29,7 @@ public class StreamingAssetFilesTests
     [InlineData("", "the path \"\" does not lead into the streaming-assets folder")]
     [InlineData(null, "the path \"\" does not lead into the streaming-assets folder")]
     [InlineData("Covers/dog.png", "there is no file \"Covers/dog.png\" in the streaming-assets folder")]
-    public void APathOutsideTheFolderOrToNothingIsNotRead(string? path, string expected)
+    public void A_path_outside_the_folder_or_to_nothing_is_not_read(string? path, string expected)
     {
         using var temp = new TempFolder();
         Directory.CreateDirectory(temp["StreamingAssets/Covers"]);
@@ -41,7 +41,7 @@ public class StreamingAssetFilesTests
     }
 
     [Fact]
-    public void AFileOverTheSizeLimitIsRefusedUnread()
+    public void A_file_over_the_size_limit_is_refused_unread()
     {
         using var temp = new TempFolder();
         Directory.CreateDirectory(temp["StreamingAssets"]);

@@ -9,7 +9,7 @@ public class FontAssetTests
     private static readonly FontAsset Font = FontAsset.FromTrueType("MainFont", SystemFont.DejaVuSans());
 
     [Fact]
-    public void MetricsComeFromTheFontFile()
+    public void Metrics_come_from_the_font_file()
     {
         // DejaVu Sans: 2048 units per em, hhea ascender 1901 and descender -483, no line gap; "m" advances 1995 units.
         Assert.Equal(2048, Font.UnitsPerEm);
@@ -23,7 +23,7 @@ public class FontAssetTests
     [InlineData("cat", 36f)]
     [InlineData("AVATAR", 50f)]
     [InlineData("jioni", 12.5f)]
-    public void TextWidthIsTheAdvancesPlusKerning(string text, float size)
+    public void Text_width_is_the_advances_plus_kerning(string text, float size)
     {
         float expected = 0;
         for (int i = 0; i < text.Length; i++)
@@ -36,14 +36,14 @@ public class FontAssetTests
     }
 
     [Fact]
-    public void KerningPullsPairsTogether()
+    public void Kerning_pulls_pairs_together()
     {
         Assert.True(Font.GetKerning('A', 'V', 100f) < 0f);
         Assert.True(Font.MeasureWidth("AV", 100f) < Font.GetAdvance('A', 100f) + Font.GetAdvance('V', 100f));
     }
 
     [Fact]
-    public void EachFontHasItsOwnIdAndSharedMaterial()
+    public void Each_font_has_its_own_id_and_shared_material()
     {
         var other = FontAsset.FromTrueType("Other", SystemFont.DejaVuSans());
 
@@ -56,7 +56,7 @@ public class FontAssetTests
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14 })]
-    public void DataThatIsNoFontIsRefused(byte[] data)
+    public void Data_that_is_no_font_is_refused(byte[] data)
     {
         var failure = Assert.Throws<InvalidDataException>(() => FontAsset.FromTrueType("bad", data));
         Assert.StartsWith("is not a TrueType font", failure.Message);
@@ -78,7 +78,7 @@ public class FontAssetTests
     /// </summary>
     [Theory]
     [MemberData(nameof(DamageSeeds))]
-    public void ADamagedFontIsRefusedOrReadButNeverReadOutsideItsFile(int seed)
+    public void A_damaged_font_is_refused_or_read_but_never_read_outside_its_file(int seed)
     {
         var random = new Random(seed);
         var data = SystemFont.DejaVuSans();
@@ -119,7 +119,7 @@ public class FontAssetTests
     [Theory]
     [InlineData(4, 0xFF, "is a broken TrueType font: the file table is damaged (a structure runs past its end)")]
     [InlineData(0, 0x4F, "is not a TrueType font with glyph outlines")]
-    public void ABrokenHeaderIsRefusedWithItsReason(int at, byte value, string message)
+    public void A_broken_header_is_refused_with_its_reason(int at, byte value, string message)
     {
         var data = SystemFont.DejaVuSans();
         data[at] = value;
@@ -132,7 +132,7 @@ public class FontAssetTests
     [InlineData("glyf", 8, "is a broken TrueType font: its glyf table lies outside the file")]
     [InlineData("cmap", 12, "is a broken TrueType font: its cmap table lies outside the file")]
     [InlineData("head", 0, "is a broken TrueType font: it has no head table")]
-    public void ATableDirectoryThatLiesIsRefusedWithItsReason(string tag, int field, string message)
+    public void A_table_directory_that_lies_is_refused_with_its_reason(string tag, int field, string message)
     {
         var data = SystemFont.DejaVuSans();
         var tables = (data[4] << 8) | data[5];

@@ -39,7 +39,7 @@ public class ObjectTemplateTests
         .WriteZip(temp["book"]));
 
     [Fact]
-    public void AnInstanceIsTheTreeWithItsComponentsSettings()
+    public void An_instance_is_the_tree_with_its_components_settings()
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -73,7 +73,7 @@ public class ObjectTemplateTests
     }
 
     [Fact]
-    public void EachInstanceIsANewCopy()
+    public void Each_instance_is_a_new_copy()
     {
         using var host = new HeadlessHost();
         using var temp = new TempFolder();
@@ -97,7 +97,7 @@ public class ObjectTemplateTests
     }
 
     [Fact]
-    public void AReaderTypeRegistersWithASettingsReaderAndWakesWithTheWholeTree()
+    public void A_reader_type_registers_with_a_settings_reader_and_wakes_with_the_whole_tree()
     {
         using var host = new HeadlessHost();
         host.World.Components.Register<StanzaLike>("StanzaObject", (s, settings) => s.Lines = settings.GetInt("lines", 1));
@@ -123,14 +123,14 @@ public class ObjectTemplateTests
     [InlineData("""{ "position": [1, 2] }""", "is not an object template: \"position\" of \"t\" needs three numbers")]
     [InlineData("""{ "children": 3 }""", "is not an object template: \"children\" of \"t\" is not a list")]
     [InlineData("{ oops", "is not valid JSON (")]
-    public void ATemplateOfTheWrongShapeIsRefused(string json, string reason)
+    public void A_template_of_the_wrong_shape_is_refused(string json, string reason)
     {
         var failure = Assert.Throws<InvalidDataException>(() => ObjectTemplate.Parse("t", json, null));
         Assert.StartsWith(reason, failure.Message);
     }
 
     [Fact]
-    public void AppResourcesAreLoadedByPathAndKind()
+    public void App_resources_are_loaded_by_path_and_kind()
     {
         using var host = new HeadlessHost();
         new TestBundle()
@@ -145,7 +145,7 @@ public class ObjectTemplateTests
     }
 
     [Fact]
-    public void MissingAppResourcesGiveOneWarningAndNothing()
+    public void Missing_app_resources_give_one_warning_and_nothing()
     {
         using var host = new HeadlessHost();
 
