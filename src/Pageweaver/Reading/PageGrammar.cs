@@ -90,6 +90,7 @@ public static class PageGrammar
         return text.ToString();
     }
 
-    private static void Transition(StringBuilder text, int from, int to, double share, string? word) =>
+    /// <summary>Writes a transition of a grammar: a step between two states, with its chance and the word it hears (none for null).</summary>
+    internal static void Transition(StringBuilder text, int from, int to, double share, string? word) =>
         text.Append(CultureInfo.InvariantCulture, $"TRANSITION {from} {to} {share:0.######}{(word is null ? string.Empty : " " + word)}\n");
 }

@@ -44,6 +44,9 @@ internal static partial class PocketSphinx
     [LibraryImport(Decoder, EntryPoint = "ps_seg_next")]
     internal static partial IntPtr NextSegment(IntPtr segment);
 
+    [LibraryImport(Decoder, EntryPoint = "ps_seg_free")]
+    internal static partial void SegmentIteratorFree(IntPtr segment);
+
     [LibraryImport(Decoder, EntryPoint = "ps_seg_word")]
     internal static partial IntPtr SegmentWord(IntPtr segment);
 

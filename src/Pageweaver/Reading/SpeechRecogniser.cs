@@ -36,7 +36,9 @@ public sealed class SpeechRecogniser : IDisposable
     private readonly IntPtr decoder;
     private readonly IntPtr config;
     private readonly PronunciationDictionary dictionary;
+    private readonly SecondHearing secondHearing;
     private readonly HashSet<string> placedWords = new(StringComparer.Ordinal);
+    private readonly List<short> utteranceSound = [];
     private readonly PauseDetector pauses = new();
     private List<short>? warmUp = [];
     private int voiceFrom = -1;
@@ -50,11 +52,12 @@ public sealed class SpeechRecogniser : IDisposable
     private long utteranceStart;
     private int framesBefore;
 
-    private SpeechRecogniser(IntPtr decoder, IntPtr config, PronunciationDictionary dictionary)
+    private SpeechRecogniser(IntPtr decoder, IntPtr config, PronunciationDictionary dictionary, SecondHearing secondHearing)
     {
         this.decoder = decoder;
         this.config = config;
         this.dictionary = dictionary;
+        this.secondHearing = secondHearing;
     }
 
     /// <summary>
@@ -80,13 +83,19 @@ public sealed class SpeechRecogniser : IDisposable
             File.WriteAllText(emptyDictionary, string.Empty);
             var config = PocketSphinx.ParseConfig(IntPtr.Zero, PocketSphinx.Args(), argv.Length, argv, 1);
             var decoder = config == IntPtr.Zero ? IntPtr.Zero : PocketSphinx.Init(config);
-            if (decoder == IntPtr.Zero)
+            var checker = decoder == IntPtr.Zero ? IntPtr.Zero : PocketSphinx.Init(config);
+            if (checker == IntPtr.Zero)
             {
                 Log.Warning("The speech recogniser could not start with the model in {0}; reading aloud is off.", modelFolder);
+                if (decoder != IntPtr.Zero)
+                {
+                    PocketSphinx.Free(decoder);
+                }
+
                 return null;
             }
 
-            return new SpeechRecogniser(decoder, config, dictionary);
+            return new SpeechRecogniser(decoder, config, dictionary, new SecondHearing(checker, GrammarWeight));
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -159,6 +168,7 @@ public sealed class SpeechRecogniser : IDisposable
         }
 
         PocketSphinx.ProcessRaw(decoder, samples, (nuint)count, 0, 0);
+        utteranceSound.AddRange(samples.AsSpan(0, count));
         samplesHeard += count;
         After(pauses.Hear(samples.AsSpan(0, count)), heard);
     }
@@ -167,6 +177,7 @@ public sealed class SpeechRecogniser : IDisposable
     public void Dispose()
     {
         EndUtterance();
+        secondHearing.Dispose();
         PocketSphinx.Free(decoder);
         PocketSphinx.FreeConfig(config);
     }
@@ -200,15 +211,21 @@ public sealed class SpeechRecogniser : IDisposable
 
         var kept = buffer.ToArray();
         warmUp = null;
+        int first = words.ToList().FindIndex(w => w.Length > 0);
         for (int pass = 0; pass < WarmUpPasses && StartUtterance(); pass++)
         {
             PocketSphinx.ProcessRaw(decoder, kept, (nuint)kept.Length, 0, 0);
             EndUtterance();
+            if (first >= 0)
+            {
+                secondHearing.HearForNothing(kept, PageGrammar.PlacedWord(words[first], first));
+            }
         }
 
         if (StartUtterance())
         {
             PocketSphinx.ProcessRaw(decoder, kept, (nuint)kept.Length, 0, 0);
+            utteranceSound.AddRange(kept);
             samplesHeard += kept.Length;
             After(paused, heard);
         }
@@ -259,37 +276,22 @@ public sealed class SpeechRecogniser : IDisposable
         {
             string variant = i == 0 ? name : name + "(" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
             PocketSphinx.AddWord(decoder, variant, phones[i], 0);
+            secondHearing.AddWord(variant, phones[i]);
         }
     }
 
     /// <summary>Starts an utterance with the page's grammar from where the reader is; false when the grammar cannot be set.</summary>
     private bool StartUtterance()
     {
-        string path = Path.Combine(Path.GetTempPath(), "pageweaver-page-" + Guid.NewGuid().ToString("N") + ".fsg");
-        try
+        if (!GrammarSearch.Use(decoder, SearchName, PageGrammar.Text(words, lines, place), GrammarWeight))
         {
-            File.WriteAllText(path, PageGrammar.Text(words, lines, place));
-            var grammar = PocketSphinx.ReadGrammar(path, PocketSphinx.LogMath(decoder), GrammarWeight);
-            if (grammar == IntPtr.Zero)
-            {
-                return false;
-            }
-
-            int set = PocketSphinx.SetGrammar(decoder, SearchName, grammar);
-            PocketSphinx.FreeGrammar(grammar);
-            if (set < 0 || PocketSphinx.SetSearch(decoder, SearchName) < 0)
-            {
-                return false;
-            }
-        }
-        finally
-        {
-            File.Delete(path);
+            return false;
         }
 
         PocketSphinx.StartUtterance(decoder);
         inUtterance = true;
         given = 0;
+        utteranceSound.Clear();
         utteranceStart = samplesHeard;
         return true;
     }
@@ -341,8 +343,36 @@ public sealed class SpeechRecogniser : IDisposable
         for (; given < segments.Count && (!settledOnly || (segments[given].Followed && segments[given].End <= settledFrame)); given++)
         {
             var (word, index, start, end, _) = segments[given];
+            if (IsShort(word) && settledOnly && given + 1 >= segments.Count)
+            {
+                // A short word waits for the word after it to be heard at all, which its second hearing needs.
+                return;
+            }
+
             place = index + 1;
-            heard.Add(new HeardWord(page, word, offset + (start * FrameSeconds), offset + ((end + 1) * FrameSeconds)));
+            if (!IsShort(word) || given == 0 || given + 1 >= segments.Count || HeardAgain(segments, given))
+            {
+                heard.Add(new HeardWord(page, word, offset + (start * FrameSeconds), offset + ((end + 1) * FrameSeconds)));
+            }
         }
+    }
+
+    /// <summary>A word of so few phones that the recogniser may fit it into its neighbours' sound where none was said.</summary>
+    private bool IsShort(string word) => dictionary.Pronunciations(word).Any(p => p.Split(' ').Length <= SecondHearing.ShortWordPhones);
+
+    /// <summary>
+    /// Whether the short word of segment <paramref name="at"/> is found again in the sound from the word before it to
+    /// the word after it (as far as that has been heard).
+    /// </summary>
+    private bool HeardAgain(List<(string Word, int Index, int Start, int End, bool Followed)> segments, int at)
+    {
+        var (before, self, after) = (segments[at - 1], segments[at], segments[at + 1]);
+        int from = Math.Max(0, ((before.Start - framesBefore) * SampleRate / 100) - SecondHearing.MarginSamples);
+        int to = Math.Min(utteranceSound.Count, ((after.End + 1 - framesBefore) * SampleRate / 100) + SecondHearing.MarginSamples);
+        return to <= from || secondHearing.Confirms(
+            utteranceSound.GetRange(from, to - from).ToArray(),
+            PageGrammar.PlacedWord(before.Word, before.Index),
+            PageGrammar.PlacedWord(self.Word, self.Index),
+            PageGrammar.PlacedWord(after.Word, after.Index));
     }
 }

@@ -52,6 +52,12 @@ public sealed class SamplePagesReadAloudTests : IDisposable
                 Assert.True(outcomes.Contains(WordOutcome.Offered), $"page {page}: no word offered in the pause: {summary}");
             }
 
+            // A word left out stays unlit, short ones ("the", "up") between two words read too.
+            if (reading.LeftOut >= 0)
+            {
+                Assert.True(outcomes[reading.LeftOut] != WordOutcome.Read, $"page {page}: the left-out word \"{reading.Words[reading.LeftOut]}\" was taken as read: {summary}");
+            }
+
             // One recogniser hears every page, each with its own words: on none does it stop hearing the reader.
             Assert.True(outcomes.Contains(WordOutcome.Read), $"page {page}: no word read was heard: {summary}");
 
