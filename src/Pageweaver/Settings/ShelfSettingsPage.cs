@@ -180,9 +180,15 @@ public sealed class ShelfSettingsPage : Component
         LogTouch(enabled ? RecordingOnLabel : RecordingOffLabel);
     }
 
-    /// <summary>Makes <paramref name="speed"/> the narration speed, saves it at once and shows it.</summary>
+    /// <summary>Makes <paramref name="speed"/> the narration speed, saves it at once, shows it and reports it; the speed already chosen changes and reports nothing.</summary>
     public void ChooseSpeed(NarrationSpeed speed)
     {
+        // The speed already chosen is chosen again: nothing changes, so nothing is recorded.
+        if (NarrationSettings.Speed == speed)
+        {
+            return;
+        }
+
         NarrationSettings.Speed = speed;
         PlayClick();
         ShowSettings();

@@ -79,8 +79,11 @@ public sealed class BookCoverButton : Component
         ShowCoverColor();
     }
 
-    /// <summary>Makes <paramref name="action"/> the cover's launch action, replacing any earlier one: a tap plays the sound, shows the overlay and runs it.</summary>
-    public void OnLaunchClick(Action action)
+    /// <summary>
+    /// Makes <paramref name="action"/> the cover's launch action, replacing any earlier one: a tap plays the sound, shows
+    /// the overlay and runs it; while <paramref name="refused"/> answers true (a book is already loading) a tap does nothing.
+    /// </summary>
+    public void OnLaunchClick(Action action, Func<bool>? refused = null)
     {
         if (!m_launchButton.IsAlive())
         {
@@ -90,6 +93,11 @@ public sealed class BookCoverButton : Component
         m_launchButton.OnClick.RemoveAllListeners();
         m_launchButton.OnClick.AddListener(() =>
         {
+            if (refused?.Invoke() == true)
+            {
+                return;
+            }
+
             if (m_dimmed)
             {
                 action();

@@ -37,10 +37,13 @@ public sealed class ReadingAloudTests : IDisposable
         for (int frame = 0; frame < 60 * 8; frame++)
         {
             reading.Session.Step();
-            foreach (int index in Enumerable.Range(0, words.Count).Where(i => reading.Mode.Outcomes[i] == WordOutcome.Read && !read.Contains(i)))
+            var heard = Enumerable.Range(0, words.Count).Where(i => reading.Mode.Outcomes[i] == WordOutcome.Read && !read.Contains(i)).ToList();
+            read.AddRange(heard);
+
+            // One word is lit at a time: of the words taken as read in one frame, the last is the one lit.
+            if (heard.Count > 0)
             {
-                read.Add(index);
-                litWhenRead.Add(TweenSystem.IsTweening(words[index].SceneObject));
+                litWhenRead.Add(TweenSystem.IsTweening(words[heard[^1]].SceneObject));
             }
         }
 

@@ -169,7 +169,8 @@ public sealed class ShelfSettingsTests
         AssertShows(page, controlsOn: on, speed: speed);
         var saved = new PreferenceStore(shelf.World.Preferences.FilePath, () => DateTime.Now);
         Assert.Equal(on ? 1 : 0, saved.GetInt(NarrationSettings.ControlsKey, -1));
-        Assert.Equal(speed, saved.GetFloat(NarrationSettings.SpeedKey, -1f));
+        // Choosing 1x again, the speed already chosen, stores nothing: the preference is left at its default, 1x.
+        Assert.Equal(speed, saved.GetFloat(NarrationSettings.SpeedKey, 1f));
 
         shelf.Tap(page.m_closeButton!);
         OpenPage(shelf);
