@@ -57,8 +57,15 @@ public sealed class SyncCommandTests : IClassFixture<PostgresServer>, IDisposabl
         Assert.Equal((0, $"Sent 2 events to 127.0.0.1:{server.Port}/{target.Split("Database=")[1].Split(';')[0]}; 0 wait.\n"), (first.Code, first.Output));
         Assert.StartsWith("Sent 0 events to ", second.Output, StringComparison.Ordinal);
         Assert.Equal(0, gathered.Code);
-        Assert.Equal(local.Output, gathered.Output);
+        Assert.Equal(WithoutUtcTime(local.Output), gathered.Output);
     }
+
+    /// <summary>
+    /// The tablet's CSV export with its last two fields, the UTC time and offset, left empty: the server's layout has no
+    /// columns for them, so its export leaves them empty, and everything else must match exactly.
+    /// </summary>
+    private static string WithoutUtcTime(string csv) => string.Concat(
+        csv.Split('\n', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(row => row[..row.LastIndexOf(',', row.LastIndexOf(',') - 1)] + ",,\n").Prepend(csv[..(csv.IndexOf('\n') + 1)]));
 
     [Fact]
     public void A_sync_without_a_server_or_with_a_password_in_the_preferences_is_refused_and_sends_nothing()
