@@ -24,7 +24,13 @@ internal static class ImportStorybookCommand
         var level = new Option<int?>("--level")
         {
             Description = "The shelf level (1 to 3) every story goes under, over the source's own level and the estimate.",
-            CustomParser = ForgeCommandLine.WholeNumbers<int?>("--level", "a reading level", 1, values => values[^1]),
+            CustomParser = result =>
+            {
+                var chosen = ForgeCommandLine.WholeNumbers<int?>("--level", "a reading level", 1, values => values[^1])(result);
+                if (chosen is { } number && !ShelfResources.Levels.Any(l => l.Level == number))
+                    result.AddError($"--level {number} is not a level of the shelf, which has the levels {string.Join(", ", ShelfResources.Levels.Select(l => l.Level))}.");
+                return chosen;
+            },
         };
         var texts = new Option<string?>("--texts") { Description = "The texts repository's folder (en/NNNN_title.md, sw/NNNN_title.md); the arguments are then story numbers." };
         var pictures = new Option<string?>("--pictures") { Description = "With --texts: the folder holding a folder of pictures per story number (NNNN/01.jpg, ...)." };
@@ -44,8 +50,6 @@ internal static class ImportStorybookCommand
         };
         command.Validators.Add(result =>
         {
-            if (result.GetValue(level) is { } chosen && !ShelfResources.Levels.Any(l => l.Level == chosen))
-                result.AddError($"--level {chosen} is not a level of the shelf, which has the levels {string.Join(", ", ShelfResources.Levels.Select(l => l.Level))}.");
             if ((result.GetValue(texts) is null) != (result.GetValue(pictures) is null))
                 result.AddError("--texts and --pictures go together: the texts repository's folder and the pictures' folder.");
             if (result.GetValue(texts) is null && (result.GetValue(stories) ?? []).Length == 0)

@@ -23,7 +23,7 @@ internal sealed class StoryPictures(IReadOnlyDictionary<int, string> files)
         problem = null;
         if (!files.TryGetValue(number, out var file))
         {
-            problem = $"there is no picture {number:D2}.jpg";
+            problem = $"there is no picture {number:D2} ({number:D2}.jpg or .png)";
             return null;
         }
         if (!shapes.TryGetValue(number, out var shape))
