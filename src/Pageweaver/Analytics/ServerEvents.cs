@@ -14,8 +14,7 @@ public static class ServerEvents
     {
         try
         {
-            using var connection = new NpgsqlConnection(server.ConnectionString);
-            connection.Open();
+            using var connection = SyncConnection.Open(server);
             using var command = new NpgsqlCommand(
                 "SELECT device_id, seq, session, stored_utc, event, params::text, device_name, bundle, story, language, level, clock_kind " +
                 $"FROM {ServerSchema.EventsTable} ORDER BY device_id, seq",
@@ -44,7 +43,7 @@ public static class ServerEvents
 
             return true;
         }
-        catch (Exception e) when (e is NpgsqlException or InvalidOperationException or TimeoutException)
+        catch (Exception e) when (e is NpgsqlException or SyncException or InvalidOperationException or TimeoutException)
         {
             Log.Error("The usage events on {0} could not be read: {1}", SyncServerSetting.Describe(server), e is PostgresException p ? p.MessageText : e.Message);
             return false;

@@ -47,8 +47,7 @@ public static class ServerSync
         {
             using var device = OpenDevice(dataFolder);
             var identity = DeviceIdentity.Ensure(device, knownName: null);
-            using var connection = new NpgsqlConnection(WithDefaults(server).ConnectionString);
-            connection.Open();
+            using var connection = SyncConnection.Open(WithDefaults(server));
             ServerSchema.Ensure(connection);
             var acknowledged = HeldBy(connection, identity.Id);
             NoteAcknowledged(device, where, acknowledged, utcNow());

@@ -30,6 +30,7 @@ public sealed class UsageSync : IDisposable
     private bool syncWanted;
     private bool countWanted = true;
     private int failures;
+    private string? lastFailure;
     private bool finishing;
     private bool stopped;
     private volatile UsageSyncStatus status = UsageSyncStatus.None;
@@ -57,15 +58,16 @@ public sealed class UsageSync : IDisposable
     }
 
     /// <summary>
-    /// Makes <paramref name="connectionText"/> the server (null or empty: none) and asks for a sync now, unless the
+    /// Makes <paramref name="connectionText"/> the server (null or empty: none), its certificate checked against
+    /// <paramref name="rootCertificate"/> or the system's trusted certificates, and asks for a sync now, unless the
     /// server is away and its pause has not ended. Main thread; returns at once.
     /// </summary>
-    public void Request(string? connectionText, bool fromPreferences)
+    public void Request(string? connectionText, bool fromPreferences, string? rootCertificate = null)
     {
         NpgsqlConnectionStringBuilder? chosen = null;
         if (!string.IsNullOrWhiteSpace(connectionText))
         {
-            if (SyncServerSetting.TryRead(connectionText, fromPreferences, out var read, out var problem))
+            if (SyncServerSetting.TryRead(connectionText, fromPreferences, out var read, out var problem, rootCertificate))
             {
                 chosen = read;
             }
@@ -80,6 +82,7 @@ public sealed class UsageSync : IDisposable
             if (server?.ConnectionString != chosen?.ConnectionString)
             {
                 failures = 0;
+                lastFailure = null;
             }
 
             server = chosen;
@@ -92,14 +95,18 @@ public sealed class UsageSync : IDisposable
 
     /// <summary>
     /// Asks for a sync with the server the environment or the preferences name, the environment first (see
-    /// <see cref="SyncServerSetting"/>). Main thread; returns at once.
+    /// <see cref="SyncServerSetting"/>), and the root certificate they name (see <see cref="SyncSecurity"/>). Main
+    /// thread; returns at once.
     /// </summary>
     public void RequestWithSettings(PreferenceStore preferences)
     {
         var environment = Environment.GetEnvironmentVariable(SyncServerSetting.EnvironmentVariable);
         var preference = preferences.GetString(SyncServerSetting.PreferenceKey);
         var chosen = SyncServerSetting.Choose(null, environment, preference);
-        Request(chosen, fromPreferences: chosen is not null && ReferenceEquals(chosen, preference));
+        var root = SyncSecurity.ChooseRootCertificate(
+            Environment.GetEnvironmentVariable(SyncSecurity.RootCertificateVariable),
+            preferences.GetString(SyncSecurity.RootCertificatePreference));
+        Request(chosen, fromPreferences: chosen is not null && ReferenceEquals(chosen, preference), root);
     }
 
     /// <summary>Asks the worker to count the waiting events again, for the settings page; main thread, returns at once.</summary>
@@ -189,6 +196,7 @@ public sealed class UsageSync : IDisposable
                 lock (gate)
                 {
                     failures = outcome.Succeeded ? 0 : failures + 1;
+                    lastFailure = outcome.Failure;
                     nextTry = clock.Elapsed + PauseAfter(failures);
                 }
             }
@@ -196,9 +204,15 @@ public sealed class UsageSync : IDisposable
             if (count)
             {
                 var where = target is null ? null : SyncServerSetting.Describe(target);
+                string? failure;
+                lock (gate)
+                {
+                    failure = lastFailure;
+                }
+
                 status = where is null
                     ? UsageSyncStatus.None
-                    : new UsageSyncStatus(where, ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where));
+                    : new UsageSyncStatus(where, ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where), SyncSecurity.ProtectionOf(target!), failure);
             }
 
             if (last)

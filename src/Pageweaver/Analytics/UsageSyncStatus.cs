@@ -4,7 +4,9 @@ namespace Pageweaver.Analytics;
 /// <param name="Server">The server as messages name it; null when no server is set.</param>
 /// <param name="LastSuccessUtc">When the server last took the device's events; null when it never did.</param>
 /// <param name="Waiting">The events the server did not hold at the last count.</param>
-public sealed record UsageSyncStatus(string? Server, DateTime? LastSuccessUtc, long Waiting)
+/// <param name="Protection">How the link to the server is protected; a weakened link is named on the line.</param>
+/// <param name="Failure">Why the last sync was refused or stopped, in plain words; null when it succeeded or none ran yet.</param>
+public sealed record UsageSyncStatus(string? Server, DateTime? LastSuccessUtc, long Waiting, SyncProtection Protection = SyncProtection.Verified, string? Failure = null)
 {
     /// <summary>The status before anything is known: no server.</summary>
     public static readonly UsageSyncStatus None = new(null, null, 0);
@@ -17,9 +19,20 @@ public sealed record UsageSyncStatus(string? Server, DateTime? LastSuccessUtc, l
             return "Usage records: kept on this tablet, no server is set.";
         }
 
+        var weakness = Protection switch
+        {
+            SyncProtection.NotEncrypted => ", not encrypted",
+            SyncProtection.NotVerified => ", server not verified",
+            _ => string.Empty,
+        };
+        if (Failure is not null)
+        {
+            return $"Usage records: not sent, {Failure}; {Waiting} waiting{weakness}.";
+        }
+
         var sent = LastSuccessUtc is { } utc
             ? "last sent " + toLocal(utc).ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)
             : "not sent yet";
-        return $"Usage records: {sent}, {Waiting} waiting.";
+        return $"Usage records: {sent}, {Waiting} waiting{weakness}.";
     }
 }
