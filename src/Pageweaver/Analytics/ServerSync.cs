@@ -84,7 +84,7 @@ public static class ServerSync
         {
             var reason = e is PostgresException postgres ? postgres.MessageText : e.Message;
             Log.Warning("The usage events of {0} could not all be sent to {1}: {2}", dataFolder, where, reason);
-            return new SyncOutcome(false, sent, Waiting(dataFolder, where), reason);
+            return new SyncOutcome(false, sent, Waiting(dataFolder, where), reason) { Refused = (e as SyncException)?.Refusal };
         }
     }
 

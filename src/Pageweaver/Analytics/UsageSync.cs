@@ -30,7 +30,7 @@ public sealed class UsageSync : IDisposable
     private bool syncWanted;
     private bool countWanted = true;
     private int failures;
-    private string? lastFailure;
+    private string? refused;
     private bool finishing;
     private bool stopped;
     private volatile UsageSyncStatus status = UsageSyncStatus.None;
@@ -82,7 +82,7 @@ public sealed class UsageSync : IDisposable
             if (server?.ConnectionString != chosen?.ConnectionString)
             {
                 failures = 0;
-                lastFailure = null;
+                refused = null;
             }
 
             server = chosen;
@@ -196,7 +196,7 @@ public sealed class UsageSync : IDisposable
                 lock (gate)
                 {
                     failures = outcome.Succeeded ? 0 : failures + 1;
-                    lastFailure = outcome.Failure;
+                    refused = outcome.Refused;
                     nextTry = clock.Elapsed + PauseAfter(failures);
                 }
             }
@@ -204,15 +204,19 @@ public sealed class UsageSync : IDisposable
             if (count)
             {
                 var where = target is null ? null : SyncServerSetting.Describe(target);
-                string? failure;
+                string? refusal;
                 lock (gate)
                 {
-                    failure = lastFailure;
+                    refusal = refused;
                 }
 
                 status = where is null
                     ? UsageSyncStatus.None
-                    : new UsageSyncStatus(where, ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where), SyncSecurity.ProtectionOf(target!), failure);
+                    : new UsageSyncStatus(where, ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where))
+                    {
+                        Protection = SyncSecurity.ProtectionOf(target!),
+                        Refused = refusal,
+                    };
             }
 
             if (last)

@@ -4,12 +4,16 @@ namespace Pageweaver.Analytics;
 /// <param name="Server">The server as messages name it; null when no server is set.</param>
 /// <param name="LastSuccessUtc">When the server last took the device's events; null when it never did.</param>
 /// <param name="Waiting">The events the server did not hold at the last count.</param>
-/// <param name="Protection">How the link to the server is protected; a weakened link is named on the line.</param>
-/// <param name="Failure">Why the last sync was refused or stopped, in plain words; null when it succeeded or none ran yet.</param>
-public sealed record UsageSyncStatus(string? Server, DateTime? LastSuccessUtc, long Waiting, SyncProtection Protection = SyncProtection.Verified, string? Failure = null)
+public sealed record UsageSyncStatus(string? Server, DateTime? LastSuccessUtc, long Waiting)
 {
     /// <summary>The status before anything is known: no server.</summary>
     public static readonly UsageSyncStatus None = new(null, null, 0);
+
+    /// <summary>How the link to the server is protected; a weakened link is named on the line.</summary>
+    public SyncProtection Protection { get; init; }
+
+    /// <summary>Why the last try's link was refused, in a few words ("certificate not trusted"); null when it was not.</summary>
+    public string? Refused { get; init; }
 
     /// <summary>The line the settings page shows, in local time.</summary>
     public string Describe(Func<DateTime, DateTime> toLocal)
@@ -25,13 +29,8 @@ public sealed record UsageSyncStatus(string? Server, DateTime? LastSuccessUtc, l
             SyncProtection.NotVerified => ", server not verified",
             _ => string.Empty,
         };
-        if (Failure is not null)
-        {
-            return $"Usage records: not sent, {Failure}; {Waiting} waiting{weakness}.";
-        }
-
-        var sent = LastSuccessUtc is { } utc
-            ? "last sent " + toLocal(utc).ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)
+        var sent = Refused is not null ? $"not sent ({Refused})"
+            : LastSuccessUtc is { } utc ? "last sent " + toLocal(utc).ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)
             : "not sent yet";
         return $"Usage records: {sent}, {Waiting} waiting{weakness}.";
     }
