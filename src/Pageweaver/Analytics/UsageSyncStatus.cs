@@ -9,6 +9,12 @@ public sealed record UsageSyncStatus(string? Server, DateTime? LastSuccessUtc, l
     /// <summary>The status before anything is known: no server.</summary>
     public static readonly UsageSyncStatus None = new(null, null, 0);
 
+    /// <summary>Why the last try failed, in a few words; null when it did not.</summary>
+    public string? Failure { get; init; }
+
+    /// <summary>What the sync found of a forked history (the device id its events now go as); null when it found none.</summary>
+    public string? Forked { get; init; }
+
     /// <summary>The line the settings page shows, in local time.</summary>
     public string Describe(Func<DateTime, DateTime> toLocal)
     {
@@ -20,6 +26,17 @@ public sealed record UsageSyncStatus(string? Server, DateTime? LastSuccessUtc, l
         var sent = LastSuccessUtc is { } utc
             ? "last sent " + toLocal(utc).ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)
             : "not sent yet";
-        return $"Usage records: {sent}, {Waiting} waiting.";
+        var line = $"Usage records: {sent}, {Waiting} waiting.";
+        if (Failure is not null)
+        {
+            line += $" Last try failed: {Failure}.";
+        }
+
+        if (Forked is not null)
+        {
+            line += $" This tablet's {Forked}.";
+        }
+
+        return line;
     }
 }
