@@ -51,7 +51,8 @@ internal static partial class DeviceHistory
         var owner = segments.Last(s => s.FirstSeq <= firstSeq);
         var hasEvents = EventContextColumns.HasEventsTable(connection);
         var newName = Suffixed((hasEvents ? NameAt(connection, owner.Id, firstSeq) : null) ?? (next is null ? current.Name : null));
-        Execute(connection, "BEGIN IMMEDIATE");
+        // A savepoint, so the fork joins the transaction of a store that is opening, or makes its own.
+        Execute(connection, "SAVEPOINT device_fork");
         try
         {
             if (Count(connection) == 0)
@@ -81,11 +82,11 @@ internal static partial class DeviceHistory
                 device.ExecuteNonQuery();
             }
 
-            Execute(connection, "COMMIT");
+            Execute(connection, "RELEASE device_fork");
         }
         catch
         {
-            Execute(connection, "ROLLBACK");
+            Execute(connection, "ROLLBACK TO device_fork; RELEASE device_fork");
             throw;
         }
 

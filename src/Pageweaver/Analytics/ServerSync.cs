@@ -80,7 +80,7 @@ public static class ServerSync
 
                 acknowledged = Math.Max(acknowledged, Math.Min(held, last));
                 NoteAcknowledged(device, where, acknowledged, utcNow());
-                sent += SendSegment(device, connection, identity, (id, last), held, batchSize, utcNow, where, ref acknowledged, cancel);
+                sent += SendSegment(device, connection, identity, (id, first, last), held, batchSize, utcNow, where, ref acknowledged, cancel);
             }
 
             var waiting = CountAfter(device, acknowledged);
@@ -256,7 +256,7 @@ public static class ServerSync
         SqliteConnection device,
         NpgsqlConnection connection,
         (string Id, string? Name) identity,
-        (string Id, long Last) segment,
+        (string Id, long First, long Last) segment,
         long held,
         int batchSize,
         Func<DateTime> utcNow,
@@ -265,7 +265,7 @@ public static class ServerSync
         CancellationToken cancel)
     {
         long sent = 0;
-        var after = held;
+        var after = Math.Max(held, segment.First - 1);
         var overlaps = 0;
         var name = segment.Id == identity.Id ? identity.Name : null;
         while (!cancel.IsCancellationRequested)
@@ -299,7 +299,7 @@ public static class ServerSync
                     throw new SyncException("another sync of this device keeps sending the same events");
                 }
 
-                after = HeldBy(connection, segment.Id);
+                after = Math.Max(HeldBy(connection, segment.Id), segment.First - 1);
                 acknowledged = Math.Max(acknowledged, Math.Min(after, segment.Last));
             }
         }
