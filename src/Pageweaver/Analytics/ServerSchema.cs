@@ -33,7 +33,26 @@ public static class ServerSchema
             AS $$ SELECT CASE WHEN jsonb_typeof(value) = 'number' AND abs(value::numeric) < 1e308 THEN value::numeric::double precision END $$;
         """;
 
-    private const string TablesSql = """
+    // A clock more than a day from the server's when sending, or an event dated more than a day after the server took
+    // it; an infinite time (a clock at its limit) is suspect too, and never an error that would refuse its row.
+    private const string ClockSuspectSql =
+        "CASE WHEN NOT isfinite(sent_utc) OR NOT isfinite(stored_utc) THEN true " +
+        "ELSE abs(extract(epoch FROM received_utc - sent_utc)) > 86400 OR extract(epoch FROM stored_utc - received_utc) > 86400 END";
+
+    // The columns of the first layout, which its move to this one reads and changes.
+    private static readonly ServerColumn[] FirstVersionColumns =
+    [
+        new("device_id", "text", string.Empty),
+        new("seq", "bigint", string.Empty),
+        new("device_name", "text", string.Empty),
+        new("session", "text", string.Empty),
+        new("level", "integer", string.Empty),
+        new("params", "jsonb", string.Empty),
+        new("stored_utc", "timestamp with time zone", string.Empty),
+        new("received_utc", "timestamp with time zone", string.Empty),
+    ];
+
+    private static readonly string TablesSql = $"""
         CREATE TABLE IF NOT EXISTS pageweaver_schema (version integer NOT NULL);
         CREATE TABLE IF NOT EXISTS forgotten_events (
             device_id uuid PRIMARY KEY,
@@ -57,8 +76,7 @@ public static class ServerSchema
             utc_offset_minutes smallint,
             sent_utc timestamptz,
             received_utc timestamptz NOT NULL DEFAULT now(),
-            clock_suspect boolean GENERATED ALWAYS AS (
-                abs(extract(epoch FROM received_utc - sent_utc)) > 86400 OR extract(epoch FROM stored_utc - received_utc) > 86400) STORED,
+            clock_suspect boolean GENERATED ALWAYS AS ({ClockSuspectSql}) STORED,
             PRIMARY KEY (device_id, seq));
         """;
 
@@ -128,6 +146,7 @@ public static class ServerSchema
         {
             if (found == 1)
             {
+                Verify(connection, transaction, FirstVersionColumns);
                 MoveFromFirstVersion(connection, transaction);
             }
 
@@ -145,7 +164,10 @@ public static class ServerSchema
     /// Checks that the events table has every column this build writes, each of its type; throws a
     /// <see cref="SyncException"/> naming the first that is missing or of another type. Columns a study added are allowed.
     /// </summary>
-    public static void Verify(NpgsqlConnection connection, NpgsqlTransaction? transaction)
+    public static void Verify(NpgsqlConnection connection, NpgsqlTransaction? transaction) =>
+        Verify(connection, transaction, ServerDictionary.EventColumns);
+
+    private static void Verify(NpgsqlConnection connection, NpgsqlTransaction? transaction, IEnumerable<ServerColumn> expected)
     {
         using var command = new NpgsqlCommand(
             "SELECT a.attname, format_type(a.atttypid, a.atttypmod) FROM pg_attribute a " +
@@ -167,7 +189,7 @@ public static class ServerSchema
             throw new SyncException($"the server has no table {EventsTable}");
         }
 
-        foreach (var column in ServerDictionary.EventColumns)
+        foreach (var column in expected)
         {
             if (!found.TryGetValue(column.Name, out var type))
             {
@@ -235,8 +257,7 @@ public static class ServerSchema
             UPDATE usage_events SET params_as_sent = to_jsonb(params #>> '{}'), params = '{}'::jsonb WHERE jsonb_typeof(params) <> 'object';
             ALTER TABLE usage_events
                 ADD CONSTRAINT usage_events_device_name_check CHECK (char_length(device_name) <= 200),
-                ADD COLUMN clock_suspect boolean GENERATED ALWAYS AS (
-                    abs(extract(epoch FROM received_utc - sent_utc)) > 86400 OR extract(epoch FROM stored_utc - received_utc) > 86400) STORED;
+                ADD COLUMN clock_suspect boolean GENERATED ALWAYS AS ({{ClockSuspectSql}}) STORED;
             """);
     }
 

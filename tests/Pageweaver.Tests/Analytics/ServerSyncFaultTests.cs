@@ -138,6 +138,7 @@ public sealed class ServerSyncFaultTests : IClassFixture<PostgresServer>, IDispo
     [InlineData("an acknowledgement with text for a seq", "UPDATE sync_acks SET acked_seq = 'many'")]
     [InlineData("an event with an empty session and an unreadable stored time", "UPDATE events SET session = '', stored_utc = 'yesterday' WHERE seq = 1")]
     [InlineData("an event whose parameters are not a list", "UPDATE events SET params = 'not json' WHERE seq = 2")]
+    [InlineData("an event dated at the clock's limit", "UPDATE events SET stored_utc = '9999-12-31T23:59:59.9999999Z' WHERE seq = 3")]
     public void Odd_rows_on_the_tablet_are_sent_and_counted_without_stopping_the_sync(string situation, string change)
     {
         var target = FreshServer();
