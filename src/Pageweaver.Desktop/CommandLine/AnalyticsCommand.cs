@@ -68,7 +68,8 @@ internal static class AnalyticsCommand
                     return ExitCode(AnalyticsExport.Write(Path.GetFullPath(result.GetValue(dataDir)!), chosen, output));
                 }
 
-                if (!SyncServerSetting.TryRead(connection, fromPreferences: false, out var server, out var problem))
+                var root = SyncSecurity.ChooseRootCertificate(Environment.GetEnvironmentVariable(SyncSecurity.RootCertificateVariable), null);
+                if (!SyncServerSetting.TryRead(connection, fromPreferences: false, out var server, out var problem, root))
                 {
                     Log.Error("--from: {0}.", problem);
                     return DesktopCommandLine.UsageError;
@@ -85,7 +86,7 @@ internal static class AnalyticsCommand
         var dataDir = DataDir(defaultDataDir, "The data folder whose usage events are sent.");
         var to = new Option<string>("--to")
         {
-            Description = $"The PostgreSQL server, as a connection string; without it, ${SyncServerSetting.EnvironmentVariable} or the preference {SyncServerSetting.PreferenceKey}. The password comes from PGPASSWORD or a password file.",
+            Description = $"The PostgreSQL server, as a connection string; without it, ${SyncServerSetting.EnvironmentVariable} or the preference {SyncServerSetting.PreferenceKey}. The password comes from PGPASSWORD or a password file; the server's certificate is checked against ${SyncSecurity.RootCertificateVariable}, the preference {SyncSecurity.RootCertificatePreference} or the system's trusted certificates.",
             HelpName = "CONNECTION",
         };
 
@@ -106,14 +107,16 @@ internal static class AnalyticsCommand
             var folder = Path.GetFullPath(result.GetValue(dataDir)!);
             var commandLine = result.GetValue(to);
             var environment = Environment.GetEnvironmentVariable(SyncServerSetting.EnvironmentVariable);
-            var preference = commandLine is null && string.IsNullOrWhiteSpace(environment) ? StoredServer(folder) : null;
+            var preference = commandLine is null && string.IsNullOrWhiteSpace(environment) ? Stored(folder, SyncServerSetting.PreferenceKey) : null;
             if (SyncServerSetting.Choose(commandLine, environment, preference) is not { } text)
             {
                 Log.Error("No server to sync with: give --to CONNECTION, set {0}, or set the preference {1}.", SyncServerSetting.EnvironmentVariable, SyncServerSetting.PreferenceKey);
                 return DesktopCommandLine.UsageError;
             }
 
-            if (!SyncServerSetting.TryRead(text, fromPreferences: ReferenceEquals(text, preference), out var server, out var problem))
+            var root = SyncSecurity.ChooseRootCertificate(
+                Environment.GetEnvironmentVariable(SyncSecurity.RootCertificateVariable), Stored(folder, SyncSecurity.RootCertificatePreference));
+            if (!SyncServerSetting.TryRead(text, fromPreferences: ReferenceEquals(text, preference), out var server, out var problem, root))
             {
                 Log.Error("The server to sync with cannot be used: {0}.", problem);
                 return DesktopCommandLine.UsageError;
@@ -196,7 +199,8 @@ internal static class AnalyticsCommand
             string where;
             if (result.GetValue(from) is { } connection)
             {
-                if (!SyncServerSetting.TryRead(connection, fromPreferences: false, out var server, out var problem))
+                var root = SyncSecurity.ChooseRootCertificate(Environment.GetEnvironmentVariable(SyncSecurity.RootCertificateVariable), null);
+                if (!SyncServerSetting.TryRead(connection, fromPreferences: false, out var server, out var problem, root))
                 {
                     Log.Error("--from: {0}.", problem);
                     return DesktopCommandLine.UsageError;
@@ -227,10 +231,10 @@ internal static class AnalyticsCommand
 
     private static int ExitCode(AnalyticsExportResult result) => result == AnalyticsExportResult.Complete ? 0 : DesktopApp.Failure;
 
-    private static string? StoredServer(string dataFolder)
+    private static string? Stored(string dataFolder, string key)
     {
         var path = Path.Combine(dataFolder, World.PreferencesFileName);
-        return File.Exists(path) ? new PreferenceStore(path, () => DateTime.Now).GetString(SyncServerSetting.PreferenceKey) : null;
+        return File.Exists(path) ? new PreferenceStore(path, () => DateTime.Now).GetString(key) : null;
     }
 
     private static int WithConsoleLog(Func<int> run)

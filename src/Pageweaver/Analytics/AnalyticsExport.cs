@@ -9,13 +9,13 @@ namespace Pageweaver.Analytics;
 /// Prints every event of a data folder's analytics database, in order, for the researcher: JSON lines
 /// (<c>{"seq":1,"event":"IN_APP_TOUCH","params":[["TABLET_ID",5001],…],"session":…,"stored_utc":…}</c>) or CSV
 /// with one row per parameter. Values keep their kinds; each event's context (device, book, language, level, clock
-/// kind) follows, null or empty where it is not known. A CSV text cell never starts as a formula. The database is
+/// kind, UTC time and offset) follows, null or empty where it is not known. A CSV text cell never starts as a formula. The database is
 /// opened read-only, and a row that cannot be read is named in the log and left out while the others are printed.
 /// </summary>
 public static class AnalyticsExport
 {
     /// <summary>The CSV header row.</summary>
-    public const string CsvHeader = "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value,device_id,device_name,bundle,story,language,level,clock";
+    public const string CsvHeader = "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value,device_id,device_name,bundle,story,language,level,clock,time_utc,utc_offset_minutes";
 
     /// <summary>Reads a format's name as the command line gives it: "jsonl" or "csv".</summary>
     public static bool TryParseFormat(string text, out AnalyticsExportFormat format)
@@ -154,6 +154,15 @@ public static class AnalyticsExport
         }
 
         writer.WriteString("clock", context.Clock);
+        writer.WriteString("time_utc", context.TimeUtc is { } utc ? EventContextColumns.FormatUtc(utc) : null);
+        if (context.UtcOffsetMinutes is { } offset)
+        {
+            writer.WriteNumber("utc_offset_minutes", offset);
+        }
+        else
+        {
+            writer.WriteNull("utc_offset_minutes");
+        }
     }
 
     private static string ContextFields(AnalyticsContext context) => string.Join(',',
@@ -163,7 +172,9 @@ public static class AnalyticsExport
         CsvText(context.StoryDocument ?? string.Empty),
         CsvText(context.Language ?? string.Empty),
         context.Level?.ToString(CultureInfo.InvariantCulture) ?? string.Empty,
-        CsvText(context.Clock ?? string.Empty));
+        CsvText(context.Clock ?? string.Empty),
+        context.TimeUtc is { } utc ? EventContextColumns.FormatUtc(utc) : string.Empty,
+        context.UtcOffsetMinutes?.ToString(CultureInfo.InvariantCulture) ?? string.Empty);
 
     private static string FormatStored(DateTime storedUtc) => storedUtc.ToString("O", CultureInfo.InvariantCulture);
 

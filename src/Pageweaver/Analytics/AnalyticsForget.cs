@@ -43,8 +43,7 @@ public static class AnalyticsForget
     {
         try
         {
-            using var connection = new NpgsqlConnection(ServerSync.WithDefaults(server).ConnectionString);
-            connection.Open();
+            using var connection = SyncConnection.Open(ServerSync.WithDefaults(server));
             ServerSchema.Ensure(connection);
             using var transaction = connection.BeginTransaction();
             using var command = new NpgsqlCommand(

@@ -285,7 +285,14 @@ public static class AnalyticsHelper
         }
 
         var eventName = m_eventNames[(int)i_eventName];
-        var context = (i_book ?? m_book) with { Clock = ClockKind() };
+        var clock = CurrentClock();
+        var context = (i_book ?? m_book) with { Clock = clock is null ? null : clock.IsStepped ? AnalyticsContext.SteppedClock : AnalyticsContext.RealClock };
+        if (clock is not null)
+        {
+            // Dated here, when the child acted, so the moment stays true however long the store takes to keep it.
+            context = context.At(clock.LocalNow);
+        }
+
         CurrentClient(eventName)?.LogEvent(eventName, parameters, context);
         EventSent?.Invoke(new AnalyticsEvent(eventName, parameters) { Context = context });
     }
@@ -316,12 +323,12 @@ public static class AnalyticsHelper
         }
     }
 
-    /// <summary>"stepped" in a world on the headless stepped clock, whose dates are not real, "real" on the device's clock; null with no world.</summary>
-    private static string? ClockKind()
+    /// <summary>The current world's clock, whose kind ("stepped" or "real") and local time date each event; null with no world.</summary>
+    private static GameClock? CurrentClock()
     {
         try
         {
-            return World.Current.Clock.IsStepped ? AnalyticsContext.SteppedClock : AnalyticsContext.RealClock;
+            return World.Current.Clock;
         }
         catch (InvalidOperationException)
         {

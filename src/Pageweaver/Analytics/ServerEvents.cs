@@ -16,8 +16,7 @@ public static class ServerEvents
         long leftOut = 0;
         try
         {
-            using var connection = new NpgsqlConnection(server.ConnectionString);
-            connection.Open();
+            using var connection = SyncConnection.Open(server);
             using var command = new NpgsqlCommand(
                 "SELECT device_id::text, seq, session::text, stored_utc, event, params::text, params_as_sent::text, device_name, bundle, story, language, level, clock_kind, time_utc, utc_offset_minutes " +
                 $"FROM {ServerSchema.EventsTable} ORDER BY device_id, seq",
@@ -39,7 +38,7 @@ public static class ServerEvents
 
             return leftOut;
         }
-        catch (Exception e) when (e is NpgsqlException or InvalidOperationException or TimeoutException)
+        catch (Exception e) when (e is NpgsqlException or SyncException or InvalidOperationException or TimeoutException)
         {
             Log.Error("The usage events on {0} could not be read: {1}", SyncServerSetting.Describe(server), ServerSync.Describe(e));
             return null;
@@ -82,7 +81,11 @@ public static class ServerEvents
             Text(reader, 9),
             Text(reader, 10),
             reader.IsDBNull(11) ? null : reader.GetInt32(11),
-            Text(reader, 12));
+            Text(reader, 12))
+        {
+            TimeUtc = reader.IsDBNull(13) || reader.IsDBNull(14) ? null : DateTime.SpecifyKind(reader.GetDateTime(13), DateTimeKind.Utc),
+            UtcOffsetMinutes = reader.IsDBNull(13) || reader.IsDBNull(14) ? null : reader.GetInt16(14),
+        };
         stored = new StoredAnalyticsEvent(reader.GetInt64(1), Text(reader, 2) ?? string.Empty, storedUtc, new AnalyticsEvent(reader.GetString(4), parameters) { Context = context });
         problem = string.Empty;
         return true;

@@ -55,8 +55,7 @@ public static class ServerSync
         {
             using var device = OpenDevice(dataFolder);
             var identity = DeviceIdentity.Ensure(device, knownName: null);
-            using var connection = new NpgsqlConnection(WithDefaults(server).ConnectionString);
-            connection.Open();
+            using var connection = SyncConnection.Open(WithDefaults(server));
             ServerSchema.Ensure(connection);
             var segments = DeviceHistory.Segments(device, identity.Id);
             DeviceHistory.Restamp(device, segments);
@@ -92,7 +91,7 @@ public static class ServerSync
             // and its events waiting for the next try.
             var reason = Describe(e);
             Log.Warning("The usage events of {0} could not all be sent to {1}: {2}", dataFolder, where, reason);
-            return new SyncOutcome(false, sent, Waiting(dataFolder, where), reason) { Forked = forked };
+            return new SyncOutcome(false, sent, Waiting(dataFolder, where), reason) { Forked = forked, Refused = (e as SyncException)?.Refusal };
         }
     }
 
@@ -403,8 +402,8 @@ public static class ServerSync
             import.Write(parameters, NpgsqlDbType.Jsonb);
             WriteNullable(import, asSent, NpgsqlDbType.Jsonb);
             WriteNullable(import, row.StoredUtc, NpgsqlDbType.TimestampTz);
-            WriteNullable(import, row.TimeUtc, NpgsqlDbType.TimestampTz);
-            WriteNullable(import, row.UtcOffsetMinutes is { } offset and >= short.MinValue and <= short.MaxValue ? (short)offset : (short?)null, NpgsqlDbType.Smallint);
+            WriteNullable(import, row.Context.TimeUtc, NpgsqlDbType.TimestampTz);
+            WriteNullable(import, row.Context.UtcOffsetMinutes is { } offset and >= short.MinValue and <= short.MaxValue ? (short)offset : (short?)null, NpgsqlDbType.Smallint);
             import.Write(sentUtc, NpgsqlDbType.TimestampTz);
         }
 
@@ -475,14 +474,13 @@ public static class ServerSync
     private static List<Row> ReadRows(SqliteConnection device, long after, long upTo, int limit)
     {
         using var command = device.CreateCommand();
-        command.CommandText = "SELECT seq, session, stored_utc, event, params" + EventContextColumns.SelectList(device) + OffsetColumns(device) +
+        command.CommandText = "SELECT seq, session, stored_utc, event, params" + EventContextColumns.SelectList(device) +
             " FROM events WHERE seq > $after AND seq <= $upTo ORDER BY seq LIMIT $limit";
         command.Parameters.AddWithValue("$after", after);
         command.Parameters.AddWithValue("$upTo", upTo);
         command.Parameters.AddWithValue("$limit", limit);
         using var reader = command.ExecuteReader();
         var rows = new List<Row>(Math.Min(limit, 4096));
-        var timeColumn = reader.FieldCount - 2;
         while (reader.Read())
         {
             rows.Add(new Row(
@@ -491,20 +489,10 @@ public static class ServerSync
                 ReadUtc(reader.GetValue(2)),
                 reader.IsDBNull(3) ? string.Empty : Convert.ToString(reader.GetValue(3), CultureInfo.InvariantCulture) ?? string.Empty,
                 reader.IsDBNull(4) ? "null" : Convert.ToString(reader.GetValue(4), CultureInfo.InvariantCulture) ?? "null",
-                EventContextColumns.Read(reader, 5),
-                ReadUtc(reader.GetValue(timeColumn)),
-                reader.GetValue(timeColumn + 1) as long?));
+                EventContextColumns.Read(reader, 5)));
         }
 
         return rows;
-    }
-
-    /// <summary>The select list for each event's UTC time and offset, NULL where the tablet's store does not keep them yet.</summary>
-    private static string OffsetColumns(SqliteConnection device)
-    {
-        using var info = device.CreateCommand();
-        info.CommandText = "SELECT count(*) FROM pragma_table_info('events') WHERE name IN ('time_utc', 'utc_offset_minutes')";
-        return (long)info.ExecuteScalar()! == 2 ? ", time_utc, utc_offset_minutes" : ", NULL, NULL";
     }
 
     private static DateTime? ReadUtc(object value) =>
@@ -568,7 +556,5 @@ public static class ServerSync
         DateTime? StoredUtc,
         string Event,
         string Parameters,
-        AnalyticsContext Context,
-        DateTime? TimeUtc,
-        long? UtcOffsetMinutes);
+        AnalyticsContext Context);
 }

@@ -130,8 +130,11 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
 
     private void Insert(SqliteCommand command, string eventName, IReadOnlyList<AnalyticsParameter> parameters, AnalyticsContext context)
     {
-        EventContextColumns.Bind(contextParameters, deviceId, deviceName, context);
-        command.Parameters["$stored"].Value = localNow().ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+        var now = localNow();
+
+        // An event that comes without its moment (from a caller other than the analytics front) happened now.
+        EventContextColumns.Bind(contextParameters, deviceId, deviceName, context.TimeUtc is null ? context.At(now) : context);
+        command.Parameters["$stored"].Value = now.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
         command.Parameters["$event"].Value = eventName;
         command.Parameters["$params"].Value = AnalyticsStore.Encode(parameters, jsonBuffer);
 

@@ -30,6 +30,7 @@ public sealed class UsageSync : IDisposable
     private bool syncWanted;
     private bool countWanted = true;
     private int failures;
+    private string? refused;
     private bool finishing;
     private bool stopped;
     private volatile UsageSyncStatus status = UsageSyncStatus.None;
@@ -59,15 +60,16 @@ public sealed class UsageSync : IDisposable
     }
 
     /// <summary>
-    /// Makes <paramref name="connectionText"/> the server (null or empty: none) and asks for a sync now, unless the
+    /// Makes <paramref name="connectionText"/> the server (null or empty: none), its certificate checked against
+    /// <paramref name="rootCertificate"/> or the system's trusted certificates, and asks for a sync now, unless the
     /// server is away and its pause has not ended. Main thread; returns at once.
     /// </summary>
-    public void Request(string? connectionText, bool fromPreferences)
+    public void Request(string? connectionText, bool fromPreferences, string? rootCertificate = null)
     {
         NpgsqlConnectionStringBuilder? chosen = null;
         if (!string.IsNullOrWhiteSpace(connectionText))
         {
-            if (SyncServerSetting.TryRead(connectionText, fromPreferences, out var read, out var problem))
+            if (SyncServerSetting.TryRead(connectionText, fromPreferences, out var read, out var problem, rootCertificate))
             {
                 chosen = read;
             }
@@ -82,6 +84,7 @@ public sealed class UsageSync : IDisposable
             if (server?.ConnectionString != chosen?.ConnectionString)
             {
                 failures = 0;
+                refused = null;
             }
 
             server = chosen;
@@ -94,14 +97,18 @@ public sealed class UsageSync : IDisposable
 
     /// <summary>
     /// Asks for a sync with the server the environment or the preferences name, the environment first (see
-    /// <see cref="SyncServerSetting"/>). Main thread; returns at once.
+    /// <see cref="SyncServerSetting"/>), and the root certificate they name (see <see cref="SyncSecurity"/>). Main
+    /// thread; returns at once.
     /// </summary>
     public void RequestWithSettings(PreferenceStore preferences)
     {
         var environment = Environment.GetEnvironmentVariable(SyncServerSetting.EnvironmentVariable);
         var preference = preferences.GetString(SyncServerSetting.PreferenceKey);
         var chosen = SyncServerSetting.Choose(null, environment, preference);
-        Request(chosen, fromPreferences: chosen is not null && ReferenceEquals(chosen, preference));
+        var root = SyncSecurity.ChooseRootCertificate(
+            Environment.GetEnvironmentVariable(SyncSecurity.RootCertificateVariable),
+            preferences.GetString(SyncSecurity.RootCertificatePreference));
+        Request(chosen, fromPreferences: chosen is not null && ReferenceEquals(chosen, preference), root);
     }
 
     /// <summary>Asks the worker to count the waiting events again, for the settings page; main thread, returns at once.</summary>
@@ -212,6 +219,7 @@ public sealed class UsageSync : IDisposable
                 lock (gate)
                 {
                     failures = outcome.Succeeded ? 0 : failures + 1;
+                    refused = outcome.Refused;
                     nextTry = clock.Elapsed + PauseAfter(failures);
                 }
 
@@ -222,14 +230,21 @@ public sealed class UsageSync : IDisposable
             if (count)
             {
                 var where = target is null ? null : SyncServerSetting.Describe(target);
+                string? refusal;
+                lock (gate)
+                {
+                    refusal = refused;
+                }
+
                 status = where is null
                     ? UsageSyncStatus.None
-                    : (Attempt(() => new UsageSyncStatus(where, ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where)), out _)
-                        ?? new UsageSyncStatus(where, null, 0)) with
+                    : Attempt(() => new UsageSyncStatus(where, ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where))
                     {
-                        Failure = lastFailure,
+                        Protection = SyncSecurity.ProtectionOf(target!),
+                        Refused = refusal,
+                        Failure = refusal is null ? lastFailure : null,
                         Forked = forked,
-                    };
+                    }, out _) ?? new UsageSyncStatus(where, null, 0) { Failure = lastFailure, Forked = forked };
             }
 
             if (last)

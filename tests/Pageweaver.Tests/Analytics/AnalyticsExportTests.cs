@@ -29,6 +29,8 @@ public sealed class AnalyticsExportTests : IDisposable
     private static string StoredUtc(DateTime local) =>
         local.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
 
+    private static int Offset(DateTime local) => (int)TimeZoneInfo.Local.GetUtcOffset(local).TotalMinutes;
+
     private static string Export(string dataFolder, AnalyticsExportFormat format)
     {
         using var output = new StringWriter();
@@ -67,11 +69,12 @@ public sealed class AnalyticsExportTests : IDisposable
         }
 
         // No book was opened through the page loader, so the events carry the device and the stepped clock only.
-        var context = $",\"device_id\":\"{device}\",\"device_name\":null,\"bundle\":null,\"story\":null,\"language\":null,\"level\":null,\"clock\":\"stepped\"";
+        string Context(DateTime local) => $",\"device_id\":\"{device}\",\"device_name\":null,\"bundle\":null,\"story\":null,\"language\":null,\"level\":null,\"clock\":\"stepped\"" +
+            $",\"time_utc\":\"{StoredUtc(local)}\",\"utc_offset_minutes\":{Offset(local)}";
         Assert.Equal(
-            $"{{\"seq\":1,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",2.5]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t1)}\"{context}}}\n" +
-            $"{{\"seq\":2,\"event\":\"IN_APP_TOUCH\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"LABEL\",\"Text_ndizi\"],[\"TIME_OF_TOUCH\",\"01/05/2026 09:00:03\"]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"{context}}}\n" +
-            $"{{\"seq\":3,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",3.0]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"{context}}}\n",
+            $"{{\"seq\":1,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",2.5]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t1)}\"{Context(t1)}}}\n" +
+            $"{{\"seq\":2,\"event\":\"IN_APP_TOUCH\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"LABEL\",\"Text_ndizi\"],[\"TIME_OF_TOUCH\",\"01/05/2026 09:00:03\"]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"{Context(t2)}}}\n" +
+            $"{{\"seq\":3,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",3.0]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"{Context(t2)}}}\n",
             jsonLines);
     }
 
@@ -89,11 +92,11 @@ public sealed class AnalyticsExportTests : IDisposable
         }
 
         var device = Assert.Single(AnalyticsStore.ReadAll(folder.Path)!.Select(e => e.Event.Context.DeviceId).Distinct());
-        var context = $",{device},,,,,,";
+        var context = $",{device},,,,,,,{StoredUtc(local)},{Offset(local)}";
         var head1 = $"1,{session},{StoredUtc(local)},IN_APP_TOUCH";
         var head2 = $"2,{session},{StoredUtc(local)},IN_APP_SECTION";
         Assert.Equal(
-            "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value,device_id,device_name,bundle,story,language,level,clock\n" +
+            "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value,device_id,device_name,bundle,story,language,level,clock,time_utc,utc_offset_minutes\n" +
             $"{head1},1,APP_ID,integer,-4{context}\n" +
             $"{head1},2,LABEL,string,\"Text_\"\"hi\"\", you\"{context}\n" +
             $"{head1},3,NOTE,string,\"two\nlines\"{context}\n" +

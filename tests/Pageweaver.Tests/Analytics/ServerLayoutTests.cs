@@ -118,7 +118,8 @@ public sealed class ServerLayoutTests : IClassFixture<PostgresServer>, IDisposab
         Assert.Equal(new SyncOutcome(true, 0, 0, null), outcome);
         Assert.Equal(new SyncOutcome(true, 0, 0, null), again);
         Assert.Equal(ServerSchema.Version, ServerQuery.Scalar(target, "SELECT version FROM pageweaver_schema"));
-        Assert.Equal(Export(v => AnalyticsStore.ForEach(device.Path, v)), Export(v => ServerEvents.ForEach(target, v)));
+        // The first layout kept no UTC time or offset of an event's own; everything else reads back as it was.
+        Assert.Equal(WithoutEventTime(Export(v => AnalyticsStore.ForEach(device.Path, v))), Export(v => ServerEvents.ForEach(target, v)));
         Assert.Equal("5,6,7,8", ServerQuery.Scalar(target, "SELECT string_agg(seq::text, ',' ORDER BY seq) FROM usage_events WHERE params_as_sent IS NOT NULL"));
         Assert.Equal("Text_cat", ServerQuery.Scalar(target, "SELECT params ->> 'LABEL' FROM usage_events WHERE seq = 1"));
         Assert.Equal(61.25, ServerQuery.Scalar(target, "SELECT time_spent FROM page_visits WHERE page = 2"));
@@ -196,6 +197,9 @@ public sealed class ServerLayoutTests : IClassFixture<PostgresServer>, IDisposab
         var document = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "usage-server.md")).Replace("\r\n", "\n", StringComparison.Ordinal);
         Assert.Contains(documented.ToString(), document, StringComparison.Ordinal);
     }
+
+    private static string WithoutEventTime(string lines) => System.Text.RegularExpressions.Regex.Replace(
+        lines, "\"time_utc\":\"[^\"]*\",\"utc_offset_minutes\":-?[0-9]+", "\"time_utc\":null,\"utc_offset_minutes\":null");
 
     private static string RepositoryRoot()
     {

@@ -224,7 +224,7 @@ public sealed class ServerSyncTests : IClassFixture<PostgresServer>, IDisposable
 
     [Theory]
     [InlineData("Host=school.example;Database=study;Username=t", false, null)]
-    [InlineData("Host=school.example;Database=study;Password=p", false, null)]
+    [InlineData("Host=school.example;Database=study;Password=p", false, "the connection string holds a password; keep it in PGPASSWORD or a PostgreSQL password file instead")]
     [InlineData("Host=school.example;Database=study;Password=p", true, "the preferences hold a password for the server; keep it in PGPASSWORD or a PostgreSQL password file instead")]
     [InlineData("Database=study", false, "the server's connection string names no host")]
     [InlineData("Host=x;Password=secret;Nonsense Key=1", false, "the server's connection string cannot be read")]
