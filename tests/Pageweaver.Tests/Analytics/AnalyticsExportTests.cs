@@ -54,12 +54,16 @@ public sealed class AnalyticsExportTests : IDisposable
             host.StepSeconds(2.5f);
             t1 = host.World.Clock.LocalNow;
             AnalyticsHelper.LogInShelfSection(AnalyticsHelper.FormatTime(timer.GetStartTime()), 2.5);
+
+            // The store's thread dates the storing by the world's clock; it has stored the event before the clock moves on.
+            Assert.True(AnalyticsHelper.Flush());
             AnalyticsHelper.AddBook(12);
             AnalyticsHelper.AddSection(0);
             host.StepSeconds(1f);
             t2 = host.World.Clock.LocalNow;
             AnalyticsHelper.LogInAppTouch("Text_ndizi", AnalyticsHelper.FormatTime(host.World.Clock.LocalNow));
             AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(GameClock.HeadlessEpoch), 3.0);
+            Assert.True(AnalyticsHelper.Flush());
             session = Assert.Single(AnalyticsStore.ReadAll(dataFolder)!.Select(e => e.SessionId).Distinct());
             device = Assert.Single(AnalyticsStore.ReadAll(dataFolder)!.Select(e => e.Event.Context.DeviceId).Distinct())!;
 
@@ -249,6 +253,7 @@ public sealed class AnalyticsExportTests : IDisposable
         using (var first = new HeadlessHost())
         {
             AnalyticsHelper.LogInAppTouch("Text_one", "t");
+            Assert.True(AnalyticsHelper.Flush());
             Assert.Single(AnalyticsStore.ReadAll(first.World.Paths.DataFolder)!);
 
             using var second = new HeadlessHost();
@@ -257,6 +262,7 @@ public sealed class AnalyticsExportTests : IDisposable
             AnalyticsHelper.UseClient(picked);
             AnalyticsHelper.LogInAppTouch("Text_three", "t");
 
+            // Picking a client closed the second world's store, which stored what it held first.
             Assert.Equal(["Text_two"], AnalyticsStore.ReadAll(second.World.Paths.DataFolder)!.Select(e => e.Event.Parameters[3].StringValue));
             Assert.Equal(["Text_three"], picked.Events.Select(e => e.Parameters[3].StringValue));
             Assert.Single(AnalyticsStore.ReadAll(first.World.Paths.DataFolder)!);
