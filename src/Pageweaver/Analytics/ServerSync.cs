@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using NpgsqlTypes;
@@ -267,7 +268,7 @@ public static class ServerSync
         }
         catch (JsonException)
         {
-            return JsonSerializer.Serialize(stored);
+            return JsonValue.Create(stored).ToJsonString();
         }
     }
 
