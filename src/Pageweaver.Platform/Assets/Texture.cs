@@ -44,6 +44,9 @@ public sealed class Texture : Asset
     /// <inheritdoc />
     public override AssetKind Kind => AssetKind.Texture;
 
+    /// <summary>The PNG file the pixels were decoded from, or null for a texture made from pixels.</summary>
+    internal byte[]? PngFile => png;
+
     /// <summary>Decodes a PNG file; a file that is not a PNG, is over the size limit or is broken raises an <see cref="InvalidDataException"/> saying why.</summary>
     public static Texture FromPng(string name, byte[] png) => PngDecoder.Decode(name, png);
 
