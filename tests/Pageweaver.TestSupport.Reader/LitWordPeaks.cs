@@ -21,9 +21,10 @@ public static class LitWordPeaks
 
     /// <summary>
     /// Every word of <paramref name="words"/> in turn grown to its peak; the result names each one that then covers or
-    /// touches a letter of another word, as "lit word / other word", or runs past the edge of the view.
+    /// touches a letter of another word, as "lit word / other word", runs past the edge of the view, or covers one of
+    /// the <paramref name="keepOut"/> boxes (a page's pictures, by name).
     /// </summary>
-    public static List<string> Collisions(IReadOnlyList<SceneObject> words, Action<int> step)
+    public static List<string> Collisions(IReadOnlyList<SceneObject> words, Action<int> step, IReadOnlyDictionary<string, Rect>? keepOut = null)
     {
         var collisions = new List<string>();
         foreach (var lit in words)
@@ -45,6 +46,14 @@ public static class LitWordPeaks
             if (reach.XMin < -ViewHalfWidth || reach.XMax > ViewHalfWidth || reach.YMin < -ViewHalfHeight || reach.YMax > ViewHalfHeight)
             {
                 collisions.Add($"{lit.Name} / the edge of the view ({reach.XMin:0.00}, {reach.YMin:0.00}) to ({reach.XMax:0.00}, {reach.YMax:0.00})");
+            }
+
+            foreach (var (name, box) in keepOut ?? new Dictionary<string, Rect>())
+            {
+                if (Touch(reach, box))
+                {
+                    collisions.Add($"{lit.Name} / {name}");
+                }
             }
 
             foreach (var other in words)

@@ -68,6 +68,41 @@ public class GStanzaManager : Component
     /// <summary>True from the start of auto-play until it is cancelled, even after the narration has ended.</summary>
     public bool IsAutoPlaying() => autoPlaying;
 
+    /// <summary>
+    /// True while the page is being read aloud: auto-play has started and its narration has not yet passed the end of its
+    /// last word (or, with the narration controls on, their timeline is under way, a pause included).
+    /// </summary>
+    public bool IsReading()
+    {
+        if (!autoPlaying)
+        {
+            return false;
+        }
+
+        if (LiveNarration is { } timeline)
+        {
+            return timeline.IsUnderway;
+        }
+
+        return plainClock is { } clock && (GetComponent<AudioSource>() is { IsPlaying: true } || clock.Position < LastWordEnd());
+    }
+
+    /// <summary>
+    /// Reads the page aloud from its first word, whatever the shelf's switch says, after ending whatever narration ran
+    /// before (a narration already played out reads again); false when the page has no word to start from.
+    /// </summary>
+    public bool ReadFromStart()
+    {
+        if (FirstStanzaAndWord() is not var (stanza, word))
+        {
+            return false;
+        }
+
+        CancelAutoPlay();
+        RequestAutoPlay(stanza, word);
+        return true;
+    }
+
     /// <summary>Starts auto-play from the given stanza and word unless auto-play is already running.</summary>
     public void RequestAutoPlay(StanzaObject startingStanza, GTinkerText startingTinkerText)
     {
@@ -218,6 +253,27 @@ public class GStanzaManager : Component
                 stanza.ResetInputStates(mouseEvent);
             }
         }
+    }
+
+    // Where the page's narration ends: the latest end of any of its words.
+    private float LastWordEnd()
+    {
+        float end = 0f;
+        foreach (var stanza in stanzas ?? [])
+        {
+            if (stanza.IsAlive())
+            {
+                foreach (var word in stanza.tinkerTexts)
+                {
+                    if (word.IsAlive())
+                    {
+                        end = MathF.Max(end, word.GetEndTime());
+                    }
+                }
+            }
+        }
+
+        return end;
     }
 
     /// <summary>The first stanza and its first word, where auto-play always starts; null when there is no stanza or it has no word.</summary>

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using Pageweaver.Forge.Epub;
+using Pageweaver.Forge.PictureBooks;
 using Pageweaver.Forge.Validation;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Assets.Bundles;
@@ -41,14 +42,28 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
         {
             var mine = words.GetRange(next, par.Words.Count);
             next += par.Words.Count;
-            var page = Assert.Single(mine.Select(w => w.Page).Distinct());
             var (begin, end) = (Math.Min(par.Begin, length), Math.Min(par.End, length));
-            pageBegin.TryAdd(page, begin);
-            // The page clip starts with its first clip; every clip starts and ends in it where the overlay says, within the recording.
-            Assert.Equal(begin - pageBegin[page], mine[0].Time.start);
-            Assert.Equal(end - pageBegin[page], mine[^1].Time.end);
+            // A clip of several sentences too long for one page goes on over the next pages, split between sentences;
+            // each page's clip starts with its first word, so a part that starts a page starts at 0.
+            var parts = mine.GroupBy(w => w.Page).ToList();
+            Assert.Equal(Enumerable.Range(parts[0].Key, parts.Count), parts.Select(part => part.Key));
+            var at = begin;
+            foreach (var part in parts)
+            {
+                var first = part.First();
+                if (part.Key != parts[0].Key)
+                    Assert.Equal(0, first.Time.start);
+                pageBegin.TryAdd(part.Key, at);
+                Assert.Equal(at - pageBegin[part.Key], first.Time.start);
+                at += part.Last().Time.end - first.Time.start;
+            }
+            // Every clip starts and ends in its page clips where the overlay says, within the recording.
+            Assert.Equal(end, at);
             for (var w = 1; w < mine.Count; w++)
-                Assert.Equal(mine[w - 1].Time.end, mine[w].Time.start);
+            {
+                if (mine[w].Page == mine[w - 1].Page)
+                    Assert.Equal(mine[w - 1].Time.end, mine[w].Time.start);
+            }
         }
         Assert.All(words, w => Assert.True(w.Time.end >= w.Time.start));
     }
@@ -86,9 +101,9 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
         var pages = publications.Get(publication).Story.pages!;
 
         Assert.All(pages[..^1], page => Assert.Equal("GSManager", page.script));
-        Assert.All(pages[..^1], page => Assert.InRange(page.texts!.Length, 1, EpubPageLayout.LinesOnTextPage));
-        Assert.All(pages[..^1].SelectMany(p => p.texts!), t => Assert.InRange(t.y, -540 + EpubPageLayout.FontSize, 540 - EpubPageLayout.FontSize));
-        Assert.All(pages[..^1].SelectMany(p => p.texts!), t => Assert.InRange(t.x, -960, 0));
+        Assert.All(pages[..^1], page => Assert.True(page.texts!.Length > 0 || page.gameObjects!.Any(g => g.label == "Picture")));
+        Assert.All(pages[..^1].SelectMany(p => p.texts!), t => Assert.InRange(t.y, PicturePageLayout.Bottom + PicturePageLayout.FontSize / 2, PicturePageLayout.Top - PicturePageLayout.FontSize / 2));
+        Assert.All(pages[..^1].SelectMany(p => p.texts!), t => Assert.InRange(t.x, PicturePageLayout.Left, PicturePageLayout.Right));
         Assert.Equal("EndPage", pages[^1].script);
         Assert.Equal(["Background", "Home", "ReadAgain"], pages[^1].gameObjects!.Select(g => g.label));
     }

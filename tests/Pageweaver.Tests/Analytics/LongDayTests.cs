@@ -77,6 +77,7 @@ public sealed class LongDayTests
         }
 
         Assert.True(DataCollection.FinishWriting());
+        Assert.True(AnalyticsHelper.Flush());
         var stored = AnalyticsStore.ReadAll(session.World.Paths.DataFolder)!;
         Assert.Empty(session.Errors);
 

@@ -89,7 +89,14 @@ public sealed class UsageSessionTableTests
         {
             var isBook = sent.Parameters.Any(p => p.Name == "SECTION_ID");
             var book = isBook ? SessionDriver.BookContext : AnalyticsContext.None;
-            Assert.Equal(book with { Clock = AnalyticsContext.SteppedClock }, sent.Context);
+            Assert.Equal(book with { Clock = AnalyticsContext.SteppedClock }, sent.Context with { TimeUtc = null, UtcOffsetMinutes = null });
+
+            // Each event is dated in UTC with the offset that gives back the local time its own texts were written in.
+            var local = sent.Context.TimeUtc!.Value.AddMinutes(sent.Context.UtcOffsetMinutes!.Value);
+            foreach (var touched in sent.Parameters.Where(p => p.Name == "TIME_OF_TOUCH"))
+            {
+                Assert.Equal(touched.ValueText, AnalyticsHelper.FormatTime(local));
+            }
         }
     }
 

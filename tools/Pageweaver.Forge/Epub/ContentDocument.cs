@@ -67,19 +67,48 @@ internal sealed class ContentDocument
     {
         var blocks = new List<IReadOnlyList<string>>();
         var text = new StringBuilder();
-        Blocks(Body, text, blocks);
+        Blocks(Body, text, blocks, _ => blocks);
         Flush(text, blocks);
         return blocks;
     }
 
     /// <summary>The references of the document's pictures (img, and SVG image), in document order.</summary>
-    public IEnumerable<string> Pictures() =>
-        Body.DescendantsAndSelf().Select(e => e.Name.LocalName switch
+    public IEnumerable<string> Pictures() => PictureElements().Select(picture => picture.Href);
+
+    /// <summary>The document's picture elements (img, and SVG image) with their references, in document order.</summary>
+    public IEnumerable<(XElement Element, string Href)> PictureElements() =>
+        Body.DescendantsAndSelf().Select(e => (e, PictureHref(e))).Where(p => p.Item2 is not null).Select(p => (p.e, p.Item2!));
+
+    /// <summary>
+    /// The body cut at each picture, in document order: the text blocks before the first picture (with no picture), then
+    /// each picture's reference with the blocks that follow it up to the next picture. Runs with neither are left out.
+    /// </summary>
+    public IReadOnlyList<(string? Picture, IReadOnlyList<IReadOnlyList<string>> Blocks)> PictureRuns()
+    {
+        var runs = new List<(string? Picture, IReadOnlyList<IReadOnlyList<string>> Blocks)>();
+        var blocks = new List<IReadOnlyList<string>>();
+        string? picture = null;
+        var text = new StringBuilder();
+        Blocks(Body, text, blocks, href =>
         {
-            "img" => (string?)e.Attribute("src"),
-            "image" => (string?)e.Attribute(XLink + "href") ?? (string?)e.Attribute("href"),
-            _ => null,
-        }).OfType<string>();
+            Flush(text, blocks);
+            if (picture is not null || blocks.Count > 0)
+                runs.Add((picture, blocks));
+            (picture, blocks) = (href, []);
+            return blocks;
+        });
+        Flush(text, blocks);
+        if (picture is not null || blocks.Count > 0)
+            runs.Add((picture, blocks));
+        return runs;
+    }
+
+    private static string? PictureHref(XElement element) => element.Name.LocalName switch
+    {
+        "img" => (string?)element.Attribute("src"),
+        "image" => (string?)element.Attribute(XLink + "href") ?? (string?)element.Attribute("href"),
+        _ => null,
+    };
 
     /// <summary>The names of the elements the reader cannot carry (scripts, audio, video, embedded objects), each once.</summary>
     public IEnumerable<string> UnsupportedElements() =>
@@ -105,7 +134,8 @@ internal sealed class ContentDocument
         }
     }
 
-    private static void Blocks(XElement element, StringBuilder text, List<IReadOnlyList<string>> blocks)
+    // A picture hands its reference to onPicture, which returns the list the blocks after it go into.
+    private static List<IReadOnlyList<string>> Blocks(XElement element, StringBuilder text, List<IReadOnlyList<string>> blocks, Func<string, List<IReadOnlyList<string>>> onPicture)
     {
         foreach (var node in element.Nodes())
         {
@@ -113,16 +143,22 @@ internal sealed class ContentDocument
                 text.Append(piece.Value);
             else if (node is XElement child && !Unread.Contains(child.Name.LocalName))
             {
+                if (PictureHref(child) is { } href)
+                {
+                    blocks = onPicture(href);
+                    continue;
+                }
                 if (Inline.Contains(child.Name.LocalName))
                 {
-                    Blocks(child, text, blocks);
+                    blocks = Blocks(child, text, blocks, onPicture);
                     continue;
                 }
                 Flush(text, blocks);
-                Blocks(child, text, blocks);
+                blocks = Blocks(child, text, blocks, onPicture);
                 Flush(text, blocks);
             }
         }
+        return blocks;
     }
 
     private static void Flush(StringBuilder text, List<IReadOnlyList<string>> blocks)

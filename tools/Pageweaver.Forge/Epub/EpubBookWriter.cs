@@ -2,7 +2,6 @@ using System.Globalization;
 using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Packing;
-using Pageweaver.Platform.Assets.Fonts;
 using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Epub;
@@ -15,10 +14,9 @@ namespace Pageweaver.Forge.Epub;
 /// <param name="bundle">The bundle folder being written.</param>
 /// <param name="audio">The book's audio files.</param>
 /// <param name="encoder">The Ogg encoder.</param>
-/// <param name="font">The font the words are measured with (the bundle's MainFont).</param>
 /// <param name="report">Where the pages made and the silent stretches are noted.</param>
 /// <param name="voice">The synthetic voice that reads a book without recorded audio, or null to take the book's own audio.</param>
-internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, OggEncoder encoder, FontAsset font, ImportReport report, PageNarrator? voice = null)
+internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, OggEncoder encoder, ImportReport report, PageNarrator? voice = null)
 {
     /// <summary>The page background's sprite and template: the page colour over the whole view.</summary>
     public const string PageBackground = "page";
@@ -26,18 +24,18 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
     private readonly Dictionary<string, (string Sprite, float Width, float Height)?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> spokenAlone = new(StringComparer.Ordinal);
 
-    /// <summary>A line's length as the reader lays it out, from its first word's left edge to its last word's right edge.</summary>
-    public float LineLength(IReadOnlyList<OverlayWord> line) => EpubPageLayout.LineLength(font, [.. line.Select(w => w.Text)]);
-
     /// <summary>Writes every page and the end page, and returns them in order.</summary>
     /// <param name="plans">The pages to write.</param>
     /// <param name="container">The EPUB, for the page pictures.</param>
     public PageClass[] WritePages(IReadOnlyList<PagePlan> plans, EpubContainer container)
     {
         WriteSharedPictures();
+        // Each picture is stored once, at the largest size any of its pages draws it.
+        var drawn = plans.Where(plan => plan.Layout.Box is not null).GroupBy(plan => plan.Picture!, StringComparer.Ordinal)
+            .ToDictionary(uses => uses.Key, uses => (uses.Max(p => p.Layout.Box!.Pixels.Width), uses.Max(p => p.Layout.Box!.Pixels.Height)), StringComparer.Ordinal);
         var pages = new List<PageClass>();
         for (var p = 0; p < plans.Count; p++)
-            pages.Add(WritePage(plans[p], p, container));
+            pages.Add(WritePage(plans[p], p, container, drawn));
         pages.Add(EndPage(plans.Count));
         return [.. pages];
     }
@@ -53,30 +51,23 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
         bundle.AddSpriteMaterial();
     }
 
-    private PageClass WritePage(PagePlan plan, int number, EpubContainer container)
+    private PageClass WritePage(PagePlan plan, int number, EpubContainer container, Dictionary<string, (int Width, int Height)> drawn)
     {
         var graphics = new List<GameObjectClass> { Graphic("Background", PageBackground, 0, 0, 1, 1, 0) };
-        var picture = plan.Picture is null ? null : Picture(plan.Picture, container);
-        var step = EpubPageLayout.LineStep(font, plan.Lines.SelectMany(line => line).Select(w => w.Text));
-        if (picture is { } shown)
+        var picture = plan.Picture is { } path ? Picture(path, container, drawn[path]) : null;
+        if (picture is { } shown && plan.Layout.Box is { } box)
         {
-            var box = EpubPageLayout.PictureBox(plan.Lines.Count, step);
             var scale = MathF.Round(Math.Min(box.Width / shown.Width, box.Height / shown.Height), 4);
-            graphics.Add(Graphic("Picture", shown.Sprite, box.CentreX, MathF.Round(box.CentreY, 3), 0.9f, scale, 1));
+            graphics.Add(Graphic("Picture", shown.Sprite, box.CentreX, box.CentreY, 0.9f, scale, 1));
         }
-        var texts = new List<TextClass>();
-        for (var l = 0; l < plan.Lines.Count; l++)
+        var texts = plan.Layout.Lines.Select((line, l) => new TextClass
         {
-            var line = plan.Lines[l];
-            texts.Add(new TextClass
-            {
-                id = l,
-                text = string.Join(' ', line.Select(w => w.Text)),
-                customPosition = true,
-                x = MathF.Round(-LineLength(line) / 2, 1),
-                y = MathF.Round(EpubPageLayout.LineY(l, plan.Lines.Count, picture is not null, step), 1),
-            });
-        }
+            id = l,
+            text = string.Join(' ', line.Words.Select(w => w.Text)),
+            customPosition = true,
+            x = line.X,
+            y = line.Y,
+        }).ToList();
         var page = new PageClass
         {
             pageNumber = number,
@@ -156,7 +147,7 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
     /// <summary>True when the word's whole stretch lies in audio that was read, so its own clip is not silence.</summary>
     private bool Voiced(OverlayWord word) => word.Audio is { } file && audio.Get(file) is { } source && word.End <= source.Milliseconds;
 
-    private (string Sprite, float Width, float Height)? Picture(string path, EpubContainer container)
+    private (string Sprite, float Width, float Height)? Picture(string path, EpubContainer container, (int Width, int Height) drawn)
     {
         if (pictures.TryGetValue(path, out var known))
             return known;
@@ -167,7 +158,7 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
         {
             try
             {
-                var (png, width, height) = PictureConverter.ToPng(data);
+                var (png, width, height) = PictureConverter.ToPng(data, drawn.Width, drawn.Height);
                 var sprite = $"picture_{pictures.Count(p => p.Value is not null) + 1:D3}";
                 bundle.AddSprite(sprite, png, Drawing.PicturePixelsPerUnit);
                 bundle.AddSpriteTemplate(sprite);

@@ -4,6 +4,7 @@ using Pageweaver.Forge.Content;
 using Pageweaver.Forge.Generation;
 using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Packing;
+using Pageweaver.Forge.PictureBooks;
 using Pageweaver.Forge.Shelf;
 using Pageweaver.Forge.Story;
 using Pageweaver.Platform.Assets.Fonts;
@@ -70,15 +71,19 @@ internal static class EpubImporter
         try
         {
             var bundle = new BundleFolder(Path.Combine(work.FullName, name));
-            var writer = new EpubBookWriter(bundle, audio, new OggEncoder(work.FullName), font, report, voice);
-            var plans = sources.SelectMany(source => Paginate(source, writer.LineLength, report)).ToList();
+            var writer = new EpubBookWriter(bundle, audio, new OggEncoder(work.FullName), report, voice);
+            var layout = new PicturePageLayout(font);
+            var shapes = new PictureShapes(container, report);
+            var plans = new List<PagePlan>();
+            foreach (var source in sources)
+                plans.AddRange(Paginate(source, layout, shapes.Of, report));
             CharacterNotes.Add(font, plans, report);
             progress.Step($"{container.Name}: writing {plans.Count} pages and their narration");
             var story = new StoryBookJson
             {
                 id = options.Id ?? IdOf(package.Identifier),
                 fontColor = "#000000",
-                textFontSize = EpubPageLayout.FontSize,
+                textFontSize = layout.Size,
                 backgroundColor = "#FFF8E7",
                 arrowColor = "#000000",
                 fontFamily = "Andika",
@@ -153,41 +158,40 @@ internal static class EpubImporter
         return new string(stem.ToLowerInvariant().Where(ch => char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch)).ToArray());
     }
 
-    /// <summary>The pages of one document: its lines, a page's worth at a time; a text element moves whole to the next page when it fits there and not here.</summary>
-    public static IReadOnlyList<PagePlan> Paginate(SourcePage source, Func<IReadOnlyList<OverlayWord>, float> lineLength, ImportReport report)
+    /// <summary>
+    /// The pages of one document: each of its pictures with the text that goes with it, laid out by the picture-page
+    /// layout (a picture that cannot be read leaves its text on a page of its own); words too wide for a line are cut.
+    /// </summary>
+    public static IReadOnlyList<PagePlan> Paginate(SourcePage source, PicturePageLayout layout, Func<string, PictureShape?> picture, ImportReport report)
     {
-        var capacity = source.Picture is null ? EpubPageLayout.LinesOnTextPage : EpubPageLayout.LinesBelowPicture;
-        var pages = new List<PagePlan>();
-        var lines = new List<IReadOnlyList<OverlayWord>>();
-        var texts = new List<int>();
-        var total = 0;
-        for (var g = 0; g < source.Groups.Count; g++)
+        var plans = new List<PagePlan>();
+        for (var s = 0; s < source.Spreads.Count; s++)
         {
-            var groupLines = EpubPageLayout.BreakLines(source.Groups[g], lineLength);
-            total += groupLines.Count;
-            if (lines.Count > 0 && lines.Count + groupLines.Count > capacity && groupLines.Count <= capacity)
-                (lines, texts) = NewPage(source, pages, lines, texts);
-            foreach (var line in groupLines)
-            {
-                if (lines.Count == capacity)
-                    (lines, texts) = NewPage(source, pages, lines, texts);
-                lines.Add(line);
-                texts.Add(g);
-            }
+            var spread = source.Spreads[s];
+            var groups = spread.Groups.Select(group => (IReadOnlyList<OverlayWord>)[.. group.SelectMany(word => Cut(word, layout, source.Path, report))]).ToList();
+            var shape = spread.Picture is { } path ? picture(path) : null;
+            var pages = layout.LaySpread(s, new PictureSpread<OverlayWord>(shape, groups), word => word.Text);
+            var midSentence = pages.SkipLast(1).Count(page => page.Lines.Count > 0 && !SentenceEnds.Ends(page.Lines[^1].Words[^1].Text));
+            if (pages.Count > 1)
+                report.AddLayout($"{source.Path}: the text {(shape is null ? "" : $"with the picture {shape.Key} ")}goes on over {pages.Count} pages, split between sentences"
+                    + (midSentence > 0 ? $" ({midSentence} sentence{(midSentence == 1 ? "" : "s")} too long for one page split between lines)" : "") + ".");
+            plans.AddRange(pages.Select(page => new PagePlan(source.Path, page)));
         }
-        if (lines.Count > 0 || pages.Count == 0)
-            pages.Add(new PagePlan(source.Path, source.Picture, lines, texts));
-        if (total > source.Groups.Count || pages.Count > 1)
-            report.AddLayout($"{source.Path}: {source.Groups.Count} text element{(source.Groups.Count == 1 ? "" : "s")} laid out on {total} lines over {pages.Count} page{(pages.Count == 1 ? "" : "s")} "
-                + $"(a line holds at most {EpubPageLayout.MaxLineWidth} of the page's 1920 units; a page at most {capacity} lines{(source.Picture is null ? "" : " below its picture")}).");
-        return pages;
+        return plans;
     }
 
-    private static (List<IReadOnlyList<OverlayWord>>, List<int>) NewPage(SourcePage source, List<PagePlan> pages, List<IReadOnlyList<OverlayWord>> lines, List<int> texts)
+    /// <summary>A word cut into pieces that fit a line, its stretch of the recording shared between them by their length.</summary>
+    private static IReadOnlyList<OverlayWord> Cut(OverlayWord word, PicturePageLayout layout, string path, ImportReport report)
     {
-        pages.Add(new PagePlan(source.Path, source.Picture, lines, texts));
-        return ([], []);
+        var pieces = layout.Pieces(word.Text, PicturePageLayout.Right - PicturePageLayout.Left);
+        if (pieces.Count == 1)
+            return [word];
+        report.AddLayout($"{path}: a word of {word.Text.Length} characters (\"{Excerpt(word.Text)}\") is wider than a line, so it is cut over {pieces.Count} lines.");
+        return NarratedText.Spread(pieces, word.Audio, word.Begin, word.End);
     }
+
+    /// <summary>The start of a text for the report: at most 40 characters.</summary>
+    public static string Excerpt(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     /// <summary>A book id for analytics made from the package's unique identifier, the same every time (1000 to 999999).</summary>
     public static int IdOf(string identifier)

@@ -12,17 +12,17 @@ namespace Pageweaver.Forge.Epub;
 /// </summary>
 internal static class NarratedText
 {
-    /// <summary>The document's narrated words, grouped, in the overlay's order; what is not narrated is noted in the report.</summary>
+    /// <summary>The document's narrated words, grouped, in the overlay's order, each group with the element its first clip names; what is not narrated is noted in the report.</summary>
     /// <param name="document">The content document.</param>
     /// <param name="clips">The overlay's pars that name elements of this document, in order.</param>
     /// <param name="overlay">The overlay's path, for the report.</param>
     /// <param name="audio">The book's audio, for the real length of each clip's file.</param>
     /// <param name="report">Where the spread and cut clips and the left-out text are noted.</param>
     /// <param name="spoken">True when a synthetic voice will read the words with times of its own, so no clip's time is spread.</param>
-    public static IReadOnlyList<IReadOnlyList<OverlayWord>> Read(
+    public static IReadOnlyList<(IReadOnlyList<OverlayWord> Words, XElement Element)> Read(
         ContentDocument document, IReadOnlyList<OverlayClip> clips, string overlay, Func<string, SourceAudio?> audio, ImportReport report, bool spoken = false)
     {
-        var groups = new List<List<OverlayWord>>();
+        var groups = new List<(List<OverlayWord> Words, XElement Element)>();
         var narrated = new HashSet<XElement>();
         var seen = new Dictionary<XElement, string>();
         XElement? lastWordParent = null;
@@ -50,15 +50,15 @@ internal static class NarratedText
                 report.AddSpread($"{place} ({overlay} {clip.Id}): {words.Count} words over {end - begin} ms.");
             var parent = words.Count == 1 ? element.Parent : null;
             if (parent is not null && parent == lastWordParent)
-                groups[^1].AddRange(timed);
+                groups[^1].Words.AddRange(timed);
             else
-                groups.Add([.. timed]);
+                groups.Add(([.. timed], element));
             lastWordParent = parent;
         }
         var outside = document.WordsOutside(narrated);
         if (outside.Count > 0 && clips.Count > 0)
             report.AddNotCarried($"{document.Path}: {outside.Count} word{(outside.Count == 1 ? "" : "s")} that no overlay clip narrates {(outside.Count == 1 ? "is" : "are")} left out: \"{Shorten(outside)}\".");
-        return groups;
+        return [.. groups.Select(group => ((IReadOnlyList<OverlayWord>)group.Words, group.Element))];
     }
 
     /// <summary>
