@@ -34,7 +34,7 @@ public sealed class AnalyticsExportTests : IDisposable
     private static string Export(string dataFolder, AnalyticsExportFormat format)
     {
         using var output = new StringWriter();
-        Assert.True(AnalyticsExport.Write(dataFolder, format, output));
+        Assert.Equal(AnalyticsExportResult.Complete, AnalyticsExport.Write(dataFolder, format, output));
         return output.ToString();
     }
 
@@ -170,7 +170,7 @@ public sealed class AnalyticsExportTests : IDisposable
         }
 
         using var output = new StringWriter();
-        Assert.True(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+        Assert.Equal(reason is null ? AnalyticsExportResult.Complete : AnalyticsExportResult.RowsLeftOut, AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
 
         var exported = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("seq").GetInt64());
@@ -197,16 +197,30 @@ public sealed class AnalyticsExportTests : IDisposable
         Assert.StartsWith("{\"seq\":1,\"event\":\"IN_APP_TOUCH\",\"params\":[[\"LABEL\",\"Text_é \\\"<tembo>\\\"\\n\"]],\"session\":", line, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Without_a_database_the_export_reports_it_and_makes_none()
+    [Theory]
+    [InlineData(AnalyticsExportFormat.JsonLines)]
+    [InlineData(AnalyticsExportFormat.Csv)]
+    public void A_data_folder_without_events_yet_exports_nothing_and_makes_no_database(AnalyticsExportFormat format)
     {
         using var output = new StringWriter();
 
-        Assert.False(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+        Assert.Equal(AnalyticsExportResult.Complete, AnalyticsExport.Write(folder.Path, format, output));
 
         Assert.Empty(output.ToString());
-        Assert.Equal([$"There is no analytics database at {folder.File("analytics.db")}."], log.At(LogLevel.Error));
+        Assert.Empty(log.At(LogLevel.Error));
         Assert.Empty(Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_not_there_is_reported_by_the_export()
+    {
+        using var output = new StringWriter();
+        var missing = Path.Combine(folder.Path, "nowhere");
+
+        Assert.Equal(AnalyticsExportResult.Unreadable, AnalyticsExport.Write(missing, AnalyticsExportFormat.JsonLines, output));
+
+        Assert.Empty(output.ToString());
+        Assert.Equal([$"There is no data folder at {missing}."], log.At(LogLevel.Error));
     }
 
     [Fact]
@@ -215,7 +229,7 @@ public sealed class AnalyticsExportTests : IDisposable
         File.WriteAllText(folder.File("analytics.db"), "not a database");
         using var output = new StringWriter();
 
-        Assert.False(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+        Assert.Equal(AnalyticsExportResult.Unreadable, AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
 
         Assert.StartsWith($"The analytics database {folder.File("analytics.db")} could not be read: ", Assert.Single(log.At(LogLevel.Error)), StringComparison.Ordinal);
         Assert.Equal("not a database", File.ReadAllText(folder.File("analytics.db")));

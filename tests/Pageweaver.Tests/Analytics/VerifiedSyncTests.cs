@@ -192,7 +192,7 @@ public sealed class VerifiedSyncTests : IClassFixture<EncryptedPostgresServer>, 
         Assert.True(SyncServerSetting.TryRead(verified, false, out var server, out _, encrypted.AuthorityFile));
         var serverExport = new StringWriter();
         var exported = AnalyticsExport.Write(visit => ServerEvents.ForEach(new NpgsqlConnectionStringBuilder(server.ConnectionString) { Passfile = owned }, visit), AnalyticsExportFormat.JsonLines, serverExport);
-        Assert.True(exported, string.Join("\n", log.Entries.Select(e => e.Message)));
+        Assert.True(exported == AnalyticsExportResult.Complete, string.Join("\n", log.Entries.Select(e => e.Message)));
 
         Assert.Equal($"the server refused the password for user {PasswordUser}", refused.Failure);
         Assert.Equal(new SyncOutcome(true, 5, 0, null), sent);
