@@ -199,9 +199,55 @@ public sealed class SyncCommandTests : IClassFixture<PostgresServer>, IDisposabl
         }
     }
 
+    [Theory]
+    [InlineData("--before 2026-03-03", 0, "Removed 2 events from ")]
+    [InlineData("--before 2026-03-01", 0, "Removed 0 events from ")]
+    [InlineData("--before 3/3/2026", 2, "--before takes a day as YYYY-MM-DD, not \"3/3/2026\".")]
+    [InlineData("--device tablet-7", 2, "--device takes a device id such as ")]
+    [InlineData("", 2, "forget takes one of --device ID or --before DATE.")]
+    public void Forget_on_the_tablet_removes_what_it_is_asked_or_says_why_it_cannot(string options, int code, string said)
+    {
+        var run = Run(["analytics", "forget", "--data-dir", dataDir, .. options.Split(' ', StringSplitOptions.RemoveEmptyEntries)]);
+
+        Assert.Equal(code, run.Code);
+        Assert.Contains(said, code == 0 ? run.Output : run.Error, StringComparison.Ordinal);
+        Assert.Equal(said.StartsWith("Removed 2", StringComparison.Ordinal) ? 0 : 2, AnalyticsStore.ReadAll(dataDir)!.Count);
+    }
+
     private string NewServer()
     {
         Skip.If(server.Unavailable is not null, server.Unavailable);
         return server.NewDatabase();
+    }
+
+    [SkippableFact]
+    public void Server_setup_readies_a_server_the_tablet_role_then_syncs_to_and_says_what_it_made()
+    {
+        Skip.If(server.Unavailable is not null, server.Unavailable);
+        var target = server.NewDatabase();
+
+        var setup = Run("analytics", "server-setup", "--to", target);
+        var again = Run("analytics", "server-setup", "--to", target);
+        var sync = Run("analytics", "sync", "--data-dir", dataDir, "--to", target.Replace("Username=pageweaver", "Username=" + ServerRoles.DefaultTabletRole, StringComparison.Ordinal));
+
+        Assert.True(setup.Code == 0, setup.Error);
+        Assert.StartsWith(
+            $"The usage layout (version {ServerSchema.Version}) is ready on 127.0.0.1:{server.Port}/{target.Split("Database=")[1].Split(';')[0]}: pageweaver_tablet may send events, pageweaver_researcher may read them.\n",
+            setup.Output,
+            StringComparison.Ordinal);
+        Assert.Equal((0, setup.Output), (again.Code, again.Output));
+        Assert.Equal(0, sync.Code);
+        Assert.StartsWith("Sent 2 events to ", sync.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--tablet-role", "Room 4", "--tablet-role takes a role name of lower-case letters, digits and underscores, starting with a letter, not \"Room 4\".")]
+    [InlineData("--researcher-role", "pageweaver_tablet", "--tablet-role and --researcher-role name one role; each needs its own.")]
+    public void Server_setup_refuses_a_role_name_it_cannot_use(string option, string name, string problem)
+    {
+        var refused = Run("analytics", "server-setup", "--to", "Host=db.school.example;Database=study;Username=owner", option, name);
+
+        Assert.Equal(DesktopCommandLine.UsageError, refused.Code);
+        Assert.Contains(problem, refused.Error, StringComparison.Ordinal);
     }
 }
