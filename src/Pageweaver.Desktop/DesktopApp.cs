@@ -106,7 +106,7 @@ internal static class DesktopApp
         {
             // A link out of the data folder is kept aside, so the log never writes elsewhere; whatever is not a regular
             // file is kept aside unopened too: appending to a FIFO would wait for a reader for ever.
-            var linkedOut = DataFolderEntry.KeepInside(Path.GetDirectoryName(path)!, path, DateTime.Now);
+            var linkedOut = DataFolderEntry.KeepInside(Path.GetDirectoryName(path)!, path, () => DateTime.Now);
             var kind = RegularFile.KindOf(path);
             var aside = kind is FileKind.Missing or FileKind.Regular ? null : AtomicFile.SetAside(path, DateTime.Now);
             var sink = new FileLogSink(path, () => DateTime.Now);

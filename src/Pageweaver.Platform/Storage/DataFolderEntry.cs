@@ -10,18 +10,18 @@ public static class DataFolderEntry
 {
     /// <summary>
     /// Moves aside the link at <paramref name="path"/> when it leads out of <paramref name="dataFolder"/> (or nowhere)
-    /// and answers a sentence saying so, such as <c>was a link to /etc/passwd, outside the data folder; the link was
+    /// (<paramref name="localNow"/>, asked only then, dates its new name) and answers a sentence saying so, such as <c>was a link to /etc/passwd, outside the data folder; the link was
     /// kept aside as …</c>; null when nothing there leads out.
     /// </summary>
     /// <exception cref="IOException">The link leads out and could not be moved aside; it is still where it was.</exception>
-    public static string? KeepInside(string dataFolder, string path, DateTime localNow)
+    public static string? KeepInside(string dataFolder, string path, Func<DateTime> localNow)
     {
         if (LinkOut(dataFolder, path) is not { } target)
         {
             return null;
         }
 
-        var aside = AtomicFile.SetAside(path, localNow);
+        var aside = AtomicFile.SetAside(path, localNow());
         return $"was a link to {target}, outside the data folder; the link was kept aside as {aside}";
     }
 

@@ -178,7 +178,7 @@ public sealed class PreferenceStore
         // A link out of the data folder would have the preferences read from, and written beside, a file elsewhere.
         try
         {
-            if (DataFolderEntry.KeepInside(Path.GetDirectoryName(Path.GetFullPath(FilePath))!, FilePath, localNow()) is { } kept)
+            if (DataFolderEntry.KeepInside(Path.GetDirectoryName(Path.GetFullPath(FilePath))!, FilePath, localNow) is { } kept)
             {
                 Log.Warning("The preference file {0} {1}; the default preferences apply.", FilePath, kept);
             }

@@ -111,7 +111,7 @@ public sealed class DataCollection : Component
             var clock = World.Clock;
 
             // A link out of the data folder would have the log read from elsewhere; it is kept aside and a new log starts.
-            if (DataFolderEntry.KeepInside(folder, path, clock.LocalNow) is { } kept)
+            if (DataFolderEntry.KeepInside(folder, path, () => clock.LocalNow) is { } kept)
             {
                 Log.Warning("The usage log {0} {1}, and a new log starts.", path, kept);
             }

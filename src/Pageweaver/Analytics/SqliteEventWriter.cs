@@ -353,7 +353,7 @@ internal sealed class SqliteEventWriter : IDisposable
     {
         foreach (var file in (string[])[DatabasePath, .. CompanionSuffixes.Select(s => DatabasePath + s), DatabasePath + "-journal"])
         {
-            if (DataFolderEntry.KeepInside(DataFolder, file, localNow()) is { } kept)
+            if (DataFolderEntry.KeepInside(DataFolder, file, localNow) is { } kept)
             {
                 Log.Warning("The analytics database file {0} {1}, and the store makes its own there.", file, kept);
             }

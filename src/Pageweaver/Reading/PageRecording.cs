@@ -89,7 +89,7 @@ public sealed class PageRecording
     /// </summary>
     private void MakeFolder()
     {
-        if (DataFolderEntry.KeepInside(dataFolder, folder, began) is { } kept)
+        if (DataFolderEntry.KeepInside(dataFolder, folder, () => began) is { } kept)
         {
             Log.Warning("The recordings folder {0} {1}, and a folder of its own takes its place.", folder, kept);
         }
