@@ -25,8 +25,10 @@ public sealed class LitWordPicture
         {
             for (int x = 0; x < peak.Width; x++)
             {
+                // The lit word's yellow, its edges blended into the outline and the band; the orange of the page's
+                // buttons (the "Read to me" button in the band's corner) has far less green for its red.
                 var (r, g, b) = peak.At(x, y);
-                if (r > 200 && g > 170 && b < 110)
+                if (r > 200 && g > 170 && b < 110 && g > 0.85 * r)
                 {
                     yellow[x, y] = true;
                     (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
