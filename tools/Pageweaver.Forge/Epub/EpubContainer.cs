@@ -128,6 +128,11 @@ internal sealed partial class EpubContainer : IDisposable
     {
         if (Read(path, out problem) is not { } bytes)
             return null;
+        if (ExternalEntityPattern().Match(System.Text.Encoding.UTF8.GetString(bytes)) is { Success: true } external)
+        {
+            problem = $"{path} is refused: it declares an external entity (\"{external.Groups["name"].Value}\"), and the import never reads anything from outside a file";
+            return null;
+        }
         var parsed = Parse(bytes, out var fault);
         if (parsed is null && fault is { } first && UndeclaredEpubPrefix(first) && DeclareEpubPrefix(bytes) is { } repaired)
         {
@@ -136,7 +141,7 @@ internal sealed partial class EpubContainer : IDisposable
                 report.AddProblem($"{path} uses the prefix epub: without declaring it (line {first.LineNumber}); it is read as EPUB's own prefix ({OpsNamespace}).");
         }
         if (parsed is null)
-            problem = $"{path} is not readable XML: line {fault!.LineNumber}, position {fault.LinePosition}: {Reason(fault)}";
+            problem = $"{path} is not readable XML: " + (fault!.LineNumber > 0 ? $"line {fault.LineNumber}, position {fault.LinePosition}: " : "") + Reason(fault);
         return parsed;
     }
 
@@ -181,6 +186,10 @@ internal sealed partial class EpubContainer : IDisposable
         var at = root.Index + root.Length;
         return System.Text.Encoding.UTF8.GetBytes(text[..at] + $" xmlns:epub=\"{OpsNamespace}\"" + text[at..]);
     }
+
+    // An entity declared with SYSTEM or PUBLIC names a file or address outside the document.
+    [GeneratedRegex(@"<!ENTITY\s+(%\s+)?(?<name>[^\s>]+)\s+(SYSTEM|PUBLIC)\b")]
+    private static partial Regex ExternalEntityPattern();
 
     [GeneratedRegex(@"\s*Line \d+, position \d+\.\s*$")]
     private static partial Regex LinePattern();

@@ -60,7 +60,7 @@ internal static class EpubImporter
         progress.Step($"{container.Name}: \"{package.Title}\", {package.Spine.Count} documents in the spine");
         var reader = new EpubReader(container, package, report);
         var needed = reader.NeededAudio();
-        var audio = new AudioLibrary(container, needed, options.AudioStandIns, report);
+        using var audio = new AudioLibrary(container, needed, options.AudioStandIns, report);
         var voice = options.Voice && needed.Count == 0 ? SyntheticVoice(package.Language, report) : null;
         var sources = reader.Read(audio, spoken: voice is not null);
         if (sources.Count == 0)
@@ -130,8 +130,9 @@ internal static class EpubImporter
     /// </summary>
     private static void Summarise(ImportReport report, IReadOnlyList<PagePlan> plans, int sounded, bool recorded, PageNarrator? voice, bool voiceAsked, string language, int? creditsPage)
     {
-        var pictured = plans.Count(plan => plan.Picture is not null);
-        var pages = $"{plans.Count} page{(plans.Count == 1 ? "" : "s")}" + (pictured == 0 ? "" : pictured == plans.Count ? " with pictures" : $", {pictured} with pictures");
+        var story = plans.Where(plan => plan.Source != CreditsSource).ToList();
+        var pictured = story.Count(plan => plan.Picture is not null);
+        var pages = $"{story.Count} page{(story.Count == 1 ? "" : "s")}" + (pictured == 0 ? "" : pictured == story.Count ? " with pictures" : $", {pictured} with pictures");
         var name = LanguageName(language);
         string sound;
         if (sounded == 0)
@@ -141,10 +142,10 @@ internal static class EpubImporter
         else if (voice is not null)
             sound = $"read aloud by a synthetic voice ({name})";
         else
-            sound = sounded == plans.Count(plan => plan.Source != CreditsSource && (plan.Lines.Count > 0 || plan.Wordless.Count > 0))
+            sound = sounded >= story.Count(plan => plan.Lines.Count > 0 || plan.Wordless.Count > 0)
                 ? "read aloud by the book's own recording"
                 : $"read aloud by the book's own recording on {sounded} of its pages (the others are silent: see the problems below)";
-        var credits = creditsPage is { } at ? $", credits on page {at + 1}" + (voice is null ? " (shown, not read: the voice reads only books without a recording)" : "") : ", no credits (the book names no maker)";
+        var credits = creditsPage is { } at ? $", credits on page {at + 1}" + (voice is null && recorded && sounded > 0 ? " (shown, not read: the voice reads only books without a recording)" : "") : ", no credits (the book names no maker)";
         report.AddSummary($"{pages}, {sound}{credits}.");
     }
 

@@ -20,7 +20,7 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
     /// <summary>The first picture of the book in spine order, once <see cref="Read"/> has run (the cover when no item is marked as one).</summary>
     public string? FirstPicture { get; private set; }
 
-    /// <summary>How far into each audio file the overlays' clips reach, by path, at most the decoding cap (which a clip without an end reaches).</summary>
+    /// <summary>How far into each audio file the overlays' clips reach, by path (<see cref="AudioDecoder.WholeFile"/> when a clip runs to the file's end).</summary>
     public IReadOnlyDictionary<string, int> NeededAudio()
     {
         var needed = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -29,7 +29,7 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
             foreach (var clip in Overlay(item.Item))
             {
                 if (clip.Audio is { } audio)
-                    needed[audio] = Math.Max(needed.GetValueOrDefault(audio), Math.Min(clip.End ?? AudioDecoder.MaxMilliseconds, AudioDecoder.MaxMilliseconds));
+                    needed[audio] = Math.Max(needed.GetValueOrDefault(audio), clip.End ?? AudioDecoder.WholeFile);
             }
         }
         return needed;

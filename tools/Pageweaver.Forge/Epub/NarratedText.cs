@@ -92,22 +92,22 @@ internal static class NarratedText
 
     /// <summary>
     /// The clip's stretch of its file within the file's real length: a clip without an end runs to the file's end, one
-    /// that ends past it ends there, and one that starts past it has no length. A file that cannot be read is silent
-    /// and is taken to be as long as the most the import reads of one file, so no claimed time alone sizes a page.
+    /// that ends past it ends there, and one that starts past it has no length. A file that cannot be read keeps the
+    /// times the overlay gives (its words are silent; the page clip's cap bounds what they can size).
     /// </summary>
     private static (int Begin, int End) Bounded(OverlayClip clip, string overlay, Func<string, SourceAudio?> audio, ImportReport report)
     {
         if (clip.Audio is not { } file)
             return (clip.Begin, clip.End ?? clip.Begin);
         var source = audio(file);
-        var length = source?.Milliseconds ?? AudioDecoder.MaxMilliseconds;
-        var wanted = clip.End ?? (source is null ? clip.Begin : length);
+        var wanted = clip.End ?? source?.Milliseconds ?? clip.Begin;
+        if (source is null)
+            return (clip.Begin, wanted);
+        var length = source.Milliseconds;
         var begin = Math.Min(clip.Begin, length);
         var end = Math.Min(wanted, length);
         var asked = string.Create(CultureInfo.InvariantCulture, $"{overlay} {clip.Id}: its clip asks for {file} from {clip.Begin / 1000.0:0.000} s to {wanted / 1000.0:0.000} s");
-        if (source is null && wanted > length)
-            report.AddClamped($"{asked}, more than the {AudioDecoder.MaxMilliseconds / 60000} minutes the import reads of one file; its silent words end at {length / 60000} minutes.");
-        else if (clip.Begin >= length && (wanted > length || clip.Begin > length))
+        if (clip.Begin >= length && (wanted > length || clip.Begin > length))
             report.AddClamped(string.Create(CultureInfo.InvariantCulture, $"{asked}, but the file ends at {length / 1000.0:0.000} s: its words get no time and no voice."));
         else if (wanted > length)
             report.AddClamped(string.Create(CultureInfo.InvariantCulture, $"{asked}, but the file ends at {length / 1000.0:0.000} s: the clip ends there, its words spread over {(end - begin) / 1000.0:0.000} s."));
