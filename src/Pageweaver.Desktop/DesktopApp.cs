@@ -66,6 +66,8 @@ internal static class DesktopApp
         }
         finally
         {
+            // Every event is in the database file before the last sync reads it and the app lets go of the folder.
+            AnalyticsHelper.FinishStoring();
             sync.Finish(TimeSpan.FromSeconds(3));
             DataCollection.FinishWriting();
             Log.ClearSinks();

@@ -48,6 +48,13 @@ public sealed class Texture : Asset
     public static Texture FromPng(string name, byte[] png) => PngDecoder.Decode(name, png);
 
     /// <summary>
+    /// Decodes a PNG file at most <paramref name="maxWidth"/> x <paramref name="maxHeight"/> pixels, its shape kept: a
+    /// larger picture is averaged down row by row as it is read, so it never costs its full size, whatever its header
+    /// claims. Raises an <see cref="InvalidDataException"/> as <see cref="FromPng"/> does.
+    /// </summary>
+    public static Texture FromPngFitted(string name, byte[] png, int maxWidth, int maxHeight) => PngScaler.DecodeFitted(name, png, maxWidth, maxHeight);
+
+    /// <summary>
     /// Textures of this process made and not yet unloaded, whether or not their pixels were dropped after upload. A renderer keeps a GPU copy of
     /// each one it drew until it is unloaded, so a figure that grows page after page is a leak even where the
     /// garbage collector would reclaim the pixels.

@@ -36,26 +36,46 @@ public static class AnalyticsExport
 
     /// <summary>
     /// Writes every stored event of <paramref name="dataFolder"/> to <paramref name="output"/>, each line ended by a
-    /// line feed; false, with the reason logged as an error, when there is no readable database.
+    /// line feed, and says whether every row went out; a data folder without events yet writes nothing.
     /// </summary>
-    public static bool Write(string dataFolder, AnalyticsExportFormat format, TextWriter output) =>
+    public static AnalyticsExportResult Write(string dataFolder, AnalyticsExportFormat format, TextWriter output) =>
         Write(visit => AnalyticsStore.ForEach(dataFolder, visit), format, output);
 
     /// <summary>
-    /// Writes every event that <paramref name="source"/> hands to its visitor, in the order it hands them; false when
-    /// the source says it could not be read.
+    /// Writes every event that <paramref name="source"/> hands to its visitor, in the order it hands them; the source
+    /// answers how many rows it left out, or null when it could not be read. The CSV header comes with the first
+    /// event, so a source without events writes nothing.
     /// </summary>
-    public static bool Write(Func<Action<StoredAnalyticsEvent>, bool> source, AnalyticsExportFormat format, TextWriter output)
+    public static AnalyticsExportResult Write(Func<Action<StoredAnalyticsEvent>, long?> source, AnalyticsExportFormat format, TextWriter output)
     {
+        long? leftOut;
         if (format == AnalyticsExportFormat.Csv)
         {
-            output.Write(CsvHeader);
-            output.Write('\n');
-            return source(e => WriteCsvRows(e, output));
+            var headed = false;
+            leftOut = source(e =>
+            {
+                if (!headed)
+                {
+                    output.Write(CsvHeader);
+                    output.Write('\n');
+                    headed = true;
+                }
+
+                WriteCsvRows(e, output);
+            });
+        }
+        else
+        {
+            var buffer = new ArrayBufferWriter<byte>(1024);
+            leftOut = source(e => WriteJsonLine(e, output, buffer));
         }
 
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        return source(e => WriteJsonLine(e, output, buffer));
+        return leftOut switch
+        {
+            null => AnalyticsExportResult.Unreadable,
+            0 => AnalyticsExportResult.Complete,
+            _ => AnalyticsExportResult.RowsLeftOut,
+        };
     }
 
     private static void WriteJsonLine(StoredAnalyticsEvent stored, TextWriter output, ArrayBufferWriter<byte> buffer)

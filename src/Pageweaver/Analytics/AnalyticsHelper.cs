@@ -122,6 +122,18 @@ public static class AnalyticsHelper
         m_pickedClient = i_client;
     }
 
+    /// <summary>
+    /// Waits until every event sent so far to the default store is in its database, at most <paramref name="timeout"/>
+    /// (without one, as long as that takes); false when some still wait behind another program's lock.
+    /// </summary>
+    public static bool Flush(TimeSpan? timeout = null) => m_defaultStore?.Flush(timeout) ?? true;
+
+    /// <summary>
+    /// Stores what the default store still holds, merges its write-ahead log into the database file and closes it, as
+    /// the app ends, so that the file alone holds every event.
+    /// </summary>
+    public static void FinishStoring() => CloseDefaultStore();
+
     /// <summary>Puts every static of the analytics front back as at app start (ids, client, listeners), closing a default store it opened; for tests.</summary>
     public static void Reset()
     {

@@ -18,7 +18,7 @@ internal static class ServerCertificateCheck
     private static readonly byte[] SslRequest = [0, 0, 0, 8, 0x04, 0xD2, 0x16, 0x2F];
 
     /// <summary>Why the server <paramref name="secured"/> names cannot be verified; null when nothing wrong is found or it cannot be reached.</summary>
-    public static string? Explain(NpgsqlConnectionStringBuilder secured)
+    public static SyncException? Explain(NpgsqlConnectionStringBuilder secured)
     {
         var host = SyncSecurity.HostsOf(secured.Host).FirstOrDefault() ?? string.Empty;
         var timeout = TimeSpan.FromSeconds(secured.Timeout > 0 ? secured.Timeout : 10);
@@ -38,7 +38,7 @@ internal static class ServerCertificateCheck
                 var answer = stream.ReadByte();
                 if (answer == 'N')
                 {
-                    return "the server offers no encryption";
+                    return new SyncException("the server offers no encryption", "server offers no encryption");
                 }
 
                 if (answer != 'S')
@@ -47,7 +47,7 @@ internal static class ServerCertificateCheck
                 }
             }
 
-            string? reason = null;
+            SyncException? reason = null;
             using var tls = new SslStream(stream, leaveInnerStreamOpen: true);
             var options = new SslClientAuthenticationOptions
             {
@@ -75,11 +75,11 @@ internal static class ServerCertificateCheck
         }
     }
 
-    private static string? Judge(string host, X509Certificate2? certificate, X509Chain? presented, SslPolicyErrors errors, string? rootCertificate)
+    private static SyncException? Judge(string host, X509Certificate2? certificate, X509Chain? presented, SslPolicyErrors errors, string? rootCertificate)
     {
         if (certificate is null || errors.HasFlag(SslPolicyErrors.RemoteCertificateNotAvailable))
         {
-            return "the server offers no certificate";
+            return new SyncException("the server offers no certificate", "certificate not trusted");
         }
 
         var reasons = new List<string>();
@@ -96,7 +96,7 @@ internal static class ServerCertificateCheck
             reasons.Add($"the server's certificate does not match its name: it is for {NamesOf(certificate)}, not {host}");
         }
 
-        return reasons.Count == 0 ? null : string.Join("; ", reasons);
+        return reasons.Count == 0 ? null : new SyncException(string.Join("; ", reasons), untrusted is null ? "name does not match" : "certificate not trusted");
     }
 
     private static string? UntrustedBy(X509Certificate2 certificate, X509Chain? presented, string rootCertificate)

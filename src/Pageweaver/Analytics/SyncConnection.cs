@@ -19,7 +19,7 @@ public static class SyncConnection
         var secured = SyncSecurity.Secure(server, rootCertificate: null);
         if (!SyncPassword.TryApply(secured, environment ?? Environment.GetEnvironmentVariable, out var problem))
         {
-            throw new SyncException(problem);
+            throw new SyncException(problem, "password file refused");
         }
 
         CheckRootCertificate(secured.RootCertificate);
@@ -32,18 +32,21 @@ public static class SyncConnection
         catch (NpgsqlException e)
         {
             connection.Dispose();
-            throw new SyncException(Refusal(e, secured));
+            throw Refusal(e, secured);
         }
     }
 
     /// <summary>Why the server refused the connection, or the client refused the server, in words a teacher can act on.</summary>
-    private static string Refusal(NpgsqlException e, NpgsqlConnectionStringBuilder secured)
+    private static SyncException Refusal(NpgsqlException e, NpgsqlConnectionStringBuilder secured)
     {
         if (e is PostgresException postgres)
         {
-            return postgres.SqlState == PostgresErrorCodes.InvalidPassword
-                ? $"the server refused the password for user {secured.Username}"
-                : postgres.MessageText;
+            return postgres.SqlState switch
+            {
+                PostgresErrorCodes.InvalidPassword => new SyncException($"the server refused the password for user {secured.Username}", "password refused"),
+                PostgresErrorCodes.InvalidAuthorizationSpecification => new SyncException(postgres.MessageText, "not let in by the server"),
+                _ => new SyncException(postgres.MessageText),
+            };
         }
 
         var required = secured.SslMode is SslMode.Require or SslMode.VerifyCA or SslMode.VerifyFull;
@@ -58,10 +61,10 @@ public static class SyncConnection
         // The client's own words for a missing password; it has no code of its own to tell it by.
         if (e.Message.StartsWith("No password has been provided", StringComparison.Ordinal))
         {
-            return $"the server asks for a password for user {secured.Username} and none was given: set {SyncPassword.PasswordVariable} or a password file";
+            return new SyncException($"the server asks for a password for user {secured.Username} and none was given: set {SyncPassword.PasswordVariable} or a password file", "no password given");
         }
 
-        return e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message;
+        return new SyncException(e.InnerException is { } inner ? $"{e.Message} ({inner.Message})" : e.Message);
     }
 
     private static void CheckRootCertificate(string? path)
@@ -77,12 +80,12 @@ public static class SyncConnection
             roots.ImportFromPemFile(path);
             if (roots.Count == 0)
             {
-                throw new SyncException($"the root certificate {path} holds no certificate");
+                throw new SyncException($"the root certificate {path} holds no certificate", "root certificate unreadable");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
-            throw new SyncException($"the root certificate {path} cannot be read: {e.Message}");
+            throw new SyncException($"the root certificate {path} cannot be read: {e.Message}", "root certificate unreadable");
         }
     }
 }

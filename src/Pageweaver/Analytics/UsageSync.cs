@@ -30,10 +30,12 @@ public sealed class UsageSync : IDisposable
     private bool syncWanted;
     private bool countWanted = true;
     private int failures;
-    private string? lastFailure;
+    private string? refused;
     private bool finishing;
     private bool stopped;
     private volatile UsageSyncStatus status = UsageSyncStatus.None;
+    private string? forked;
+    private string? lastFailure;
 
     private UsageSync(string dataFolder, Func<DateTime> utcNow)
     {
@@ -82,7 +84,7 @@ public sealed class UsageSync : IDisposable
             if (server?.ConnectionString != chosen?.ConnectionString)
             {
                 failures = 0;
-                lastFailure = null;
+                refused = null;
             }
 
             server = chosen;
@@ -164,6 +166,26 @@ public sealed class UsageSync : IDisposable
     public static TimeSpan PauseAfter(int failures) =>
         failures <= 0 ? Interval : TimeSpan.FromTicks(Math.Min(LongestPause.Ticks, FirstPause.Ticks << Math.Min(failures - 1, 20)));
 
+    /// <summary>
+    /// Runs one step of the worker; whatever it throws is logged and answered as null with its reason, so no failure
+    /// of the server, the network or the tablet's files ever ends the app.
+    /// </summary>
+    private static T? Attempt<T>(Func<T> step, out string? failure)
+        where T : class
+    {
+        try
+        {
+            failure = null;
+            return step();
+        }
+        catch (Exception e)
+        {
+            failure = ServerSync.Describe(e);
+            Log.Warning("The usage records' sync met a fault and waits before trying again: {0}", failure);
+            return null;
+        }
+    }
+
     private void Work()
     {
         // The pauses are paced by a clock that only goes forward, whatever the device's date does.
@@ -192,27 +214,37 @@ public sealed class UsageSync : IDisposable
 
             if (sync)
             {
-                var outcome = ServerSync.Run(dataFolder, target!, utcNow, cancel: ending.Token);
+                var outcome = Attempt(() => ServerSync.Run(dataFolder, target!, utcNow, cancel: ending.Token), out var crash)
+                    ?? new SyncOutcome(false, 0, 0, crash);
                 lock (gate)
                 {
                     failures = outcome.Succeeded ? 0 : failures + 1;
-                    lastFailure = outcome.Failure;
+                    refused = outcome.Refused;
                     nextTry = clock.Elapsed + PauseAfter(failures);
                 }
+
+                lastFailure = outcome.Succeeded ? null : outcome.Failure;
+                forked = outcome.Forked ?? forked;
             }
 
             if (count)
             {
                 var where = target is null ? null : SyncServerSetting.Describe(target);
-                string? failure;
+                string? refusal;
                 lock (gate)
                 {
-                    failure = lastFailure;
+                    refusal = refused;
                 }
 
                 status = where is null
                     ? UsageSyncStatus.None
-                    : new UsageSyncStatus(where, ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where), SyncSecurity.ProtectionOf(target!), failure);
+                    : Attempt(() => new UsageSyncStatus(where, ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where))
+                    {
+                        Protection = SyncSecurity.ProtectionOf(target!),
+                        Refused = refusal,
+                        Failure = refusal is null ? lastFailure : null,
+                        Forked = forked,
+                    }, out _) ?? new UsageSyncStatus(where, null, 0) { Failure = lastFailure, Forked = forked };
             }
 
             if (last)

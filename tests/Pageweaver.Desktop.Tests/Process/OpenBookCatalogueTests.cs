@@ -29,7 +29,7 @@ public sealed class OpenBookCatalogueTests : IDisposable
     {
         "repeated" => [Book(2), Book(2), Book(3)],
         "wrong shape" => [42, "dayandnight", JsonNode.Parse("""{"BookAssetBundleName": 5}"""), null, Book(3)],
-        "more than 100" => [.. Enumerable.Range(1, 150).Select(CatAndDogAtLevel)],
+        "more than 5000" => [.. Enumerable.Range(1, 5050).Select(CatAndDogAtLevel)],
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -51,8 +51,8 @@ public sealed class OpenBookCatalogueTests : IDisposable
     [InlineData("repeated", "2", "1", null, "the book index lies outside the catalogue of 2 books.")]
     [InlineData("wrong shape", "0", "1", "Text_sun", null)]
     [InlineData("wrong shape", "1", "1", null, "the book index lies outside the catalogue of 1 books.")]
-    [InlineData("more than 100", "99", "100", "Text_Cat.", null)]
-    [InlineData("more than 100", "100", "101", null, "the book index lies outside the catalogue of 100 books.")]
+    [InlineData("more than 5000", "4999", "5000", "Text_Cat.", null)]
+    [InlineData("more than 5000", "5000", "5001", null, "the book index lies outside the catalogue of 5000 books.")]
     public void The_book_opens_as_its_cover_would_or_the_refusal_says_why(string kind, string index, string level, string? wordOnPage0, string? refusal)
     {
         var dumpFile = app.PathOf("book.json");

@@ -89,4 +89,34 @@ public sealed class UsageRecordProcessTests : IDisposable
             }
         }
     }
+
+    [Fact]
+    public void After_a_clean_exit_a_copy_of_the_database_file_alone_holds_every_event()
+    {
+        var script = app.PathOf("pages.txt");
+        File.WriteAllText(script, "wait 0.5\ntap Button_Page_Right_Arrow\nwait 0.5\ntap Button_Page_Left_Arrow\nwait 0.5\nquit\n");
+        var result = app.RunHeadless("--open-book", "0", "--language", "english", "--level", "1", "--script", script);
+        Assert.True(result.ExitCode == 0, result.ToString());
+
+        // What a teacher copying the one file off the tablet takes with it: no write-ahead log beside it.
+        var copy = app.PathOf("copied");
+        Directory.CreateDirectory(copy);
+        File.Copy(Path.Combine(app.DataDir, "analytics.db"), Path.Combine(copy, "analytics.db"));
+        var wal = new FileInfo(Path.Combine(app.DataDir, "analytics.db-wal"));
+        Assert.False(wal.Exists && wal.Length > 0, "The write-ahead log still holds pages after a clean exit.");
+
+        var fromCopy = Export(copy);
+        Assert.Equal(Export(app.DataDir), fromCopy);
+        Assert.Equal(["IN_APP_TOUCH", "IN_APP_SECTION", "IN_APP_TOUCH", "IN_APP_SECTION", "IN_APP_SECTION"],
+            fromCopy.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()));
+    }
+
+    private static string Export(string dataDir)
+    {
+        var output = new StringWriter();
+        var code = new DesktopCommandLine("/nowhere", "/nowhere", _ => throw new InvalidOperationException("The app must not start for an export."))
+            .Invoke(["analytics", "export", "--data-dir", dataDir], output, TextWriter.Null);
+        Assert.Equal(0, code);
+        return output.ToString();
+    }
 }

@@ -34,7 +34,7 @@ public sealed class AnalyticsExportTests : IDisposable
     private static string Export(string dataFolder, AnalyticsExportFormat format)
     {
         using var output = new StringWriter();
-        Assert.True(AnalyticsExport.Write(dataFolder, format, output));
+        Assert.Equal(AnalyticsExportResult.Complete, AnalyticsExport.Write(dataFolder, format, output));
         return output.ToString();
     }
 
@@ -54,12 +54,16 @@ public sealed class AnalyticsExportTests : IDisposable
             host.StepSeconds(2.5f);
             t1 = host.World.Clock.LocalNow;
             AnalyticsHelper.LogInShelfSection(AnalyticsHelper.FormatTime(timer.GetStartTime()), 2.5);
+
+            // The store's thread dates the storing by the world's clock; it has stored the event before the clock moves on.
+            Assert.True(AnalyticsHelper.Flush());
             AnalyticsHelper.AddBook(12);
             AnalyticsHelper.AddSection(0);
             host.StepSeconds(1f);
             t2 = host.World.Clock.LocalNow;
             AnalyticsHelper.LogInAppTouch("Text_ndizi", AnalyticsHelper.FormatTime(host.World.Clock.LocalNow));
             AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(GameClock.HeadlessEpoch), 3.0);
+            Assert.True(AnalyticsHelper.Flush());
             session = Assert.Single(AnalyticsStore.ReadAll(dataFolder)!.Select(e => e.SessionId).Distinct());
             device = Assert.Single(AnalyticsStore.ReadAll(dataFolder)!.Select(e => e.Event.Context.DeviceId).Distinct())!;
 
@@ -166,7 +170,7 @@ public sealed class AnalyticsExportTests : IDisposable
         }
 
         using var output = new StringWriter();
-        Assert.True(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+        Assert.Equal(reason is null ? AnalyticsExportResult.Complete : AnalyticsExportResult.RowsLeftOut, AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
 
         var exported = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("seq").GetInt64());
@@ -193,16 +197,30 @@ public sealed class AnalyticsExportTests : IDisposable
         Assert.StartsWith("{\"seq\":1,\"event\":\"IN_APP_TOUCH\",\"params\":[[\"LABEL\",\"Text_é \\\"<tembo>\\\"\\n\"]],\"session\":", line, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Without_a_database_the_export_reports_it_and_makes_none()
+    [Theory]
+    [InlineData(AnalyticsExportFormat.JsonLines)]
+    [InlineData(AnalyticsExportFormat.Csv)]
+    public void A_data_folder_without_events_yet_exports_nothing_and_makes_no_database(AnalyticsExportFormat format)
     {
         using var output = new StringWriter();
 
-        Assert.False(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+        Assert.Equal(AnalyticsExportResult.Complete, AnalyticsExport.Write(folder.Path, format, output));
 
         Assert.Empty(output.ToString());
-        Assert.Equal([$"There is no analytics database at {folder.File("analytics.db")}."], log.At(LogLevel.Error));
+        Assert.Empty(log.At(LogLevel.Error));
         Assert.Empty(Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_not_there_is_reported_by_the_export()
+    {
+        using var output = new StringWriter();
+        var missing = Path.Combine(folder.Path, "nowhere");
+
+        Assert.Equal(AnalyticsExportResult.Unreadable, AnalyticsExport.Write(missing, AnalyticsExportFormat.JsonLines, output));
+
+        Assert.Empty(output.ToString());
+        Assert.Equal([$"There is no data folder at {missing}."], log.At(LogLevel.Error));
     }
 
     [Fact]
@@ -211,7 +229,7 @@ public sealed class AnalyticsExportTests : IDisposable
         File.WriteAllText(folder.File("analytics.db"), "not a database");
         using var output = new StringWriter();
 
-        Assert.False(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+        Assert.Equal(AnalyticsExportResult.Unreadable, AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
 
         Assert.StartsWith($"The analytics database {folder.File("analytics.db")} could not be read: ", Assert.Single(log.At(LogLevel.Error)), StringComparison.Ordinal);
         Assert.Equal("not a database", File.ReadAllText(folder.File("analytics.db")));
@@ -235,6 +253,7 @@ public sealed class AnalyticsExportTests : IDisposable
         using (var first = new HeadlessHost())
         {
             AnalyticsHelper.LogInAppTouch("Text_one", "t");
+            Assert.True(AnalyticsHelper.Flush());
             Assert.Single(AnalyticsStore.ReadAll(first.World.Paths.DataFolder)!);
 
             using var second = new HeadlessHost();
@@ -243,6 +262,7 @@ public sealed class AnalyticsExportTests : IDisposable
             AnalyticsHelper.UseClient(picked);
             AnalyticsHelper.LogInAppTouch("Text_three", "t");
 
+            // Picking a client closed the second world's store, which stored what it held first.
             Assert.Equal(["Text_two"], AnalyticsStore.ReadAll(second.World.Paths.DataFolder)!.Select(e => e.Event.Parameters[3].StringValue));
             Assert.Equal(["Text_three"], picked.Events.Select(e => e.Parameters[3].StringValue));
             Assert.Single(AnalyticsStore.ReadAll(first.World.Paths.DataFolder)!);

@@ -118,6 +118,7 @@ public sealed class EventContextStoreTests : IDisposable
         using var client = OpenClient();
         var device = client.DeviceId;
         client.LogEvent("IN_APP_TOUCH", Touch("Text_before"), Book);
+        Assert.True(client.Flush());
         using (var other = new SqliteConnection($"Data Source={folder.File("analytics.db")};Pooling=False"))
         {
             // Pointing the table at a page that does not exist is damage SQLite reports on the client's next insert.
@@ -131,6 +132,7 @@ public sealed class EventContextStoreTests : IDisposable
         }
 
         client.LogEvent("IN_APP_TOUCH", Touch("Text_after"), Book);
+        Assert.True(client.Flush());
 
         var stored = Assert.Single(AnalyticsStore.ReadAll(folder.Path)!);
         Assert.Equal(Touch("Text_after"), stored.Event.Parameters);

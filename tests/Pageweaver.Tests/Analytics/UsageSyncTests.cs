@@ -32,8 +32,8 @@ public sealed class UsageSyncTests
     [InlineData(SyncProtection.Loopback, null, "Usage records: last sent 2026-03-02 10:15, 2 waiting.")]
     [InlineData(SyncProtection.NotVerified, null, "Usage records: last sent 2026-03-02 10:15, 2 waiting, server not verified.")]
     [InlineData(SyncProtection.NotEncrypted, null, "Usage records: last sent 2026-03-02 10:15, 2 waiting, not encrypted.")]
-    [InlineData(SyncProtection.Verified, "the server's certificate is not trusted: it is not signed by the root certificate /etc/study.crt", "Usage records: not sent, the server's certificate is not trusted: it is not signed by the root certificate /etc/study.crt; 2 waiting.")]
-    [InlineData(SyncProtection.NotVerified, "the server refused the password for user tablet", "Usage records: not sent, the server refused the password for user tablet; 2 waiting, server not verified.")]
-    public void The_settings_page_names_a_weakened_link_and_why_the_last_sync_was_refused(SyncProtection protection, string? failure, string line) =>
-        Assert.Equal(line, new UsageSyncStatus("db:5432/study", new DateTime(2026, 3, 2, 10, 15, 0, DateTimeKind.Utc), 2, protection, failure).Describe(utc => utc));
+    [InlineData(SyncProtection.Verified, "certificate not trusted", "Usage records: not sent (certificate not trusted), 2 waiting.")]
+    [InlineData(SyncProtection.NotVerified, "password refused", "Usage records: not sent (password refused), 2 waiting, server not verified.")]
+    public void The_settings_page_names_a_weakened_link_and_why_the_last_sync_was_refused(SyncProtection protection, string? refused, string line) =>
+        Assert.Equal(line, new UsageSyncStatus("db:5432/study", new DateTime(2026, 3, 2, 10, 15, 0, DateTimeKind.Utc), 2) { Protection = protection, Refused = refused, Failure = refused is null ? null : "the whole reason, kept for the log" }.Describe(utc => utc));
 }

@@ -117,6 +117,7 @@ public sealed class VerifiedSyncTests : IClassFixture<EncryptedPostgresServer>, 
         string connection = $"Host=127.0.0.1;Username=pageweaver;{verified}";
         string? root = encrypted.AuthorityFile;
         string expected;
+        string refused;
         switch (situation)
         {
             case "signed by another authority":
@@ -127,28 +128,34 @@ public sealed class VerifiedSyncTests : IClassFixture<EncryptedPostgresServer>, 
                 }
 
                 expected = $"the server's certificate is not trusted: it is not signed by the root certificate {root}";
+                refused = "certificate not trusted";
                 break;
             case "signed by no authority the system trusts":
                 root = null;
                 expected = "the server's certificate is not trusted: it is not signed by any of this machine's trusted certificates";
+                refused = "certificate not trusted";
                 break;
             case "for another name":
                 connection = $"Host=localhost;Username=pageweaver;{verified}";
                 expected = "the server's certificate does not match its name: it is for 127.0.0.1";
+                refused = "name does not match";
                 break;
             case "a server without encryption":
                 expected = "the server offers no encryption";
+                refused = "server offers no encryption";
                 break;
             case "a wrong password":
                 EnsurePasswordUser();
                 connection = $"Host=127.0.0.1;Username={PasswordUser};Passfile={PasswordFile("NotTheRightOne3", UnixFileMode.UserRead | UnixFileMode.UserWrite)};{verified}";
                 expected = $"the server refused the password for user {PasswordUser}";
+                refused = "password refused";
                 break;
             default:
                 EnsurePasswordUser();
                 var readable = PasswordFile(RightPassword, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
                 connection = $"Host=127.0.0.1;Username={PasswordUser};Passfile={readable};{verified}";
                 expected = $"the password file {readable} can be read by other users of this machine; make it readable by its owner only (chmod 600 {readable})";
+                refused = "password file refused";
                 break;
         }
 
@@ -157,6 +164,7 @@ public sealed class VerifiedSyncTests : IClassFixture<EncryptedPostgresServer>, 
         Assert.False(outcome.Succeeded);
         Assert.Equal((0L, 5L), (outcome.Sent, outcome.Waiting));
         Assert.StartsWith(expected, outcome.Failure, StringComparison.Ordinal);
+        Assert.Equal(refused, outcome.Refused);
         Assert.Contains(log.At(LogLevel.Warning), line => line.EndsWith(": " + outcome.Failure, StringComparison.Ordinal));
         Assert.Equal(0, EventsOn(server, database));
         if (situation == "for another name")
@@ -184,7 +192,7 @@ public sealed class VerifiedSyncTests : IClassFixture<EncryptedPostgresServer>, 
         Assert.True(SyncServerSetting.TryRead(verified, false, out var server, out _, encrypted.AuthorityFile));
         var serverExport = new StringWriter();
         var exported = AnalyticsExport.Write(visit => ServerEvents.ForEach(new NpgsqlConnectionStringBuilder(server.ConnectionString) { Passfile = owned }, visit), AnalyticsExportFormat.JsonLines, serverExport);
-        Assert.True(exported, string.Join("\n", log.Entries.Select(e => e.Message)));
+        Assert.True(exported == AnalyticsExportResult.Complete, string.Join("\n", log.Entries.Select(e => e.Message)));
 
         Assert.Equal($"the server refused the password for user {PasswordUser}", refused.Failure);
         Assert.Equal(new SyncOutcome(true, 5, 0, null), sent);
