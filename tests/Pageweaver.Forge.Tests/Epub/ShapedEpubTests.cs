@@ -1,3 +1,4 @@
+using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Epub;
 using Pageweaver.Forge.Generation;
 using Pageweaver.Forge.PictureBooks;
@@ -102,6 +103,13 @@ public sealed class ShapedEpubTests : IDisposable
                 Assert.All(pages.SelectMany(p => p.timestamps!), t => Assert.Equal("", t.audio));
                 Assert.StartsWith("1 page, silent, as asked (--no-voice)", result.Report.Summary[0], StringComparison.Ordinal);
                 Assert.False(result.Silent);
+                // With no picture, the cover is the title in large white letters on the book's own colour.
+                using (var cover = SkiaSharp.SKBitmap.Decode(result.CoverPath))
+                {
+                    Assert.Equal(TitleCover.ColourOf("A Shaped Book"), cover.GetPixel(40, cover.Height / 2));
+                    var white = Enumerable.Range(0, cover.Height).Where(y => Enumerable.Range(0, cover.Width).Any(x => cover.GetPixel(x, y) == SkiaSharp.SKColors.White)).ToList();
+                    Assert.True(white.Count > 0 && white[^1] - white[0] >= 60, $"the title's letters span {(white.Count == 0 ? 0 : white[^1] - white[0])} pixel rows of {cover.Height}");
+                }
                 break;
             case "overwide word":
                 var layout = new PicturePageLayout(FontAsset.FromTrueType(LoadAssetFromJSON.MainFontName, File.ReadAllBytes(SampleLibrary.DebianAndika)));

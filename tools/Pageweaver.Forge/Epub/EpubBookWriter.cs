@@ -88,7 +88,7 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
             SoundedPages++;
         report.AddMade($"page {number} ({plan.Source}): {words.Count} words on {plan.Lines.Count} line{(plan.Lines.Count == 1 ? "" : "s")}"
             + (picture is { } p ? $", picture {plan.Picture}" : "")
-            + (page.audioFile is { Length: > 0 } ? string.Create(CultureInfo.InvariantCulture, $", narration {narrated / 1000.0:0.000} s") : "")
+            + (narrated > 0 ? string.Create(CultureInfo.InvariantCulture, $", narration {narrated / 1000.0:0.000} s") : words.Count > 0 ? ", no sound" : "")
             + (plan.Wordless.Count > 0 ? $" ({plan.Wordless.Count} stretch{(plan.Wordless.Count == 1 ? "" : "es")} of the recording that read{(plan.Wordless.Count == 1 ? "s" : "")} the picture, not a word)" : "") + ".");
         return page;
     }

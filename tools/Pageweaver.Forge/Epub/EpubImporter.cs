@@ -67,6 +67,9 @@ internal static class EpubImporter
             throw new EpubException($"{container.Name} has nothing to import: no page of it is narrated by a media overlay or has a picture.\n{report.Text()}");
 
         var language = package.Language.StartsWith("sw", StringComparison.OrdinalIgnoreCase) ? BookLanguage.Swahili : BookLanguage.English;
+        var languageName = LanguageName(package.Language);
+        if (!package.Language.StartsWith("sw", StringComparison.OrdinalIgnoreCase) && !package.Language.StartsWith("en", StringComparison.OrdinalIgnoreCase))
+            report.AddProblem($"The book is in {languageName} (\"{package.Language}\"), a language the shelf does not offer (it has English and Kiswahili), so it goes on the shelf's English side.");
         var fileName = $"{name}_{language.Code.ToUpperInvariant()}";
         var work = Directory.CreateTempSubdirectory("forge-epub-");
         try
@@ -92,7 +95,7 @@ internal static class EpubImporter
                 backgroundColor = "#FFF8E7",
                 arrowColor = "#000000",
                 fontFamily = "Andika",
-                language = language.Name,
+                language = language.Code == "en" && package.Language.StartsWith("en", StringComparison.OrdinalIgnoreCase) || language.Code == "sw" ? language.Name : languageName,
                 pages = writer.WritePages(plans, container),
             };
             var document = fileName.ToLowerInvariant() + ".json";
@@ -110,7 +113,7 @@ internal static class EpubImporter
             var entryPath = Path.Combine(output, EntryFile);
             AtomicFile.WriteAllText(entryPath, CatalogueWriter.Text(entry.ToJson()));
 
-            report.AddMade($"the book \"{package.Title}\" ({language.Name}, id {story.id}): bundle {Path.Combine(SampleLibrary.BundleFolder, name)} with the story document {document}, "
+            report.AddMade($"the book \"{package.Title}\" ({story.language}, id {story.id}): bundle {Path.Combine(SampleLibrary.BundleFolder, name)} with the story document {document}, "
                 + $"{plans.Count} pages and the end page, listed under level{(options.Levels.Count == 1 ? "" : "s")} {string.Join(", ", options.Levels)}.");
             var silent = writer.SoundedPages == 0 && options.Voice;
             Summarise(report, plans, writer.SoundedPages, needed.Count > 0, voice, options.Voice, package.Language, creditsPage);
@@ -174,6 +177,8 @@ internal static class EpubImporter
         try
         {
             var culture = CultureInfo.GetCultureInfo(tag.Trim());
+            while (!culture.IsNeutralCulture && culture.Parent != CultureInfo.InvariantCulture)
+                culture = culture.Parent;
             return culture.EnglishName.StartsWith("Unknown", StringComparison.Ordinal) || culture.ThreeLetterISOLanguageName.Length == 0 ? tag : culture.EnglishName;
         }
         catch (CultureNotFoundException)
@@ -308,8 +313,7 @@ internal static class EpubImporter
                 report.AddNotCarried($"{problem}: the cover is drawn with the title instead.");
         }
         using var face = SKTypeface.FromFile(font) ?? throw new EpubException($"{font} is not a font SkiaSharp can read.");
-        var art = ArtCatalogue.All().ToDictionary(drawing => drawing.Key, StringComparer.Ordinal);
-        report.AddMade($"the cover, drawn with the title (the book has no picture{(picture is null ? "" : " that can be read")}).");
-        return PngRenderer.Render(new CoverPainter(face, key => art[key]).Paint("cover", "paper", [], title));
+        report.AddMade($"the cover, drawn with the title in large white letters on a colour of its own (the book has no picture{(picture is null ? "" : " that can be read")}).");
+        return PngRenderer.Render(TitleCover.Paint("cover", face, title, TitleCover.ColourOf(title)));
     }
 }
