@@ -18,6 +18,7 @@ public sealed class ShapedEpubTests : IDisposable
     public static TheoryData<string> Shapes() =>
     [
         "picture runs", "picture-only narrated page", "31-minute recording", "declared entities", "undeclared epub prefix", "mute", "overwide word",
+        "a script the book's font lacks", "a script written without spaces",
     ];
 
     private static ShapedEpub Book(string shape) => shape switch
@@ -36,6 +37,9 @@ public sealed class ShapedEpubTests : IDisposable
             .Page("p1.xhtml", "<p id=\"s\">A slip of the pen.</p>", $"<seq epub:textref=\"p1.xhtml\" epub:type=\"bodymatter\">{Par("p1.xhtml#s", "voice.wav", "0s", "2s")}</seq>"),
         "mute" => new ShapedEpub().Page("p1.xhtml", "<p>No voice reads this page.</p>"),
         "overwide word" => new ShapedEpub().Page("p1.xhtml", $"<p>Look: {new string('w', 5000)}</p>"),
+        "a script the book's font lacks" => new ShapedEpub { Language = "bn" }.Page("p1.xhtml", "<p>\u0986\u09AE\u09BE\u09B0 \u09AC\u0987\u0964</p>"),
+        "a script written without spaces" => new ShapedEpub { Language = "ja" }.Page("p1.xhtml",
+            "<p>\u3080\u304B\u3057\u3080\u304B\u3057\u3001\u3042\u308B\u3068\u3053\u308D\u306B\u3001\u304A\u3058\u3044\u3055\u3093\u304C\u3044\u307E\u3057\u305F\u3002</p>"),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, "no such shape"),
     };
 
@@ -110,6 +114,18 @@ public sealed class ShapedEpubTests : IDisposable
                     var white = Enumerable.Range(0, cover.Height).Where(y => Enumerable.Range(0, cover.Width).Any(x => cover.GetPixel(x, y) == SkiaSharp.SKColors.White)).ToList();
                     Assert.True(white.Count > 0 && white[^1] - white[0] >= 60, $"the title's letters span {(white.Count == 0 ? 0 : white[^1] - white[0])} pixel rows of {cover.Height}");
                 }
+                break;
+            case "a script the book's font lacks":
+                Assert.Equal(["\u0986\u09AE\u09BE\u09B0 \u09AC\u0987\u0964"], pages.Select(Shown));
+                Assert.Equal("Bangla", result.Story.language);
+                Assert.Contains(result.Report.Problems, line => line.StartsWith("The book is in Bangla (\"bn\"), a language the shelf does not offer", StringComparison.Ordinal));
+                Assert.Contains(result.Report.Characters, line => line.Contains("the reader draws them in NotoSansBengali", StringComparison.Ordinal));
+                Assert.DoesNotContain(result.Report.Characters, line => line.Contains("empty box", StringComparison.Ordinal));
+                break;
+            case "a script written without spaces":
+                Assert.Equal(["\u3080\u304B\u3057\u3080\u304B\u3057\u3001", "\u3042\u308B\u3068\u3053\u308D\u306B\u3001", "\u304A\u3058\u3044\u3055\u3093\u304C\u3044\u307E\u3057\u305F\u3002"],
+                    pages.SelectMany(p => p.texts!).SelectMany(t => t.text.Split(' ')));
+                Assert.Equal("Japanese", result.Story.language);
                 break;
             case "overwide word":
                 var layout = new PicturePageLayout(FontAsset.FromTrueType(LoadAssetFromJSON.MainFontName, File.ReadAllBytes(SampleLibrary.DebianAndika)));

@@ -270,12 +270,15 @@ internal static class EpubImporter
         return placed;
     }
 
-    /// <summary>A word cut into pieces that fit a line, its stretch of the recording shared between them by their length.</summary>
+    /// <summary>A word cut into phrases where its script breaks without spaces, and into pieces that fit a line, its stretch of the recording shared between them by their length.</summary>
     private static IReadOnlyList<OverlayWord> Cut(OverlayWord word, PicturePageLayout layout, string path, ImportReport report)
     {
-        var pieces = layout.Pieces(word.Text, PicturePageLayout.Right - PicturePageLayout.Left);
+        var phrases = Phrases.Of(word.Text);
+        var pieces = phrases.SelectMany(phrase => layout.Pieces(phrase, PicturePageLayout.Right - PicturePageLayout.Left)).ToList();
         if (pieces.Count == 1)
             return [word];
+        if (pieces.Count == phrases.Count)
+            return NarratedText.Spread(pieces, word.Audio, word.Begin, word.End);
         report.AddLayout($"{path}: a word of {word.Text.Length} characters (\"{Excerpt(word.Text)}\") is wider than a line, so it is cut over {pieces.Count} lines.");
         return NarratedText.Spread(pieces, word.Audio, word.Begin, word.End);
     }
