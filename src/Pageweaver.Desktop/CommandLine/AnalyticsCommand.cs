@@ -10,7 +10,7 @@ namespace Pageweaver.Desktop.CommandLine;
 /// <summary>
 /// The <c>analytics</c> subcommands, run without opening a window: <c>export</c> prints every stored usage event of
 /// a data folder (or of a server) for the researcher, <c>sync</c> sends a data folder's events to a server,
-/// <c>forget</c> removes a device's records or those before a date, and <c>device-name NAME</c> gives the device the
+/// <c>server-setup</c> readies a study's server and its roles, <c>forget</c> removes a device's records or those before a date, and <c>device-name NAME</c> gives the device the
 /// name its events are stored with. Each ends with one line for a failure, never a stack trace.
 /// </summary>
 internal static class AnalyticsCommand
@@ -21,6 +21,7 @@ internal static class AnalyticsCommand
         var analytics = new Command("analytics", "Work with the usage events kept in the data folder.");
         analytics.Subcommands.Add(Export(defaultDataDir));
         analytics.Subcommands.Add(Sync(defaultDataDir));
+        analytics.Subcommands.Add(ServerSetupCommand());
         analytics.Subcommands.Add(Forget(defaultDataDir));
         analytics.Subcommands.Add(DeviceName(defaultDataDir));
         return analytics;
@@ -128,6 +129,54 @@ internal static class AnalyticsCommand
             return outcome.Succeeded ? 0 : DesktopApp.Failure;
         }));
         return sync;
+    }
+
+    private static Command ServerSetupCommand()
+    {
+        var to = new Option<string>("--to")
+        {
+            Description = "The study's PostgreSQL server, as a connection string for a role that owns its database and may make roles; the password from PGPASSWORD or a password file.",
+            HelpName = "CONNECTION",
+            Required = true,
+        };
+        var tablet = RoleOption("--tablet-role", "The role the tablets sync as: it may only add events.", ServerRoles.DefaultTabletRole);
+        var researcher = RoleOption("--researcher-role", "The role researchers read as: it may only read the events and views.", ServerRoles.DefaultResearcherRole);
+        var command = new Command("server-setup", "Make or move the usage layout on a server and the tablet and researcher roles, each with only its rights.");
+        command.Options.Add(to);
+        command.Options.Add(tablet);
+        command.Options.Add(researcher);
+        command.SetAction(result => WithConsoleLog(() =>
+        {
+            var (tabletRole, researcherRole) = (result.GetValue(tablet)!, result.GetValue(researcher)!);
+            if (tabletRole == researcherRole)
+            {
+                Log.Error("--tablet-role and --researcher-role name one role; each needs its own.");
+                return DesktopCommandLine.UsageError;
+            }
+
+            var root = SyncSecurity.ChooseRootCertificate(Environment.GetEnvironmentVariable(SyncSecurity.RootCertificateVariable), null);
+            if (!SyncServerSetting.TryRead(result.GetValue(to)!, fromPreferences: false, out var server, out var problem, root))
+            {
+                Log.Error("--to: {0}.", problem);
+                return DesktopCommandLine.UsageError;
+            }
+
+            return ServerSetup.Run(server, tabletRole, researcherRole, result.InvocationConfiguration.Output) ? 0 : DesktopApp.Failure;
+        }));
+        return command;
+    }
+
+    private static Option<string> RoleOption(string name, string description, string defaultRole)
+    {
+        var option = new Option<string>(name) { Description = description, HelpName = "NAME", DefaultValueFactory = _ => defaultRole };
+        option.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && result.Tokens[^1].Value is var given && !ServerRoles.IsRoleName(given))
+            {
+                result.AddError($"{name} takes a role name of lower-case letters, digits and underscores, starting with a letter, not \"{given}\".");
+            }
+        });
+        return option;
     }
 
     private static Command DeviceName(string defaultDataDir)

@@ -144,6 +144,7 @@ public static class ServerSchema
 
         if (found != Version)
         {
+            ServerRoles.CheckMayChangeLayout(connection, transaction, found);
             if (found == 1)
             {
                 Verify(connection, transaction, FirstVersionColumns);
@@ -153,6 +154,7 @@ public static class ServerSchema
             Execute(connection, transaction, FunctionsSql + TablesSql);
             Verify(connection, transaction);
             Execute(connection, transaction, IndexesAndViewsSql + CommentsSql());
+            ServerRoles.MakeDeviceFunctions(connection, transaction);
             Execute(connection, transaction, $"DELETE FROM pageweaver_schema; INSERT INTO pageweaver_schema (version) VALUES ({Version})");
         }
 

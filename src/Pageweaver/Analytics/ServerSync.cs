@@ -174,8 +174,7 @@ public static class ServerSync
     private static long HeldBy(NpgsqlConnection connection, string deviceId)
     {
         using var command = new NpgsqlCommand(
-            $"SELECT greatest((SELECT max(seq) FROM {ServerSchema.EventsTable} WHERE device_id = $1), " +
-            "(SELECT max(through_seq) FROM forgotten_events WHERE device_id = $1), 0)",
+            $"SELECT {ServerRoles.HeldSeqFunction}($1)",
             connection);
         command.Parameters.Add(new NpgsqlParameter { Value = DeviceUuid(deviceId) });
         return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
@@ -222,8 +221,7 @@ public static class ServerSync
         var row = rows[0];
         var (parameters, _) = EncodeParameters(row);
         using var command = new NpgsqlCommand(
-            $"SELECT event = $2 AND stored_utc IS NOT DISTINCT FROM $3 AND (params = $4::jsonb OR params_as_sent IS NOT NULL) " +
-            $"FROM {ServerSchema.EventsTable} WHERE device_id = $1 AND seq = $5",
+            $"SELECT {ServerRoles.SameEventFunction}($1, $5, $2, $3, $4::jsonb)",
             connection);
         command.Parameters.Add(new NpgsqlParameter { Value = DeviceUuid(id) });
         command.Parameters.Add(new NpgsqlParameter { Value = ServerText.Safe(row.Event) });

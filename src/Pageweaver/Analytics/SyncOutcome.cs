@@ -10,6 +10,6 @@ public sealed record SyncOutcome(bool Succeeded, long Sent, long Waiting, string
     /// <summary>What the sync found of a forked history and the device id it sends it as; null when it found none.</summary>
     public string? Forked { get; init; }
 
-    /// <summary>When the link itself was refused, why in a few words ("certificate not trusted"); null otherwise.</summary>
+    /// <summary>When the link was refused or the server cannot take the events, why in a few words ("certificate not trusted"); null otherwise.</summary>
     public string? Refused { get; init; }
 }

@@ -39,7 +39,8 @@ public sealed record UsageSyncStatus(string? Server, DateTime? LastSuccessUtc, l
             : LastSuccessUtc is { } utc ? "last sent " + toLocal(utc).ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)
             : "not sent yet";
         var line = $"Usage records: {sent}, {Waiting} waiting{weakness}.";
-        if (Failure is not null)
+        // A refused link is said in its few words above; the log keeps the whole reason.
+        if (Failure is not null && Refused is null)
         {
             line += $" Last try failed: {Brief(Failure)}.";
         }

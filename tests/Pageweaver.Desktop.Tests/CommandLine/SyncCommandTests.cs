@@ -204,4 +204,35 @@ public sealed class SyncCommandTests : IClassFixture<PostgresServer>, IDisposabl
         Skip.If(server.Unavailable is not null, server.Unavailable);
         return server.NewDatabase();
     }
+
+    [SkippableFact]
+    public void Server_setup_readies_a_server_the_tablet_role_then_syncs_to_and_says_what_it_made()
+    {
+        Skip.If(server.Unavailable is not null, server.Unavailable);
+        var target = server.NewDatabase();
+
+        var setup = Run("analytics", "server-setup", "--to", target);
+        var again = Run("analytics", "server-setup", "--to", target);
+        var sync = Run("analytics", "sync", "--data-dir", dataDir, "--to", target.Replace("Username=pageweaver", "Username=" + ServerRoles.DefaultTabletRole, StringComparison.Ordinal));
+
+        Assert.True(setup.Code == 0, setup.Error);
+        Assert.StartsWith(
+            $"The usage layout (version {ServerSchema.Version}) is ready on 127.0.0.1:{server.Port}/{target.Split("Database=")[1].Split(';')[0]}: pageweaver_tablet may send events, pageweaver_researcher may read them.\n",
+            setup.Output,
+            StringComparison.Ordinal);
+        Assert.Equal((0, setup.Output), (again.Code, again.Output));
+        Assert.Equal(0, sync.Code);
+        Assert.StartsWith("Sent 2 events to ", sync.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--tablet-role", "Room 4", "--tablet-role takes a role name of lower-case letters, digits and underscores, starting with a letter, not \"Room 4\".")]
+    [InlineData("--researcher-role", "pageweaver_tablet", "--tablet-role and --researcher-role name one role; each needs its own.")]
+    public void Server_setup_refuses_a_role_name_it_cannot_use(string option, string name, string problem)
+    {
+        var refused = Run("analytics", "server-setup", "--to", "Host=db.school.example;Database=study;Username=owner", option, name);
+
+        Assert.Equal(DesktopCommandLine.UsageError, refused.Code);
+        Assert.Contains(problem, refused.Error, StringComparison.Ordinal);
+    }
 }

@@ -85,6 +85,35 @@ public sealed class VerifiedSyncProcessTests : IClassFixture<EncryptedPostgresSe
         Assert.Equal($"Sent 0 events to {server.OtherAddress}:{server.Port}/{database}; 2 wait.\n", refused.Output);
     }
 
+    [SkippableFact]
+    public void With_the_documented_set_up_the_tablet_role_sends_over_a_verified_link_and_only_the_researcher_role_reads_it_back()
+    {
+        Skip.If(server.Unavailable is not null, server.Unavailable);
+        Skip.If(server.OtherAddress is null, "this machine has no address beyond loopback to reach the server by");
+        var database = new Npgsql.NpgsqlConnectionStringBuilder(server.NewDatabase()).Database!;
+        string As(string role) => $"Host={server.OtherAddress};Port={server.Port};Database={database};Username={role};Timeout=15";
+        app.Variables[SyncSecurity.RootCertificateVariable] = server.AuthorityFile!;
+
+        var setup = app.RunCommand("analytics", "server-setup", "--to", As("pageweaver"));
+        server.Sql("postgres", "SET password_encryption = 'scram-sha-256'; " +
+            $"ALTER ROLE {ServerRoles.DefaultTabletRole} PASSWORD 'TabletPony7'; ALTER ROLE {ServerRoles.DefaultResearcherRole} PASSWORD 'ReaderPony8'; " +
+            $"GRANT {PostgresServer.PasswordGroup} TO {ServerRoles.DefaultTabletRole}, {ServerRoles.DefaultResearcherRole}");
+        app.Variables[SyncPassword.PasswordVariable] = "TabletPony7";
+        var sent = Sync(As(ServerRoles.DefaultTabletRole));
+        var readByTablet = app.RunCommand("analytics", "export", "--from", As(ServerRoles.DefaultTabletRole));
+        app.Variables[SyncPassword.PasswordVariable] = "ReaderPony8";
+        var read = app.RunCommand("analytics", "export", "--from", As(ServerRoles.DefaultResearcherRole));
+        var local = app.RunCommand("analytics", "export", "--data-dir", app.DataDir);
+
+        Assert.True(setup.ExitCode == 0, setup.ToString());
+        Assert.True(sent.ExitCode == 0, sent.ToString());
+        Assert.StartsWith($"Sent 2 events to {server.OtherAddress}:{server.Port}/{database}; 0 wait.", sent.Output, StringComparison.Ordinal);
+        Assert.Equal(1, readByTablet.ExitCode);
+        Assert.Contains("permission denied for table usage_events", readByTablet.Error, StringComparison.Ordinal);
+        Assert.Equal((0, local.Output), (read.ExitCode, read.Output));
+        Assert.DoesNotContain("Pony", setup.ToString() + sent + readByTablet + read, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_password_written_into_the_connection_string_is_refused_before_anything_is_sent()
     {

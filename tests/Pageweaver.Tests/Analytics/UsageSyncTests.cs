@@ -35,5 +35,5 @@ public sealed class UsageSyncTests
     [InlineData(SyncProtection.Verified, "certificate not trusted", "Usage records: not sent (certificate not trusted), 2 waiting.")]
     [InlineData(SyncProtection.NotVerified, "password refused", "Usage records: not sent (password refused), 2 waiting, server not verified.")]
     public void The_settings_page_names_a_weakened_link_and_why_the_last_sync_was_refused(SyncProtection protection, string? refused, string line) =>
-        Assert.Equal(line, new UsageSyncStatus("db:5432/study", new DateTime(2026, 3, 2, 10, 15, 0, DateTimeKind.Utc), 2) { Protection = protection, Refused = refused }.Describe(utc => utc));
+        Assert.Equal(line, new UsageSyncStatus("db:5432/study", new DateTime(2026, 3, 2, 10, 15, 0, DateTimeKind.Utc), 2) { Protection = protection, Refused = refused, Failure = refused is null ? null : "the whole reason, kept for the log" }.Describe(utc => utc));
 }
