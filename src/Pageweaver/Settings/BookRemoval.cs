@@ -9,7 +9,8 @@ namespace Pageweaver.Settings;
 
 /// <summary>
 /// Takes an imported book off the shelf for good: its entry out of the catalogue (rewritten whole, so a crash leaves the
-/// old or the new list), then its bundle and its covers out of the streaming-assets folder. Only files inside that folder
+/// old or the new list) under the folder's lock that imports take too, then its bundle and its covers out of the
+/// streaming-assets folder. Only files inside that folder
 /// are ever deleted, whatever the entry names.
 /// </summary>
 public static class BookRemoval
@@ -22,6 +23,8 @@ public static class BookRemoval
             return $"\"{i_bundle}\" is not the name of a book's bundle";
         }
 
+        // The same lock as the imports', so a book coming in at the same moment is neither lost nor doubled.
+        using var hold = FolderLock.Wait(i_paths.StreamingAssetsFolder);
         var catalogue = Path.Combine(i_paths.StreamingAssetsFolder, BookCatalogue.FileName);
         JsonArray entries;
         try
