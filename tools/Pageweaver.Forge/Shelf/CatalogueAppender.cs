@@ -51,7 +51,7 @@ internal static class CatalogueAppender
             entries[index] = added;
         else
         {
-            entries.Add(added);
+            entries.Add((JsonNode)added);
             index = entries.Count - 1;
         }
         AtomicFile.WriteAllText(catalogue, CatalogueWriter.Text(entries));
