@@ -44,6 +44,9 @@ public static class ShelfScene
     private static readonly Color SettingsHoldTrack = new(0.18f, 0.16f, 0.23f, 0.7f);
     private static readonly Color SettingsHoldFill = new(1f, 0.84f, 0.04f, 1f);
     private static readonly Vector2 SettingsButtonPosition = new(875, -470);
+
+    /// <summary>The name of the teachers' gate's object, shown over the shelf while the gate asks its sums.</summary>
+    public const string TeachersGateName = "TeachersGate";
     private static readonly Vector2 SettingsPanelSize = new(1320, 1040);
 
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
@@ -194,10 +197,14 @@ public static class ShelfScene
         shade.Color = SettingsShade;
         var panel = Element(page, "SettingsPanel", SettingsPanelSize, Vector2.Zero);
         panel.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsPanel);
-        Label(panel, "SettingsTitle", ShelfSettingsPage.TitleText, font, 72, new Vector2(900, 130), new Vector2(0, 445), TextAlignment.Center);
-        Label(panel, "NarrationControlsLabel", ShelfSettingsPage.ControlsLabelText, font, 64, new Vector2(760, 150), new Vector2(-220, 270), TextAlignment.Left);
-        Label(panel, "NarrationControlsHelp", ShelfSettingsPage.ControlsHelpText, font, 44, new Vector2(1200, 80), new Vector2(0, 160), TextAlignment.Left);
-        Label(panel, "NarrationSpeedLabel", ShelfSettingsPage.SpeedLabelText, font, 64, new Vector2(1200, 110), new Vector2(0, 60), TextAlignment.Left);
+        var english = ReaderPhrases.English;
+        settings.m_labels =
+        [
+            (Label(panel, "SettingsTitle", english.SettingsTitle, font, 72, new Vector2(900, 130), new Vector2(0, 445), TextAlignment.Center), p => p.SettingsTitle),
+            (Label(panel, "NarrationControlsLabel", english.NarrationControls, font, 64, new Vector2(760, 150), new Vector2(-220, 270), TextAlignment.Left), p => p.NarrationControls),
+            (Label(panel, "NarrationControlsHelp", english.NarrationControlsHelp, font, 44, new Vector2(1200, 80), new Vector2(0, 160), TextAlignment.Left), p => p.NarrationControlsHelp),
+            (Label(panel, "NarrationSpeedLabel", english.NarrationSpeed, font, 64, new Vector2(1200, 110), new Vector2(0, 60), TextAlignment.Left), p => p.NarrationSpeed),
+        ];
 
         var controls = Element(panel, "NarrationControlsSwitch", new Vector2(300, 150), new Vector2(440, 270));
         settings.m_controlsSwitchImage = controls.AddComponent<Image>();
@@ -207,13 +214,13 @@ public static class ShelfScene
         settings.m_controlsSwitchImage.Sprite = settings.m_switchOffSprite;
         settings.m_clickAudioSource = Sound(controls, resources, ShelfResources.NarrateClickSound);
 
-        Label(panel, "ReadingModeLabel", ShelfSettingsPage.ReadingLabelText, font, 64, new Vector2(760, 110), new Vector2(-220, -225), TextAlignment.Left);
+        settings.m_labels.Add((Label(panel, "ReadingModeLabel", english.ChildReadsAloud, font, 64, new Vector2(760, 110), new Vector2(-220, -225), TextAlignment.Left), p => p.ChildReadsAloud));
         var reading = Element(panel, "ReadingModeSwitch", new Vector2(220, 110), new Vector2(450, -225));
         settings.m_readingSwitchImage = reading.AddComponent<Image>();
         settings.m_readingSwitch = reading.AddComponent<Button>();
         settings.m_readingSwitchImage.Sprite = settings.m_switchOffSprite;
 
-        Label(panel, "ReadingRecordingLabel", ShelfSettingsPage.RecordingLabelText, font, 64, new Vector2(760, 110), new Vector2(-220, -342), TextAlignment.Left);
+        settings.m_labels.Add((Label(panel, "ReadingRecordingLabel", english.KeepRecordings, font, 64, new Vector2(760, 110), new Vector2(-220, -342), TextAlignment.Left), p => p.KeepRecordings));
         var recording = Element(panel, "ReadingRecordingSwitch", new Vector2(220, 110), new Vector2(450, -342));
         settings.m_recordingSwitchImage = recording.AddComponent<Image>();
         settings.m_recordingSwitch = recording.AddComponent<Button>();
@@ -250,6 +257,36 @@ public static class ShelfScene
 
         page.SetActive(false);
         settings.m_page = page;
+        settings.m_gate = Gate(root, resources, font);
+    }
+
+    // The teachers' gate: a shade over the whole shelf, a panel with the sum's question, four numbers and a close button.
+    private static TeachersGate Gate(SceneObject root, AppResources resources, FontAsset? font)
+    {
+        var gate = root.AddComponent<TeachersGate>();
+        var shade = Filling(root, TeachersGateName, 0f);
+        shade.AddComponent<Image>().Color = SettingsShade;
+        var panel = Element(shade, "GatePanel", new Vector2(1200, 640), Vector2.Zero);
+        panel.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsPanel);
+        gate.m_question = Label(panel, "GateQuestion", string.Empty, font, 64, new Vector2(1000, 120), new Vector2(-40, 170), TextAlignment.Center);
+        var choice = resources.Load<Sprite>(ShelfResources.SpeedChoice);
+        gate.m_choices = [];
+        for (int i = 0; i < 4; i++)
+        {
+            var button = Element(panel, TeachersGate.ChoiceName(i), new Vector2(220, 200), new Vector2(-390 + (260 * i), -110));
+            var face = button.AddComponent<Image>();
+            face.Sprite = choice;
+            face.Color = ShelfSettingsPage.UnchosenColor;
+            Label(button, "Label", string.Empty, font, 96, new Vector2(220, 200), Vector2.Zero, TextAlignment.Center);
+            gate.m_choices.Add(button.AddComponent<Button>());
+        }
+
+        var close = Element(panel, "GateClose", new Vector2(150, 150), new Vector2(510, 230));
+        close.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);
+        gate.m_closeButton = close.AddComponent<Button>();
+        shade.SetActive(false);
+        gate.m_gate = shade;
+        return gate;
     }
 
     private static void AddBooksPanel(SceneObject page, ShelfBooksPage books, AppResources resources, FontAsset? font, Sprite? choice)
@@ -328,7 +365,7 @@ public static class ShelfScene
 
     private static SettingsHoldButton SettingsButton(SceneObject parent, AppResources resources)
     {
-        var obj = Element(parent, "SettingsButton", new Vector2(110, 110), SettingsButtonPosition);
+        var obj = Element(parent, "SettingsButton", new Vector2(132, 132), SettingsButtonPosition);
         var hold = obj.AddComponent<SettingsHoldButton>();
         hold.m_targetImage = obj.AddComponent<Image>();
         hold.m_targetImage.Sprite = resources.Load<Sprite>(ShelfResources.SettingsButton);

@@ -141,7 +141,7 @@ public sealed class ShelfUI : Component
         for (int s = 0; s < m_bookCovers.Count; s++)
         {
             int slot = s;
-            m_bookCovers[s].OnLaunchClick(() => launchCoverInSlot(slot));
+            m_bookCovers[s].OnLaunchClick(() => launchCoverInSlot(slot), () => m_launchStarted);
         }
 
         m_navigationButtonLeft?.OnClick.AddListener(() => pageBy(-m_bookCoversCount));
@@ -272,12 +272,13 @@ public sealed class ShelfUI : Component
 
     private void onLevelButtonClicked(ShelfBookLevelButton sender, int indexOfSender)
     {
-        LogShelfTouch(LevelLabel(sender.BookLevel));
+        // The level already chosen is chosen again: nothing changes, so nothing is recorded.
         if (indexOfSender == m_currentlyActiveBookLevel)
         {
             return;
         }
 
+        LogShelfTouch(LevelLabel(sender.BookLevel));
         setBookBorderColors(sender.LevelColor);
         sender.Activate();
         ActiveLevelButton()?.Deactivate();
@@ -316,8 +317,12 @@ public sealed class ShelfUI : Component
             return;
         }
 
+        m_launchStarted = true;
         OnSceneLoadButtonClick?.Invoke(bundleName, fileName);
     }
+
+    // Set once a cover has opened its book: a cover tapped while it loads shows no second spinner and plays nothing.
+    private bool m_launchStarted;
 
     private void LogShelfTouch(string label) =>
         AnalyticsHelper.LogInShelfTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
