@@ -60,6 +60,7 @@ public static class ServerSync
             var segments = DeviceHistory.Segments(device, identity.Id);
             DeviceHistory.Restamp(device, segments);
             long acknowledged = 0;
+            var overlaps = 0;
             for (var i = 0; i < segments.Count && !cancel.IsCancellationRequested; i++)
             {
                 var (id, first) = segments[i];
@@ -79,7 +80,19 @@ public static class ServerSync
 
                 acknowledged = Math.Max(acknowledged, Math.Min(held, last));
                 NoteAcknowledged(device, where, acknowledged, utcNow());
-                sent += SendSegment(device, connection, identity, (id, first, last), held, batchSize, utcNow, where, ref acknowledged, cancel);
+                var (taken, overlapped) = SendSegment(device, connection, identity, (id, first, last), held, batchSize, utcNow, where, ref acknowledged, cancel);
+                sent += taken;
+                if (overlapped)
+                {
+                    // Another sync of this device id sent some of these first: the app's own beside one run by hand,
+                    // or a clone of this tablet. The server is asked again, and its copy compared again, before going on.
+                    if (++overlaps > MaxOverlaps)
+                    {
+                        throw new SyncException("another sync of this device keeps sending the same events");
+                    }
+
+                    i--;
+                }
             }
 
             var waiting = CountAfter(device, acknowledged);
@@ -248,8 +261,11 @@ public static class ServerSync
         return command.ExecuteScalar() as string;
     }
 
-    /// <summary>Sends the events of one device id after what the server holds, batch by batch; answers how many the server took.</summary>
-    private static long SendSegment(
+    /// <summary>
+    /// Sends the events of one device id after what the server holds, batch by batch; answers how many the server
+    /// took, and whether it stopped because the server already held one of them.
+    /// </summary>
+    private static (long Sent, bool Overlapped) SendSegment(
         SqliteConnection device,
         NpgsqlConnection connection,
         (string Id, string? Name) identity,
@@ -263,7 +279,6 @@ public static class ServerSync
     {
         long sent = 0;
         var after = Math.Max(held, segment.First - 1);
-        var overlaps = 0;
         var name = segment.Id == identity.Id ? identity.Name : null;
         while (!cancel.IsCancellationRequested)
         {
@@ -290,18 +305,11 @@ public static class ServerSync
 
             if (!whole)
             {
-                // Another sync of this device (the app's own beside one run by hand) sent some of these first.
-                if (++overlaps > MaxOverlaps)
-                {
-                    throw new SyncException("another sync of this device keeps sending the same events");
-                }
-
-                after = Math.Max(HeldBy(connection, segment.Id), segment.First - 1);
-                acknowledged = Math.Max(acknowledged, Math.Min(after, segment.Last));
+                return (sent, true);
             }
         }
 
-        return sent;
+        return (sent, false);
     }
 
     /// <summary>
@@ -412,14 +420,14 @@ public static class ServerSync
     private static (string Object, string? AsSent) EncodeParameters(Row row) =>
         AnalyticsStore.TryDecode(row.Parameters, out var parameters, out _)
             ? ServerParameters.Encode(parameters)
-            : ("{}", System.Text.Json.JsonSerializer.Serialize(ServerText.Safe(row.Parameters)));
+            : ("{}", System.Text.Json.Nodes.JsonValue.Create(ServerText.Safe(row.Parameters)).ToJsonString());
 
     /// <summary>The safe forms of an event's parameters: texts cut with the whole list beside them, or the stored text alone as one JSON string.</summary>
     private static (string Object, string? AsSent) SafeParameters(Row row, SafeLevel level)
     {
         if (level == SafeLevel.Bare || !AnalyticsStore.TryDecode(row.Parameters, out var parameters, out _))
         {
-            return ("{}", System.Text.Json.JsonSerializer.Serialize(ServerText.Safe(row.Parameters)));
+            return ("{}", System.Text.Json.Nodes.JsonValue.Create(ServerText.Safe(row.Parameters)).ToJsonString());
         }
 
         var safe = parameters.Select(ServerParameters.Safe).ToArray();

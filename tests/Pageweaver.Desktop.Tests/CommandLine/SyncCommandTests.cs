@@ -199,6 +199,21 @@ public sealed class SyncCommandTests : IClassFixture<PostgresServer>, IDisposabl
         }
     }
 
+    [Theory]
+    [InlineData("--before 2026-03-03", 0, "Removed 2 events from ")]
+    [InlineData("--before 2026-03-01", 0, "Removed 0 events from ")]
+    [InlineData("--before 3/3/2026", 2, "--before takes a day as YYYY-MM-DD, not \"3/3/2026\".")]
+    [InlineData("--device tablet-7", 2, "--device takes a device id such as ")]
+    [InlineData("", 2, "forget takes one of --device ID or --before DATE.")]
+    public void Forget_on_the_tablet_removes_what_it_is_asked_or_says_why_it_cannot(string options, int code, string said)
+    {
+        var run = Run(["analytics", "forget", "--data-dir", dataDir, .. options.Split(' ', StringSplitOptions.RemoveEmptyEntries)]);
+
+        Assert.Equal(code, run.Code);
+        Assert.Contains(said, code == 0 ? run.Output : run.Error, StringComparison.Ordinal);
+        Assert.Equal(said.StartsWith("Removed 2", StringComparison.Ordinal) ? 0 : 2, AnalyticsStore.ReadAll(dataDir)!.Count);
+    }
+
     private string NewServer()
     {
         Skip.If(server.Unavailable is not null, server.Unavailable);

@@ -160,6 +160,30 @@ public sealed class ForkedHistoryTests : IClassFixture<PostgresServer>, IDisposa
     }
 
     [SkippableFact]
+    public void Clones_of_one_disk_image_syncing_at_once_stay_apart_and_lose_nothing()
+    {
+        Skip.If(server.Unavailable is not null, server.Unavailable);
+        var target = new NpgsqlConnectionStringBuilder(server.NewDatabase());
+        var image = Folder("image");
+        Store(image, 4);
+        var clones = Enumerable.Range(0, 4).Select(i => Folder("clone" + i)).ToArray();
+        foreach (var clone in clones)
+        {
+            CopyFolder(image, clone);
+            Store(clone, 6);
+        }
+
+        var outcomes = clones.AsParallel().WithDegreeOfParallelism(clones.Length).Select(c => Sync(c, target)).ToArray();
+
+        Assert.All(outcomes, o => Assert.True(o.Succeeded, o.Failure));
+        var held = OnServer(target);
+        Assert.Equal(4 + (clones.Length * 6), held.Count);
+        Assert.Equal(held.Count, held.Select(r => r.Label).Distinct().Count());
+        Assert.All(clones, c => Assert.All(Labels(c), l => Assert.Contains(l, held.Select(r => r.Label))));
+        Assert.Equal(clones.Length, held.Select(r => r.Device).Distinct().Count());
+    }
+
+    [SkippableFact]
     public void A_tablet_that_agrees_with_the_server_is_not_taken_for_a_fork_however_often_it_syncs()
     {
         Skip.If(server.Unavailable is not null, server.Unavailable);
