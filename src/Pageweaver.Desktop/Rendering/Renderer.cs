@@ -45,8 +45,10 @@ internal sealed class Renderer(World world) : IDisposable
             uint texture = Rlgl.GetTextureIdDefault();
             if (item.Texture is { } asset)
             {
-                // A texture unloaded while its sprite is still shown draws nothing rather than a white box.
-                if (asset.IsReleased)
+                // A texture unloaded while its sprite is still shown draws nothing rather than a white box, and one
+                // whose pixels are still being decoded on a worker is left out until they are ready, so no frame
+                // waits for a picture's decoding.
+                if (asset.IsReleased || (!textures.Holds(asset.Id) && !asset.PixelsReady()))
                 {
                     continue;
                 }

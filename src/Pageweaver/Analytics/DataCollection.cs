@@ -223,7 +223,7 @@ public sealed class DataCollection : Component
         var foil = new JsonArray();
         foreach (var item in foilList)
         {
-            foil.Add(item);
+            foil.Add((JsonNode?)JsonValue.Create(item));
         }
 
         Append(ResponseArray, new JsonObject { ["selection"] = selection, ["answer"] = answer, ["timeTaken"] = timeElapsed, ["foil"] = foil });

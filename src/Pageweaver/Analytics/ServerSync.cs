@@ -434,14 +434,14 @@ public static class ServerSync
     private static (string Object, string? AsSent) EncodeParameters(Row row) =>
         AnalyticsStore.TryDecode(row.Parameters, out var parameters, out _)
             ? ServerParameters.Encode(parameters)
-            : ("{}", System.Text.Json.JsonSerializer.Serialize(ServerText.Safe(row.Parameters)));
+            : ("{}", System.Text.Json.Nodes.JsonValue.Create(ServerText.Safe(row.Parameters)).ToJsonString());
 
     /// <summary>The safe forms of an event's parameters: texts cut with the whole list beside them, or the stored text alone as one JSON string.</summary>
     private static (string Object, string? AsSent) SafeParameters(Row row, SafeLevel level)
     {
         if (level == SafeLevel.Bare || !AnalyticsStore.TryDecode(row.Parameters, out var parameters, out _))
         {
-            return ("{}", System.Text.Json.JsonSerializer.Serialize(ServerText.Safe(row.Parameters)));
+            return ("{}", System.Text.Json.Nodes.JsonValue.Create(ServerText.Safe(row.Parameters)).ToJsonString());
         }
 
         var safe = parameters.Select(ServerParameters.Safe).ToArray();

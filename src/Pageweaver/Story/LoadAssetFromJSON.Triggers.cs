@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pageweaver.Interaction;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Animation;
@@ -88,6 +89,7 @@ public partial class LoadAssetFromJSON
     }
 
     /// <summary>The parameter record a trigger of <paramref name="i_eType"/> reads its <c>Params</c> into; none for the types that build nothing.</summary>
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public static Type? GetParamsType(TriggerType i_eType) => i_eType switch
     {
         TriggerType.Navigation => typeof(NavigationParams),
