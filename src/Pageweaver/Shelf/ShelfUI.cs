@@ -242,8 +242,25 @@ public sealed class ShelfUI : Component
     {
         int total = m_bookInfoManager?.GetTotalBookCount() ?? 0;
         var level = ActiveLevelButton();
-        m_shelfBooks = level is null ? [] : [.. Enumerable.Range(0, total).Where(book => m_bookInfoManager!.HasBook(book, language, level.BookLevel))];
+        var hidden = HiddenBooks.In(World.Preferences);
+        m_shelfBooks = level is null ? [] : [.. Enumerable.Range(0, total).Where(book =>
+            m_bookInfoManager!.HasBook(book, language, level.BookLevel) && !hidden.Contains(m_bookInfoManager.m_bookInfos![book].BookAssetBundleName ?? ""))];
         m_bookPagingStartIndex = 0;
+    }
+
+    /// <summary>Reads the catalogue again (books were added, removed, hidden or shown) and shows the first page of the books at the active level and language.</summary>
+    public void ShowCatalogueAgain()
+    {
+        if (m_bookInfoManager is null)
+        {
+            return;
+        }
+
+        m_bookInfoManager.Reload();
+        var language = getSelectedReaderLanguagePreference();
+        refilter(language);
+        setBooksSelectionBackgroundImageBasedOnLanguage(language);
+        updateNavigationArrowsVisibility();
     }
 
     private void setBookBorderColors(Color i_color)
