@@ -7,6 +7,7 @@ using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
 using Pageweaver.Reading;
 using Pageweaver.Scenes;
+using Pageweaver.Settings;
 using Pageweaver.Shelf;
 
 namespace Pageweaver.Desktop;
@@ -134,6 +135,7 @@ internal static class DesktopApp
     {
         var scenes = AppScenes.Create();
         var paths = new EnginePaths(options.DataDir, options.StreamingAssets, Path.Combine(AppContext.BaseDirectory, "Resources"));
+        ShelfBooksPage.Importer = new Library.ForgeBookImporter(paths);
         var startScene = options.Scene ?? AppScenes.StartScene;
         if (options.OpenBook is { } request)
         {
