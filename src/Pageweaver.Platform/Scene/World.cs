@@ -207,7 +207,13 @@ public sealed class World : IDisposable
         Lifecycle.Compact();
     }
 
-    /// <summary>Destroys every object and stops being the current world.</summary>
+    /// <summary>
+    /// Raised once as the world is disposed, after its objects are destroyed (what they report as they go still reaches
+    /// the world), so that what was opened for it, such as a store on its data folder, is closed with it.
+    /// </summary>
+    public event Action? Disposing;
+
+    /// <summary>Destroys every object, tells <see cref="Disposing"/> and stops being the current world.</summary>
     public void Dispose()
     {
         foreach (var root in RootObjects.ToArray())
@@ -215,6 +221,9 @@ public sealed class World : IDisposable
             DestroyImmediate(root);
         }
 
+        var disposing = Disposing;
+        Disposing = null;
+        disposing?.Invoke();
         if (current == this)
         {
             current = null;

@@ -373,6 +373,15 @@ public static class AnalyticsHelper
             var clock = world.Clock;
             m_defaultStore = new SqliteAnalyticsClient(world.Paths.DataFolder, () => clock.LocalNow);
             m_defaultStoreWorld = world;
+
+            // The store ends with its world: what waits is stored and the files let go before the data folder may go.
+            world.Disposing += () =>
+            {
+                if (ReferenceEquals(m_defaultStoreWorld, world))
+                {
+                    CloseDefaultStore();
+                }
+            };
         }
 
         return m_defaultStore;
