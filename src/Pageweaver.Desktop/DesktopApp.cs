@@ -7,6 +7,7 @@ using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
 using Pageweaver.Reading;
 using Pageweaver.Scenes;
+using Pageweaver.Settings;
 using Pageweaver.Shelf;
 
 namespace Pageweaver.Desktop;
@@ -104,11 +105,18 @@ internal static class DesktopApp
     {
         try
         {
-            // Whatever is not a regular file is kept aside unopened: appending to a FIFO would wait for a reader for ever.
+            // A link out of the data folder is kept aside, so the log never writes elsewhere; whatever is not a regular
+            // file is kept aside unopened too: appending to a FIFO would wait for a reader for ever.
+            var linkedOut = DataFolderEntry.KeepInside(Path.GetDirectoryName(path)!, path, () => DateTime.Now);
             var kind = RegularFile.KindOf(path);
             var aside = kind is FileKind.Missing or FileKind.Regular ? null : AtomicFile.SetAside(path, DateTime.Now);
             var sink = new FileLogSink(path, () => DateTime.Now);
             Log.AddSink(sink);
+            if (linkedOut is not null)
+            {
+                Log.Warning("The log file \"{0}\" {1}, and a fresh log file takes its place.", path, linkedOut);
+            }
+
             if (aside is not null)
             {
                 Log.Warning("The log file \"{0}\" was {1}; it was kept aside as \"{2}\" and a fresh log file takes its place.", path, RegularFile.Describe(kind), aside);
@@ -127,6 +135,7 @@ internal static class DesktopApp
     {
         var scenes = AppScenes.Create();
         var paths = new EnginePaths(options.DataDir, options.StreamingAssets, Path.Combine(AppContext.BaseDirectory, "Resources"));
+        ShelfBooksPage.Importer = new Library.ForgeBookImporter(paths);
         var startScene = options.Scene ?? AppScenes.StartScene;
         if (options.OpenBook is { } request)
         {

@@ -183,6 +183,21 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        // A link out of the data folder would have the preferences read from, and written beside, a file elsewhere.
+        try
+        {
+            if (DataFolderEntry.KeepInside(Path.GetDirectoryName(Path.GetFullPath(FilePath))!, FilePath, localNow) is { } kept)
+            {
+                Log.Warning("The preference file {0} {1}; the default preferences apply.", FilePath, kept);
+            }
+        }
+        catch (IOException exception)
+        {
+            unreadable = exception.Message;
+            Log.Warning("The preference file {0} leads out of the data folder and could not be kept aside ({1}); the default preferences apply.", FilePath, exception.Message);
+            return;
+        }
+
         var kind = RegularFile.KindOf(FilePath);
         string? problem;
         if (kind == FileKind.Missing)

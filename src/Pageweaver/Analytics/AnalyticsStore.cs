@@ -76,6 +76,12 @@ public static class AnalyticsStore
             return 0;
         }
 
+        if (DataFolderEntry.LinkOut(dataFolder, path) is { } target)
+        {
+            Log.Error("The analytics database {0} is a link to {1}, outside the data folder, and is not opened.", path, target);
+            return null;
+        }
+
         if (RegularFile.KindOf(path) is var kind and not FileKind.Regular)
         {
             Log.Error("The analytics database {0} is {1}, not a regular file, and is not opened.", path, RegularFile.Describe(kind));
@@ -129,6 +135,12 @@ public static class AnalyticsStore
     public static bool NameDevice(string dataFolder, string? name)
     {
         var path = PathIn(dataFolder);
+        if (DataFolderEntry.LinkOut(dataFolder, path) is { } target)
+        {
+            Log.Error("The analytics database {0} is a link to {1}, outside the data folder; the device's name is not written through it.", path, target);
+            return false;
+        }
+
         try
         {
             Directory.CreateDirectory(dataFolder);

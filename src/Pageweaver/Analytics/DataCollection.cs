@@ -108,6 +108,14 @@ public sealed class DataCollection : Component
         try
         {
             IOHelper.CreateDirectoryIfNotPresent(folder);
+            var clock = World.Clock;
+
+            // A link out of the data folder would have the log read from elsewhere; it is kept aside and a new log starts.
+            if (DataFolderEntry.KeepInside(folder, path, () => clock.LocalNow) is { } kept)
+            {
+                Log.Warning("The usage log {0} {1}, and a new log starts.", path, kept);
+            }
+
             // A folder in the file's place makes the new file fail, which is reported; a FIFO, device or socket is never
             // opened (a FIFO would wait for ever) and is kept aside like damage.
             var kind = RegularFile.KindOf(path);
@@ -116,7 +124,6 @@ public sealed class DataCollection : Component
                 AddFile();
             }
 
-            var clock = World.Clock;
             UsageLogOutline? read = null;
             var problem = kind is FileKind.Missing or FileKind.Regular ? ReadOutline(path, out read) : $"It is {RegularFile.Describe(kind)}, not a file.";
             if (problem is not null)

@@ -98,6 +98,8 @@ public static partial class ServerRoles
             }
         }
 
+        // Made again here, so a layout whose version already matched gets them too.
+        MakeDeviceFunctions(connection, transaction);
         Execute(connection, transaction, GrantsSql(Schema(connection, transaction), Quote(tabletRole), Quote(researcherRole)));
         transaction.Commit();
     }

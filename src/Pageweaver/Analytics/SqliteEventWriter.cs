@@ -289,6 +289,7 @@ internal sealed class SqliteEventWriter : IDisposable
     private void OpenConnection()
     {
         Directory.CreateDirectory(DataFolder);
+        KeepInsideDataFolder();
         CheckHeader();
         var builder = new SqliteConnectionStringBuilder
         {
@@ -341,6 +342,22 @@ internal sealed class SqliteEventWriter : IDisposable
         contextParameters = EventContextColumns.Declare(insert);
         insert.Prepare();
         openFailureReported = false;
+    }
+
+    /// <summary>
+    /// Moves aside a link standing for the database or one of its journals that leads out of the data folder, before
+    /// SQLite follows it: the store never reads or writes a file elsewhere, and the fresh database made in its place is
+    /// a new device's, as for a damaged one.
+    /// </summary>
+    private void KeepInsideDataFolder()
+    {
+        foreach (var file in (string[])[DatabasePath, .. CompanionSuffixes.Select(s => DatabasePath + s), DatabasePath + "-journal"])
+        {
+            if (DataFolderEntry.KeepInside(DataFolder, file, localNow) is { } kept)
+            {
+                Log.Warning("The analytics database file {0} {1}, and the store makes its own there.", file, kept);
+            }
+        }
     }
 
     /// <summary>

@@ -130,7 +130,11 @@ public class GGameManager : Component
         }
     }
 
-    /// <summary>The objects whose 2D colliders lie under a screen point (pixels, origin bottom left), smallest local z first.</summary>
+    /// <summary>
+    /// The objects whose 2D colliders lie under a screen point (pixels, origin bottom left), smallest local z first; of
+    /// two at the same z, two words go nearer first (their touch areas overlap in the space between them) and two
+    /// pictures in the order they are drawn, the one on top first.
+    /// </summary>
     internal List<SceneObject> PickGameObjects(Vector3 screenPos)
     {
         var picked = new List<SceneObject>();
@@ -148,13 +152,33 @@ public class GGameManager : Component
             picked.Add(hit.SceneObject);
         }
 
-        picked.Sort(CompareZPosition);
+        picked.Sort((a, b) => ComparePick(a, b, origin));
         return picked;
     }
 
-    /// <summary>Orders objects by the z of their local position (relative to their parent, never world z); ties are left in no set order.</summary>
-    private static int CompareZPosition(SceneObject a, SceneObject b) =>
-        a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z);
+    private static readonly SpriteDrawOrder DrawOrder = new();
+
+    // Orders objects by the z of their local position (relative to their parent, never world z), then as the summary of PickGameObjects says.
+    private static int ComparePick(SceneObject a, SceneObject b, Vector2 point)
+    {
+        int byZ = a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z);
+        if (byZ != 0)
+        {
+            return byZ;
+        }
+
+        if (a.GetComponent<GTinkerText>() is { } wordA && b.GetComponent<GTinkerText>() is { } wordB)
+        {
+            return wordA.DistanceFrom(point).CompareTo(wordB.DistanceFrom(point));
+        }
+
+        if (a.GetComponent<SpriteRenderer>() is { } spriteA && b.GetComponent<SpriteRenderer>() is { } spriteB)
+        {
+            return DrawOrder.Compare(spriteB, spriteA);
+        }
+
+        return 0;
+    }
 
     /// <summary>Forgets the registered dispatcher; the reader's reset calls it.</summary>
     internal static void ResetRegistration()

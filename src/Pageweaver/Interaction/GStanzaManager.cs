@@ -19,6 +19,15 @@ public class GStanzaManager : Component
     /// <summary>The narration controls' timeline, which paces, pauses and narrates single stanzas; set by the book scene only when the controls are on.</summary>
     public IStanzaNarration? narrationTimeline;
 
+    /// <summary>Seconds of the clip a word at the end of a line or sentence stays lit after its own end.</summary>
+    public const float LineEndHold = 0.3f;
+
+    /// <summary>
+    /// Seconds of the clip a lit word outlasts the next word's start; the next word's lighting puts it out then, so the
+    /// voice never reads a word with none lit.
+    /// </summary>
+    public const float Handover = 0.05f;
+
     private bool autoPlaying;
     private NarrationClock? plainClock;
 
@@ -253,6 +262,58 @@ public class GStanzaManager : Component
                 stanza.ResetInputStates(mouseEvent);
             }
         }
+    }
+
+    /// <summary>
+    /// How many seconds of the clip <paramref name="word"/> stays lit when the narration reaches it: until the next word
+    /// of the page starts, or, when it ends its line or a sentence, until <see cref="LineEndHold"/> after its own end
+    /// (never past the next word's start); however short the word is.
+    /// </summary>
+    public float LitSpan(GTinkerText word)
+    {
+        var next = NextWord(word, out bool endsLine);
+        float untilNext = next is not null && next.startTime > word.startTime ? next.startTime - word.startTime + Handover : float.PositiveInfinity;
+        if (!endsLine && !word.EndsSentence() && float.IsFinite(untilNext))
+        {
+            return untilNext;
+        }
+
+        return MathF.Min(MathF.Max(0f, word.playTime) + LineEndHold, untilNext);
+    }
+
+    // The word after <word> in page order (across stanzas), and whether <word> is the last of its stanza's line.
+    private GTinkerText? NextWord(GTinkerText word, out bool endsLine)
+    {
+        endsLine = true;
+        bool found = false;
+        foreach (var stanza in stanzas ?? [])
+        {
+            if (!stanza.IsAlive())
+            {
+                continue;
+            }
+
+            foreach (var other in stanza.tinkerTexts)
+            {
+                if (!other.IsAlive())
+                {
+                    continue;
+                }
+
+                if (found)
+                {
+                    return other;
+                }
+
+                if (other == word)
+                {
+                    found = true;
+                    endsLine = other == stanza.tinkerTexts.LastOrDefault(w => w.IsAlive());
+                }
+            }
+        }
+
+        return null;
     }
 
     // Where the page's narration ends: the latest end of any of its words.

@@ -57,6 +57,7 @@ public static class BookCatalogue
                 }).ToList(),
                 BookTitleTranslations = entry.BookTitleTranslations,
                 CataloguePosition = position,
+                Imported = entry.Imported,
             });
         }
 

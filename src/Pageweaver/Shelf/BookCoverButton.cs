@@ -103,8 +103,11 @@ public sealed class BookCoverButton : Component
         ShowCoverColor();
     }
 
-    /// <summary>Makes <paramref name="action"/> the cover's launch action, replacing any earlier one: a tap plays the sound, shows the overlay and runs it.</summary>
-    public void OnLaunchClick(Action action)
+    /// <summary>
+    /// Makes <paramref name="action"/> the cover's launch action, replacing any earlier one: a tap plays the sound, shows
+    /// the overlay and runs it; while <paramref name="refused"/> answers true (a book is already loading) a tap does nothing.
+    /// </summary>
+    public void OnLaunchClick(Action action, Func<bool>? refused = null)
     {
         if (!m_launchButton.IsAlive())
         {
@@ -114,7 +117,7 @@ public sealed class BookCoverButton : Component
         m_launchButton.OnClick.RemoveAllListeners();
         m_launchButton.OnClick.AddListener(() =>
         {
-            if (m_empty)
+            if (m_empty || refused?.Invoke() == true)
             {
                 return;
             }

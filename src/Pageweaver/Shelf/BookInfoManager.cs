@@ -59,6 +59,14 @@ public sealed class BookInfoManager : Component
             .Where(cover => cover.Path is not null)
             .Select(cover => (cover.Path!, cover.Book))];
 
+    /// <summary>Reads the catalogue file again and lets every decoded cover go, since a cover's file may have been replaced.</summary>
+    public void Reload()
+    {
+        m_covers?.Dispose();
+        m_covers = null;
+        m_bookInfos = BookCatalogue.Load(World.Paths);
+    }
+
     /// <summary>Takes in the covers decoded in the background since the last frame.</summary>
     protected override void Update() => m_covers?.Collect();
 

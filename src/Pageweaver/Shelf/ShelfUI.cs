@@ -141,7 +141,7 @@ public sealed class ShelfUI : Component
         for (int s = 0; s < m_bookCovers.Count; s++)
         {
             int slot = s;
-            m_bookCovers[s].OnLaunchClick(() => launchCoverInSlot(slot));
+            m_bookCovers[s].OnLaunchClick(() => launchCoverInSlot(slot), () => m_launchStarted);
         }
 
         m_navigationButtonLeft?.OnClick.AddListener(() => pageBy(-m_bookCoversCount));
@@ -241,8 +241,25 @@ public sealed class ShelfUI : Component
     {
         int total = m_bookInfoManager?.GetTotalBookCount() ?? 0;
         var level = ActiveLevelButton();
-        m_shelfBooks = level is null ? [] : [.. Enumerable.Range(0, total).Where(book => m_bookInfoManager!.HasBook(book, language, level.BookLevel))];
+        var hidden = HiddenBooks.In(World.Preferences);
+        m_shelfBooks = level is null ? [] : [.. Enumerable.Range(0, total).Where(book =>
+            m_bookInfoManager!.HasBook(book, language, level.BookLevel) && !hidden.Contains(m_bookInfoManager.m_bookInfos![book].BookAssetBundleName ?? ""))];
         m_bookPagingStartIndex = 0;
+    }
+
+    /// <summary>Reads the catalogue again (books were added, removed, hidden or shown) and shows the first page of the books at the active level and language.</summary>
+    public void ShowCatalogueAgain()
+    {
+        if (m_bookInfoManager is null)
+        {
+            return;
+        }
+
+        m_bookInfoManager.Reload();
+        var language = getSelectedReaderLanguagePreference();
+        refilter(language);
+        setBooksSelectionBackgroundImageBasedOnLanguage(language);
+        updateNavigationArrowsVisibility();
     }
 
     private void setBookBorderColors(Color i_color)
@@ -255,12 +272,13 @@ public sealed class ShelfUI : Component
 
     private void onLevelButtonClicked(ShelfBookLevelButton sender, int indexOfSender)
     {
-        LogShelfTouch(LevelLabel(sender.BookLevel));
+        // The level already chosen is chosen again: nothing changes, so nothing is recorded.
         if (indexOfSender == m_currentlyActiveBookLevel)
         {
             return;
         }
 
+        LogShelfTouch(LevelLabel(sender.BookLevel));
         setBookBorderColors(sender.LevelColor);
         sender.Activate();
         ActiveLevelButton()?.Deactivate();
@@ -299,8 +317,12 @@ public sealed class ShelfUI : Component
             return;
         }
 
+        m_launchStarted = true;
         OnSceneLoadButtonClick?.Invoke(bundleName, fileName);
     }
+
+    // Set once a cover has opened its book: a cover tapped while it loads shows no second spinner and plays nothing.
+    private bool m_launchStarted;
 
     private void LogShelfTouch(string label) =>
         AnalyticsHelper.LogInShelfTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));

@@ -1,4 +1,5 @@
 using Pageweaver.Analytics;
+using Pageweaver.Platform.Storage;
 using Pageweaver.TestSupport;
 
 namespace Pageweaver.Desktop.Tests.Process;
@@ -112,6 +113,30 @@ public sealed class VerifiedSyncProcessTests : IClassFixture<EncryptedPostgresSe
         Assert.Contains("permission denied for table usage_events", readByTablet.Error, StringComparison.Ordinal);
         Assert.Equal((0, local.Output), (read.ExitCode, read.Output));
         Assert.DoesNotContain("Pony", setup.ToString() + sent + readByTablet + read, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void A_reading_session_with_the_server_and_its_authority_in_the_preferences_ends_with_its_events_there_over_a_verified_link()
+    {
+        var database = Database();
+        Skip.If(server.OtherAddress is null, "this machine has no address beyond loopback to reach the server by");
+        var preferences = new PreferenceStore(Path.Combine(app.DataDir, "preferences.json"), () => DateTime.Now);
+        preferences.SetString(SyncServerSetting.PreferenceKey, $"Host={server.OtherAddress};Port={server.Port};Database={database};Username={User};Timeout=15");
+        preferences.SetString(SyncSecurity.RootCertificatePreference, server.AuthorityFile!);
+        app.Variables[SyncPassword.PasswordVariable] = Password;
+        var script = app.PathOf("read.txt");
+        File.WriteAllText(script, "wait 0.5\ntap Button_Page_Right_Arrow\nwait 0.5\ntap Button_Home\nwait 1\nquit\n");
+
+        var read = app.RunHeadless("--open-book", "1", "--language", "english", "--level", "1", "--script", script);
+
+        Assert.True(read.ExitCode == 0, read.ToString());
+        using var connection = new Npgsql.NpgsqlConnection(server.ConnectionString(database));
+        connection.Open();
+        using var count = new Npgsql.NpgsqlCommand("SELECT count(*) FROM usage_events", connection);
+        var stored = AnalyticsStore.ReadAll(app.DataDir)!.Count;
+        Assert.True(stored > 0);
+        Assert.Equal((long)stored, count.ExecuteScalar());
+        Assert.DoesNotContain("Pony", read + app.LogText(), StringComparison.Ordinal);
     }
 
     [Fact]

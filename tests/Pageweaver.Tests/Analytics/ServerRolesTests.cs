@@ -132,10 +132,11 @@ public sealed class ServerRolesTests : IClassFixture<PostgresServer>, IDisposabl
     }
 
     [SkippableFact]
-    public void Setting_up_again_changes_nothing_and_a_role_with_more_rights_than_its_job_is_refused()
+    public void Setting_up_again_keeps_every_event_and_mends_the_tablet_s_functions_and_a_role_with_more_rights_than_its_job_is_refused()
     {
         var owner = SetUp();
         Sync(device.Path, As(owner, Tablet));
+        Scalar(owner, "DROP FUNCTION pageweaver_held_seq(uuid), pageweaver_same_event(uuid, bigint, text, timestamptz, jsonb)");
         server.Sql("postgres", "DO $$ BEGIN IF NOT EXISTS (SELECT FROM pg_roles WHERE rolname = 'mighty') THEN CREATE ROLE mighty LOGIN CREATEROLE; END IF; END $$");
 
         var again = ServerSetup.Run(owner, Tablet, Researcher, TextWriter.Null);

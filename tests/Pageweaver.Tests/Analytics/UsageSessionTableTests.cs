@@ -64,7 +64,7 @@ public sealed class UsageSessionTableTests
             "shelf settings speed:0.5 closesettings level:2 language wait:1 close",
             [
                 "TOUCH 0/- Settings_Open", "TOUCH 0/- Settings_Speed_0.5x", "TOUCH 0/- Settings_Close",
-                "TOUCH 0/- Shelf_Level_2", "TOUCH 0/- Shelf_Language_Swahili", "SECTION 0/- 3.17",
+                "TOUCH 0/- Shelf_Level_2", "TOUCH 0/- Shelf_Language_Swahili", "SECTION 0/- 3.23",
             ]
         },
         { "shelf wait:1 cover:0", ["SECTION 0/- 1.03"] },
@@ -227,6 +227,12 @@ public sealed class UsageSessionTableTests
                     shelf.Host.StepSeconds(SettingsHoldButton.DefaultHoldSeconds);
                     shelf.Host.Input.Release();
                     shelf.Step();
+                    var gate = shelf.World.FindObjectOfType<TeachersGate>()!;
+                    for (int sum = 0; sum < TeachersGate.SumsToPass; sum++)
+                    {
+                        shelf.Tap(gate.m_choices![gate.Question!.Choices.ToList().IndexOf(gate.Question.Answer)]);
+                    }
+
                     break;
                 case "speed":
                     var page = shelf!.World.FindObjectOfType<ShelfSettingsPage>()!;

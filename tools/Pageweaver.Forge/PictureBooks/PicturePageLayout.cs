@@ -242,7 +242,7 @@ internal sealed class PicturePageLayout(FontAsset font, int fontSize = PicturePa
     {
         if (HighlightRoom.InkAroundCentre(font, size, word) is not { } ink)
             return (0, 0);
-        var reach = HighlightRoom.Reach(ink, size);
+        var reach = HighlightRoom.Reach(font, size, word, ink);
         var half = font.MeasureWidth(word, size) / 2;
         return (MathF.Max(0, -half - reach.XMin), MathF.Max(0, reach.XMax - half));
     }
