@@ -144,10 +144,59 @@ public static class ServerLayoutBenchmark
         Console.WriteLine($"moved in place in {moved.TotalSeconds:F0} s, then VACUUM FULL in {vacuumed.TotalSeconds:F0} s");
         Report(connection, "current layout", CurrentQueries);
 
+        Typed(connection);
         if (partitions)
         {
             Partitioned(connection);
         }
+    }
+
+    /// <summary>
+    /// The same events with a typed column for each parameter the reader's events have and a jsonb object for any
+    /// other, the alternative to one object per event, with the same indexes and the same questions.
+    /// </summary>
+    private static void Typed(NpgsqlConnection connection)
+    {
+        var made = Time(() =>
+        {
+            Execute(connection, """
+                CREATE TABLE usage_events_typed AS
+                SELECT device_id, seq, device_name, session, bundle, story, language, level, clock_kind, event,
+                       usage_integer(params -> 'TABLET_ID')::integer AS tablet_id, usage_integer(params -> 'APP_ID')::integer AS app_id,
+                       usage_integer(params -> 'SECTION_ID')::integer AS section_id, params ->> 'LABEL' AS label,
+                       params ->> 'TIME_ENTER' AS time_enter, params ->> 'TIME_OF_TOUCH' AS time_of_touch,
+                       usage_number(params -> 'TIME_SPENT') AS time_spent, usage_integer(params -> 'WORDS_READ')::integer AS words_read,
+                       usage_integer(params -> 'WORDS_OFFERED')::integer AS words_offered, usage_integer(params -> 'WORDS_SKIPPED')::integer AS words_skipped,
+                       usage_number(params -> 'WORDS_CORRECT_PER_MINUTE') AS words_correct_per_minute,
+                       nullif(params - ARRAY['TABLET_ID', 'APP_ID', 'SECTION_ID', 'LABEL', 'TIME_ENTER', 'TIME_OF_TOUCH', 'TIME_SPENT', 'WORDS_READ', 'WORDS_OFFERED', 'WORDS_SKIPPED', 'WORDS_CORRECT_PER_MINUTE'], '{}') AS other_params,
+                       params_as_sent, stored_utc, time_utc, utc_offset_minutes, sent_utc, received_utc, clock_suspect
+                FROM usage_events;
+                ALTER TABLE usage_events_typed ADD PRIMARY KEY (device_id, seq);
+                CREATE INDEX ON usage_events_typed (label);
+                CREATE INDEX ON usage_events_typed (bundle, language, level, section_id);
+                CREATE INDEX ON usage_events_typed ((coalesce(time_utc, stored_utc)));
+                """);
+            Execute(connection, "VACUUM ANALYZE usage_events_typed");
+        });
+        var rows = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM usage_events_typed"), CultureInfo.InvariantCulture);
+        var table = Convert.ToInt64(Scalar(connection, "SELECT pg_table_size('usage_events_typed')"), CultureInfo.InvariantCulture);
+        var total = Convert.ToInt64(Scalar(connection, "SELECT pg_total_relation_size('usage_events_typed')"), CultureInfo.InvariantCulture);
+        Console.WriteLine($"typed columns (made in {made.TotalSeconds:F0} s): {table * 1e6 / rows / 1048576.0:F0} MiB a million events in the table, {total * 1e6 / rows / 1048576.0:F0} MiB with its indexes");
+        Console.WriteLine("view | ms (median of 3)");
+        foreach (var (name, sql) in new[]
+        {
+            ("page_visits", "SELECT bundle, language, level, section_id, avg(time_spent), count(*) FROM usage_events_typed WHERE event = 'IN_APP_SECTION' AND section_id IS NOT NULL AND clock_kind = 'real' GROUP BY 1, 2, 3, 4"),
+            ("touches_per_page", "SELECT count(*), sum(touches) FROM (SELECT count(*) AS touches FROM usage_events_typed WHERE event = 'IN_APP_TOUCH' AND section_id IS NOT NULL GROUP BY bundle, story, language, level, clock_kind, section_id, label) AS t"),
+            ("reading pages", "SELECT bundle, avg(words_correct_per_minute) FROM usage_events_typed WHERE event = 'Reading_Page' GROUP BY 1"),
+            ("one label", "SELECT count(*) FROM usage_events_typed WHERE label = 'Text_word7'"),
+            ("one book's page", "SELECT count(*) FROM usage_events_typed WHERE event = 'IN_APP_SECTION' AND bundle = 'book3' AND language = 'english' AND level = 2 AND section_id = 5"),
+            ("one month", "SELECT count(*), avg(time_spent) FROM usage_events_typed WHERE event = 'IN_APP_SECTION' AND coalesce(time_utc, stored_utc) >= '2025-03-01' AND coalesce(time_utc, stored_utc) < '2025-04-01'"),
+        })
+        {
+            Console.WriteLine($"{name} | {Median(connection, sql):F0}");
+        }
+
+        Execute(connection, "DROP TABLE usage_events_typed");
     }
 
     /// <summary>The same events in a table partitioned by month of stored time: 36 months and a default partition for the rest.</summary>

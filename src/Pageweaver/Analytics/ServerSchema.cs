@@ -139,7 +139,7 @@ public static class ServerSchema
         var found = Found(connection, transaction);
         if (found > Version)
         {
-            throw new SyncException($"the server's usage layout is version {found}, newer than this app's {Version}");
+            throw new SyncException($"the server's usage layout is version {found}, newer than this app's {Version}", "server's layout is newer");
         }
 
         if (found != Version)
@@ -188,19 +188,19 @@ public static class ServerSchema
 
         if (found.Count == 0)
         {
-            throw new SyncException($"the server has no table {EventsTable}");
+            throw new SyncException($"the server has no table {EventsTable}", "server's layout differs");
         }
 
         foreach (var column in expected)
         {
             if (!found.TryGetValue(column.Name, out var type))
             {
-                throw new SyncException($"the server's {EventsTable} has no column {column.Name} ({column.Type})");
+                throw new SyncException($"the server's {EventsTable} has no column {column.Name} ({column.Type})", "server's layout differs");
             }
 
             if (type != column.Type)
             {
-                throw new SyncException($"the server's column {EventsTable}.{column.Name} is {type}, not {column.Type}");
+                throw new SyncException($"the server's column {EventsTable}.{column.Name} is {type}, not {column.Type}", "server's layout differs");
             }
         }
     }

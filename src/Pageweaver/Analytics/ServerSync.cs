@@ -51,6 +51,7 @@ public static class ServerSync
 
         long sent = 0;
         string? forked = null;
+        string? forkedAs = null;
         try
         {
             using var device = OpenDevice(dataFolder);
@@ -71,6 +72,7 @@ public static class ServerSync
                     identity = DeviceHistory.Fork(device, identity, fork, "its history forked from the server's copy");
                     segments = DeviceHistory.Segments(device, identity.Id);
                     var newId = segments.First(s => s.FirstSeq == fork).Id;
+                    forkedAs = newId;
                     var newName = NameOf(device, fork);
                     forked = $"events from seq {fork} on differ from the server's copy of this tablet (a backup restored or a disk image copied); they are sent as device {newId}{(newName is null ? string.Empty : $" \"{newName}\"")}";
                     Log.Warning("The usage events of {0}: {1}.", dataFolder, forked);
@@ -88,7 +90,7 @@ public static class ServerSync
                     // or a clone of this tablet. The server is asked again, and its copy compared again, before going on.
                     if (++overlaps > MaxOverlaps)
                     {
-                        throw new SyncException("another sync of this device keeps sending the same events");
+                        throw new SyncException("another sync of this device keeps sending the same events", "another sync runs");
                     }
 
                     i--;
@@ -96,7 +98,7 @@ public static class ServerSync
             }
 
             var waiting = CountAfter(device, acknowledged);
-            return new SyncOutcome(waiting == 0, sent, waiting, waiting == 0 ? null : "the sync was stopped") { Forked = forked };
+            return new SyncOutcome(waiting == 0, sent, waiting, waiting == 0 ? null : "the sync was stopped") { Forked = forked, ForkedAs = forkedAs };
         }
         catch (Exception e)
         {
@@ -104,7 +106,7 @@ public static class ServerSync
             // and its events waiting for the next try.
             var reason = Describe(e);
             Log.Warning("The usage events of {0} could not all be sent to {1}: {2}", dataFolder, where, reason);
-            return new SyncOutcome(false, sent, Waiting(dataFolder, where), reason) { Forked = forked, Refused = (e as SyncException)?.Refusal };
+            return new SyncOutcome(false, sent, Waiting(dataFolder, where), reason) { Forked = forked, ForkedAs = forkedAs, Refused = (e as SyncException)?.Refusal, Brief = e is SyncException { Refusal: not null } ? null : Brief(e) };
         }
     }
 
@@ -142,6 +144,18 @@ public static class ServerSync
         PostgresException postgres => postgres.MessageText,
         NpgsqlException { InnerException: { } inner } when inner is not NpgsqlException => $"{e.Message} ({inner.Message})",
         _ => e.Message,
+    };
+
+    /// <summary>A failure in the few words the settings page's sync line has room for; the log keeps the whole reason.</summary>
+    public static string Brief(Exception e) => e switch
+    {
+        SyncException { Refusal: { } refusal } => refusal,
+        // The link's own failures without a refusal of their own: no answer, a lost connection, a name not found.
+        SyncException => "server not reached",
+        PostgresException => "server refused the events",
+        NpgsqlException or TimeoutException or IOException or System.Net.Sockets.SocketException or ArgumentException => "server not reached",
+        SqliteException => "tablet's records unreadable",
+        _ => "sync fault",
     };
 
     /// <summary>The server's connection settings with the sync's own defaults for what the teacher left unset.</summary>
@@ -357,7 +371,7 @@ public static class ServerSync
             refusal = again;
         }
 
-        throw new SyncException($"the server refuses the usage event {row.Sequence} even in its safe form: {refusal.MessageText}");
+        throw new SyncException($"the server refuses the usage event {row.Sequence} even in its safe form: {refusal.MessageText}", "server refused an event");
     }
 
     /// <summary>Null when the server took the rows; the server's refusal when it refused them for what they hold or because it held one already.</summary>
@@ -475,7 +489,7 @@ public static class ServerSync
     }
 
     private static Guid DeviceUuid(string id) =>
-        Guid.TryParse(id, out var uuid) ? uuid : throw new SyncException($"the device's id \"{ServerText.Safe(id)}\" in its analytics database is not a UUID");
+        Guid.TryParse(id, out var uuid) ? uuid : throw new SyncException($"the device's id \"{ServerText.Safe(id)}\" in its analytics database is not a UUID", "tablet's id unreadable");
 
     private static List<Row> ReadRows(SqliteConnection device, long after, long upTo, int limit)
     {

@@ -10,6 +10,12 @@ public sealed record SyncOutcome(bool Succeeded, long Sent, long Waiting, string
     /// <summary>What the sync found of a forked history and the device id it sends it as; null when it found none.</summary>
     public string? Forked { get; init; }
 
+    /// <summary>Why the sync failed in a few words, for the settings page's sync line; null when it did not fail with a fault.</summary>
+    public string? Brief { get; init; }
+
+    /// <summary>The device id a forked history's events are now sent as; null when no fork was found.</summary>
+    public string? ForkedAs { get; init; }
+
     /// <summary>When the link was refused or the server cannot take the events, why in a few words ("certificate not trusted"); null otherwise.</summary>
     public string? Refused { get; init; }
 }

@@ -215,7 +215,7 @@ public sealed class UsageSync : IDisposable
             if (sync)
             {
                 var outcome = Attempt(() => ServerSync.Run(dataFolder, target!, utcNow, cancel: ending.Token), out var crash)
-                    ?? new SyncOutcome(false, 0, 0, crash);
+                    ?? new SyncOutcome(false, 0, 0, crash) { Brief = "sync fault" };
                 lock (gate)
                 {
                     failures = outcome.Succeeded ? 0 : failures + 1;
@@ -223,8 +223,8 @@ public sealed class UsageSync : IDisposable
                     nextTry = clock.Elapsed + PauseAfter(failures);
                 }
 
-                lastFailure = outcome.Succeeded ? null : outcome.Failure;
-                forked = outcome.Forked ?? forked;
+                lastFailure = outcome.Succeeded ? null : outcome.Brief ?? outcome.Failure;
+                forked = outcome.ForkedAs ?? forked;
             }
 
             if (count)

@@ -9,10 +9,10 @@ public sealed record UsageSyncStatus(string? Server, DateTime? LastSuccessUtc, l
     /// <summary>The status before anything is known: no server.</summary>
     public static readonly UsageSyncStatus None = new(null, null, 0);
 
-    /// <summary>Why the last try failed, in a few words; null when it did not.</summary>
+    /// <summary>Why the last try failed, in a few words ("server not reached"); null when it did not.</summary>
     public string? Failure { get; init; }
 
-    /// <summary>What the sync found of a forked history (the device id its events now go as); null when it found none.</summary>
+    /// <summary>The device id this tablet's events go as since the sync found its history forked; null when it found none.</summary>
     public string? Forked { get; init; }
 
     /// <summary>How the link to the server is protected; a weakened link is named on the line.</summary>
@@ -42,21 +42,13 @@ public sealed record UsageSyncStatus(string? Server, DateTime? LastSuccessUtc, l
         // A refused link is said in its few words above; the log keeps the whole reason.
         if (Failure is not null && Refused is null)
         {
-            line += $" Last try failed: {Brief(Failure)}.";
+            line += $" Last try failed: {Failure}.";
         }
-
-        if (Forked is not null)
+        else if (Forked is not null)
         {
-            line += " History forked: see the log.";
+            line += $" History forked: now device {Forked[..Math.Min(8, Forked.Length)]}.";
         }
 
         return line;
-    }
-
-    /// <summary>A failure's reason cut to what fits the settings page's line; the log keeps it whole.</summary>
-    private static string Brief(string reason)
-    {
-        const int longest = 60;
-        return reason.Length <= longest ? reason : reason[..(longest - 1)].TrimEnd() + "\u2026";
     }
 }

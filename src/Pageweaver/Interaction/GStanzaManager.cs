@@ -128,10 +128,26 @@ public class GStanzaManager : Component
     /// Starts auto-play unconditionally: the page narration plays from the starting word's start time, and every word
     /// from the starting stanza on is scheduled to light up at its moment in the clip.
     /// </summary>
-    public void StartAutoPlay(StanzaObject startingStanza, GTinkerText startingTinkerText)
+    public void StartAutoPlay(StanzaObject startingStanza, GTinkerText startingTinkerText) =>
+        StartAutoPlay(startingTinkerText.startTime, stanzas?.IndexOf(startingStanza) ?? -1);
+
+    /// <summary>
+    /// Plays the page narration from its start with no word to light (a page whose recording reads its picture), unless
+    /// auto-play is already running.
+    /// </summary>
+    public void RequestWordlessAutoPlay()
     {
-        float clipStart = startingTinkerText.startTime;
-        int first = stanzas?.IndexOf(startingStanza) ?? -1;
+        if (autoPlaying)
+        {
+            return;
+        }
+
+        autoPlaying = true;
+        StartAutoPlay(0f, -1);
+    }
+
+    private void StartAutoPlay(float clipStart, int first)
+    {
         if (LiveNarration is { } timeline)
         {
             autoPlaying = true;

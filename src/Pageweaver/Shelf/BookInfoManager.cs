@@ -50,7 +50,7 @@ public sealed class BookInfoManager : Component
     /// </summary>
     public void KeepCovers(IEnumerable<int> i_shown, IEnumerable<int> i_beside, ReaderLanguage i_language)
     {
-        Covers.Keep(CoverPaths(i_shown, i_language), CoverPaths(i_beside, i_language));
+        Covers.Keep(CoverPaths(i_shown, i_language), CoverPaths(i_beside, i_language), World.Clock.FrameCount);
     }
 
     private List<(string Path, int Book)> CoverPaths(IEnumerable<int> books, ReaderLanguage language) =>
@@ -68,7 +68,7 @@ public sealed class BookInfoManager : Component
     }
 
     /// <summary>Takes in the covers decoded in the background since the last frame.</summary>
-    protected override void Update() => m_covers?.Collect();
+    protected override void Update() => m_covers?.Collect(World.Clock.FrameCount);
 
     /// <summary>
     /// The story document's file name and the asset bundle's name of a book in a language and level, file name first;

@@ -7,7 +7,7 @@ namespace Pageweaver.Shelf;
 /// <summary>
 /// The cover pictures the shelf holds decoded: each at most the size of a cover slot in pixels, whatever its file
 /// claims, and only those of the shelf page shown (decoded at once) and of the pages beside it (decoded in the
-/// background, so paging shows them at once). Every other cover is let go, so the memory of a shelf does not grow with
+/// background from the next frame on, so paging shows them at once and the first frame does not wait for them). Every other cover is let go, so the memory of a shelf does not grow with
 /// its catalogue. A cover that cannot be read is said once and shown as none.
 /// </summary>
 public sealed class ShelfCovers : IDisposable
@@ -18,6 +18,8 @@ public sealed class ShelfCovers : IDisposable
     private readonly EnginePaths paths;
     private readonly Dictionary<string, Sprite?> decoded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (int Book, Task<DecodedCover> Work)> pending = new(StringComparer.Ordinal);
+    private List<(string Path, int Book)> queued = [];
+    private int queuedAtFrame;
 
     /// <summary>Makes an empty set of covers read from <paramref name="i_paths"/>' streaming-assets folder, each fitted into <paramref name="i_maxWidth"/> x <paramref name="i_maxHeight"/> pixels.</summary>
     public ShelfCovers(EnginePaths i_paths, int i_maxWidth, int i_maxHeight)
@@ -50,15 +52,17 @@ public sealed class ShelfCovers : IDisposable
             return known;
         }
 
+        queued.RemoveAll(cover => cover.Path == i_path);
         var cover = pending.Remove(i_path, out var work) ? work.Work.Result : Decode(i_path);
         return Take(i_path, i_book, cover);
     }
 
     /// <summary>
-    /// Keeps the covers of <paramref name="i_shown"/> (decoded now, two at a time) and of <paramref name="i_beside"/>
-    /// (decoded in the background), and lets every other cover go.
+    /// Keeps the covers of <paramref name="i_shown"/> (decoded now, side by side) and of <paramref name="i_beside"/>
+    /// (decoded in the background from the frame after <paramref name="i_frame"/>, so they never hold up the page
+    /// shown), and lets every other cover go.
     /// </summary>
-    public void Keep(IReadOnlyCollection<(string Path, int Book)> i_shown, IReadOnlyCollection<(string Path, int Book)> i_beside)
+    public void Keep(IReadOnlyCollection<(string Path, int Book)> i_shown, IReadOnlyCollection<(string Path, int Book)> i_beside, int i_frame)
     {
         var wanted = i_shown.Concat(i_beside).Select(cover => cover.Path).ToHashSet(StringComparer.Ordinal);
         foreach (var path in decoded.Keys.Where(path => !wanted.Contains(path)).ToList())
@@ -76,22 +80,28 @@ public sealed class ShelfCovers : IDisposable
 
         var missing = i_shown.Where(cover => !decoded.ContainsKey(cover.Path) && !pending.ContainsKey(cover.Path)).DistinctBy(cover => cover.Path).ToArray();
         var covers = new DecodedCover[missing.Length];
-        // Two at a time: each thread that decodes keeps its own scratch memory for the rest of the run, and a second thread already halves the wait.
-        Parallel.For(0, missing.Length, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i => covers[i] = Decode(missing[i].Path));
+        // The decoder is managed and keeps only a cover's output and two of its rows, so a thread a cover costs little.
+        Parallel.For(0, missing.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount) }, i => covers[i] = Decode(missing[i].Path));
         for (int i = 0; i < missing.Length; i++)
         {
             Take(missing[i].Path, missing[i].Book, covers[i]);
         }
 
-        foreach (var (path, book) in i_beside.Where(cover => !decoded.ContainsKey(cover.Path) && !pending.ContainsKey(cover.Path)).DistinctBy(cover => cover.Path).ToList())
-        {
-            pending[path] = (book, Task.Run(() => Decode(path)));
-        }
+        queued = [.. i_beside.Where(cover => !decoded.ContainsKey(cover.Path) && !pending.ContainsKey(cover.Path)).DistinctBy(cover => cover.Path)];
+        queuedAtFrame = i_frame;
     }
 
-    /// <summary>Takes in the covers whose background decoding has finished; called once a frame on the frame thread, where their problems are said.</summary>
-    public void Collect()
+    /// <summary>
+    /// Starts the background decoding of the covers beside the page once a frame has passed since they were asked for,
+    /// and takes in those that have finished; called once a frame (<paramref name="i_frame"/>) on the frame thread, where their problems are said.
+    /// </summary>
+    public void Collect(int i_frame)
     {
+        if (i_frame > queuedAtFrame)
+        {
+            StartQueued();
+        }
+
         foreach (var (path, (book, work)) in pending.Where(entry => entry.Value.Work.IsCompleted).ToList())
         {
             pending.Remove(path);
@@ -102,8 +112,9 @@ public sealed class ShelfCovers : IDisposable
     /// <summary>Waits for every background decoding and takes its cover in, as paging to a page beside would.</summary>
     public void WaitForBeside()
     {
+        StartQueued();
         Task.WaitAll([.. pending.Values.Select(entry => entry.Work)]);
-        Collect();
+        Collect(int.MinValue);
     }
 
     /// <summary>Lets every cover go, those still decoding once they are done.</summary>
@@ -121,6 +132,17 @@ public sealed class ShelfCovers : IDisposable
         }
 
         pending.Clear();
+        queued = [];
+    }
+
+    private void StartQueued()
+    {
+        foreach (var (path, book) in queued)
+        {
+            pending[path] = (book, Task.Run(() => Decode(path)));
+        }
+
+        queued = [];
     }
 
     private Sprite? Take(string path, int book, DecodedCover cover)

@@ -13,12 +13,15 @@ namespace Pageweaver.Forge.Tests.Epub;
 public sealed class ExternalPublicationTests(ImportedPublications publications) : IClassFixture<ImportedPublications>
 {
     /// <summary>Every narrated word of the book in reading order, with its page and its timing in the page clip.</summary>
-    private static List<(int Page, string Text, TimeStampClass Time)> Words(StoryBookJson story)
+    // The words of the book's own pages, leaving out the credits pages the import adds before the end page.
+    private static List<(int Page, string Text, TimeStampClass Time)> Words(EpubImportResult result)
     {
         var words = new List<(int, string, TimeStampClass)>();
-        var pages = story.pages!;
+        var pages = result.Story.pages!;
         for (var p = 0; p < pages.Length; p++)
         {
+            if (result.CreditPages.Contains(p))
+                continue;
             var texts = pages[p].texts!.SelectMany(t => t.text.Split(' ')).ToList();
             Assert.Equal(texts.Count, pages[p].timestamps!.Length);
             words.AddRange(texts.Select((text, w) => (p, text, pages[p].timestamps![w])));
@@ -30,9 +33,9 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
     [MemberData(nameof(ImportedPublications.All), MemberType = typeof(ImportedPublications))]
     public void Every_overlay_clip_becomes_its_words_in_order_timed_by_the_clip(string publication)
     {
-        var story = publications.Get(publication).Story;
+        var result = publications.Get(publication);
         var pars = OverlayPar.Read(ImportedPublications.Source(publication), ImportedPublications.Overlays[publication]);
-        var words = Words(story);
+        var words = Words(result);
         var length = ImportedPublications.RecordingLength(publication);
 
         Assert.Equal(pars.SelectMany(p => p.Words), words.Select(w => w.Text));
@@ -113,7 +116,8 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
     [InlineData(ImportedPublications.TwoChapters, 2)]
     public void Each_narrated_spine_item_is_one_page_when_its_text_fits(string publication, int narratedItems)
     {
-        Assert.Equal(narratedItems + 1, publications.Get(publication).Story.pages!.Length);
+        var result = publications.Get(publication);
+        Assert.Equal(narratedItems + 1, result.Story.pages!.Length - result.CreditPages.Count);
     }
 
     [SkippableTheory]

@@ -29,9 +29,13 @@ public sealed class ImportedPublications : IDisposable
     };
 
     /// <summary>The length in milliseconds of the recording the publication is read with, where it is shorter than its overlay claims (the word-level book's stand-in); int.MaxValue for the others.</summary>
-    public static int RecordingLength(string publication) => publication == WordLevel
-        ? AudioDecoder.Decode(File.ReadAllBytes(StandIn), AudioDecoder.MaxMilliseconds).Milliseconds
-        : int.MaxValue;
+    public static int RecordingLength(string publication)
+    {
+        if (publication != WordLevel)
+            return int.MaxValue;
+        using var audio = AudioDecoder.Decode(File.ReadAllBytes(StandIn), AudioDecoder.WholeFile, Path.GetTempPath());
+        return audio.Milliseconds;
+    }
 
     private static string StandIn => Path.Combine(Source(FixedLayout), "EPUB", "audio", "mobydick.mp3");
 

@@ -63,7 +63,7 @@ public sealed class PicturePageLayoutTests
     [InlineData(0, 0, 18)]
     public void Text_that_does_not_fit_goes_on_over_pages_split_between_sentences_at_one_size(int width, int height, int mostLines)
     {
-        var paragraphs = new[] { Story, Story, Short };
+        var paragraphs = new[] { Story, Story, Story, Story, Story, Story, Short };
         var pages = Lay(width == 0 ? null : new PictureShape("picture", width, height), paragraphs);
 
         Assert.True(pages.Count > 1);
@@ -72,7 +72,7 @@ public sealed class PicturePageLayoutTests
         Assert.All(pages, page => Assert.Equal(pages[0].Box, page.Box));
         Assert.Equal(paragraphs.SelectMany(Words), pages.SelectMany(p => p.Lines).SelectMany(l => l.Words));
         // Each line keeps to its own paragraph, so a voice reads every paragraph in one go.
-        Assert.Equal([0, 1, 2], pages.SelectMany(p => p.Lines).Select(l => l.Paragraph).Distinct());
+        Assert.Equal(Enumerable.Range(0, paragraphs.Length), pages.SelectMany(p => p.Lines).Select(l => l.Paragraph).Distinct());
     }
 
     [Fact]

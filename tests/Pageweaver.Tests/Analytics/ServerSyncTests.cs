@@ -218,7 +218,7 @@ public sealed class ServerSyncTests : IClassFixture<PostgresServer>, IDisposable
 
         var outcome = Sync(device.Path, target);
 
-        Assert.Equal(new SyncOutcome(false, 0, 2, $"the server's usage layout is version 99, newer than this app's {ServerSchema.Version}"), outcome);
+        Assert.Equal(new SyncOutcome(false, 0, 2, $"the server's usage layout is version 99, newer than this app's {ServerSchema.Version}") { Refused = "server's layout is newer" }, outcome);
         Assert.Equal(3, Held(target).Count);
     }
 

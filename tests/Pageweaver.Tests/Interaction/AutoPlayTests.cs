@@ -32,6 +32,23 @@ public sealed class AutoPlayTests
 
     private static bool Lit(ReaderSession session, string word) => TweenSystem.IsTweening(session.Object(word));
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_page_whose_recording_reads_its_picture_and_no_word_plays_its_clip_when_it_opens(bool autoNarrate, bool plays)
+    {
+        var book = new FixtureBook(Document(
+            [Page(texts: [], graphics: [Graphic("Cat", "box", x: 0, y: 0)], timestamps: "[]", audioFile: "narration")], textStartY: 300))
+            .Picture("box").Clip("narration", 3f);
+        using var session = new ReaderSession(book, autoNarrate: autoNarrate);
+
+        Assert.Equal(plays, Narration(session).IsPlaying);
+        if (plays)
+        {
+            Assert.Equal(0f, Narration(session).Time, 3);
+        }
+    }
+
     [Fact]
     public void The_clip_starts_at_the_first_words_time_and_every_word_lights_up_at_its_moment_in_the_clip()
     {

@@ -14,6 +14,8 @@ internal sealed class ContentDocument
         "kbd", "samp", "var", "time", "data", "bdi", "bdo", "ruby", "ins", "del", "tspan",
     };
 
+    private static readonly string[] CreditMarks = ["copyright", "colophon", "imprint", "credits", "acknowledgments", "acknowledgements"];
+
     private static readonly XNamespace Xml = XNamespace.Xml;
     private static readonly XNamespace XLink = "http://www.w3.org/1999/xlink";
 
@@ -67,9 +69,36 @@ internal sealed class ContentDocument
     {
         var blocks = new List<IReadOnlyList<string>>();
         var text = new StringBuilder();
-        Blocks(Body, text, blocks, _ => blocks);
+        Blocks(Body, text, blocks, _ => blocks, _ => false);
         Flush(text, blocks);
         return blocks;
+    }
+
+    /// <summary>
+    /// The document's credits (a copyright page, an imprint, acknowledgements: an element whose epub:type, role or class
+    /// says so), each its text blocks; <see cref="PictureRuns"/> leaves them out, for the book's credits page.
+    /// </summary>
+    public IReadOnlyList<IReadOnlyList<string>> Credits()
+    {
+        var blocks = new List<IReadOnlyList<string>>();
+        foreach (var section in CreditSections())
+        {
+            var text = new StringBuilder();
+            Blocks(section, text, blocks, _ => blocks, _ => false);
+            Flush(text, blocks);
+        }
+        return blocks;
+    }
+
+    /// <summary>The elements that hold the book's credits, outermost only.</summary>
+    private HashSet<XElement> CreditSections()
+    {
+        static bool Marked(XElement e)
+        {
+            var marks = string.Join(' ', e.Attributes().Where(a => a.Name.LocalName is "type" or "role" or "class").Select(a => a.Value)).ToLowerInvariant();
+            return CreditMarks.Any(marks.Contains);
+        }
+        return [.. Body.Descendants().Where(e => Marked(e) && !e.Ancestors().Any(Marked))];
     }
 
     /// <summary>The references of the document's pictures (img, and SVG image), in document order.</summary>
@@ -85,6 +114,7 @@ internal sealed class ContentDocument
     /// </summary>
     public IReadOnlyList<(string? Picture, IReadOnlyList<IReadOnlyList<string>> Blocks)> PictureRuns()
     {
+        var credits = CreditSections();
         var runs = new List<(string? Picture, IReadOnlyList<IReadOnlyList<string>> Blocks)>();
         var blocks = new List<IReadOnlyList<string>>();
         string? picture = null;
@@ -96,7 +126,7 @@ internal sealed class ContentDocument
                 runs.Add((picture, blocks));
             (picture, blocks) = (href, []);
             return blocks;
-        });
+        }, credits.Contains);
         Flush(text, blocks);
         if (picture is not null || blocks.Count > 0)
             runs.Add((picture, blocks));
@@ -134,14 +164,15 @@ internal sealed class ContentDocument
         }
     }
 
-    // A picture hands its reference to onPicture, which returns the list the blocks after it go into.
-    private static List<IReadOnlyList<string>> Blocks(XElement element, StringBuilder text, List<IReadOnlyList<string>> blocks, Func<string, List<IReadOnlyList<string>>> onPicture)
+    // A picture hands its reference to onPicture, which returns the list the blocks after it go into; skipped elements are left out.
+    private static List<IReadOnlyList<string>> Blocks(
+        XElement element, StringBuilder text, List<IReadOnlyList<string>> blocks, Func<string, List<IReadOnlyList<string>>> onPicture, Func<XElement, bool> skip)
     {
         foreach (var node in element.Nodes())
         {
             if (node is XText piece)
                 text.Append(piece.Value);
-            else if (node is XElement child && !Unread.Contains(child.Name.LocalName))
+            else if (node is XElement child && !Unread.Contains(child.Name.LocalName) && !skip(child))
             {
                 if (PictureHref(child) is { } href)
                 {
@@ -150,11 +181,11 @@ internal sealed class ContentDocument
                 }
                 if (Inline.Contains(child.Name.LocalName))
                 {
-                    blocks = Blocks(child, text, blocks, onPicture);
+                    blocks = Blocks(child, text, blocks, onPicture, skip);
                     continue;
                 }
                 Flush(text, blocks);
-                blocks = Blocks(child, text, blocks, onPicture);
+                blocks = Blocks(child, text, blocks, onPicture, skip);
                 Flush(text, blocks);
             }
         }

@@ -24,6 +24,9 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
     private readonly Dictionary<string, (string Sprite, float Width, float Height)?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> spokenAlone = new(StringComparer.Ordinal);
 
+    /// <summary>How many pages written so far sound: read by the voice, or with some of the book's recording that could be read.</summary>
+    public int SoundedPages { get; private set; }
+
     /// <summary>Writes every page and the end page, and returns them in order.</summary>
     /// <param name="plans">The pages to write.</param>
     /// <param name="container">The EPUB, for the page pictures.</param>
@@ -78,21 +81,35 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
             triggers = [],
         };
         var words = plan.Lines.SelectMany(line => line).ToList();
-        if (words.Count > 0 && voice is not null)
-            Speak(page, plan, voice, number);
-        else if (words.Count > 0)
-            Narrate(page, words, number);
+        var narrated = words.Count > 0 && voice is not null ? Speak(page, plan, voice, number)
+            : words.Count > 0 || plan.Wordless.Count > 0 ? Narrate(page, words, plan.Wordless, number)
+            : 0;
+        if (narrated > 0 && (voice is not null || words.Concat(plan.Wordless.Select(x => x.Stretch)).Any(Voiced)))
+            SoundedPages++;
         report.AddMade($"page {number} ({plan.Source}): {words.Count} words on {plan.Lines.Count} line{(plan.Lines.Count == 1 ? "" : "s")}"
             + (picture is { } p ? $", picture {plan.Picture}" : "")
-            + (words.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $", narration {page.timestamps![^1].end / 1000.0:0.000} s") : "") + ".");
+            + (narrated > 0 ? string.Create(CultureInfo.InvariantCulture, $", narration {narrated / 1000.0:0.000} s") : words.Count > 0 ? ", no sound" : "")
+            + (plan.Wordless.Count > 0 ? $" ({plan.Wordless.Count} stretch{(plan.Wordless.Count == 1 ? "" : "es")} of the recording that read{(plan.Wordless.Count == 1 ? "s" : "")} the picture, not a word)" : "") + ".");
         return page;
     }
 
-    private void Narrate(PageClass page, List<OverlayWord> words, int number)
+    private int Narrate(PageClass page, List<OverlayWord> words, IReadOnlyList<(int BeforeWord, OverlayWord Stretch)> wordless, int number)
     {
-        var (clip, timings) = PageAudioBuilder.Build(words, audio.Get, asked =>
+        // The stretches that read no words are cut into the page clip at their places; only the words get timings.
+        var pieces = new List<OverlayWord>();
+        var shown = new List<int>();
+        for (var w = 0; w <= words.Count; w++)
+        {
+            pieces.AddRange(wordless.Where(x => x.BeforeWord == w).Select(x => x.Stretch));
+            if (w == words.Count)
+                break;
+            shown.Add(pieces.Count);
+            pieces.Add(words[w]);
+        }
+        var (clip, all) = PageAudioBuilder.Build(pieces, audio.Get, asked =>
             report.AddClamped(string.Create(CultureInfo.InvariantCulture,
                 $"page {number}: its clips add up to {asked / 1000.0:0.000} s; the page's narration ends at {PageAudioBuilder.MaxPageMilliseconds / 60000} minutes and the words past it get no time.")));
+        var timings = shown.Select(i => all[i]).ToList();
         page.audioFile = $"page_{number:D2}";
         bundle.AddClip(clip, page.audioFile, "pages", encoder);
         var stamps = new TimeStampClass[words.Count];
@@ -105,13 +122,14 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
             stamps[w] = new TimeStampClass { start = start, wordIdx = w, audio = name, end = end, starWord = "No" };
         }
         page.timestamps = stamps;
+        return (int)((long)clip.Samples.Length * 1000 / clip.SampleRate);
     }
 
     /// <summary>
     /// Reads the page with the synthetic voice, each text element's lines in one utterance, with the synthesiser's word
     /// times; a word's clip is cut from the page where the cut falls in quiet, else spoken alone (shared by the book).
     /// </summary>
-    private void Speak(PageClass page, PagePlan plan, PageNarrator narrator, int number)
+    private int Speak(PageClass page, PagePlan plan, PageNarrator narrator, int number)
     {
         var texts = new List<List<string>>();
         for (var l = 0; l < plan.Lines.Count; l++)
@@ -142,10 +160,11 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
             stamps[w] = new TimeStampClass { start = word.Start, wordIdx = w, audio = name, end = word.End, starWord = "No" };
         }
         page.timestamps = stamps;
+        return (int)((long)narration.Clip.Samples.Length * 1000 / narration.Clip.SampleRate);
     }
 
     /// <summary>True when the word's whole stretch lies in audio that was read, so its own clip is not silence.</summary>
-    private bool Voiced(OverlayWord word) => word.Audio is { } file && audio.Get(file) is { } source && word.End <= source.Milliseconds;
+    private bool Voiced(OverlayWord word) => word.Audio is { } file && audio.Get(file) is { } source && word.End <= source.Milliseconds && word.End > word.Begin;
 
     private (string Sprite, float Width, float Height)? Picture(string path, EpubContainer container, (int Width, int Height) drawn)
     {

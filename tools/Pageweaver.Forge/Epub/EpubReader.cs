@@ -14,10 +14,13 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
 {
     private readonly Dictionary<string, IReadOnlyList<OverlayClip>> overlays = new(StringComparer.Ordinal);
 
+    /// <summary>The text blocks of the book's own credits (copyright page, imprint) in spine order, once <see cref="Read"/> has run.</summary>
+    public List<IReadOnlyList<string>> Credits { get; } = [];
+
     /// <summary>The first picture of the book in spine order, once <see cref="Read"/> has run (the cover when no item is marked as one).</summary>
     public string? FirstPicture { get; private set; }
 
-    /// <summary>How far into each audio file the overlays' clips reach, by path, at most the decoding cap (which a clip without an end reaches).</summary>
+    /// <summary>How far into each audio file the overlays' clips reach, by path (<see cref="AudioDecoder.WholeFile"/> when a clip runs to the file's end).</summary>
     public IReadOnlyDictionary<string, int> NeededAudio()
     {
         var needed = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -26,7 +29,7 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
             foreach (var clip in Overlay(item.Item))
             {
                 if (clip.Audio is { } audio)
-                    needed[audio] = Math.Max(needed.GetValueOrDefault(audio), Math.Min(clip.End ?? AudioDecoder.MaxMilliseconds, AudioDecoder.MaxMilliseconds));
+                    needed[audio] = Math.Max(needed.GetValueOrDefault(audio), clip.End ?? AudioDecoder.WholeFile);
             }
         }
         return needed;
@@ -51,6 +54,7 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
                 continue;
             }
             var document = new ContentDocument(path, xml);
+            Credits.AddRange(document.Credits());
             foreach (var element in document.UnsupportedElements())
                 report.AddNotCarried(element == "script"
                     ? $"{path}: its scripts are not carried over (never run: the reader runs nothing from a book)."
@@ -68,12 +72,12 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
             {
                 var groups = NarratedText.Read(document, clips, overlayPath, audio.Get, report, spoken);
                 spreads = item.FixedLayout || pictures.Count == 0
-                    ? [new SourceSpread(pictures.FirstOrDefault().Path, [.. groups.Select(g => g.Words)])]
+                    ? [Spread(pictures.FirstOrDefault().Path, groups)]
                     : ByPicture(groups, pictures);
             }
             if (item.FixedLayout && pictures.Count > 1)
                 report.AddNotCarried($"{path}: only its first picture ({pictures[0].Path}) is kept as the page picture; {string.Join(", ", pictures.Skip(1).Select(p => p.Path))} {(pictures.Count == 2 ? "is" : "are")} not carried over.");
-            if (spreads.Count == 1 && spreads[0].Groups.Count == 0 && spreads[0].Picture is { } only && only == (package.CoverImage ?? FirstPicture) && !item.FixedLayout)
+            if (spreads.Count == 1 && spreads[0].Groups.Count == 0 && spreads[0].Wordless.Count == 0 && spreads[0].Picture is { } only && only == (package.CoverImage ?? FirstPicture) && !item.FixedLayout)
             {
                 report.AddNotCarried($"{path}: left out: it shows only the cover picture, which is the book's cover on the shelf.");
                 continue;
@@ -85,7 +89,7 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
                     : $"{path}: left out: it has neither words nor a picture.");
                 continue;
             }
-            if (clips.Count > 0 && spreads.All(spread => spread.Groups.Count == 0))
+            if (clips.Count > 0 && spreads.All(spread => spread.Groups.Count == 0 && spread.Wordless.Count == 0))
                 report.AddNotCarried($"{path}: no media overlay narrates its text, so the page shows its picture only.");
             pages.Add(new SourcePage(path, spreads));
         }
@@ -136,15 +140,15 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
     /// The narrated groups given to the pictures they follow in the document, in the overlay's order: a picture no group
     /// follows gets a spread of its own, and groups before the first picture make a spread with none.
     /// </summary>
-    private static List<SourceSpread> ByPicture(IReadOnlyList<(IReadOnlyList<OverlayWord> Words, XElement Element)> groups, List<(string Path, XElement Element)> pictures)
+    private static List<SourceSpread> ByPicture(IReadOnlyList<NarratedGroup> groups, List<(string Path, XElement Element)> pictures)
     {
-        var spreads = new List<(string? Picture, List<IReadOnlyList<OverlayWord>> Groups)>();
+        var spreads = new List<(string? Picture, List<NarratedGroup> Groups)>();
         var shown = -1;
         void Open(int picture) => spreads.Add((picture < 0 ? null : pictures[picture].Path, []));
-        foreach (var (words, element) in groups)
+        foreach (var group in groups)
         {
             // A picture belongs before a text element when it comes earlier in the document or stands inside it.
-            var before = pictures.FindLastIndex(p => XNode.CompareDocumentOrder(p.Element, element) < 0 || p.Element.Ancestors().Contains(element));
+            var before = pictures.FindLastIndex(p => XNode.CompareDocumentOrder(p.Element, group.Element) < 0 || p.Element.Ancestors().Contains(group.Element));
             if (spreads.Count == 0 || before != shown)
             {
                 for (var skipped = shown + 1; skipped < before; skipped++)
@@ -152,11 +156,26 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
                 Open(before);
                 shown = before;
             }
-            spreads[^1].Groups.Add(words);
+            spreads[^1].Groups.Add(group);
         }
         for (var after = shown + 1; after < pictures.Count; after++)
             Open(after);
-        return [.. spreads.Select(s => new SourceSpread(s.Picture, s.Groups))];
+        return [.. spreads.Select(s => Spread(s.Picture, s.Groups))];
+    }
+
+    /// <summary>A spread of narrated groups: the groups with words, and each wordless stretch before the group that follows it.</summary>
+    private static SourceSpread Spread(string? picture, IReadOnlyList<NarratedGroup> groups)
+    {
+        var worded = new List<IReadOnlyList<OverlayWord>>();
+        var wordless = new List<(int, OverlayWord)>();
+        foreach (var group in groups)
+        {
+            if (group.Wordless is { } stretch)
+                wordless.Add((worded.Count, stretch));
+            else
+                worded.Add(group.Words);
+        }
+        return new SourceSpread(picture, worded, wordless);
     }
 
     private List<(string Path, XElement Element)> Pictures(ContentDocument document)
