@@ -373,6 +373,10 @@ public static class AnalyticsHelper
             var clock = world.Clock;
             m_defaultStore = new SqliteAnalyticsClient(world.Paths.DataFolder, () => clock.LocalNow);
             m_defaultStoreWorld = world;
+
+            // The store's thread writes in the world's data folder: it stores what waits and lets go of the folder
+            // when the world ends, before a host removes the folder.
+            world.Ending += CloseDefaultStore;
         }
 
         return m_defaultStore;
@@ -380,6 +384,11 @@ public static class AnalyticsHelper
 
     private static void CloseDefaultStore()
     {
+        if (m_defaultStoreWorld is not null)
+        {
+            m_defaultStoreWorld.Ending -= CloseDefaultStore;
+        }
+
         m_defaultStore?.Dispose();
         m_defaultStore = null;
         m_defaultStoreWorld = null;
