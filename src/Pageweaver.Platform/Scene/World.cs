@@ -208,12 +208,12 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
-    /// Raised once as the world is disposed, after its objects are destroyed (what they report as they go still reaches
-    /// the world), so that what was opened for it, such as a store on its data folder, is closed with it.
+    /// Raised as the world ends, after its objects are destroyed and while it is still current: what keeps files of its
+    /// data folder open closes them here, before a host removes the folder.
     /// </summary>
-    public event Action? Disposing;
+    public event Action? Ending;
 
-    /// <summary>Destroys every object, tells <see cref="Disposing"/> and stops being the current world.</summary>
+    /// <summary>Destroys every object, tells <see cref="Ending"/> and stops being the current world.</summary>
     public void Dispose()
     {
         foreach (var root in RootObjects.ToArray())
@@ -221,9 +221,8 @@ public sealed class World : IDisposable
             DestroyImmediate(root);
         }
 
-        var disposing = Disposing;
-        Disposing = null;
-        disposing?.Invoke();
+        Ending?.Invoke();
+        Ending = null;
         if (current == this)
         {
             current = null;

@@ -374,8 +374,9 @@ public static class AnalyticsHelper
             m_defaultStore = new SqliteAnalyticsClient(world.Paths.DataFolder, () => clock.LocalNow);
             m_defaultStoreWorld = world;
 
-            // The store ends with its world: what waits is stored and the files let go before the data folder may go.
-            world.Disposing += () =>
+            // The store's thread writes in the world's data folder: it stores what waits and lets go of the folder
+            // when the world ends, before a host removes the folder; a store made since for another world stays open.
+            world.Ending += () =>
             {
                 if (ReferenceEquals(m_defaultStoreWorld, world))
                 {
@@ -389,6 +390,11 @@ public static class AnalyticsHelper
 
     private static void CloseDefaultStore()
     {
+        if (m_defaultStoreWorld is not null)
+        {
+            m_defaultStoreWorld.Ending -= CloseDefaultStore;
+        }
+
         m_defaultStore?.Dispose();
         m_defaultStore = null;
         m_defaultStoreWorld = null;
