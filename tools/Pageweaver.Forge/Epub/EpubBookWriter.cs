@@ -111,17 +111,18 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
                 $"page {number}: its clips add up to {asked / 1000.0:0.000} s; the page's narration ends at {PageAudioBuilder.MaxPageMilliseconds / 60000} minutes and the words past it get no time.")));
         var timings = shown.Select(i => all[i]).ToList();
         page.audioFile = $"page_{number:D2}";
-        bundle.AddClip(clip, page.audioFile, "pages", encoder);
+        var clips = new List<(PcmClip, string, string)> { (clip, page.audioFile, "pages") };
         var stamps = new TimeStampClass[words.Count];
         for (var w = 0; w < words.Count; w++)
         {
             var (start, end) = timings[w];
             var name = end > start && Voiced(words[w]) ? $"word_{number:D2}_{w:D3}" : "";
             if (name.Length > 0)
-                bundle.AddClip(PageAudioBuilder.Cut(clip, start, end), name, "words", encoder);
+                clips.Add((PageAudioBuilder.Cut(clip, start, end), name, "words"));
             stamps[w] = new TimeStampClass { start = start, wordIdx = w, audio = name, end = end, starWord = "No" };
         }
         page.timestamps = stamps;
+        bundle.AddClips(clips, encoder);
         return (int)((long)clip.Samples.Length * 1000 / clip.SampleRate);
     }
 
@@ -140,7 +141,7 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
         }
         var narration = narrator.Narrate(texts);
         page.audioFile = $"page_{number:D2}";
-        bundle.AddClip(narration.Clip, page.audioFile, "pages", encoder);
+        var clips = new List<(PcmClip, string, string)> { (narration.Clip, page.audioFile, "pages") };
         var stamps = new TimeStampClass[narration.Words.Count];
         for (var w = 0; w < stamps.Length; w++)
         {
@@ -149,17 +150,18 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
             if (word.IsCut)
             {
                 name = $"word_{number:D2}_{w:D3}";
-                bundle.AddClip(word.Sound, name, "words", encoder);
+                clips.Add((word.Sound, name, "words"));
             }
             else if (!spokenAlone.TryGetValue(word.Spoken, out name!))
             {
                 name = $"word_said_{spokenAlone.Count:D3}";
                 spokenAlone[word.Spoken] = name;
-                bundle.AddClip(word.Sound, name, "words", encoder);
+                clips.Add((word.Sound, name, "words"));
             }
             stamps[w] = new TimeStampClass { start = word.Start, wordIdx = w, audio = name, end = word.End, starWord = "No" };
         }
         page.timestamps = stamps;
+        bundle.AddClips(clips, encoder);
         return (int)((long)narration.Clip.Samples.Length * 1000 / narration.Clip.SampleRate);
     }
 
