@@ -207,7 +207,13 @@ public sealed class World : IDisposable
         Lifecycle.Compact();
     }
 
-    /// <summary>Destroys every object and stops being the current world.</summary>
+    /// <summary>
+    /// Raised as the world ends, after its objects are destroyed and while it is still current: what keeps files of its
+    /// data folder open closes them here, before a host removes the folder.
+    /// </summary>
+    public event Action? Ending;
+
+    /// <summary>Destroys every object, tells <see cref="Ending"/> and stops being the current world.</summary>
     public void Dispose()
     {
         foreach (var root in RootObjects.ToArray())
@@ -215,6 +221,8 @@ public sealed class World : IDisposable
             DestroyImmediate(root);
         }
 
+        Ending?.Invoke();
+        Ending = null;
         if (current == this)
         {
             current = null;

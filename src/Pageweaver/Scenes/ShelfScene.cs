@@ -297,21 +297,7 @@ public static class ShelfScene
         Label(panel, "AddBooksFolderHelp", "Drop a folder with no book in it to make it the books folder.", font, 36, new Vector2(1200, 60), new Vector2(0, 240), TextAlignment.Center);
         books.m_folderLabel = Label(panel, "BooksFolderLabel", string.Empty, font, 40, new Vector2(1200, 60), new Vector2(0, 160), TextAlignment.Center);
         books.m_addFromFolder = TextButton(panel, "AddFromFolderButton", "Add from the books folder", font, choice, new Vector2(620, 110), new Vector2(0, 50));
-        var track = Element(panel, "AddBooksProgress", new Vector2(1100, 40), new Vector2(0, -70));
-        var trackImage = track.AddComponent<Image>();
-        trackImage.Color = SettingsHoldTrack;
-        trackImage.RaycastTarget = false;
-        var fill = new SceneObject("Fill", track, ui: true);
-        var fillRect = fill.RectTransform!;
-        fillRect.AnchorMin = Vector2.Zero;
-        fillRect.AnchorMax = new Vector2(0f, 1f);
-        fillRect.Pivot = new Vector2(0f, 0.5f);
-        fillRect.SizeDelta = new Vector2(0f, -8f);
-        fillRect.AnchoredPosition = Vector2.Zero;
-        var fillImage = fill.AddComponent<Image>();
-        fillImage.Color = SettingsHoldFill;
-        fillImage.RaycastTarget = false;
-        books.m_progressFill = fillRect;
+        books.m_progressFill = ProgressBar(panel, "AddBooksProgress", new Vector2(1100, 40), new Vector2(0, -70)).Fill;
         books.m_status = Label(panel, "AddBooksStatus", string.Empty, font, 40, new Vector2(1200, 60), new Vector2(0, -140), TextAlignment.Center);
         books.m_results = Label(panel, "AddBooksResults", string.Empty, font, 32, new Vector2(1200, 290), new Vector2(0, -330), TextAlignment.Left);
         books.m_addPanel = panel;
@@ -371,11 +357,18 @@ public static class ShelfScene
         hold.m_targetImage.Sprite = resources.Load<Sprite>(ShelfResources.SettingsButton);
 
         // The bar sits above the button, where the finger holding it does not cover it.
-        var track = Element(parent, "SettingsHoldBar", new Vector2(130, 26), SettingsButtonPosition + new Vector2(0, 80));
+        (hold.m_progressTrack, hold.m_progressFill) = ProgressBar(parent, "SettingsHoldBar", new Vector2(130, 26), SettingsButtonPosition + new Vector2(0, 80));
+        return hold;
+    }
+
+    /// <summary>A bar of the settings' yellow on a dark track, empty at first: stretching the fill's right anchor from 0 to 1 fills it.</summary>
+    private static (SceneObject Track, RectTransform Fill) ProgressBar(SceneObject parent, string name, Vector2 size, Vector2 position)
+    {
+        var track = Element(parent, name, size, position);
         var trackImage = track.AddComponent<Image>();
         trackImage.Color = SettingsHoldTrack;
         trackImage.RaycastTarget = false;
-        // Pivoted on its left edge, the fill stays there while the hold stretches its right anchor across the track.
+        // Pivoted on its left edge, the fill stays there while its right anchor moves across the track.
         var fill = new SceneObject("Fill", track, ui: true);
         var fillRect = fill.RectTransform!;
         fillRect.AnchorMin = Vector2.Zero;
@@ -386,9 +379,7 @@ public static class ShelfScene
         var fillImage = fill.AddComponent<Image>();
         fillImage.Color = SettingsHoldFill;
         fillImage.RaycastTarget = false;
-        hold.m_progressTrack = track;
-        hold.m_progressFill = fillRect;
-        return hold;
+        return (track, fillRect);
     }
 
     private static WordText Label(SceneObject parent, string name, string text, FontAsset? font, float size, Vector2 box, Vector2 position, TextAlignment alignment)

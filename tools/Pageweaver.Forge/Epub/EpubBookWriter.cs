@@ -2,6 +2,7 @@ using System.Globalization;
 using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Packing;
+using Pageweaver.Forge.Story;
 using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Epub;
@@ -19,10 +20,10 @@ namespace Pageweaver.Forge.Epub;
 internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, OggEncoder encoder, ImportReport report, PageNarrator? voice = null)
 {
     /// <summary>The page background's sprite and template: the page colour over the whole view.</summary>
-    public const string PageBackground = "page";
+    public const string PageBackground = ImportedPage.Background;
 
     private readonly Dictionary<string, (string Sprite, float Width, float Height)?> pictures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> spokenAlone = new(StringComparer.Ordinal);
+    private readonly SpokenClips spoken = new(bundle, encoder);
 
     /// <summary>How many pages written so far sound: read by the voice, or with some of the book's recording that could be read.</summary>
     public int SoundedPages { get; private set; }
@@ -39,7 +40,7 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
         var pages = new List<PageClass>();
         for (var p = 0; p < plans.Count; p++)
             pages.Add(WritePage(plans[p], p, container, drawn));
-        pages.Add(EndPage(plans.Count));
+        pages.Add(ImportedPage.End(plans.Count));
         return [.. pages];
     }
 
@@ -56,12 +57,12 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
 
     private PageClass WritePage(PagePlan plan, int number, EpubContainer container, Dictionary<string, (int Width, int Height)> drawn)
     {
-        var graphics = new List<GameObjectClass> { Graphic("Background", PageBackground, 0, 0, 1, 1, 0) };
+        var graphics = new List<GameObjectClass> { ImportedPage.Graphic("Background", PageBackground, 0, 0, 1, 1, 0) };
         var picture = plan.Picture is { } path ? Picture(path, container, drawn[path]) : null;
         if (picture is { } shown && plan.Layout.Box is { } box)
         {
             var scale = MathF.Round(Math.Min(box.Width / shown.Width, box.Height / shown.Height), 4);
-            graphics.Add(Graphic("Picture", shown.Sprite, box.CentreX, box.CentreY, 0.9f, scale, 1));
+            graphics.Add(ImportedPage.Graphic("Picture", shown.Sprite, box.CentreX, box.CentreY, 0.9f, scale, 1));
         }
         var texts = plan.Layout.Lines.Select((line, l) => new TextClass
         {
@@ -75,7 +76,7 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
         {
             pageNumber = number,
             script = "GSManager",
-            gameObjects = Numbered(graphics),
+            gameObjects = ImportedPage.Numbered(graphics),
             texts = [.. texts],
             timestamps = [],
             triggers = [],
@@ -140,28 +141,7 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
             texts[^1].AddRange(plan.Lines[l].Select(word => word.Text));
         }
         var narration = narrator.Narrate(texts);
-        page.audioFile = $"page_{number:D2}";
-        var clips = new List<(PcmClip, string, string)> { (narration.Clip, page.audioFile, "pages") };
-        var stamps = new TimeStampClass[narration.Words.Count];
-        for (var w = 0; w < stamps.Length; w++)
-        {
-            var word = narration.Words[w];
-            string name;
-            if (word.IsCut)
-            {
-                name = $"word_{number:D2}_{w:D3}";
-                clips.Add((word.Sound, name, "words"));
-            }
-            else if (!spokenAlone.TryGetValue(word.Spoken, out name!))
-            {
-                name = $"word_said_{spokenAlone.Count:D3}";
-                spokenAlone[word.Spoken] = name;
-                clips.Add((word.Sound, name, "words"));
-            }
-            stamps[w] = new TimeStampClass { start = word.Start, wordIdx = w, audio = name, end = word.End, starWord = "No" };
-        }
-        page.timestamps = stamps;
-        bundle.AddClips(clips, encoder);
+        spoken.Write(page, narration, number);
         return (int)((long)narration.Clip.Samples.Length * 1000 / narration.Clip.SampleRate);
     }
 
@@ -193,40 +173,4 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
         pictures[path] = picture;
         return picture;
     }
-
-    private static PageClass EndPage(int number) => new()
-    {
-        pageNumber = number,
-        script = "EndPage",
-        gameObjects = Numbered(
-        [
-            Graphic("Background", PageBackground, 0, 0, 1, 1, 0),
-            Graphic("Home", "home", -2.4f, 0.6f, 0.8f, 1.4f, 2),
-            Graphic("ReadAgain", "readagain", 2.4f, 0.6f, 0.8f, 1.4f, 2),
-        ]),
-        texts = [],
-        timestamps = [],
-        triggers = [],
-    };
-
-    private static GameObjectClass[] Numbered(List<GameObjectClass> graphics)
-    {
-        for (var g = 0; g < graphics.Count; g++)
-            graphics[g].id = g;
-        return [.. graphics];
-    }
-
-    private static GameObjectClass Graphic(string label, string image, float x, float y, float z, float scale, int order) => new()
-    {
-        posX = x,
-        posY = y,
-        posZ = z,
-        scaleX = scale,
-        scaleY = scale,
-        orderInLayer = order,
-        imageName = image,
-        label = label,
-        destroyOnCollision = "NIL",
-        Animations = [],
-    };
 }

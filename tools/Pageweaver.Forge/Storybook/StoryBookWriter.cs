@@ -2,6 +2,7 @@ using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Packing;
 using Pageweaver.Forge.PictureBooks;
+using Pageweaver.Forge.Story;
 using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Storybook;
@@ -16,7 +17,7 @@ namespace Pageweaver.Forge.Storybook;
 internal sealed class StoryBookWriter(BundleFolder bundle, OggEncoder encoder)
 {
     /// <summary>The page background's sprite and template: the page colour over the whole view.</summary>
-    public const string PageBackground = "page";
+    public const string PageBackground = ImportedPage.Background;
 
     private readonly Dictionary<string, (string Sprite, int Width, int Height)> sprites = new(StringComparer.Ordinal);
 
@@ -49,26 +50,26 @@ internal sealed class StoryBookWriter(BundleFolder bundle, OggEncoder encoder)
     public PageClass[] WritePages(IReadOnlyList<LaidOutPage<string>> pages, string language, PageNarrator? voice)
     {
         var written = new List<PageClass>();
-        var spokenAlone = new Dictionary<string, string>(StringComparer.Ordinal);
+        var clips = new SpokenClips(bundle, encoder, language + "_");
         for (var p = 0; p < pages.Count; p++)
-            written.Add(WritePage(pages[p], p, language, voice, spokenAlone));
-        written.Add(EndPage(pages.Count));
+            written.Add(WritePage(pages[p], p, voice, clips));
+        written.Add(ImportedPage.End(pages.Count));
         return [.. written];
     }
 
-    private PageClass WritePage(LaidOutPage<string> laid, int number, string language, PageNarrator? voice, Dictionary<string, string> spokenAlone)
+    private PageClass WritePage(LaidOutPage<string> laid, int number, PageNarrator? voice, SpokenClips clips)
     {
-        var graphics = new List<GameObjectClass> { Graphic("Background", PageBackground, 0, 0, 1, 1, 0) };
+        var graphics = new List<GameObjectClass> { ImportedPage.Graphic("Background", PageBackground, 0, 0, 1, 1, 0) };
         if (laid.Picture is { } picture && laid.Box is { } box && sprites.TryGetValue(picture.Key, out var sprite))
         {
             var scale = MathF.Round(box.Width * Drawing.PicturePixelsPerUnit / sprite.Width, 4);
-            graphics.Add(Graphic("Picture", sprite.Sprite, MathF.Round(box.CentreX, 3), MathF.Round(box.CentreY, 3), 0.9f, scale, 1));
+            graphics.Add(ImportedPage.Graphic("Picture", sprite.Sprite, MathF.Round(box.CentreX, 3), MathF.Round(box.CentreY, 3), 0.9f, scale, 1));
         }
         var page = new PageClass
         {
             pageNumber = number,
             script = "GSManager",
-            gameObjects = Numbered(graphics),
+            gameObjects = ImportedPage.Numbered(graphics),
             texts = [.. laid.Lines.Select((line, l) => new TextClass
             {
                 id = l,
@@ -81,12 +82,12 @@ internal sealed class StoryBookWriter(BundleFolder bundle, OggEncoder encoder)
             triggers = [],
         };
         if (voice is not null && laid.Lines.Any(line => line.Words.Count > 0))
-            Speak(page, laid, number, language, voice, spokenAlone);
+            Speak(page, laid, number, voice, clips);
         return page;
     }
 
     /// <summary>Reads the page with the voice, each paragraph's lines in one utterance, with the synthesiser's word times and a clip per word.</summary>
-    private void Speak(PageClass page, LaidOutPage<string> laid, int number, string language, PageNarrator voice, Dictionary<string, string> spokenAlone)
+    private static void Speak(PageClass page, LaidOutPage<string> laid, int number, PageNarrator voice, SpokenClips clips)
     {
         var stanzas = new List<List<string>>();
         for (var l = 0; l < laid.Lines.Count; l++)
@@ -95,63 +96,6 @@ internal sealed class StoryBookWriter(BundleFolder bundle, OggEncoder encoder)
                 stanzas.Add([]);
             stanzas[^1].AddRange(laid.Lines[l].Words);
         }
-        var narration = voice.Narrate(stanzas);
-        page.audioFile = $"page_{language}_{number:D2}";
-        bundle.AddClip(narration.Clip, page.audioFile, "pages", encoder);
-        var stamps = new TimeStampClass[narration.Words.Count];
-        for (var w = 0; w < stamps.Length; w++)
-        {
-            var word = narration.Words[w];
-            string name;
-            if (word.IsCut)
-            {
-                name = $"word_{language}_{number:D2}_{w:D3}";
-                bundle.AddClip(word.Sound, name, "words", encoder);
-            }
-            else if (!spokenAlone.TryGetValue(word.Spoken, out name!))
-            {
-                name = $"word_{language}_said_{spokenAlone.Count:D3}";
-                spokenAlone[word.Spoken] = name;
-                bundle.AddClip(word.Sound, name, "words", encoder);
-            }
-            stamps[w] = new TimeStampClass { start = word.Start, wordIdx = w, audio = name, end = word.End, starWord = "No" };
-        }
-        page.timestamps = stamps;
+        clips.Write(page, voice.Narrate(stanzas), number);
     }
-
-    private static PageClass EndPage(int number) => new()
-    {
-        pageNumber = number,
-        script = "EndPage",
-        gameObjects = Numbered(
-        [
-            Graphic("Background", PageBackground, 0, 0, 1, 1, 0),
-            Graphic("Home", "home", -2.4f, 0.6f, 0.8f, 1.4f, 2),
-            Graphic("ReadAgain", "readagain", 2.4f, 0.6f, 0.8f, 1.4f, 2),
-        ]),
-        texts = [],
-        timestamps = [],
-        triggers = [],
-    };
-
-    private static GameObjectClass[] Numbered(List<GameObjectClass> graphics)
-    {
-        for (var g = 0; g < graphics.Count; g++)
-            graphics[g].id = g;
-        return [.. graphics];
-    }
-
-    private static GameObjectClass Graphic(string label, string image, float x, float y, float z, float scale, int order) => new()
-    {
-        posX = x,
-        posY = y,
-        posZ = z,
-        scaleX = scale,
-        scaleY = scale,
-        orderInLayer = order,
-        imageName = image,
-        label = label,
-        destroyOnCollision = "NIL",
-        Animations = [],
-    };
 }
