@@ -390,11 +390,6 @@ public static class AnalyticsHelper
 
     private static void CloseDefaultStore()
     {
-        if (m_defaultStoreWorld is not null)
-        {
-            m_defaultStoreWorld.Ending -= CloseDefaultStore;
-        }
-
         m_defaultStore?.Dispose();
         m_defaultStore = null;
         m_defaultStoreWorld = null;
