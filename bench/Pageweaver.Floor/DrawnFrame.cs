@@ -8,7 +8,7 @@ namespace Pageweaver.Floor;
 
 /// <summary>
 /// A recorded draw list drawn again every frame with the app's renderer's means and none of the app's code: the same
-/// PNG files decoded by the same decoder to RGBA, uploaded and filtered the same way, the quads emitted corner by corner,
+/// PNG files decoded by the same decoder to RGBA (a picture the app scaled comes as its RGBA pixels), uploaded and filtered the same way, the quads emitted corner by corner,
 /// and each font's distance-field atlas built at the same size over the same characters and drawn through the same
 /// shader. Texts are drawn as one line from their baseline's start, so a glyph may sit a little off its place in
 /// the app; the atlas, the shader and the number of glyphs are the app's.
@@ -64,6 +64,17 @@ internal sealed unsafe class DrawnFrame : IDisposable
                     break;
                 case "texture":
                     frame.pictures.Add(ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder, parts[2])), ColorComponents.RedGreenBlueAlpha));
+                    frame.textures.Add(null);
+                    break;
+                case "pixels":
+                    frame.pictures.Add(new ImageResult
+                    {
+                        Data = File.ReadAllBytes(Path.Combine(folder, parts[2])),
+                        Width = int.Parse(parts[3], CultureInfo.InvariantCulture),
+                        Height = int.Parse(parts[4], CultureInfo.InvariantCulture),
+                        Comp = ColorComponents.RedGreenBlueAlpha,
+                        SourceComp = ColorComponents.RedGreenBlueAlpha,
+                    });
                     frame.textures.Add(null);
                     break;
                 case "font":

@@ -14,7 +14,8 @@ namespace Pageweaver.Bench.Floor;
 
 /// <summary>
 /// Writes what the app draws in its first frames, for the drawn floor (bench/Pageweaver.Floor) to draw again with none
-/// of the app's code: each picture's PNG file, each font's TrueType file, and one line for each quad and text of the
+/// of the app's code: each picture's PNG file (or its RGBA pixels, for a picture the app made at another size than its
+/// file's, such as a cover decoded at its slot's size), each font's TrueType file, and one line for each quad and text of the
 /// draw list in window pixels of the 1280 x 720 window. The shelf by default; with <c>--open-book INDEX --language
 /// english|swahili --level N</c> the book's first page, opened as the app opens it.
 /// </summary>
@@ -94,8 +95,7 @@ public static class DrawnFloorRecording
                 {
                     textureNumber = textures.Count;
                     textures[texture.Id] = textureNumber;
-                    File.WriteAllBytes(Path.Combine(folder, $"picture{textureNumber}.png"), PngOf(texture));
-                    yield return Join("texture", textureNumber.ToString(CultureInfo.InvariantCulture), $"picture{textureNumber}.png");
+                    yield return PictureLine(texture, textureNumber, folder);
                 }
             }
 
@@ -119,7 +119,18 @@ public static class DrawnFloorRecording
         return Join("text", fontNumber.ToString(CultureInfo.InvariantCulture), Numbers(new Vector2(baseline.X, baseline.Y - ascentPixels), new Vector2(linePixels, 0)), Colour(item.Color), item.Text!);
     }
 
-    private static byte[] PngOf(Texture texture) => texture.PngFile ?? throw new InvalidOperationException($"The picture {texture.Name} was not decoded from a file.");
+    private static string PictureLine(Texture texture, int number, string folder)
+    {
+        var name = number.ToString(CultureInfo.InvariantCulture);
+        if (texture.PngFile is { } png)
+        {
+            File.WriteAllBytes(Path.Combine(folder, $"picture{name}.png"), png);
+            return Join("texture", name, $"picture{name}.png");
+        }
+
+        File.WriteAllBytes(Path.Combine(folder, $"picture{name}.rgba"), texture.Pixels.ToArray());
+        return Join("pixels", name, $"picture{name}.rgba", texture.Width.ToString(CultureInfo.InvariantCulture), texture.Height.ToString(CultureInfo.InvariantCulture));
+    }
 
     private static string Numbers(params Vector2[] points) => string.Join(' ', points.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.X:R} {p.Y:R}")));
 

@@ -375,8 +375,14 @@ public static class AnalyticsHelper
             m_defaultStoreWorld = world;
 
             // The store's thread writes in the world's data folder: it stores what waits and lets go of the folder
-            // when the world ends, before a host removes the folder.
-            world.Ending += CloseDefaultStore;
+            // when the world ends, before a host removes the folder; a store made since for another world stays open.
+            world.Ending += () =>
+            {
+                if (ReferenceEquals(m_defaultStoreWorld, world))
+                {
+                    CloseDefaultStore();
+                }
+            };
         }
 
         return m_defaultStore;
@@ -384,11 +390,6 @@ public static class AnalyticsHelper
 
     private static void CloseDefaultStore()
     {
-        if (m_defaultStoreWorld is not null)
-        {
-            m_defaultStoreWorld.Ending -= CloseDefaultStore;
-        }
-
         m_defaultStore?.Dispose();
         m_defaultStore = null;
         m_defaultStoreWorld = null;

@@ -26,10 +26,11 @@ public sealed class DataCollection : Component
     public const string NewFileContent = "{\"tabletID\": {} }";
 
     /// <summary>
-    /// The size at which the log is rolled (10 MiB): a log that has reached it is renamed beside the new one with the date
-    /// it was rolled, such as "JSONData-20260105-090000.json", so that no save rewrites more than about this much.
+    /// The size at which the log is rolled (1 MiB, several days of a busy classroom tablet): a log that has reached it is
+    /// renamed beside the new one with the date it was rolled, such as "JSONData-20260105-090000.json", so that no save
+    /// rewrites much more than this.
     /// </summary>
-    public const long RollSize = 10 * 1024 * 1024;
+    public const long RollSize = 1024 * 1024;
 
     /// <summary>The page key under which shelf events, which carry no page number, are recorded.</summary>
     public const string ShelfSectionID = "shelf";

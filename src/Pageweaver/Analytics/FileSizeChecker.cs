@@ -9,7 +9,7 @@ public sealed class FileSizeChecker : Component
     public readonly long size10MB;
 
     /// <summary>Makes the checker with its size constant.</summary>
-    public FileSizeChecker() => size10MB = DataCollection.RollSize;
+    public FileSizeChecker() => size10MB = 10 * 1024 * 1024;
 
     /// <summary>Reads the usage log's size; nothing is removed from the log, whatever its size.</summary>
     public void CheckAndReduceFileSize() => DataCollection.CheckSize();

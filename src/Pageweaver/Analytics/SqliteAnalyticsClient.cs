@@ -149,7 +149,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
 
     private void Run()
     {
-        writer.Open();
+        Guarded(() => writer.Open(), null);
         lock (gate)
         {
             opened = true;
@@ -178,7 +178,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
             }
 
             // The database is written outside the gate, so the frame thread can queue events while a write waits.
-            var outcome = writer.Store(next.Name, next.Parameters, next.Context);
+            var outcome = Guarded(() => writer.Store(next.Name, next.Parameters, next.Context), next.Name);
             lock (gate)
             {
                 if (outcome != SqliteEventWriter.Outcome.Busy)
@@ -199,8 +199,37 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
             }
         }
 
-        writer.Checkpoint();
-        writer.Dispose();
+        Guarded(() => writer.Checkpoint() ? SqliteEventWriter.Outcome.Stored : SqliteEventWriter.Outcome.Lost, null);
+        Guarded(() =>
+        {
+            writer.Dispose();
+            return SqliteEventWriter.Outcome.Stored;
+        }, null);
+    }
+
+    /// <summary>
+    /// Runs one piece of the store's work so that a failure nobody foresaw is logged, and the event it was storing (if
+    /// any) reported lost, instead of ending the app: an exception escaping this thread would end the process.
+    /// </summary>
+    private SqliteEventWriter.Outcome Guarded(Func<SqliteEventWriter.Outcome> work, string? eventName)
+    {
+        try
+        {
+            return work();
+        }
+        catch (Exception e)
+        {
+            if (eventName is null)
+            {
+                Log.Exception(e);
+            }
+            else
+            {
+                Log.Error("The analytics event {0} could not be stored: {1}", eventName, e.Message);
+            }
+
+            return SqliteEventWriter.Outcome.Lost;
+        }
     }
 
     /// <summary>An event taken and waiting for the store's thread.</summary>

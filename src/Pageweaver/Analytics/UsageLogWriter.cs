@@ -475,9 +475,11 @@ internal sealed class UsageLogWriter
     {
         var stem = Path.Combine(Path.GetDirectoryName(target)!, Path.GetFileNameWithoutExtension(target) + "-" + localNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
         var rolled = stem + ".json";
-        for (var n = 2; File.Exists(rolled) || Directory.Exists(rolled); n++)
+
+        // A second roll within one second gets "_2", which sorts after the first, so the names sort oldest first.
+        for (var n = 2; File.Exists(rolled) || Directory.Exists(rolled) || new FileInfo(rolled).LinkTarget is not null; n++)
         {
-            rolled = stem + "-" + n.ToString(CultureInfo.InvariantCulture) + ".json";
+            rolled = stem + "_" + n.ToString(CultureInfo.InvariantCulture) + ".json";
         }
 
         File.Move(target, rolled, overwrite: false);

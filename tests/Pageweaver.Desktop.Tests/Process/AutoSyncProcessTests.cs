@@ -69,7 +69,7 @@ public sealed class AutoSyncProcessTests : IClassFixture<PostgresServer>, IDispo
     [SkippableTheory]
     [InlineData("a port out of range in the preference")]
     [InlineData("a server table with a seq of 32 bits")]
-    [InlineData("an acknowledgement with a number for a date while the server is away")]
+    [InlineData("an acknowledgement with a number for a date while the server fails")]
     public void A_sync_that_fails_in_any_way_leaves_the_app_running_to_its_normal_end(string situation)
     {
         Skip.If(server.Unavailable is not null, server.Unavailable);
@@ -104,7 +104,13 @@ public sealed class AutoSyncProcessTests : IClassFixture<PostgresServer>, IDispo
                     command.ExecuteNonQuery();
                 }
 
-                app.Variables[SyncServerSetting.EnvironmentVariable] = "Host=127.0.0.1;Port=1;Username=t;Database=away;Timeout=2";
+                // The same server now fails the sync, so the tablet's count of what waits reads that note.
+                using (var connection = new NpgsqlConnection(target))
+                {
+                    connection.Open();
+                    using var command = new NpgsqlCommand("DROP TABLE usage_events CASCADE", connection);
+                    command.ExecuteNonQuery();
+                }
 
                 break;
         }
@@ -118,7 +124,7 @@ public sealed class AutoSyncProcessTests : IClassFixture<PostgresServer>, IDispo
         }
         else if (situation != "a port out of range in the preference")
         {
-            Assert.Contains("could not all be sent to 127.0.0.1:1/away", app.LogText(), StringComparison.Ordinal);
+            Assert.Contains("the server has no table usage_events", app.LogText(), StringComparison.Ordinal);
         }
     }
 }

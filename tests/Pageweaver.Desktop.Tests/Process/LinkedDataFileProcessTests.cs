@@ -41,17 +41,17 @@ public sealed class LinkedDataFileProcessTests : IDisposable
 
         Assert.True(result.ExitCode == 0, result.ToString());
         Assert.DoesNotContain("   at ", result.Output + result.Error, StringComparison.Ordinal);
-        Assert.Contains($"was a link to {targetPath}, outside the data folder; the link was kept aside as {path}.damaged-", result.Error, StringComparison.Ordinal);
         Assert.Equal(before, File.Exists(targetPath) ? File.ReadAllBytes(targetPath) : null);
-        Assert.Equal([targetPath], Directory.GetFileSystemEntries(app.DataDir, place + ".damaged-*").Select(aside => new FileInfo(aside).LinkTarget));
-
-        // The app's own file stands in the link's place; a clean exit merges the write-ahead log away.
-        Assert.Null(new FileInfo(path).LinkTarget);
-        Assert.Equal(place != "analytics.db-wal", File.Exists(path));
         foreach (var own in Directory.GetFiles(app.DataDir).Where(f => !f.Contains(".damaged-", StringComparison.Ordinal)))
         {
             Assert.DoesNotContain("secret7731", File.ReadAllText(own), StringComparison.Ordinal);
         }
+
+        // The link is kept, aside, and the app's own file stands in its place; a clean exit merges the write-ahead log away.
+        Assert.Equal([targetPath], Directory.GetFileSystemEntries(app.DataDir, place + ".damaged-*").Select(aside => new FileInfo(aside).LinkTarget));
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(place != "analytics.db-wal", File.Exists(path));
+        Assert.Contains($"was a link to {targetPath}, outside the data folder; the link was kept aside as {path}.damaged-", result.Error, StringComparison.Ordinal);
     }
 
     /// <summary>Makes the other program's file the link leads to: one the app would read as its own, marked "secret7731".</summary>

@@ -95,7 +95,17 @@ public sealed class LongDayTests
         Assert.Equal(Turns, stored.Count(s => s.Event.Name == "IN_APP_SECTION"));
         Assert.Equal(Enumerable.Range(1, stored.Count).Select(i => (long)i), stored.Select(s => s.Sequence));
 
-        var logged = LoggedEntries(File.ReadAllText(DataCollection.GetPath()!));
+        // The log rolls past its size: the rolled files in the order of their names, then the log, hold the day.
+        var folder = session.World.Paths.DataFolder;
+        var files = Directory.GetFiles(folder, "JSONData-*.json").Order(StringComparer.Ordinal).Append(DataCollection.GetPath()!).ToList();
+        Assert.True(files.Count > 1, "A day of this many page turns rolls the log.");
+        var logged = new Dictionary<string, List<string>>();
+        foreach (var (list, entries) in files.SelectMany(f => LoggedEntries(File.ReadAllText(f))))
+        {
+            logged.TryAdd(list, []);
+            logged[list].AddRange(entries);
+        }
+
         var expected = ExpectedEntries(stored);
         Assert.Equal(expected.Keys.Order(), logged.Keys.Order());
         foreach (var (key, entries) in expected)

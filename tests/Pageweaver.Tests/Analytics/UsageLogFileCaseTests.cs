@@ -77,7 +77,7 @@ public sealed class UsageLogFileCaseTests : IDisposable
     [Fact]
     public void A_log_grown_to_the_roll_size_is_renamed_whole_beside_a_new_log_that_starts_with_the_next_entries()
     {
-        // A log of a long term, read a token at a time at the start: one page's touches past ten mebibytes.
+        // A log of a long term, read a token at a time at the start: one page's touches past the roll size.
         var big = new StringBuilder("""{"tabletID":{"5":{"2":{"IN_APP_TOUCH":[""");
         for (var i = 0; big.Length < DataCollection.RollSize; i++)
         {
