@@ -147,6 +147,12 @@ internal static class DesktopApp
                 return DesktopCommandLine.UsageError;
             }
 
+            if (StoryCheck.Problem(paths, ShelfManager.SelectedBookAssetBundle!, ShelfManager.SelectedBookFileName!) is { } problem)
+            {
+                Log.Error("--open-book {0} --language {1} --level {2}: the book cannot be opened: {3}", request.Index, request.Language, request.Level, problem);
+                return DesktopCommandLine.UsageError;
+            }
+
             startScene = BookScene.Name;
         }
 

@@ -24,7 +24,16 @@ internal static partial class DeviceHistory
     /// <summary>The device's ids in seq order, each with the first seq sent under it.</summary>
     public static IReadOnlyList<(string Id, long FirstSeq)> Segments(SqliteConnection connection, string currentId)
     {
-        Execute(connection, CreateSql);
+        // The table is made by the first fork: a device that never forked reads its one id without a write.
+        using (var exists = connection.CreateCommand())
+        {
+            exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'device_ids'";
+            if ((long)exists.ExecuteScalar()! == 0)
+            {
+                return [(currentId, 1)];
+            }
+        }
+
         using var select = connection.CreateCommand();
         select.CommandText = "SELECT id, first_seq FROM device_ids ORDER BY first_seq";
         using var reader = select.ExecuteReader();
@@ -55,6 +64,7 @@ internal static partial class DeviceHistory
         Execute(connection, "SAVEPOINT device_fork");
         try
         {
+            Execute(connection, CreateSql);
             if (Count(connection) == 0)
             {
                 Insert(connection, current.Id, 1, "made");

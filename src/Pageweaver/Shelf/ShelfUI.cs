@@ -219,6 +219,7 @@ public sealed class ShelfUI : Component
             if (BookInSlot(s) is { } book)
             {
                 m_bookCovers![s].SetCoverSprite(m_bookInfoManager.GetBookCoverWithLanguage(book, language));
+                m_bookCovers[s].SetDimmed(StoryProblem(book, language) is not null);
             }
             else
             {
@@ -307,6 +308,11 @@ public sealed class ShelfUI : Component
     private void launchCoverInSlot(int slot)
     {
         var language = getSelectedReaderLanguagePreference();
+        if (m_bookCovers![slot].IsDimmed)
+        {
+            return;
+        }
+
         var (fileName, bundleName) = BookInSlot(slot) is { } bookIndex && ActiveLevelButton() is { } level
             ? m_bookInfoManager!.GetBookFileNameAndAssetBundle(bookIndex, language, level.BookLevel)
             : (null, null);
@@ -320,6 +326,30 @@ public sealed class ShelfUI : Component
         m_launchStarted = true;
         OnSceneLoadButtonClick?.Invoke(bundleName, fileName);
     }
+
+    // Why the book at the active level in the language cannot be opened (its bundle or story document is missing or
+    // broken), or null; each book is opened once a visit to find out, and a broken one is reported once.
+    private string? StoryProblem(int book, ReaderLanguage language)
+    {
+        if (ActiveLevelButton() is not { } level || m_bookInfoManager!.GetBookFileNameAndAssetBundle(book, language, level.BookLevel) is not ({ } fileName, { } bundleName))
+        {
+            return null;
+        }
+
+        if (!m_storyProblems.TryGetValue((bundleName, fileName), out var problem))
+        {
+            problem = StoryCheck.Problem(World.Paths, bundleName, fileName);
+            m_storyProblems[(bundleName, fileName)] = problem;
+            if (problem is not null)
+            {
+                Log.Warning("Book {0} cannot be opened, so its cover is dimmed and opens nothing: {1}", book, problem);
+            }
+        }
+
+        return problem;
+    }
+
+    private readonly Dictionary<(string Bundle, string File), string?> m_storyProblems = [];
 
     // Set once a cover has opened its book: a cover tapped while it loads shows no second spinner and plays nothing.
     private bool m_launchStarted;

@@ -25,11 +25,27 @@ public sealed class OpenBookCatalogueTests : IDisposable
         return book;
     }
 
+    // A book whose English first level names a story document its bundle lacks.
+    private static JsonNode WithDocument(JsonNode book, string fileName)
+    {
+        book["BookTitleTranslations"]![0]!["BookFileName"] = fileName;
+        return book;
+    }
+
+    // A book whose bundle is not in the streaming-assets folder.
+    private static JsonNode WithBundle(JsonNode book, string bundle)
+    {
+        book["BookAssetBundleName"] = bundle;
+        return book;
+    }
+
     private static JsonArray Catalogue(string kind) => kind switch
     {
         "repeated" => [Book(2), Book(2), Book(3)],
         "wrong shape" => [42, "dayandnight", JsonNode.Parse("""{"BookAssetBundleName": 5}"""), null, Book(3)],
         "more than 5000" => [.. Enumerable.Range(1, 5050).Select(CatAndDogAtLevel)],
+        "missing document" => [WithDocument(Book(2), "CatAndDog_EN_L9"), Book(3)],
+        "missing bundle" => [WithBundle(Book(2), "nosuchbook"), Book(3)],
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -44,6 +60,21 @@ public sealed class OpenBookCatalogueTests : IDisposable
 
         File.WriteAllText(Path.Combine(folder, "catalogue.json"), Catalogue(kind).ToJsonString());
         return folder;
+    }
+
+    [Theory]
+    [InlineData("missing document", "the story document \"catanddog_en_l9.json\" is missing from the bundle \"catanddog\".")]
+    [InlineData("missing bundle", "Asset bundle \"nosuchbook\" was not found at ")]
+    public void A_book_that_cannot_be_opened_is_refused_with_its_reason_and_exit_code_2(string kind, string reason)
+    {
+        var script = app.PathOf("script.txt");
+        File.WriteAllText(script, "wait 0.5\nquit\n");
+
+        var result = app.RunHeadless("--streaming-assets", StreamingAssets(kind), "--open-book", "0", "--language", "english", "--level", "1", "--script", script);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains("--open-book 0 --language english --level 1: the book cannot be opened: " + reason, result.Error);
+        Assert.DoesNotContain("Exception", result.Output + result.Error);
     }
 
     [Theory]

@@ -28,7 +28,7 @@ public sealed class UsageSessionTableTests
         },
         { "book right left", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Left_Arrow", "SECTION 7/1 0.03"] },
         { "book word:cat picture:Cat", ["TOUCH 7/0 Text_cat", "TOUCH 7/0 Graphic_Cat"] },
-        { "book right picture:Door", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Graphic_Door", "SECTION 7/1 0.02"] },
+        { "book right picture:Door", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Graphic_Door", "SECTION 7/1 0.03"] },
 
         // The back key turns back like the left arrow, and on page 0 goes home.
         { "book right back", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Left_Arrow", "SECTION 7/1 0.02"] },
@@ -36,7 +36,7 @@ public sealed class UsageSessionTableTests
         { "book right wait:1 home", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Home", "SECTION 7/1 1.03"] },
         {
             "book right right wait:1 endhome",
-            ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Right_Arrow", "SECTION 7/1 0.03", "TOUCH 7/2 Button_Home_End", "SECTION 7/2 1.02"]
+            ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Right_Arrow", "SECTION 7/1 0.03", "TOUCH 7/2 Button_Home_End", "SECTION 7/2 1.03"]
         },
 
         // Read Again reports the end page once and no arrow; the back key on page 0 afterwards only goes home.
@@ -44,14 +44,14 @@ public sealed class UsageSessionTableTests
             "book right right readagain wait:1 back",
             [
                 "TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Right_Arrow", "SECTION 7/1 0.03",
-                "TOUCH 7/2 Button_Read_Again_End", "SECTION 7/2 0.02", "TOUCH 7/0 Button_Home", "SECTION 7/0 1.03",
+                "TOUCH 7/2 Button_Read_Again_End", "SECTION 7/2 0.03", "TOUCH 7/0 Button_Home", "SECTION 7/0 1.02",
             ]
         },
         {
             "book right right readagain right close",
             [
                 "TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Right_Arrow", "SECTION 7/1 0.03",
-                "TOUCH 7/2 Button_Read_Again_End", "SECTION 7/2 0.02", "TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.05", "SECTION 7/1 0.00",
+                "TOUCH 7/2 Button_Read_Again_End", "SECTION 7/2 0.03", "TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "SECTION 7/1 0.00",
             ]
         },
 

@@ -119,7 +119,16 @@ public sealed class InputDispatchTests
         session.Step();
         session.Host.Input.Release();
         session.Step();
-        Assert.Equal(["down:A", "held:A", "reset:MouseCurrentlyDown", "reset:MouseCurrentlyDown", "held:Far", "up:Far", "reset:MouseUp"], recorder.Calls);
+        // The press on A travelled away before it was let go, so it is no tap on A.
+        Assert.Equal(["held:A", "reset:MouseCurrentlyDown", "reset:MouseCurrentlyDown", "held:Far", "up:Far", "reset:MouseUp"], recorder.Calls);
+
+        recorder.Calls.Clear();
+        session.Host.Input.Press(onA);
+        session.Step();
+        Assert.DoesNotContain(recorder.Calls, c => c.StartsWith("down", StringComparison.Ordinal));
+        session.Host.Input.Release();
+        session.Step();
+        Assert.Equal(["down:A", "up:A", "reset:MouseUp"], recorder.Calls.Where(c => !c.StartsWith("held", StringComparison.Ordinal)));
 
         recorder.Calls.Clear();
         session.Host.Input.Press(nowhere);

@@ -61,4 +61,28 @@ public sealed class ShelfTapTests
 
         Assert.Equal(["Shelf_Level_2"], shelf.Analytics.Events.Where(e => e.Name == "IN_APP_TOUCH").Select(e => e.Parameters[2].StringValue));
     }
+
+    [Fact]
+    public void A_cover_whose_story_document_is_broken_or_missing_is_dimmed_silent_and_opens_nothing()
+    {
+        using var library = ShelfLibrary.WithBooks(3);
+        string Document(int book) => $"AssetBundles/{ShelfLibrary.BundleName(book)}/{ShelfLibrary.DocumentName(book, ReaderLanguage.English, 1).ToLowerInvariant()}.json";
+        library.WriteFile(Document(1), System.Text.Encoding.UTF8.GetBytes("{\"pages\": [{\"texts\": "));
+        File.Delete(Path.Combine(library.Folder, Document(2)));
+        using var shelf = new ShelfSession(library.Folder);
+
+        Assert.Equal([false, true, true], Enumerable.Range(0, 3).Select(s => shelf.Slot(s).IsDimmed));
+        shelf.TapCover(1);
+        shelf.TapCover(2);
+        Assert.Empty(shelf.Launches);
+        Assert.All([1, 2], s =>
+        {
+            Assert.False(shelf.Slot(s).m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf);
+            Assert.False(shelf.Slot(s).m_bookLoadAudioSource!.IsPlaying);
+        });
+        Assert.Equal(2, shelf.Log.At(Pageweaver.Platform.Runtime.LogLevel.Warning).Count(m => m.Contains("cannot be opened, so its cover is dimmed", StringComparison.Ordinal)));
+
+        shelf.TapCover(0);
+        Assert.Single(shelf.Launches);
+    }
 }

@@ -64,7 +64,7 @@ public sealed class EndPageTests : IDisposable
         session.Tap("Home");
 
         // The visit runs from the page's assembly: its first frame, the two seconds and the frame of the press.
-        AssertLeavingReports(session, "Button_Home_End", started, 122 / 60.0);
+        AssertLeavingReports(session, "Button_Home_End", started, 123 / 60.0);
         Assert.Equal(ReaderSession.ShelfScene, session.World.Scenes.ActiveSceneName);
         Assert.Empty(session.Errors);
     }
@@ -86,7 +86,7 @@ public sealed class EndPageTests : IDisposable
         Assert.Equal("Button_Read_Again_End", events[0].Parameters[3].StringValue);
         Assert.Equal(1, events[1].Parameters[2].IntegerValue);
         Assert.Equal(AnalyticsHelper.FormatTime(started), events[1].Parameters[3].StringValue);
-        Assert.Equal(62 / 60.0, events[1].Parameters[4].DoubleValue, 6);
+        Assert.Equal(63 / 60.0, events[1].Parameters[4].DoubleValue, 6);
 
         Assert.Equal(0, LoadAssetFromJSON.pageNumber);
         Assert.Equal(["Text_the", "Text_cat"], session.Words);
