@@ -5,7 +5,7 @@ namespace Pageweaver.Bench;
 /// <summary>Runs the benchmarks chosen on the command line (for example <c>--filter *RecordReader* --job short</c>).</summary>
 public static class Program
 {
-    /// <summary>Entry point: "analytics-store" runs the per-event store percentiles, "classroom-sync" many devices syncing into one server, "readalong-sync" the read-along sync, "page-assembly" page loads timed apart from their first frames, "page-turns" the page-turn soak, "narration-frames" a minute of timed frames, "read-aloud" the reading mode following the stand-in voice, "narration-gaps" the gaps between the words of the sample narration, "bare-window" the memory of an empty window, anything else goes to the benchmark switcher.</summary>
+    /// <summary>Entry point: "analytics-store" runs the per-event store percentiles, "classroom-sync" many devices syncing into one server, "readalong-sync" the read-along sync, "page-assembly" page loads timed apart from their first frames, "page-turns" the page-turn soak, "narration-frames" a minute of timed frames, "read-aloud" the reading mode following voices read into it, "read-aloud-recordings" the recogniser following real recorded speech, "narration-gaps" the gaps between the words of the sample narration, "bare-window" the memory of an empty window, anything else goes to the benchmark switcher.</summary>
     public static void Main(string[] args)
     {
         // Per-event percentiles need each event timed on its own, which the benchmark switcher does not do.
@@ -55,6 +55,12 @@ public static class Program
         if (args is ["read-aloud", .. var readArgs])
         {
             Reader.ReadAloudFigures.Run(readArgs);
+            return;
+        }
+
+        if (args is ["read-aloud-recordings", .. var recordingArgs])
+        {
+            Reader.RecordedSpeechFigures.Run(recordingArgs);
             return;
         }
 

@@ -20,6 +20,7 @@ public sealed class RecordingStream : IDisposable
 
     private readonly IRecordingSamples source;
     private readonly float[] frames;
+    private readonly double step;
 
     // The mono input not yet used up, from input sample number `bufferStart` on.
     private short[] buffer = new short[2 * StretchFrames];
@@ -32,6 +33,7 @@ public sealed class RecordingStream : IDisposable
     {
         this.source = source;
         frames = new float[StretchFrames * source.Channels];
+        step = (double)source.Rate / SpeechRecogniser.SampleRate;
     }
 
     /// <summary>The samples per second of each channel of the recording.</summary>
@@ -87,23 +89,25 @@ public sealed class RecordingStream : IDisposable
         int count = 0;
         while (count < into.Length)
         {
-            // Output sample n stands at input position n * rate / 16000, between the input samples `left` and `left + 1`.
-            long position = produced * source.Rate;
-            long left = position / SpeechRecogniser.SampleRate;
+            // Output sample n stands at input position n * rate / 16000, between the input samples `left` and `left + 1`
+            // (linear interpolation is enough for speech into a recogniser that works on 8 kHz of bandwidth at most).
+            double position = produced * step;
+            long left = (long)position;
             if (!ended && left + 1 >= bufferStart + buffered)
             {
                 Fill(left);
                 continue;
             }
 
-            if (left >= bufferStart + buffered)
+            // The recording ends with the output sample whose time is still inside it.
+            if (left >= bufferStart + buffered || (ended && produced >= (bufferStart + buffered) * SpeechRecogniser.SampleRate / source.Rate))
             {
                 break;
             }
 
             int at = (int)(left - bufferStart);
             int right = Math.Min(at + 1, buffered - 1);
-            double t = (double)(position % SpeechRecogniser.SampleRate) / SpeechRecogniser.SampleRate;
+            double t = position - left;
             into[count++] = (short)Math.Round((buffer[at] * (1 - t)) + (buffer[right] * t));
             produced++;
         }
