@@ -5,8 +5,9 @@ using Pageweaver.Analytics;
 namespace Pageweaver.Bench;
 
 /// <summary>
-/// Measures what a tap costs the analytics store: one touch event sent through the analytics front and committed
-/// to the SQLite database, timed one by one so the percentiles are per event.
+/// Measures what a tap costs the analytics store: one touch event sent through the analytics front, timed one by one
+/// on the sending thread so the percentiles are per event (the event is queued there and committed to the SQLite
+/// database on the store's own thread), and how long the store's thread takes to commit them all.
 /// </summary>
 public static class AnalyticsStoreBenchmark
 {
@@ -32,6 +33,7 @@ public static class AnalyticsStoreBenchmark
         Directory.CreateDirectory(folder);
         var samples = new double[events];
         long allocated;
+        TimeSpan drained;
         using (var client = new SqliteAnalyticsClient(folder, () => DateTime.Now))
         {
             AnalyticsHelper.UseClient(client);
@@ -43,7 +45,9 @@ public static class AnalyticsStoreBenchmark
                 AnalyticsHelper.LogInAppTouch("Text_warmup", stamp);
             }
 
+            client.Flush();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var sent = Stopwatch.GetTimestamp();
             for (var i = 0; i < events; i++)
             {
                 var start = Stopwatch.GetTimestamp();
@@ -52,15 +56,19 @@ public static class AnalyticsStoreBenchmark
             }
 
             allocated = (GC.GetAllocatedBytesForCurrentThread() - before) / events;
+            client.Flush();
+            drained = Stopwatch.GetElapsedTime(sent);
             AnalyticsHelper.UseClient(null);
         }
 
         Array.Sort(samples);
         var fileSystem = new DriveInfo(Path.GetFullPath(folder)).DriveFormat;
-        Console.WriteLine($"Analytics store: {events} touch events, each committed (WAL, synchronous=FULL), in {folder} ({fileSystem})");
+        Console.WriteLine($"Analytics store: {events} touch events, each committed (WAL, synchronous=FULL) on the store's thread, in {folder} ({fileSystem})");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"p50 {Percentile(samples, 0.50):0.000} ms  p90 {Percentile(samples, 0.90):0.000} ms  p99 {Percentile(samples, 0.99):0.000} ms  " +
+            $"sending thread: p50 {Percentile(samples, 0.50):0.000} ms  p90 {Percentile(samples, 0.90):0.000} ms  p99 {Percentile(samples, 0.99):0.000} ms  " +
             $"p99.9 {Percentile(samples, 0.999):0.000} ms  max {samples[^1]:0.000} ms  mean {samples.Average():0.000} ms  {allocated} B allocated per event"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"store's thread: all {events} committed {drained.TotalSeconds:0.00} s after the first was sent ({drained.TotalMilliseconds / events:0.000} ms an event)"));
         if (dir is null)
         {
             Directory.Delete(folder, recursive: true);

@@ -153,12 +153,13 @@ public static class ClassroomSyncBenchmark
         }
 
         var stored = DateTime.UtcNow;
-        const string parameters = """[{"name": "TABLET_ID", "kind": "integer", "value": 5001}, {"name": "APP_ID", "kind": "integer", "value": 3}, {"name": "SECTION_ID", "kind": "integer", "value": 4}, {"name": "LABEL", "kind": "string", "value": "Text_ndizi"}, {"name": "TIME_OF_TOUCH", "kind": "string", "value": "3/2/2026 9:00:01 AM"}]""";
+        const string parameters = """{"TABLET_ID": 5001, "APP_ID": 3, "SECTION_ID": 4, "LABEL": "Text_ndizi", "TIME_OF_TOUCH": "3/2/2026 9:00:01 AM"}""";
         return AtOnce(devices, d =>
         {
             using var connection = new NpgsqlConnection(target.ConnectionString);
             connection.Open();
-            var device = Guid.NewGuid().ToString("D");
+            var device = Guid.NewGuid();
+            var session = Guid.NewGuid();
             for (var first = 0; first < events; first += ServerSync.DefaultBatchSize)
             {
                 using var transaction = connection.BeginTransaction();
@@ -167,9 +168,9 @@ public static class ClassroomSyncBenchmark
                     for (var seq = first + 1; seq <= Math.Min(events, first + ServerSync.DefaultBatchSize); seq++)
                     {
                         import.StartRow();
-                        import.Write(device, NpgsqlDbType.Text);
+                        import.Write(device, NpgsqlDbType.Uuid);
                         import.Write((long)seq, NpgsqlDbType.Bigint);
-                        import.Write("bench-session", NpgsqlDbType.Text);
+                        import.Write(session, NpgsqlDbType.Uuid);
                         import.Write("catanddog", NpgsqlDbType.Text);
                         import.Write("CatAndDog_EN_L1", NpgsqlDbType.Text);
                         import.Write("english", NpgsqlDbType.Text);

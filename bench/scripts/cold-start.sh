@@ -2,12 +2,18 @@
 # Cold start of the desktop app under Xvfb: milliseconds from process start to the first presented frame, median of N runs.
 # Usage: bench/scripts/cold-start.sh [RUNS] [app arguments...]   (publish first: dotnet publish src/Pageweaver.Desktop -c Release -r linux-x64 --self-contained false;
 # APP names another build of the app, such as src/Pageweaver.Desktop/bin/Release/net10.0/Pageweaver.Desktop from dotnet build)
+# FLOOR=1 times the bare window's first frame instead, and FLOOR=drawn the drawn floor's, drawing what the app draws with
+# the arguments given (bench/Pageweaver.Floor; FLOOR_APP names its build, the native one by default).
 # A run whose virtual display could not be opened (xvfb-run -a can lose its display number to another X server
 # starting at the same moment) gives no figure and is tried again, up to three times RUNS attempts in all.
 set -eu
 runs=${1:-10}
 [ $# -gt 0 ] && shift
 app=${APP:-src/Pageweaver.Desktop/bin/Release/net10.0/linux-x64/publish/Pageweaver.Desktop}
+recording=$(mktemp -d)
+. "$(dirname "$0")/floor.sh"
+floor_arguments 0 "$@"
+[ -n "${FLOOR:-}" ] && set -- $floor_args
 data=$(mktemp -d)
 quit=$(mktemp)
 figures=$(mktemp)
@@ -28,4 +34,4 @@ awk -F', ' '{ for (i = 1; i <= NF; i++) { v = $i; sub(/.* /, "", v); name = $i; 
   END { printf "median step ends, ms after the process started:"; for (j = 1; j <= k; j++) { name = order[j]; c = count[name]; for (a = 1; a <= c; a++) s[a] = values[name, a];
     for (a = 1; a <= c; a++) for (b = a + 1; b <= c; b++) if (s[b] < s[a]) { t = s[a]; s[a] = s[b]; s[b] = t }
     printf "%s %s %s", (j > 1 ? "," : ""), name, (c % 2 ? s[(c + 1) / 2] : (s[c / 2] + s[c / 2 + 1]) / 2) } print "" }' "$steps"
-rm -rf "$data" "$quit" "$figures" "$steps"
+rm -rf "$data" "$quit" "$figures" "$steps" "$recording"

@@ -7,6 +7,7 @@ using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Storage;
 using Pageweaver.Reading;
 using Pageweaver.Scenes;
+using Pageweaver.Settings;
 using Pageweaver.Shelf;
 
 namespace Pageweaver.Desktop;
@@ -66,6 +67,8 @@ internal static class DesktopApp
         }
         finally
         {
+            // Every event is in the database file before the last sync reads it and the app lets go of the folder.
+            AnalyticsHelper.FinishStoring();
             sync.Finish(TimeSpan.FromSeconds(3));
             DataCollection.FinishWriting();
             Log.ClearSinks();
@@ -102,11 +105,18 @@ internal static class DesktopApp
     {
         try
         {
-            // Whatever is not a regular file is kept aside unopened: appending to a FIFO would wait for a reader for ever.
+            // A link out of the data folder is kept aside, so the log never writes elsewhere; whatever is not a regular
+            // file is kept aside unopened too: appending to a FIFO would wait for a reader for ever.
+            var linkedOut = DataFolderEntry.KeepInside(Path.GetDirectoryName(path)!, path, () => DateTime.Now);
             var kind = RegularFile.KindOf(path);
             var aside = kind is FileKind.Missing or FileKind.Regular ? null : AtomicFile.SetAside(path, DateTime.Now);
             var sink = new FileLogSink(path, () => DateTime.Now);
             Log.AddSink(sink);
+            if (linkedOut is not null)
+            {
+                Log.Warning("The log file \"{0}\" {1}, and a fresh log file takes its place.", path, linkedOut);
+            }
+
             if (aside is not null)
             {
                 Log.Warning("The log file \"{0}\" was {1}; it was kept aside as \"{2}\" and a fresh log file takes its place.", path, RegularFile.Describe(kind), aside);
@@ -125,6 +135,7 @@ internal static class DesktopApp
     {
         var scenes = AppScenes.Create();
         var paths = new EnginePaths(options.DataDir, options.StreamingAssets, Path.Combine(AppContext.BaseDirectory, "Resources"));
+        ShelfBooksPage.Importer = new Library.ForgeBookImporter(paths);
         var startScene = options.Scene ?? AppScenes.StartScene;
         if (options.OpenBook is { } request)
         {
@@ -133,6 +144,12 @@ internal static class DesktopApp
             if (!ShelfManager.SelectBookFromCatalogue(paths, request.Index, language, request.Level))
             {
                 Log.Error("--open-book {0} --language {1} --level {2}: the catalogue in {3} has no such book.", request.Index, request.Language, request.Level, options.StreamingAssets);
+                return DesktopCommandLine.UsageError;
+            }
+
+            if (StoryCheck.Problem(paths, ShelfManager.SelectedBookAssetBundle!, ShelfManager.SelectedBookFileName!) is { } problem)
+            {
+                Log.Error("--open-book {0} --language {1} --level {2}: the book cannot be opened: {3}", request.Index, request.Language, request.Level, problem);
                 return DesktopCommandLine.UsageError;
             }
 

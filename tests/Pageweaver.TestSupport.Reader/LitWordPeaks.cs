@@ -7,23 +7,24 @@ using Pageweaver.Platform.Scene;
 namespace Pageweaver.TestSupport.Reader;
 
 /// <summary>
-/// Lights the words of the page shown one at a time with their own tap highlight and, at its peak, compares the
-/// lit word's letters and outline with every other word's letters, as boxes in the world.
+/// Lights the words of the page shown one at a time with their own tap highlight and, once it has settled, compares
+/// the lit word's letters and marker with every other word's letters, as boxes in the world.
 /// </summary>
 public static class LitWordPeaks
 {
-    // The tap highlight grows for one second, sixty frames of the stepped clock, and shrinks back for as long.
-    private const int FramesToPeak = 60;
+    // A lit word settles within a tenth of a second, six frames of the stepped clock; the next word lit puts it out.
+    private const int FramesToPeak = 6;
 
     // The book scene's camera shows 19.2 x 10.8 world units around the origin.
     private const float ViewHalfWidth = 9.6f;
     private const float ViewHalfHeight = 5.4f;
 
     /// <summary>
-    /// Every word of <paramref name="words"/> in turn grown to its peak; the result names each one that then covers or
-    /// touches a letter of another word, as "lit word / other word", or runs past the edge of the view.
+    /// Every word of <paramref name="words"/> in turn lit and settled; the result names each one whose letters or marker
+    /// then cover or touch a letter of another word, as "lit word / other word", run past the edge of the view, or cover
+    /// one of the <paramref name="keepOut"/> boxes (a page's pictures, by name).
     /// </summary>
-    public static List<string> Collisions(IReadOnlyList<SceneObject> words, Action<int> step)
+    public static List<string> Collisions(IReadOnlyList<SceneObject> words, Action<int> step, IReadOnlyDictionary<string, Rect>? keepOut = null)
     {
         var collisions = new List<string>();
         foreach (var lit in words)
@@ -41,10 +42,18 @@ public static class LitWordPeaks
                 collisions.Add($"{lit.Name} did not reach its peak (scale {scale})");
             }
 
-            var reach = Outlined(lit);
+            var reach = Marked(lit);
             if (reach.XMin < -ViewHalfWidth || reach.XMax > ViewHalfWidth || reach.YMin < -ViewHalfHeight || reach.YMax > ViewHalfHeight)
             {
                 collisions.Add($"{lit.Name} / the edge of the view ({reach.XMin:0.00}, {reach.YMin:0.00}) to ({reach.XMax:0.00}, {reach.YMax:0.00})");
+            }
+
+            foreach (var (name, box) in keepOut ?? new Dictionary<string, Rect>())
+            {
+                if (Touch(reach, box))
+                {
+                    collisions.Add($"{lit.Name} / {name}");
+                }
             }
 
             foreach (var other in words)
@@ -54,8 +63,6 @@ public static class LitWordPeaks
                     collisions.Add($"{lit.Name} / {other.Name}");
                 }
             }
-
-            step(FramesToPeak);
         }
 
         return collisions;
@@ -77,14 +84,17 @@ public static class LitWordPeaks
         return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
-    // The lit word's letters with the dark outline drawn around light text, its width a share of the drawn em.
-    private static Rect Outlined(SceneObject word)
+    // The lit word's letters and the marker behind them, as one box in the world.
+    private static Rect Marked(SceneObject word)
     {
         var ink = Ink(word)!.Value;
-        var text = word.GetComponent<WordText>()!;
-        float em = text.FontSize * new Vector2(word.Transform.LocalToWorldMatrix.M11, word.Transform.LocalToWorldMatrix.M12).Length();
-        float outline = WordText.OutlineWidth * em;
-        return new Rect(ink.X - outline, ink.Y - outline, ink.Width + (2 * outline), ink.Height + (2 * outline));
+        var box = word.GetComponent<WordText>()!.MarkerRect;
+        var matrix = word.Transform.LocalToWorldMatrix;
+        var a = Vector3.Transform(new Vector3(box.XMin, box.YMin, 0), matrix);
+        var b = Vector3.Transform(new Vector3(box.XMax, box.YMax, 0), matrix);
+        float xMin = MathF.Min(ink.XMin, MathF.Min(a.X, b.X)), xMax = MathF.Max(ink.XMax, MathF.Max(a.X, b.X));
+        float yMin = MathF.Min(ink.YMin, MathF.Min(a.Y, b.Y)), yMax = MathF.Max(ink.YMax, MathF.Max(a.Y, b.Y));
+        return new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
     }
 
     // Boxes that overlap or share an edge touch.

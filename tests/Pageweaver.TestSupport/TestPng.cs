@@ -33,6 +33,70 @@ public static class TestPng
         return png.ToArray();
     }
 
+    /// <summary>
+    /// A PNG of any colour type at bit depth 8 or 16 whose raw samples (<paramref name="bytesPerPixel"/> a pixel) come from
+    /// <paramref name="sample"/>(byte in the row, row); each row goes under the next of the five filters in turn, as real
+    /// encoders mix them, and the data is split over two IDAT chunks.
+    /// </summary>
+    public static byte[] EncodeFiltered(int width, int height, int colorType, int bitDepth, int bytesPerPixel, Func<int, int, byte> sample, byte[]? palette = null, byte[]? transparency = null)
+    {
+        int rowBytes = width * bytesPerPixel;
+        var raw = new MemoryStream();
+        var above = new byte[rowBytes];
+        for (int row = 0; row < height; row++)
+        {
+            var line = new byte[rowBytes];
+            for (int i = 0; i < rowBytes; i++)
+            {
+                line[i] = sample(i, row);
+            }
+
+            int filter = row % 5;
+            raw.WriteByte((byte)filter);
+            for (int i = 0; i < rowBytes; i++)
+            {
+                int a = i >= bytesPerPixel ? line[i - bytesPerPixel] : 0;
+                int b = above[i];
+                int c = i >= bytesPerPixel ? above[i - bytesPerPixel] : 0;
+                int predicted = filter switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) >> 1,
+                    _ => Paeth(a, b, c),
+                };
+                raw.WriteByte((byte)(line[i] - predicted));
+            }
+
+            above = line;
+        }
+
+        var compressed = new MemoryStream();
+        using (var zlib = new ZLibStream(compressed, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            raw.Position = 0;
+            raw.CopyTo(zlib);
+        }
+
+        var png = StartPng(width, height, (byte)bitDepth, (byte)colorType);
+        if (palette is not null)
+        {
+            WriteChunk(png, "PLTE", palette);
+        }
+
+        if (transparency is not null)
+        {
+            WriteChunk(png, "tRNS", transparency);
+        }
+
+        var data = compressed.ToArray();
+        WriteChunk(png, "IDAT", data[..(data.Length / 2)]);
+        WriteChunk(png, "IDAT", data[(data.Length / 2)..]);
+        WriteChunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
     /// <summary>A solid picture of one colour.</summary>
     public static byte[] Solid(int width, int height, byte r, byte g, byte b, byte a = 255) => Encode(width, height, (_, _) => (r, g, b, a));
 
@@ -48,13 +112,20 @@ public static class TestPng
     /// <summary>Only a PNG header claiming the given size, as a file past the size limit would start.</summary>
     public static byte[] HeaderOnly(int width, int height) => StartPng(width, height).ToArray();
 
-    private static MemoryStream StartPng(int width, int height)
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    private static MemoryStream StartPng(int width, int height, byte bitDepth = 8, byte colorType = 6)
     {
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8;
-        header[9] = 6;
+        header[8] = bitDepth;
+        header[9] = colorType;
         var png = new MemoryStream();
         png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
         WriteChunk(png, "IHDR", header);

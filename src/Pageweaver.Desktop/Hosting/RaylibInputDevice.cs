@@ -6,7 +6,8 @@ namespace Pageweaver.Desktop.Hosting;
 
 /// <summary>
 /// The window's input: the left mouse button and the first touch are the primary pointer, mapped
-/// from window pixels through the canvas fit; Escape is the back key. While a script plays, its
+/// from window pixels through the canvas fit; Escape is the back key; files and folders dropped on the window are
+/// passed on by their paths. While a script plays, its
 /// injected input stands in for the real one.
 /// </summary>
 internal sealed class RaylibInputDevice : IInputDevice
@@ -56,6 +57,14 @@ internal sealed class RaylibInputDevice : IInputDevice
             if (Raylib.IsKeyPressed(raylibKey))
             {
                 state.AddKeyPressed(key);
+            }
+        }
+
+        if (Raylib.IsFileDropped())
+        {
+            foreach (var path in Raylib.GetDroppedFiles())
+            {
+                state.AddDroppedFile(path);
             }
         }
     }

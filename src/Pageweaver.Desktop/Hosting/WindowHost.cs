@@ -127,6 +127,9 @@ internal sealed class WindowHost : IScriptHost
 
     // The audio device, the world and the start scene, made off the render thread; the screen size is the window's
     // letterboxed canvas, which the first frame sets again from the window as it opened.
+    // The seed of a scripted run's random numbers: the headless host's.
+    private const int ScriptedRandomSeed = 1;
+
     private static StartedWorld StartWorld(SceneRegistry scenes, EnginePaths paths, string startScene, bool scriptDrivesInput, StartupTimeline timeline)
     {
         var opening = Task.Run(() =>
@@ -145,6 +148,10 @@ internal sealed class WindowHost : IScriptHost
             InputDevice = device,
             AudioDevice = audio,
             WallClock = () => DateTime.Now,
+
+            // A script plays the same way each time, so it draws the same random numbers (the teachers' sums among
+            // them), as a headless run does.
+            RandomSeed = scriptDrivesInput ? ScriptedRandomSeed : null,
         });
         var fit = LetterboxFit.For(LetterboxFit.DefaultWindowWidth, LetterboxFit.DefaultWindowHeight);
         world.Input.SetScreenSize(fit.Width, fit.Height);

@@ -17,6 +17,9 @@ internal sealed class GpuAssetCache<TAsset, TCopy>(Func<TAsset, TCopy> upload, A
     /// <summary>The number of copies held now.</summary>
     public int Count => entries.Count;
 
+    /// <summary>True when the asset numbered <paramref name="id"/> has its copy already.</summary>
+    public bool Holds(int id) => entries.ContainsKey(id);
+
     /// <summary>The copy of the asset numbered <paramref name="id"/>, uploaded now if it is not yet.</summary>
     public TCopy Get(int id, TAsset asset)
     {

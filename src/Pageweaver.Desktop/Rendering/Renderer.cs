@@ -42,11 +42,19 @@ internal sealed class Renderer(World world) : IDisposable
             }
 
             texts.EndText();
+            if (item.Kind == DrawItemKind.Marker)
+            {
+                DrawMarker(item, view, colour);
+                continue;
+            }
+
             uint texture = Rlgl.GetTextureIdDefault();
             if (item.Texture is { } asset)
             {
-                // A texture unloaded while its sprite is still shown draws nothing rather than a white box.
-                if (asset.IsReleased)
+                // A texture unloaded while its sprite is still shown draws nothing rather than a white box, and one
+                // whose pixels are still being decoded on a worker is left out until they are ready, so no frame
+                // waits for a picture's decoding.
+                if (asset.IsReleased || (!textures.Holds(asset.Id) && !asset.PixelsReady()))
                 {
                     continue;
                 }
@@ -75,6 +83,24 @@ internal sealed class Renderer(World world) : IDisposable
         texts.Dispose();
         textures.Dispose();
     }
+
+    // A marker is drawn as the upright box around its corners in the window, each corner rounded by a quarter of the
+    // box's shorter side.
+    private static void DrawMarker(in DrawItem item, ViewMapping view, Color colour)
+    {
+        var a = view.ToWindow(item.TopLeft);
+        var b = view.ToWindow(item.BottomLeft);
+        var c = view.ToWindow(item.BottomRight);
+        var d = view.ToWindow(item.TopRight);
+        float left = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float right = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float top = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float bottom = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        Raylib.DrawRectangleRounded(new Rectangle(left, top, right - left, bottom - top), MarkerRoundness, 12, colour);
+    }
+
+    // The share of the marker's shorter side its corners round off (Raylib's roundness: 1 rounds the ends into half circles).
+    private const float MarkerRoundness = 0.5f;
 
     private static Color ToRaylib(EngineColor c) => new(Channel(c.R), Channel(c.G), Channel(c.B), Channel(c.A));
 

@@ -40,7 +40,7 @@ internal sealed unsafe class SdfFont : IDisposable
     /// <summary>Builds the atlas of a font asset: a book's font with <see cref="Codepoints"/>, the fallback font with only what it is asked for. Null, with an error logged, when its bytes cannot be rasterised.</summary>
     public static SdfFont? Load(FontAsset asset)
     {
-        var atlas = new SdfFont(asset, ReferenceEquals(asset, FallbackFont.Font) ? ['?'] : Codepoints);
+        var atlas = new SdfFont(asset, asset.IsFallback ? ['?'] : Codepoints);
         return atlas.Build() ? atlas : null;
     }
 

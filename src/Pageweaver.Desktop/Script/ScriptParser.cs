@@ -60,6 +60,9 @@ internal static class ScriptParser
             case "key":
                 Expect(number, args.Length == 1, "key takes one key name: key escape");
                 return new ScriptCommand(number, ScriptVerb.Key, Key: KeyNamed(number, args[0]));
+            case "drop":
+                Expect(number, args.Length > 0, "drop takes a file or folder: drop PATH");
+                return new ScriptCommand(number, ScriptVerb.Drop, Text: rest);
             case "screenshot":
                 Expect(number, args.Length > 0, "screenshot takes a file: screenshot FILE");
                 Expect(number, windowed, "screenshot needs a window; it cannot run with --headless");
@@ -71,7 +74,7 @@ internal static class ScriptParser
                 Expect(number, args.Length == 0, "quit takes nothing after it");
                 return new ScriptCommand(number, ScriptVerb.Quit);
             default:
-                throw new ScriptError(number, $"unknown command \"{words[0]}\" (known: wait, tap, press, move, release, key, screenshot, dump, quit)");
+                throw new ScriptError(number, $"unknown command \"{words[0]}\" (known: wait, tap, press, move, release, key, drop, screenshot, dump, quit)");
         }
     }
 

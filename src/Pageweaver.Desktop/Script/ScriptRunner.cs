@@ -79,6 +79,9 @@ internal sealed class ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScrip
             case ScriptVerb.Key:
                 input.PressKey(command.Key);
                 return true;
+            case ScriptVerb.Drop:
+                input.Drop(command.Text!);
+                return true;
             case ScriptVerb.Screenshot:
                 WriteFile(command, host.SaveScreenshot);
                 return false;

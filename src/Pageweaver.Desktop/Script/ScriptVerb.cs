@@ -24,6 +24,9 @@ public enum ScriptVerb
     /// <summary>Press a key: <c>key escape</c>.</summary>
     Key,
 
+    /// <summary>Drop a file or folder on the window: <c>drop PATH</c>.</summary>
+    Drop,
+
     /// <summary>Save the window as a PNG: <c>screenshot FILE</c>.</summary>
     Screenshot,
 

@@ -16,6 +16,7 @@ public sealed class Texture : Asset
     private static readonly ConditionalWeakTable<Texture, object?> FromFiles = new();
     private readonly byte[]? png;
     private byte[]? pixels;
+    private Task<byte[]>? decoding;
 
     /// <summary>Makes a texture from RGBA pixels, rows from the top; the array is kept, not copied.</summary>
     public Texture(string name, int width, int height, byte[] rgbaPixels)
@@ -44,8 +45,18 @@ public sealed class Texture : Asset
     /// <inheritdoc />
     public override AssetKind Kind => AssetKind.Texture;
 
+    /// <summary>The PNG file the pixels were decoded from, or null for a texture made from pixels.</summary>
+    internal byte[]? PngFile => png;
+
     /// <summary>Decodes a PNG file; a file that is not a PNG, is over the size limit or is broken raises an <see cref="InvalidDataException"/> saying why.</summary>
     public static Texture FromPng(string name, byte[] png) => PngDecoder.Decode(name, png);
+
+    /// <summary>
+    /// Decodes a PNG file at most <paramref name="maxWidth"/> x <paramref name="maxHeight"/> pixels, its shape kept: a
+    /// larger picture is averaged down row by row as it is read, so it never costs its full size, whatever its header
+    /// claims. Raises an <see cref="InvalidDataException"/> as <see cref="FromPng"/> does.
+    /// </summary>
+    public static Texture FromPngFitted(string name, byte[] png, int maxWidth, int maxHeight) => PngScaler.DecodeFitted(name, png, maxWidth, maxHeight);
 
     /// <summary>
     /// Textures of this process made and not yet unloaded, whether or not their pixels were dropped after upload. A renderer keeps a GPU copy of
@@ -81,6 +92,38 @@ public sealed class Texture : Asset
         }
 
         return DecodedPixels()[(((rowFromTop * Width) + x) * 4) + 3];
+    }
+
+    /// <summary>
+    /// True when the pixels are in memory for a renderer to upload without waiting. When they were dropped, the first
+    /// call starts decoding them again on a worker and gives false, and later calls give false until they are decoded:
+    /// a picture first drawn after the scene's first frame (the other language's covers) is decoded off the frame
+    /// that draws it, which leaves the picture out until it is ready.
+    /// </summary>
+    public bool PixelsReady()
+    {
+        if (pixels is not null || png is null)
+        {
+            decoding = null;
+            return true;
+        }
+
+        if (decoding is null)
+        {
+            var file = png;
+            decoding = Task.Run(() => PngDecoder.DecodePixels(file));
+            return false;
+        }
+
+        if (!decoding.IsCompleted)
+        {
+            return false;
+        }
+
+        // A file that decoded once decodes again; should it fail now, the failure shows here as it would in Pixels.
+        pixels = decoding.GetAwaiter().GetResult();
+        decoding = null;
+        return true;
     }
 
     /// <summary>

@@ -10,6 +10,7 @@ namespace Pageweaver.Platform.Input;
 public sealed class InputState
 {
     private readonly HashSet<Key> keysPressed = [];
+    private readonly List<string> droppedFiles = [];
 
     /// <summary>True in the frame the pointer went down.</summary>
     public bool PointerDown { get; private set; }
@@ -34,6 +35,12 @@ public sealed class InputState
 
     /// <summary>The screen (window) height in pixels.</summary>
     public int ScreenHeight { get; private set; } = 1080;
+
+    /// <summary>The paths of the files and folders dropped on the window this frame, in the order the system gave them.</summary>
+    public IReadOnlyList<string> DroppedFiles => droppedFiles;
+
+    /// <summary>Records a file or folder dropped on the window this frame (called by the host's device).</summary>
+    public void AddDroppedFile(string path) => droppedFiles.Add(path);
 
     /// <summary>True when <paramref name="key"/> was pressed this frame.</summary>
     public bool KeyPressed(Key key) => keysPressed.Contains(key);
@@ -67,6 +74,7 @@ public sealed class InputState
     internal void BeginFrame()
     {
         keysPressed.Clear();
+        droppedFiles.Clear();
 
         // A claim lasts through its press's release frame and ends before the next frame.
         if (PointerUp || !PointerHeld)

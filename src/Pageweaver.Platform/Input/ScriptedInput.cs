@@ -3,12 +3,13 @@ using System.Numerics;
 namespace Pageweaver.Platform.Input;
 
 /// <summary>
-/// Input injected by a test or a script: presses, moves and releases of the primary pointer and
-/// key presses, each delivered at the start of the next frame.
+/// Input injected by a test or a script: presses, moves and releases of the primary pointer, key presses and files
+/// dropped on the window, each delivered at the start of the next frame.
 /// </summary>
 public sealed class ScriptedInput : IInputDevice
 {
     private readonly List<Key> keys = [];
+    private readonly List<string> drops = [];
     private bool held;
     private bool pressPending;
     private bool releasePending;
@@ -36,6 +37,9 @@ public sealed class ScriptedInput : IInputDevice
     /// <summary>Presses a key in the next frame.</summary>
     public void PressKey(Key key) => keys.Add(key);
 
+    /// <summary>Drops a file or folder on the window in the next frame.</summary>
+    public void Drop(string path) => drops.Add(path);
+
     /// <inheritdoc />
     public void Sample(InputState state)
     {
@@ -61,5 +65,11 @@ public sealed class ScriptedInput : IInputDevice
         }
 
         keys.Clear();
+        foreach (var path in drops)
+        {
+            state.AddDroppedFile(path);
+        }
+
+        drops.Clear();
     }
 }

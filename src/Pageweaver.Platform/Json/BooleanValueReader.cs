@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Pageweaver.Platform.Json;
 
 /// <summary>Reads a <see cref="bool"/> field: JSON true or false.</summary>
-internal sealed class BooleanValueReader : ValueReader<bool>
+internal sealed class BooleanValueReader : ElementValueReader<bool>
 {
     /// <inheritdoc />
     public override string Description => "true or false";

@@ -7,7 +7,7 @@ namespace Pageweaver.Platform.Json;
 /// Reads an enumeration field from a JSON integer (never from a name). Any integer that fits the enumeration's
 /// underlying type is accepted, named or not, since documents may carry values the reader gives no meaning.
 /// </summary>
-internal sealed class EnumValueReader<TEnum> : ValueReader<TEnum>
+internal sealed class EnumValueReader<TEnum> : ElementValueReader<TEnum>
     where TEnum : struct, Enum
 {
     private static readonly (long Min, long Max) Range = Type.GetTypeCode(typeof(TEnum)) switch

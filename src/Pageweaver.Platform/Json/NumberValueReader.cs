@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Pageweaver.Platform.Json;
 
 /// <summary>Reads a numeric field (int, long, float, double): a JSON number that fits the field's type.</summary>
-internal sealed class NumberValueReader<T>(string description, string misfit, NumberParser<T> parse) : ValueReader<T>
+internal sealed class NumberValueReader<T>(string description, string misfit, NumberParser<T> parse) : ElementValueReader<T>
 {
     /// <inheritdoc />
     public override string Description => description;

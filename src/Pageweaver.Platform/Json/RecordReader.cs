@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json;
 
@@ -26,13 +27,13 @@ public static class RecordReader
 
     /// <summary>Reads a new <typeparamref name="T"/> from <paramref name="json"/>; empty text or a JSON null gives no record.</summary>
     /// <exception cref="RecordFormatException">The text is not valid JSON or a value does not fit its field.</exception>
-    public static T? FromJson<T>(string json)
+    public static T? FromJson<[DynamicallyAccessedMembers(ValueReaders.RecordMembers)] T>(string json)
         where T : class, new() => (T?)FromJson(json, typeof(T));
 
     /// <summary>Reads a new record of <paramref name="recordType"/> from <paramref name="json"/>; empty text or a JSON null gives no record.</summary>
     /// <exception cref="RecordFormatException">The text is not valid JSON or a value does not fit its field.</exception>
     /// <exception cref="ArgumentException"><paramref name="recordType"/> is not a record type (no public fields, or no public parameterless constructor).</exception>
-    public static object? FromJson(string json, Type recordType)
+    public static object? FromJson(string json, [DynamicallyAccessedMembers(ValueReaders.RecordMembers)] Type recordType)
     {
         ArgumentNullException.ThrowIfNull(json);
         ArgumentNullException.ThrowIfNull(recordType);

@@ -6,7 +6,7 @@ namespace Pageweaver.Platform.Json;
 /// Reads a record (a class or struct with public fields) from a JSON object: each key fills the public field of
 /// exactly that name; other keys are skipped; fields without a key keep what the constructor gave them.
 /// </summary>
-internal sealed class RecordShape<T> : ValueReader<T>, IRecordShape
+internal sealed class RecordShape<T> : ElementValueReader<T>, IRecordShape
     where T : new()
 {
     private FieldSlot[] slots = [];

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
@@ -33,6 +34,7 @@ public static class RecordWriter
     /// <param name="json">Where the value goes.</param>
     /// <param name="record">The record to write; null writes the JSON literal null.</param>
     /// <exception cref="ArgumentException">The value is not a record, or a number field holds a value JSON cannot hold (NaN or infinity).</exception>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The native build keeps every member of the assemblies that declare records.")]
     public static void Write(Utf8JsonWriter json, object? record)
     {
         ArgumentNullException.ThrowIfNull(json);
@@ -67,6 +69,7 @@ public static class RecordWriter
     }
 
     // The declared type, not the value's own, chooses how a record is written, as it chooses how it is read.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The native build keeps every member of the assemblies that declare records.")]
     private static void WriteValue(Utf8JsonWriter json, object? value, Type type, FieldInfo field)
     {
         switch (value)

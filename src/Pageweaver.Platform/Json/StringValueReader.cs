@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Pageweaver.Platform.Json;
 
 /// <summary>Reads a <see cref="string"/> field: a JSON string, or null, which sets the field to null.</summary>
-internal sealed class StringValueReader : ValueReader<string?>
+internal sealed class StringValueReader : ElementValueReader<string?>
 {
     /// <inheritdoc />
     public override string Description => "a string";

@@ -17,4 +17,10 @@ internal abstract class ValueReader
 
     /// <summary>Makes the slot that reads this type into <paramref name="field"/> of a record.</summary>
     public abstract FieldSlot CreateSlot(FieldInfo field);
+
+    /// <summary>The reader of arrays of this type from code compiled for it, or null when the array's reader is made from shared code instead.</summary>
+    public virtual ValueReader? ArrayReader() => null;
+
+    /// <summary>The reader of lists of this type from code compiled for it, or null when the list's reader is made from shared code instead.</summary>
+    public virtual ValueReader? ListReader() => null;
 }

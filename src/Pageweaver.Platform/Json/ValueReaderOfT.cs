@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Pageweaver.Platform.Json;
@@ -21,15 +23,19 @@ internal abstract class ValueReader<T> : ValueReader
     public override object? ReadBoxed(ref Utf8JsonReader json, ReadContext context) => Read(ref json, context);
 
     /// <inheritdoc />
-    public override FieldSlot CreateSlot(FieldInfo field)
+    public override FieldSlot CreateSlot(FieldInfo field) =>
+        new FieldSlot<T>(field, this, RuntimeFeature.IsDynamicCodeSupported ? CompiledSetter(field) : (record, value) => field.SetValue(record, value));
+
+    // A compiled setter stores the value straight into the field: no boxing, no reflection per value. Without a JIT
+    // (the native build) the field is set through reflection instead, which boxes a value type.
+    [RequiresDynamicCode("Compiles a setter.")]
+    private static Action<object, T> CompiledSetter(FieldInfo field)
     {
-        // A compiled setter stores the value straight into the field: no boxing, no reflection per value.
         var record = Expression.Parameter(typeof(object), "record");
         var value = Expression.Parameter(typeof(T), "value");
         var declaring = field.DeclaringType!;
         Expression target = declaring.IsValueType ? Expression.Unbox(record, declaring) : Expression.Convert(record, declaring);
         var assign = Expression.Assign(Expression.Field(target, field), value);
-        var setter = Expression.Lambda<Action<object, T>>(assign, record, value).Compile();
-        return new FieldSlot<T>(field, this, setter);
+        return Expression.Lambda<Action<object, T>>(assign, record, value).Compile();
     }
 }

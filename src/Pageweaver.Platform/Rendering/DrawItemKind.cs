@@ -11,4 +11,7 @@ public enum DrawItemKind
 
     /// <summary>One line of a user-interface text.</summary>
     Text,
+
+    /// <summary>The rounded marker behind a user-interface text, in the item's colour.</summary>
+    Marker,
 }

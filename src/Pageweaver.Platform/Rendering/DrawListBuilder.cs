@@ -129,6 +129,23 @@ public sealed class DrawListBuilder(World world)
         }
 
         var matrix = text.Transform.LocalToWorldMatrix;
+        if (text.Marker.A > 0f && text.Text.Length > 0)
+        {
+            var box = text.MarkerRect;
+            list.Items.Add(new DrawItem
+            {
+                Kind = DrawItemKind.Marker,
+                Source = text.SceneObject,
+                BottomLeft = Geometry2D.ToWorld(new Vector2(box.XMin, box.YMin), matrix),
+                BottomRight = Geometry2D.ToWorld(new Vector2(box.XMax, box.YMin), matrix),
+                TopRight = Geometry2D.ToWorld(new Vector2(box.XMax, box.YMax), matrix),
+                TopLeft = Geometry2D.ToWorld(new Vector2(box.XMin, box.YMax), matrix),
+                Depth = matrix.Translation.Z,
+                Color = text.Marker.Clamped(),
+                ShaderName = Assets.Material.SpriteShader,
+            });
+        }
+
         for (int i = 0; i < text.Lines.Count; i++)
         {
             if (text.Lines[i].Length == 0)

@@ -1,7 +1,7 @@
 namespace Pageweaver.Platform.Rendering;
 
 /// <summary>The drawing order of world sprites: sorting order, then farther first (larger z: the camera looks along +z), then older first.</summary>
-internal sealed class SpriteDrawOrder : IComparer<SpriteRenderer>
+public sealed class SpriteDrawOrder : IComparer<SpriteRenderer>
 {
     /// <inheritdoc />
     public int Compare(SpriteRenderer? a, SpriteRenderer? b)

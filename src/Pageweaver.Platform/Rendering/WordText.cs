@@ -18,6 +18,15 @@ public sealed class WordText : Graphic, ILayoutElement
     /// </summary>
     public const float OutlineWidth = 0.06f;
 
+    /// <summary>How far a marker reaches past the sides of the text's rectangle, as a share of its em.</summary>
+    public const float MarkerSidePadding = 0.14f;
+
+    /// <summary>How far a marker reaches above the highest letter and below the deepest, as a share of the text's em.</summary>
+    public const float MarkerEndPadding = 0.1f;
+
+    /// <summary>The letters a marker is always tall and deep enough for, so that the markers of a line's words are alike.</summary>
+    public const string MarkerReferenceLetters = "Hbdfghjklpqy";
+
     private string text = string.Empty;
     private string[] lines = [string.Empty];
     private FontAsset? font;
@@ -55,6 +64,47 @@ public sealed class WordText : Graphic, ILayoutElement
             fontSize = value;
             LayoutRebuilder.MarkLayoutForRebuild(this);
         }
+    }
+
+    /// <summary>
+    /// The colour of the marker drawn behind the text, a rounded box around its rectangle (<see cref="MarkerRect"/>);
+    /// clear, the default, draws none.
+    /// </summary>
+    public Color Marker { get; set; } = Color.Clear;
+
+    /// <summary>
+    /// The marker's box in local units: one line's advance width padded at its sides, from below the deepest to above the
+    /// highest of its letters and the reference letters; the text's rectangle padded for a text of several lines.
+    /// </summary>
+    public Rect MarkerRect
+    {
+        get
+        {
+            if (Font is { } f && lines.Length == 1)
+            {
+                var box = MarkerAroundBaseline(f, fontSize, text);
+                var origin = GetLineOrigin(0);
+                return box with { X = box.X + origin.X, Y = box.Y + origin.Y };
+            }
+
+            var rect = RectTransform.Rect;
+            float side = MarkerSidePadding * fontSize;
+            float end = MarkerEndPadding * fontSize;
+            return new Rect(rect.X - side, rect.Y - end, rect.Width + (2 * side), rect.Height + (2 * end));
+        }
+    }
+
+    /// <summary>The marker's box around one line of <paramref name="line"/> in a font and size, relative to the start of its baseline (y up).</summary>
+    public static Rect MarkerAroundBaseline(FontAsset font, float size, string line)
+    {
+        float width = font.MeasureWidth(line, size);
+        var reference = font.MeasureInk(MarkerReferenceLetters, size);
+        var own = font.MeasureInk(line, size);
+        float bottom = MathF.Min(reference?.YMin ?? font.GetDescent(size), own?.YMin ?? float.PositiveInfinity);
+        float top = MathF.Max(reference?.YMax ?? font.GetAscent(size), own?.YMax ?? float.NegativeInfinity);
+        float side = MarkerSidePadding * size;
+        float end = MarkerEndPadding * size;
+        return new Rect(-side, bottom - end, width + (2 * side), top - bottom + (2 * end));
     }
 
     /// <summary>Where the lines sit in the rectangle.</summary>

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Pageweaver.Platform.Scene;
 
@@ -155,7 +156,12 @@ public sealed class DelayedCalls
 
     private void Schedule(Component component, string operationName, float delay, float? repeatRate)
     {
-        var operation = Operations.GetOrAdd((component.GetType(), operationName), key => Find(key.Item1, key.Item2));
+        var type = component.GetType();
+        if (!Operations.TryGetValue((type, operationName), out var operation))
+        {
+            operation = Operations.GetOrAdd((type, operationName), Find(type, operationName));
+        }
+
         if (operation is null)
         {
             Log.Warning("{0} has no operation {1} that can be called by name.", component.GetType().Name, operationName);
@@ -165,7 +171,9 @@ public sealed class DelayedCalls
         pending.Add(new Entry(component, operationName, operation, clock.TimeAsDouble + Math.Max(0f, delay), repeatRate, nextSequence++));
     }
 
-    private static MethodInfo? Find(Type type, string name)
+    // Each base walked is a component type too, whose methods the trimmer keeps as it keeps the type's own.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base walked is a component type, whose methods Component's annotation keeps.")]
+    private static MethodInfo? Find([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type, string name)
     {
         for (var current = type; current is not null; current = current.BaseType)
         {

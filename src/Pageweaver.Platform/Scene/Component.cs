@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Pageweaver.Platform.Physics2D;
 using Pageweaver.Platform.Runtime;
 
@@ -10,8 +11,18 @@ namespace Pageweaver.Platform.Scene;
 /// <see cref="Start"/> once before its first frame, <see cref="Update"/> every frame, then
 /// <see cref="OnDisable"/> and <see cref="OnDestroy"/>.
 /// </summary>
+/// <remarks>
+/// The engine finds a component's constructor, its <c>Update</c>, its operations called by name and the fields a copy
+/// takes by reflection on the component's own type; the trimmer keeps these members of every component type.
+/// </remarks>
+[DynamicallyAccessedMembers(Component.ReflectedMembers)]
 public abstract class Component : EngineObject
 {
+    /// <summary>The members of component types the engine finds by reflection.</summary>
+    internal const DynamicallyAccessedMemberTypes ReflectedMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private bool enabled = true;
     private SceneObject? sceneObject;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Pageweaver.Platform.Scene;
@@ -75,12 +76,20 @@ internal static class ObjectCloner
 
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var field in FieldsByType.GetOrAdd(from.GetType(), CollectFields))
+        var type = from.GetType();
+        if (!FieldsByType.TryGetValue(type, out var fields))
+        {
+            fields = FieldsByType.GetOrAdd(type, CollectFields(type));
+        }
+
+        foreach (var field in fields)
         {
             field.SetValue(to, Remap(field.GetValue(from), map));
         }
     }
 
+    // A copied list is made as a List<T> of the same T; the list's own type names its constructor.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only List<T> is made here, and a List<T> that exists keeps its constructors.")]
     private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
     {
         switch (value)
@@ -112,7 +121,9 @@ internal static class ObjectCloner
         }
     }
 
-    private static FieldInfo[] CollectFields(Type type)
+    // Each base walked is a component type too, whose fields the trimmer keeps as it keeps the type's own.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base walked is a component type, whose fields Component's annotation keeps.")]
+    private static FieldInfo[] CollectFields([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         var fields = new List<FieldInfo>();
         for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)

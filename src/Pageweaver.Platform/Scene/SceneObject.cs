@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pageweaver.Platform.Runtime;
 
 namespace Pageweaver.Platform.Scene;
@@ -103,10 +104,11 @@ public sealed class SceneObject : EngineObject
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Adds a component of type <typeparamref name="T"/>; it wakes at once when the object is active.</summary>
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+    public T AddComponent<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T>()
+        where T : Component, new() => (T)AddComponent(typeof(T));
 
     /// <summary>Adds a component of a type with a parameterless constructor.</summary>
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Pageweaver.Platform.Scene;
@@ -15,9 +16,12 @@ internal static class UpdateOverrides
     private static readonly ConcurrentDictionary<Type, bool> Known = new();
 
     /// <summary>True when <paramref name="type"/> or one of its bases below <see cref="Component"/> overrides <c>Update</c>.</summary>
-    public static bool Has(Type type) => Known.GetOrAdd(type, static t => Overrides(t));
+    public static bool Has([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type) =>
+        Known.TryGetValue(type, out var overrides) ? overrides : Known.GetOrAdd(type, Overrides(type));
 
-    private static bool Overrides(Type type)
+    // Each base below Component is a component type too, whose methods the trimmer keeps as it keeps the type's own.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base walked is a component type, whose methods Component's annotation keeps.")]
+    private static bool Overrides([DynamicallyAccessedMembers(Component.ReflectedMembers)] Type type)
     {
         for (var current = type; current is not null && current != typeof(Component); current = current.BaseType)
         {

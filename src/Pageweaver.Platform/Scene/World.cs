@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Pageweaver.Platform.Assets.Bundles;
 using Pageweaver.Platform.Assets.Templates;
@@ -126,11 +127,15 @@ public sealed class World : IDisposable
     public List<T> FindObjectsOfType<T>() where T : class =>
         Hierarchy.All().Where(o => o.ActiveInHierarchy).SelectMany(o => o.GetComponents<T>()).ToList();
 
+    // A data object may keep its parameterless constructor private.
+    internal const DynamicallyAccessedMemberTypes DataObjectConstructors = DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors;
+
     /// <summary>Makes a data object of type <typeparamref name="T"/>; null (with an error) when the type is abstract or has no parameterless constructor.</summary>
-    public T? CreateDataObject<T>() where T : DataObject => CreateDataObject(typeof(T)) as T;
+    public T? CreateDataObject<[DynamicallyAccessedMembers(DataObjectConstructors)] T>()
+        where T : DataObject => CreateDataObject(typeof(T)) as T;
 
     /// <summary>Makes a data object of the given type; null (with an error) when the type is no concrete data object type.</summary>
-    public DataObject? CreateDataObject(Type type)
+    public DataObject? CreateDataObject([DynamicallyAccessedMembers(DataObjectConstructors)] Type type)
     {
         if (!typeof(DataObject).IsAssignableFrom(type) || type.IsAbstract || type.IsGenericTypeDefinition
             || type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
@@ -202,7 +207,13 @@ public sealed class World : IDisposable
         Lifecycle.Compact();
     }
 
-    /// <summary>Destroys every object and stops being the current world.</summary>
+    /// <summary>
+    /// Raised as the world ends, after its objects are destroyed and while it is still current: what keeps files of its
+    /// data folder open closes them here, before a host removes the folder.
+    /// </summary>
+    public event Action? Ending;
+
+    /// <summary>Destroys every object, tells <see cref="Ending"/> and stops being the current world.</summary>
     public void Dispose()
     {
         foreach (var root in RootObjects.ToArray())
@@ -210,6 +221,8 @@ public sealed class World : IDisposable
             DestroyImmediate(root);
         }
 
+        Ending?.Invoke();
+        Ending = null;
         if (current == this)
         {
             current = null;

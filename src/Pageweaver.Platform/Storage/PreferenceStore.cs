@@ -125,13 +125,13 @@ public sealed class PreferenceStore
         var sections = new JsonObject { [IntSection] = new JsonObject(), [FloatSection] = new JsonObject(), [StringSection] = new JsonObject() };
         foreach (var (key, value) in values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
         {
-            var (section, node) = value switch
+            var section = value switch
             {
-                int number => (IntSection, JsonValue.Create(number)),
-                float number => (FloatSection, JsonValue.Create(number)),
-                _ => (StringSection, JsonValue.Create((string)value)),
+                int => IntSection,
+                float => FloatSection,
+                _ => StringSection,
             };
-            sections[section]!.AsObject()[key] = node;
+            sections[section]!.AsObject()[key] = Node(value);
         }
 
         try
@@ -159,11 +159,19 @@ public sealed class PreferenceStore
 
         if (outOfRangeReported.Add(key))
         {
-            Log.Warning("The preference \"{0}\" holds {1}, which is not one of its values; it is read as {2}.", key, JsonSerializer.Serialize(stored), JsonSerializer.Serialize(defaultValue));
+            Log.Warning("The preference \"{0}\" holds {1}, which is not one of its values; it is read as {2}.", key, Node(stored).ToJsonString(), Node(defaultValue).ToJsonString());
         }
 
         return defaultValue;
     }
+
+    // A stored value (an int, a float or a string) as the file holds it.
+    private static JsonValue Node(object value) => value switch
+    {
+        int number => JsonValue.Create(number),
+        float number => JsonValue.Create(number),
+        _ => JsonValue.Create((string)value),
+    };
 
     private void Set(string key, object value)
     {
@@ -175,6 +183,21 @@ public sealed class PreferenceStore
 
     private void Load()
     {
+        // A link out of the data folder would have the preferences read from, and written beside, a file elsewhere.
+        try
+        {
+            if (DataFolderEntry.KeepInside(Path.GetDirectoryName(Path.GetFullPath(FilePath))!, FilePath, localNow) is { } kept)
+            {
+                Log.Warning("The preference file {0} {1}; the default preferences apply.", FilePath, kept);
+            }
+        }
+        catch (IOException exception)
+        {
+            unreadable = exception.Message;
+            Log.Warning("The preference file {0} leads out of the data folder and could not be kept aside ({1}); the default preferences apply.", FilePath, exception.Message);
+            return;
+        }
+
         var kind = RegularFile.KindOf(FilePath);
         string? problem;
         if (kind == FileKind.Missing)

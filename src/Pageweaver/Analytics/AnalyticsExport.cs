@@ -9,13 +9,13 @@ namespace Pageweaver.Analytics;
 /// Prints every event of a data folder's analytics database, in order, for the researcher: JSON lines
 /// (<c>{"seq":1,"event":"IN_APP_TOUCH","params":[["TABLET_ID",5001],…],"session":…,"stored_utc":…}</c>) or CSV
 /// with one row per parameter. Values keep their kinds; each event's context (device, book, language, level, clock
-/// kind) follows, null or empty where it is not known. A CSV text cell never starts as a formula. The database is
+/// kind, UTC time and offset) follows, null or empty where it is not known. A CSV text cell never starts as a formula. The database is
 /// opened read-only, and a row that cannot be read is named in the log and left out while the others are printed.
 /// </summary>
 public static class AnalyticsExport
 {
     /// <summary>The CSV header row.</summary>
-    public const string CsvHeader = "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value,device_id,device_name,bundle,story,language,level,clock";
+    public const string CsvHeader = "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value,device_id,device_name,bundle,story,language,level,clock,time_utc,utc_offset_minutes";
 
     /// <summary>Reads a format's name as the command line gives it: "jsonl" or "csv".</summary>
     public static bool TryParseFormat(string text, out AnalyticsExportFormat format)
@@ -36,26 +36,46 @@ public static class AnalyticsExport
 
     /// <summary>
     /// Writes every stored event of <paramref name="dataFolder"/> to <paramref name="output"/>, each line ended by a
-    /// line feed; false, with the reason logged as an error, when there is no readable database.
+    /// line feed, and says whether every row went out; a data folder without events yet writes nothing.
     /// </summary>
-    public static bool Write(string dataFolder, AnalyticsExportFormat format, TextWriter output) =>
+    public static AnalyticsExportResult Write(string dataFolder, AnalyticsExportFormat format, TextWriter output) =>
         Write(visit => AnalyticsStore.ForEach(dataFolder, visit), format, output);
 
     /// <summary>
-    /// Writes every event that <paramref name="source"/> hands to its visitor, in the order it hands them; false when
-    /// the source says it could not be read.
+    /// Writes every event that <paramref name="source"/> hands to its visitor, in the order it hands them; the source
+    /// answers how many rows it left out, or null when it could not be read. The CSV header comes with the first
+    /// event, so a source without events writes nothing.
     /// </summary>
-    public static bool Write(Func<Action<StoredAnalyticsEvent>, bool> source, AnalyticsExportFormat format, TextWriter output)
+    public static AnalyticsExportResult Write(Func<Action<StoredAnalyticsEvent>, long?> source, AnalyticsExportFormat format, TextWriter output)
     {
+        long? leftOut;
         if (format == AnalyticsExportFormat.Csv)
         {
-            output.Write(CsvHeader);
-            output.Write('\n');
-            return source(e => WriteCsvRows(e, output));
+            var headed = false;
+            leftOut = source(e =>
+            {
+                if (!headed)
+                {
+                    output.Write(CsvHeader);
+                    output.Write('\n');
+                    headed = true;
+                }
+
+                WriteCsvRows(e, output);
+            });
+        }
+        else
+        {
+            var buffer = new ArrayBufferWriter<byte>(1024);
+            leftOut = source(e => WriteJsonLine(e, output, buffer));
         }
 
-        var buffer = new ArrayBufferWriter<byte>(1024);
-        return source(e => WriteJsonLine(e, output, buffer));
+        return leftOut switch
+        {
+            null => AnalyticsExportResult.Unreadable,
+            0 => AnalyticsExportResult.Complete,
+            _ => AnalyticsExportResult.RowsLeftOut,
+        };
     }
 
     private static void WriteJsonLine(StoredAnalyticsEvent stored, TextWriter output, ArrayBufferWriter<byte> buffer)
@@ -134,6 +154,15 @@ public static class AnalyticsExport
         }
 
         writer.WriteString("clock", context.Clock);
+        writer.WriteString("time_utc", context.TimeUtc is { } utc ? EventContextColumns.FormatUtc(utc) : null);
+        if (context.UtcOffsetMinutes is { } offset)
+        {
+            writer.WriteNumber("utc_offset_minutes", offset);
+        }
+        else
+        {
+            writer.WriteNull("utc_offset_minutes");
+        }
     }
 
     private static string ContextFields(AnalyticsContext context) => string.Join(',',
@@ -143,7 +172,9 @@ public static class AnalyticsExport
         CsvText(context.StoryDocument ?? string.Empty),
         CsvText(context.Language ?? string.Empty),
         context.Level?.ToString(CultureInfo.InvariantCulture) ?? string.Empty,
-        CsvText(context.Clock ?? string.Empty));
+        CsvText(context.Clock ?? string.Empty),
+        context.TimeUtc is { } utc ? EventContextColumns.FormatUtc(utc) : string.Empty,
+        context.UtcOffsetMinutes?.ToString(CultureInfo.InvariantCulture) ?? string.Empty);
 
     private static string FormatStored(DateTime storedUtc) => storedUtc.ToString("O", CultureInfo.InvariantCulture);
 

@@ -122,6 +122,18 @@ public static class AnalyticsHelper
         m_pickedClient = i_client;
     }
 
+    /// <summary>
+    /// Waits until every event sent so far to the default store is in its database, at most <paramref name="timeout"/>
+    /// (without one, as long as that takes); false when some still wait behind another program's lock.
+    /// </summary>
+    public static bool Flush(TimeSpan? timeout = null) => m_defaultStore?.Flush(timeout) ?? true;
+
+    /// <summary>
+    /// Stores what the default store still holds, merges its write-ahead log into the database file and closes it, as
+    /// the app ends, so that the file alone holds every event.
+    /// </summary>
+    public static void FinishStoring() => CloseDefaultStore();
+
     /// <summary>Puts every static of the analytics front back as at app start (ids, client, listeners), closing a default store it opened; for tests.</summary>
     public static void Reset()
     {
@@ -285,7 +297,14 @@ public static class AnalyticsHelper
         }
 
         var eventName = m_eventNames[(int)i_eventName];
-        var context = (i_book ?? m_book) with { Clock = ClockKind() };
+        var clock = CurrentClock();
+        var context = (i_book ?? m_book) with { Clock = clock is null ? null : clock.IsStepped ? AnalyticsContext.SteppedClock : AnalyticsContext.RealClock };
+        if (clock is not null)
+        {
+            // Dated here, when the child acted, so the moment stays true however long the store takes to keep it.
+            context = context.At(clock.LocalNow);
+        }
+
         CurrentClient(eventName)?.LogEvent(eventName, parameters, context);
         EventSent?.Invoke(new AnalyticsEvent(eventName, parameters) { Context = context });
     }
@@ -316,12 +335,12 @@ public static class AnalyticsHelper
         }
     }
 
-    /// <summary>"stepped" in a world on the headless stepped clock, whose dates are not real, "real" on the device's clock; null with no world.</summary>
-    private static string? ClockKind()
+    /// <summary>The current world's clock, whose kind ("stepped" or "real") and local time date each event; null with no world.</summary>
+    private static GameClock? CurrentClock()
     {
         try
         {
-            return World.Current.Clock.IsStepped ? AnalyticsContext.SteppedClock : AnalyticsContext.RealClock;
+            return World.Current.Clock;
         }
         catch (InvalidOperationException)
         {
@@ -354,6 +373,16 @@ public static class AnalyticsHelper
             var clock = world.Clock;
             m_defaultStore = new SqliteAnalyticsClient(world.Paths.DataFolder, () => clock.LocalNow);
             m_defaultStoreWorld = world;
+
+            // The store's thread writes in the world's data folder: it stores what waits and lets go of the folder
+            // when the world ends, before a host removes the folder; a store made since for another world stays open.
+            world.Ending += () =>
+            {
+                if (ReferenceEquals(m_defaultStoreWorld, world))
+                {
+                    CloseDefaultStore();
+                }
+            };
         }
 
         return m_defaultStore;

@@ -16,6 +16,9 @@ namespace Pageweaver.Analytics;
 /// </summary>
 public static class AnalyticsStore
 {
+    /// <summary>The longest name a device may be given; a name is cut to it wherever it is stored or sent.</summary>
+    public const int LongestDeviceName = DeviceHistory.LongestName;
+
     /// <summary>The database's file name inside the data folder.</summary>
     public const string FileName = "analytics.db";
 
@@ -45,23 +48,44 @@ public static class AnalyticsStore
     public static IReadOnlyList<StoredAnalyticsEvent>? ReadAll(string dataFolder)
     {
         var events = new List<StoredAnalyticsEvent>();
-        return ForEach(dataFolder, events.Add) ? events : null;
+        if (!File.Exists(PathIn(dataFolder)))
+        {
+            Log.Error("There is no analytics database at {0}.", PathIn(dataFolder));
+            return null;
+        }
+
+        return ForEach(dataFolder, events.Add) is not null ? events : null;
     }
 
-    /// <summary>Hands every stored event to <paramref name="visit"/> in order; false, with an error logged, when the database cannot be read.</summary>
-    internal static bool ForEach(string dataFolder, Action<StoredAnalyticsEvent> visit)
+    /// <summary>
+    /// Hands every readable stored event to <paramref name="visit"/> in order and answers how many rows were left out,
+    /// each named in the log; a data folder without a database has no events yet and answers 0. Null, with an error
+    /// logged, when there is no such folder or its database cannot be read.
+    /// </summary>
+    internal static long? ForEach(string dataFolder, Action<StoredAnalyticsEvent> visit)
     {
         var path = PathIn(dataFolder);
-        if (!File.Exists(path))
+        if (!Directory.Exists(dataFolder))
         {
-            Log.Error("There is no analytics database at {0}.", path);
-            return false;
+            Log.Error("There is no data folder at {0}.", dataFolder);
+            return null;
+        }
+
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            return 0;
+        }
+
+        if (DataFolderEntry.LinkOut(dataFolder, path) is { } target)
+        {
+            Log.Error("The analytics database {0} is a link to {1}, outside the data folder, and is not opened.", path, target);
+            return null;
         }
 
         if (RegularFile.KindOf(path) is var kind and not FileKind.Regular)
         {
             Log.Error("The analytics database {0} is {1}, not a regular file, and is not opened.", path, RegularFile.Describe(kind));
-            return false;
+            return null;
         }
 
         try
@@ -73,8 +97,10 @@ public static class AnalyticsStore
             // A database whose app was stopped while making it has no events table: it holds no events.
             if (!EventContextColumns.HasEventsTable(connection))
             {
-                return true;
+                return 0;
             }
+
+            long leftOut = 0;
 
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT seq, session, stored_utc, event, params" + EventContextColumns.SelectList(connection) + " FROM events ORDER BY seq";
@@ -82,17 +108,22 @@ public static class AnalyticsStore
             while (reader.Read())
             {
                 if (TryReadRow(reader, out var stored, out var problem))
+                {
                     visit(stored);
+                }
                 else
+                {
+                    leftOut++;
                     Log.Error("The stored analytics event {0} is left out: {1}.", reader.IsDBNull(0) ? "without a seq" : reader.GetString(0), problem);
+                }
             }
 
-            return true;
+            return leftOut;
         }
         catch (Exception e) when (e is SqliteException or IOException or FormatException or InvalidCastException)
         {
             Log.Error("The analytics database {0} could not be read: {1}", path, e.Message);
-            return false;
+            return null;
         }
     }
 
@@ -104,6 +135,12 @@ public static class AnalyticsStore
     public static bool NameDevice(string dataFolder, string? name)
     {
         var path = PathIn(dataFolder);
+        if (DataFolderEntry.LinkOut(dataFolder, path) is { } target)
+        {
+            Log.Error("The analytics database {0} is a link to {1}, outside the data folder; the device's name is not written through it.", path, target);
+            return false;
+        }
+
         try
         {
             Directory.CreateDirectory(dataFolder);

@@ -9,9 +9,10 @@ namespace Pageweaver.Analytics;
 /// <summary>
 /// The local usage log: one JSON file in the data folder that keeps, per book and per page, the page visits, touches
 /// and answers the analytics events report, so a teacher can copy it off the device. Only the log's books and pages
-/// stay in memory, with the entries not yet in the file; each page-visit or touch entry saves, and the file is
-/// rewritten atomically, so it always holds an old or a new whole document. Saves go through a writer: inline by
-/// default, or off the frame thread once a host asks for the background writer.
+/// stay in memory, with the entries not yet in the file; the file is read a token at a time, whatever its size. Each
+/// page-visit or touch entry saves, and the file is rewritten atomically, so it always holds an old or a new whole
+/// document; a log that has reached <see cref="RollSize"/> is rolled to a dated file beside it and a new one starts.
+/// Saves go through a writer: inline by default, or off the frame thread once a host asks for the background writer.
 /// </summary>
 public sealed class DataCollection : Component
 {
@@ -23,6 +24,13 @@ public sealed class DataCollection : Component
 
     /// <summary>The exact content of a new log file.</summary>
     public const string NewFileContent = "{\"tabletID\": {} }";
+
+    /// <summary>
+    /// The size at which the log is rolled (1 MiB, several days of a busy classroom tablet): a log that has reached it is
+    /// renamed beside the new one with the date it was rolled, such as "JSONData-20260105-090000.json", so that no save
+    /// rewrites much more than this.
+    /// </summary>
+    public const long RollSize = 1024 * 1024;
 
     /// <summary>The page key under which shelf events, which carry no page number, are recorded.</summary>
     public const string ShelfSectionID = "shelf";
@@ -101,6 +109,14 @@ public sealed class DataCollection : Component
         try
         {
             IOHelper.CreateDirectoryIfNotPresent(folder);
+            var clock = World.Clock;
+
+            // A link out of the data folder would have the log read from elsewhere; it is kept aside and a new log starts.
+            if (DataFolderEntry.KeepInside(folder, path, () => clock.LocalNow) is { } kept)
+            {
+                Log.Warning("The usage log {0} {1}, and a new log starts.", path, kept);
+            }
+
             // A folder in the file's place makes the new file fail, which is reported; a FIFO, device or socket is never
             // opened (a FIFO would wait for ever) and is kept aside like damage.
             var kind = RegularFile.KindOf(path);
@@ -109,21 +125,18 @@ public sealed class DataCollection : Component
                 AddFile();
             }
 
-            var text = string.Empty;
             UsageLogOutline? read = null;
-            var problem = kind is FileKind.Missing or FileKind.Regular
-                ? UsageLogOutline.Read(text = RegularFile.ReadAllText(path), out read)
-                : $"It is {RegularFile.Describe(kind)}, not a file.";
+            var problem = kind is FileKind.Missing or FileKind.Regular ? ReadOutline(path, out read) : $"It is {RegularFile.Describe(kind)}, not a file.";
             if (problem is not null)
             {
-                var aside = AtomicFile.SetAside(path, World.Clock.LocalNow);
+                // The new log starts with whatever this session has written to the old one, so nothing of it is lost.
+                var aside = AtomicFile.SetAside(path, clock.LocalNow);
                 Log.Warning("The usage log {0} is not readable: {1} It was kept aside as {2} and a new log starts.", path, problem, aside);
-                AddFile();
-                text = NewFileContent;
-                UsageLogOutline.Read(text, out read);
+                writer.StartAgain(path);
+                ReadOutline(path, out read);
             }
 
-            writer.Open(path, text);
+            writer.Open(path, null, () => clock.LocalNow);
             outline = read;
             closedReported = false;
         }
@@ -132,6 +145,13 @@ public sealed class DataCollection : Component
             outline = null;
             Log.Error("The usage log {0} could not be opened: {1} Nothing is recorded in it until it opens.", path, e.Message);
         }
+    }
+
+    /// <summary>Reads the books and pages of the log file, a token at a time; answers what is wrong with it, or null.</summary>
+    private static string? ReadOutline(string logPath, out UsageLogOutline? read)
+    {
+        using var file = RegularFile.OpenRead(logPath);
+        return UsageLogOutline.Read(file, out read);
     }
 
     /// <summary>Creates the log file, or empties one, with the content of a new log.</summary>
@@ -171,10 +191,18 @@ public sealed class DataCollection : Component
         }
     }
 
-    /// <summary>Appends a page visit (its entry time and time spent, as given) under the selected book and page, then saves.</summary>
-    public static void AddInSectionData(string inTime, string timeSpent)
+    /// <summary>
+    /// Appends a page visit (its entry time and time spent, as given, and when known the entry time in UTC, as
+    /// "inTimeUtc") under the selected book and page, then saves.
+    /// </summary>
+    public static void AddInSectionData(string inTime, string timeSpent, string? inTimeUtc = null)
     {
         var entry = new JsonObject { ["inTime"] = inTime, ["timeSpent"] = timeSpent };
+        if (inTimeUtc is not null)
+        {
+            entry["inTimeUtc"] = inTimeUtc;
+        }
+
         Log.Info("tablet: " + appID + secID);
         if (Append(SectionArray, entry))
         {
@@ -182,10 +210,16 @@ public sealed class DataCollection : Component
         }
     }
 
-    /// <summary>Appends a touch (its time and label, as given) under the selected book and page, then saves.</summary>
-    public static void AddInTouchData(string label, string time)
+    /// <summary>Appends a touch (its time and label, as given, and when known its time in UTC, as "timeUtc") under the selected book and page, then saves.</summary>
+    public static void AddInTouchData(string label, string time, string? timeUtc = null)
     {
-        if (Append(TouchArray, new JsonObject { ["time"] = time, ["label"] = label }))
+        var entry = new JsonObject { ["time"] = time, ["label"] = label };
+        if (timeUtc is not null)
+        {
+            entry["timeUtc"] = timeUtc;
+        }
+
+        if (Append(TouchArray, entry))
         {
             writer.Save();
         }
@@ -197,7 +231,7 @@ public sealed class DataCollection : Component
         var foil = new JsonArray();
         foreach (var item in foilList)
         {
-            foil.Add(item);
+            foil.Add((JsonNode?)JsonValue.Create(item));
         }
 
         Append(ResponseArray, new JsonObject { ["selection"] = selection, ["answer"] = answer, ["timeTaken"] = timeElapsed, ["foil"] = foil });

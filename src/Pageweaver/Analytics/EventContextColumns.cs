@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Pageweaver.Analytics;
@@ -19,6 +20,8 @@ internal static class EventContextColumns
         ("language", "TEXT"),
         ("level", "INTEGER"),
         ("clock", "TEXT"),
+        ("time_utc", "TEXT"),
+        ("utc_offset_minutes", "INTEGER"),
     ];
 
     /// <summary>The columns' definitions for a new events table, each preceded by a comma.</summary>
@@ -69,14 +72,30 @@ internal static class EventContextColumns
         parameters[4].Value = (object?)context.Language ?? DBNull.Value;
         parameters[5].Value = context.Level is { } level ? level : DBNull.Value;
         parameters[6].Value = (object?)context.Clock ?? DBNull.Value;
+        parameters[7].Value = context.TimeUtc is { } utc ? FormatUtc(utc) : DBNull.Value;
+        parameters[8].Value = context.UtcOffsetMinutes is { } offset ? offset : DBNull.Value;
     }
 
-    /// <summary>Reads the context from a row whose context columns start at <paramref name="first"/>; a value of the wrong kind reads as none.</summary>
+    /// <summary>A UTC time as the store and the export write it: ISO 8601 with seven decimals and a "Z".</summary>
+    public static string FormatUtc(DateTime utc) => utc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Reads the context from a row whose context columns start at <paramref name="first"/>; a value of the wrong kind
+    /// reads as none, and the time reads only with its offset, since one without the other cannot give the local time.
+    /// </summary>
     public static AnalyticsContext Read(SqliteDataReader reader, int first)
     {
         string? Text(int i) => reader.IsDBNull(first + i) ? null : reader.GetValue(first + i) as string;
         long? Number(int i) => reader.IsDBNull(first + i) ? null : reader.GetValue(first + i) as long?;
-        return new AnalyticsContext(Text(0), Text(1), Text(2), Text(3), Text(4), Number(5), Text(6));
+        var context = new AnalyticsContext(Text(0), Text(1), Text(2), Text(3), Text(4), Number(5), Text(6));
+        var offset = Number(8);
+        if (Text(7) is not { } text || offset is not (>= -24 * 60 and <= 24 * 60)
+            || !DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
+        {
+            return context;
+        }
+
+        return context with { TimeUtc = DateTime.SpecifyKind(utc, DateTimeKind.Utc), UtcOffsetMinutes = (int)offset.Value };
     }
 
     private static HashSet<string> Present(SqliteConnection connection)

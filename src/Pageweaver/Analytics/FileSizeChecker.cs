@@ -2,7 +2,7 @@ using Pageweaver.Platform.Scene;
 
 namespace Pageweaver.Analytics;
 
-/// <summary>Looks at the usage log's size. The log is never trimmed: the check reads the size and leaves the file as it is.</summary>
+/// <summary>Looks at the usage log's size. Nothing is ever trimmed from the log: the check reads the size and leaves the file as it is, and the log's own writer rolls it past <see cref="DataCollection.RollSize"/>.</summary>
 public sealed class FileSizeChecker : Component
 {
     /// <summary>Ten mebibytes (10 × 1024 × 1024 bytes), the size named for the log.</summary>

@@ -1,72 +1,84 @@
-using System.Buffers;
-using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
-using Microsoft.Data.Sqlite;
+using System.Diagnostics;
 using Pageweaver.Platform.Runtime;
-using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Analytics;
 
 /// <summary>
-/// The durable analytics store on the device: a SQLite database in the data folder, in WAL mode with full
-/// synchronisation, one connection for the client's life and one prepared insert. Every event is committed before
-/// <see cref="LogEvent(string, IReadOnlyList{AnalyticsParameter}, AnalyticsContext)"/> returns. A damaged database is kept aside under a dated name and replaced by a fresh one;
-/// an event that cannot be stored is reported at error level with its name.
+/// The durable analytics store on the device: a SQLite database in the data folder (see <see cref="SqliteEventWriter"/>)
+/// written on a thread of its own. <see cref="LogEvent(string, IReadOnlyList{AnalyticsParameter}, AnalyticsContext)"/>
+/// dates the event, puts it in a queue and returns at once, so a slow disk or another program holding the database's
+/// write lock delays the storing, never the frame. An event meeting a held lock stays first in the queue and is tried
+/// again until it is stored; the queue keeps the events' order. A damaged database is kept aside and replaced by a fresh
+/// one; an event that cannot be stored at all is reported at error level with its name.
 /// </summary>
 public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
 {
-    private const int SqlitePermission = 3;
-    private const int SqliteBusy = 5;
-    private const int SqliteLocked = 6;
-    private const int SqliteNoMemory = 7;
-    private const int SqliteReadOnly = 8;
-    private const int SqliteIoError = 10;
-    private const int SqliteCorrupt = 11;
-    private const int SqliteFull = 13;
-    private const int SqliteCannotOpen = 14;
-    private const int SqliteNotADatabase = 26;
-
-    private static readonly string[] CompanionSuffixes = ["-wal", "-shm"];
-
-    private static ReadOnlySpan<byte> SqliteHeader => "SQLite format 3\0"u8;
+    // How long the app's end waits for events still queued behind a held lock before it reports them lost.
+    private static readonly TimeSpan EndingWait = TimeSpan.FromSeconds(5);
 
     private readonly Func<DateTime> localNow;
-    private readonly ArrayBufferWriter<byte> jsonBuffer = new(512);
-    private SqliteConnection? connection;
-    private SqliteCommand? insert;
-    private SqliteParameter[] contextParameters = [];
-    private bool openFailureReported;
-    private string? deviceId;
-    private string? deviceName;
+    private readonly SqliteEventWriter writer;
+    private readonly object gate = new();
+    private readonly Queue<Pending> queue = new();
+    private readonly Thread thread;
+    private bool opened;
+    private bool closing;
+    private bool closed;
+    private long giveUpAt = long.MaxValue;
 
     /// <summary>
-    /// Opens (or creates) the store in <paramref name="dataFolder"/>; <paramref name="localNow"/> is the local clock
-    /// that dates the events and the name of a damaged file kept aside. Failures are logged, never thrown: a store
-    /// that could not be opened tries again with the next event.
+    /// Starts the store of <paramref name="dataFolder"/>, whose thread opens (or creates) the database at once;
+    /// <paramref name="localNow"/> is the local clock that dates the events and the name of a damaged file kept aside.
+    /// Failures are logged, never thrown: a store that could not be opened tries again with the next event.
     /// </summary>
     public SqliteAnalyticsClient(string dataFolder, Func<DateTime> localNow)
     {
-        DataFolder = dataFolder;
-        DatabasePath = AnalyticsStore.PathIn(dataFolder);
         this.localNow = localNow;
-        TryOpen();
+        writer = new SqliteEventWriter(dataFolder, localNow, SessionId);
+        thread = new Thread(Run) { IsBackground = true, Name = "Analytics store" };
+        thread.Start();
     }
 
     /// <summary>The folder that holds the database.</summary>
-    public string DataFolder { get; }
+    public string DataFolder => writer.DataFolder;
 
     /// <summary>The database file's path.</summary>
-    public string DatabasePath { get; }
+    public string DatabasePath => writer.DatabasePath;
 
     /// <summary>The id stored with every event of this client: a fresh GUID per app start, so sessions stay apart even across devices and replaced databases.</summary>
     public string SessionId { get; } = Guid.NewGuid().ToString("D");
 
-    /// <summary>The device's id as the database keeps it; null until the database has been opened.</summary>
-    public string? DeviceId => deviceId;
+    /// <summary>The device's id as the database keeps it, once the store's first opening has been tried (it is waited for); null when the database could not be opened.</summary>
+    public string? DeviceId
+    {
+        get
+        {
+            lock (gate)
+            {
+                while (!opened)
+                {
+                    Monitor.Wait(gate);
+                }
+
+                return writer.DeviceId;
+            }
+        }
+    }
 
     /// <summary>True while the database is open and ready to store events.</summary>
-    [MemberNotNullWhen(true, nameof(insert))]
-    public bool IsOpen => insert is not null;
+    public bool IsOpen => writer.IsOpen;
+
+    /// <summary>The events taken and not yet stored (or found unstorable).</summary>
+    public int Waiting
+    {
+        get
+        {
+            lock (gate)
+            {
+                return queue.Count;
+            }
+        }
+    }
 
     /// <inheritdoc />
     public void LogEvent(string eventName, IReadOnlyList<AnalyticsParameter> parameters) => LogEvent(eventName, parameters, AnalyticsContext.None);
@@ -74,302 +86,152 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     /// <inheritdoc />
     public void LogEvent(string eventName, IReadOnlyList<AnalyticsParameter> parameters, AnalyticsContext context)
     {
-        if (!IsOpen && !TryOpen())
+        // An event that comes without its moment (from a caller other than the analytics front) happened now.
+        var pending = new Pending(eventName, parameters.ToArray(), context.TimeUtc is null ? context.At(localNow()) : context);
+        lock (gate)
         {
-            ReportLost(eventName, $"the analytics database {DatabasePath} is not open.");
-            return;
-        }
-
-        try
-        {
-            Insert(insert, eventName, parameters, context);
-        }
-        catch (SqliteException e) when (IsDamage(e))
-        {
-            // The file went bad under the open connection: keep it aside and store the event in a fresh one.
-            Close();
-            var moveFailure = KeepAside(e.Message);
-            if (moveFailure is not null || !TryOpen())
+            if (closed)
             {
-                ReportLost(eventName, moveFailure ?? e.Message);
+                Log.Error("The analytics event {0} could not be stored: the analytics database {1} is closed.", eventName, DatabasePath);
                 return;
             }
 
-            try
-            {
-                Insert(insert, eventName, parameters, context);
-            }
-            catch (SqliteException again)
-            {
-                ReportLost(eventName, again.Message);
-            }
-        }
-        catch (SqliteException e)
-        {
-            ReportLost(eventName, e.Message);
-        }
-    }
-
-    /// <summary>Closes the database; committed events are already on disk.</summary>
-    public void Dispose() => Close();
-
-    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
-
-    /// <summary>
-    /// True for failures of the moment or of the place (a lock held elsewhere, a full disk, a failing read, a folder or
-    /// file that may not be written) rather than of the file: the database is left where it is and tried again with the
-    /// next event. A read-only data folder must not make a sound database look damaged and be moved aside.
-    /// </summary>
-    private static bool IsTransient(Exception e) =>
-        e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked or SqliteNoMemory or SqliteIoError or SqliteFull or SqliteReadOnly or SqliteCannotOpen or SqlitePermission }
-        || (e is IOException && e is not FileNotFoundException)
-        || e is UnauthorizedAccessException;
-
-    private static void ReportLost(string eventName, string reason) =>
-        Log.Error("The analytics event {0} could not be stored: {1}", eventName, reason);
-
-    private void Insert(SqliteCommand command, string eventName, IReadOnlyList<AnalyticsParameter> parameters, AnalyticsContext context)
-    {
-        EventContextColumns.Bind(contextParameters, deviceId, deviceName, context);
-        command.Parameters["$stored"].Value = localNow().ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
-        command.Parameters["$event"].Value = eventName;
-        command.Parameters["$params"].Value = AnalyticsStore.Encode(parameters, jsonBuffer);
-
-        // Outside a transaction each insert commits on its own, and with full synchronisation the commit is on disk
-        // before the call returns.
-        command.ExecuteNonQuery();
-    }
-
-    [MemberNotNullWhen(true, nameof(insert))]
-    private bool TryOpen()
-    {
-        try
-        {
-            Open();
-            return true;
-        }
-        catch (Exception e) when (IsOpenFailure(e))
-        {
-            Close();
-
-            // A folder standing in the file's place is damage like any other (SQLite cannot open it): it is kept aside and a fresh file made.
-            if ((IsTransient(e) && !Directory.Exists(DatabasePath)) || !(File.Exists(DatabasePath) || Directory.Exists(DatabasePath)))
-            {
-                ReportOpenFailure(e is SqliteException { SqliteErrorCode: SqliteCannotOpen } && UnreadableCompanion() is { } denied ? denied : e.Message);
-                return false;
-            }
-
-            var moveFailure = KeepAside(e.Message);
-            if (moveFailure is not null)
-            {
-                ReportOpenFailure(e.Message + "; it could not be kept aside: " + moveFailure);
-                return false;
-            }
-        }
-
-        try
-        {
-            Open();
-            return true;
-        }
-        catch (Exception e) when (IsOpenFailure(e))
-        {
-            Close();
-            ReportOpenFailure(e.Message);
-            return false;
-        }
-    }
-
-    private static bool IsOpenFailure(Exception e) =>
-        e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException;
-
-    [MemberNotNull(nameof(insert))]
-    private void Open()
-    {
-        Directory.CreateDirectory(DataFolder);
-        CheckHeader();
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-
-            // Without pooling, closing really releases the file, so a damaged one can be moved aside.
-            Pooling = false,
-
-            // Only another writer can hold the lock (readers never block a write-ahead log); a tap waits for it briefly.
-            DefaultTimeout = 5,
-        };
-        connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        if (!string.Equals(Scalar("PRAGMA journal_mode=WAL"), "wal", StringComparison.OrdinalIgnoreCase))
-        {
-            Log.Warning("The analytics database {0} could not switch to write-ahead logging; it goes on with its own journal.", DatabasePath);
-        }
-
-        Scalar("PRAGMA synchronous=FULL");
-
-        // Damage in the middle of the file would not show on an insert at its end; check the whole file once at start.
-        var check = Scalar("PRAGMA quick_check(1)");
-        if (check != "ok")
-        {
-            throw new InvalidDataException("integrity check failed: " + check);
-        }
-
-        // The layout is made, or brought up to date, in one transaction: an app stopped meanwhile never leaves part of it.
-        Scalar("BEGIN IMMEDIATE");
-        try
-        {
-            Scalar(AnalyticsStore.CreateTableSql);
-            EventContextColumns.AddMissing(connection);
-            (deviceId, deviceName) = DeviceIdentity.Ensure(connection, deviceName);
-            Scalar("COMMIT");
-        }
-        catch (SqliteException)
-        {
-            Scalar("ROLLBACK");
-            throw;
-        }
-        insert = connection.CreateCommand();
-        insert.CommandText = AnalyticsStore.InsertSql;
-        insert.Parameters.AddWithValue("$session", SessionId);
-        insert.Parameters.Add("$stored", SqliteType.Text);
-        insert.Parameters.Add("$event", SqliteType.Text);
-        insert.Parameters.Add("$params", SqliteType.Text);
-        contextParameters = EventContextColumns.Declare(insert);
-        insert.Prepare();
-        openFailureReported = false;
-    }
-
-    /// <summary>
-    /// Refuses a file that is not a SQLite database before SQLite touches it: closing a connection on such a file
-    /// would delete its write-ahead log, and what is kept aside should be exactly what was found.
-    /// </summary>
-    private void CheckHeader()
-    {
-        if (!File.Exists(DatabasePath))
-        {
-            return;
-        }
-
-        // A FIFO, device or socket in the file's place is never opened (a FIFO would wait for ever): it is damage.
-        var kind = RegularFile.KindOf(DatabasePath);
-        if (kind != FileKind.Regular)
-        {
-            throw new InvalidDataException($"it is {RegularFile.Describe(kind)}, not a database file");
-        }
-
-        var header = new byte[SqliteHeader.Length];
-        using (var file = RegularFile.OpenRead(DatabasePath))
-        {
-            // An empty file is what SQLite itself makes before the first write; it is a database yet to begin.
-            if (file.Length == 0)
-            {
-                return;
-            }
-
-            file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
-        }
-
-        if (!header.AsSpan().SequenceEqual(SqliteHeader))
-        {
-            throw new InvalidDataException("the file is not a SQLite database");
+            queue.Enqueue(pending);
+            Monitor.PulseAll(gate);
         }
     }
 
     /// <summary>
-    /// After SQLite could not open the database, the system's reason a journal file beside it cannot be opened (such
-    /// as a file the app may not read), which SQLite's own "unable to open database file" leaves unsaid; null when
-    /// each opens. It is asked only once SQLite has opened or refused these files itself.
+    /// Waits until every event taken so far is stored (or found unstorable), at most <paramref name="timeout"/>
+    /// (without one, as long as that takes); answers false when some still wait, behind a lock another program holds.
     /// </summary>
-    private string? UnreadableCompanion()
+    public bool Flush(TimeSpan? timeout = null)
     {
-        foreach (var suffix in CompanionSuffixes)
+        var started = Stopwatch.GetTimestamp();
+        lock (gate)
         {
-            try
+            while (queue.Count > 0)
             {
-                if (File.Exists(DatabasePath + suffix))
+                var left = timeout is { } limit ? limit - Stopwatch.GetElapsedTime(started) : Timeout.InfiniteTimeSpan;
+                if (timeout is not null && left <= TimeSpan.Zero)
                 {
-                    using var file = new FileStream(DatabasePath + suffix, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+                    return false;
                 }
+
+                Monitor.Wait(gate, left);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return e.Message;
-            }
-        }
 
-        return null;
-    }
-
-    private string? Scalar(string sql)
-    {
-        using var command = connection!.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
-
-    private void Close()
-    {
-        insert?.Dispose();
-        insert = null;
-        connection?.Dispose();
-        connection = null;
-    }
-
-    private void ReportOpenFailure(string reason)
-    {
-        if (!openFailureReported)
-        {
-            Log.Error("The analytics database {0} could not be opened: {1}", DatabasePath, reason);
-            openFailureReported = true;
+            return true;
         }
     }
 
     /// <summary>
-    /// Moves the database and its journal files aside under a dated name and logs it; answers null when they were
-    /// moved, or why they could not be.
+    /// Stores what is queued (waiting a few seconds at most for a lock another program holds; what still waits then is
+    /// reported lost), merges the write-ahead log into the database file, so that a copy of the file alone holds every
+    /// event, and closes it.
     /// </summary>
-    private string? KeepAside(string reason)
+    public void Dispose()
     {
-        var aside = FreeAsideName();
+        lock (gate)
+        {
+            if (closing)
+            {
+                return;
+            }
+
+            closing = true;
+            giveUpAt = Stopwatch.GetTimestamp() + (long)(EndingWait.TotalSeconds * Stopwatch.Frequency);
+            Monitor.PulseAll(gate);
+        }
+
+        thread.Join();
+    }
+
+    private void Run()
+    {
+        Guarded(() => writer.Open(), null);
+        lock (gate)
+        {
+            opened = true;
+            Monitor.PulseAll(gate);
+        }
+
+        while (true)
+        {
+            Pending next;
+            lock (gate)
+            {
+                while (queue.Count == 0 && !closing)
+                {
+                    Monitor.Wait(gate);
+                }
+
+                if (queue.Count == 0)
+                {
+                    // From here on nothing is taken: an event queued now would never be stored.
+                    closed = true;
+                    Monitor.PulseAll(gate);
+                    break;
+                }
+
+                next = queue.Peek();
+            }
+
+            // The database is written outside the gate, so the frame thread can queue events while a write waits.
+            var outcome = Guarded(() => writer.Store(next.Name, next.Parameters, next.Context), next.Name);
+            lock (gate)
+            {
+                if (outcome != SqliteEventWriter.Outcome.Busy)
+                {
+                    queue.Dequeue();
+                }
+                else if (Stopwatch.GetTimestamp() >= giveUpAt)
+                {
+                    foreach (var lost in queue)
+                    {
+                        Log.Error("The analytics event {0} could not be stored: the analytics database {1} was still held by another program when the app ended.", lost.Name, DatabasePath);
+                    }
+
+                    queue.Clear();
+                }
+
+                Monitor.PulseAll(gate);
+            }
+        }
+
+        Guarded(() => writer.Checkpoint() ? SqliteEventWriter.Outcome.Stored : SqliteEventWriter.Outcome.Lost, null);
+        Guarded(() =>
+        {
+            writer.Dispose();
+            return SqliteEventWriter.Outcome.Stored;
+        }, null);
+    }
+
+    /// <summary>
+    /// Runs one piece of the store's work so that a failure nobody foresaw is logged, and the event it was storing (if
+    /// any) reported lost, instead of ending the app: an exception escaping this thread would end the process.
+    /// </summary>
+    private SqliteEventWriter.Outcome Guarded(Func<SqliteEventWriter.Outcome> work, string? eventName)
+    {
         try
         {
-            if (Directory.Exists(DatabasePath))
+            return work();
+        }
+        catch (Exception e)
+        {
+            if (eventName is null)
             {
-                Directory.Move(DatabasePath, aside);
+                Log.Exception(e);
             }
             else
             {
-                File.Move(DatabasePath, aside);
+                Log.Error("The analytics event {0} could not be stored: {1}", eventName, e.Message);
             }
 
-            // The journal files go with it: a fresh database beside a stale write-ahead log would replay the old pages.
-            foreach (var suffix in CompanionSuffixes)
-            {
-                if (File.Exists(DatabasePath + suffix))
-                {
-                    File.Move(DatabasePath + suffix, aside + suffix);
-                }
-            }
+            return SqliteEventWriter.Outcome.Lost;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return e.Message;
-        }
-
-        Log.Error("The analytics database {0} could not be used ({1}); it was kept aside as {2} and a fresh database takes its place.", DatabasePath, reason, aside);
-        return null;
     }
 
-    private string FreeAsideName()
-    {
-        var stem = DatabasePath + ".damaged-" + localNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var name = stem;
-        for (var n = 2; File.Exists(name) || Directory.Exists(name) || CompanionSuffixes.Any(s => File.Exists(name + s)); n++)
-        {
-            name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
-        }
-
-        return name;
-    }
+    /// <summary>An event taken and waiting for the store's thread.</summary>
+    private sealed record Pending(string Name, AnalyticsParameter[] Parameters, AnalyticsContext Context);
 }

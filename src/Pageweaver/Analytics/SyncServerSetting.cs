@@ -4,8 +4,8 @@ namespace Pageweaver.Analytics;
 
 /// <summary>
 /// Where a device sends its usage events: a PostgreSQL connection string taken from the command line, the
-/// environment or the data folder's preferences, in that order. A password is never kept in the preferences (they
-/// are a plain file): it comes from PGPASSWORD or a PostgreSQL password file, and no message ever shows one.
+/// environment or the data folder's preferences, in that order. A connection string never holds the password: it
+/// comes from PGPASSWORD or a PostgreSQL password file (<see cref="SyncPassword"/>), and no message ever shows one.
 /// </summary>
 public static class SyncServerSetting
 {
@@ -20,10 +20,11 @@ public static class SyncServerSetting
         new[] { commandLine, environment, preference }.FirstOrDefault(text => !string.IsNullOrWhiteSpace(text));
 
     /// <summary>
-    /// Reads a connection string for syncing; false with the reason when it cannot be read, or when it came from the
-    /// preferences and holds a password.
+    /// Reads a connection string for syncing, made verified by default (<see cref="SyncSecurity.Secure"/>) against
+    /// <paramref name="rootCertificate"/> where the string names no root of its own; false with the reason when it
+    /// cannot be read or holds a password.
     /// </summary>
-    public static bool TryRead(string text, bool fromPreferences, out NpgsqlConnectionStringBuilder builder, out string problem)
+    public static bool TryRead(string text, bool fromPreferences, out NpgsqlConnectionStringBuilder builder, out string problem, string? rootCertificate = null)
     {
         builder = new NpgsqlConnectionStringBuilder();
         problem = string.Empty;
@@ -44,12 +45,16 @@ public static class SyncServerSetting
             return false;
         }
 
-        if (fromPreferences && !string.IsNullOrEmpty(builder.Password))
+        if (!string.IsNullOrEmpty(builder.Password))
         {
-            problem = "the preferences hold a password for the server; keep it in PGPASSWORD or a PostgreSQL password file instead";
+            // The preferences are a plain file, and a command line can be read by every user of the machine.
+            problem = fromPreferences
+                ? "the preferences hold a password for the server; keep it in PGPASSWORD or a PostgreSQL password file instead"
+                : "the connection string holds a password; keep it in PGPASSWORD or a PostgreSQL password file instead";
             return false;
         }
 
+        builder = SyncSecurity.Secure(builder, rootCertificate);
         return true;
     }
 

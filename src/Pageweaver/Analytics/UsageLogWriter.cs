@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Pageweaver.Platform.Runtime;
@@ -13,6 +14,12 @@ namespace Pageweaver.Analytics;
 /// once on the caller's thread (inline, the headless host's default) or on one background thread. In the background
 /// saves coalesce: at most one write is in flight, and the next write covers the newest save asked for, so the file
 /// never goes back to an older document.
+/// <para>
+/// A log that has grown to <see cref="DataCollection.RollSize"/> is rolled: it is renamed, dated, beside the new one,
+/// which starts with the entries being saved, so no save rewrites more than that much. A log found changed by someone
+/// else since it was last written (replaced, or broken), is kept aside and a new one starts with every entry of this
+/// session, which the writer keeps for that (a few hundred bytes an entry).
+/// </para>
 /// </summary>
 internal sealed class UsageLogWriter
 {
@@ -23,6 +30,11 @@ internal sealed class UsageLogWriter
     private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly Action<string, Action<Stream>> writeFile;
+    private readonly long rollAt;
+
+    // Every change this session has put in the file, oldest first, since the log was opened or last rolled; a log found
+    // replaced or broken starts again with them. Only the writing thread touches it while a write is in flight.
+    private readonly List<UsageLogChange> session = [];
 
     // Changes recorded and not yet in the file, oldest first: the first is change number `written`.
     private readonly List<UsageLogChange> changes = [];
@@ -30,6 +42,10 @@ internal sealed class UsageLogWriter
     private bool background;
     private Thread? thread;
     private string? path;
+    private Func<DateTime> localNow = () => GameClock.HeadlessEpoch;
+
+    // The size and time of the last change of the file as this writer last read or wrote it; null when not known yet.
+    private (long Length, DateTime Written)? stamp;
 
     // The text of the document as read when the log was opened, until the first write succeeds; after that the file
     // holds the last document written, and the next write starts from it.
@@ -48,9 +64,14 @@ internal sealed class UsageLogWriter
 
     /// <summary>
     /// Makes an inline writer that rewrites files with <paramref name="writeFile"/> (the path, and what writes the new
-    /// content to a stream), atomically by default.
+    /// content to a stream), atomically by default, and rolls a log of <paramref name="rollAt"/> bytes or more
+    /// (<see cref="DataCollection.RollSize"/> by default).
     /// </summary>
-    public UsageLogWriter(Action<string, Action<Stream>>? writeFile = null) => this.writeFile = writeFile ?? AtomicFile.Write;
+    public UsageLogWriter(Action<string, Action<Stream>>? writeFile = null, long? rollAt = null)
+    {
+        this.writeFile = writeFile ?? AtomicFile.Write;
+        this.rollAt = rollAt ?? DataCollection.RollSize;
+    }
 
     /// <summary>Raised on the waiting thread when <see cref="Flush"/> starts to wait for a write in flight or due.</summary>
     internal event Action? FlushWaiting;
@@ -68,10 +89,12 @@ internal sealed class UsageLogWriter
     }
 
     /// <summary>
-    /// Starts a log at <paramref name="logPath"/> whose file holds <paramref name="text"/>: a write in flight is waited
-    /// for, and changes not yet written are dropped, since the document in memory has just been read again from the file.
+    /// Starts a log at <paramref name="logPath"/> whose file holds <paramref name="text"/> (null: the file as it is now,
+    /// which need not fit in memory); <paramref name="clock"/> dates the names of logs rolled or kept aside. A write in
+    /// flight is waited for, and changes not yet written are dropped, since the document in memory has just been read
+    /// again from the file; the session's entries already written are kept while the log's path stays the same.
     /// </summary>
-    public void Open(string logPath, string text)
+    public void Open(string logPath, string? text, Func<DateTime>? clock = null)
     {
         lock (gate)
         {
@@ -80,11 +103,61 @@ internal sealed class UsageLogWriter
                 Monitor.Wait(gate);
             }
 
+            if (path != logPath)
+            {
+                session.Clear();
+            }
+
             path = logPath;
             baseText = text;
+            stamp = text is null ? StampOf(logPath) : null;
+            localNow = clock ?? localNow;
             changes.Clear();
             recorded = requested = written = 0;
             savesTaken = savesAsked;
+        }
+    }
+
+    /// <summary>
+    /// Writes a new log at <paramref name="logPath"/> holding every entry this session has written to it, in place of
+    /// a file just kept aside as unreadable; a new log's content when the session has written nothing.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be written.</exception>
+    public void StartAgain(string logPath)
+    {
+        lock (gate)
+        {
+            while (writing)
+            {
+                Monitor.Wait(gate);
+            }
+
+            writing = true;
+        }
+
+        try
+        {
+            var kept = path == logPath ? session.ToArray() : [];
+            writeFile(logPath, output =>
+            {
+                if (kept.Length == 0)
+                {
+                    // A new log's content exactly, as every new log starts.
+                    output.Write(Utf8WithoutMark.GetBytes(DataCollection.NewFileContent));
+                }
+                else
+                {
+                    WriteNew(kept, output);
+                }
+            });
+        }
+        finally
+        {
+            lock (gate)
+            {
+                writing = false;
+                Monitor.PulseAll(gate);
+            }
         }
     }
 
@@ -142,6 +215,12 @@ internal sealed class UsageLogWriter
         {
             lock (gate)
             {
+                // This writer's own rewrite is not someone else's change of the file.
+                if (filePath == path)
+                {
+                    stamp = StampOf(filePath);
+                }
+
                 writing = false;
                 Monitor.PulseAll(gate);
             }
@@ -283,6 +362,7 @@ internal sealed class UsageLogWriter
                     }
                     written = covers;
                     baseText = null;
+                    stamp = StampOf(target);
                 }
 
                 Monitor.PulseAll(gate);
@@ -290,30 +370,78 @@ internal sealed class UsageLogWriter
         }
     }
 
-    /// <summary>
-    /// The log as last written, to merge the next changes into; a log taken away since (copied off and deleted) starts
-    /// again as a new one, with a warning, so the entries not yet written still reach a file.
-    /// </summary>
-    private static Stream OpenWritten(string target)
+    /// <summary>The size and last change of the file at <paramref name="target"/>, or null when there is none.</summary>
+    private static (long Length, DateTime Written)? StampOf(string target)
     {
-        if (RegularFile.KindOf(target) == FileKind.Missing)
-        {
-            Log.Warning("The usage log {0} was gone; a new log starts with the entries not yet written to it.", target);
-            return new MemoryStream(Utf8WithoutMark.GetBytes(DataCollection.NewFileContent), writable: false);
-        }
-
-        return RegularFile.OpenRead(target);
+        var file = new FileInfo(target);
+        return file.Exists ? (file.Length, file.LastWriteTimeUtc) : null;
     }
 
+    private static void WriteNew(IReadOnlyList<UsageLogChange> changes, Stream output)
+    {
+        using var source = new MemoryStream(Utf8WithoutMark.GetBytes(DataCollection.NewFileContent), writable: false);
+        UsageLogMerge.Write(source, changes, output);
+    }
+
+    /// <summary>
+    /// Writes the batch into the log: merged into the file's old text, or into a new log when the file was taken away,
+    /// has grown to the size at which it is rolled, or was changed by someone else; answers false, with the reason
+    /// logged, when the file could not be written (the batch stays for the next save).
+    /// </summary>
     private bool Write(string target, string? text, UsageLogChange[] batch)
     {
         try
         {
-            writeFile(target, output =>
+            if (text is not null)
             {
-                using var source = text is null ? OpenWritten(target) : new MemoryStream(Utf8WithoutMark.GetBytes(text), writable: false);
-                UsageLogMerge.Write(source, batch, output);
-            });
+                writeFile(target, output =>
+                {
+                    using var source = new MemoryStream(Utf8WithoutMark.GetBytes(text), writable: false);
+                    UsageLogMerge.Write(source, batch, output);
+                });
+                session.AddRange(batch);
+                return true;
+            }
+
+            var found = StampOf(target);
+            if (found is null)
+            {
+                // Copied off and deleted by a teacher, most likely: what it held went with the copy.
+                Log.Warning("The usage log {0} was gone; a new log starts with the entries not yet written to it.", target);
+                StartNew(target, batch, keepSession: false);
+                return true;
+            }
+
+            if (stamp is { } known && found != known)
+            {
+                KeepAside(target, "was changed by another program since it was last written");
+                StartNew(target, batch, keepSession: true);
+                return true;
+            }
+
+            if (found.Value.Length >= rollAt)
+            {
+                Roll(target);
+                StartNew(target, batch, keepSession: false);
+                return true;
+            }
+
+            try
+            {
+                writeFile(target, output =>
+                {
+                    using var source = RegularFile.OpenRead(target);
+                    UsageLogMerge.Write(source, batch, output);
+                });
+            }
+            catch (JsonException e)
+            {
+                KeepAside(target, "is not readable: " + e.Message);
+                StartNew(target, batch, keepSession: true);
+                return true;
+            }
+
+            session.AddRange(batch);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -321,5 +449,40 @@ internal sealed class UsageLogWriter
             Log.Error("The usage log {0} could not be written: {1} Its entries stay in memory for the next save.", target, e.Message);
             return false;
         }
+    }
+
+    /// <summary>Writes a new log holding the batch, after the session's entries when they are to be kept.</summary>
+    private void StartNew(string target, UsageLogChange[] batch, bool keepSession)
+    {
+        if (!keepSession)
+        {
+            session.Clear();
+        }
+
+        UsageLogChange[] all = [.. session, .. batch];
+        writeFile(target, output => WriteNew(all, output));
+        session.AddRange(batch);
+    }
+
+    private void KeepAside(string target, string reason)
+    {
+        var aside = AtomicFile.SetAside(target, localNow());
+        Log.Warning("The usage log {0} {1}; it was kept aside as {2} and a new log starts with this session's entries.", target, reason, aside);
+    }
+
+    /// <summary>Renames the log beside itself, dated, such as "JSONData-20260105-090000.json"; the next save starts a new one.</summary>
+    private void Roll(string target)
+    {
+        var stem = Path.Combine(Path.GetDirectoryName(target)!, Path.GetFileNameWithoutExtension(target) + "-" + localNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+        var rolled = stem + ".json";
+
+        // A second roll within one second gets "_2", which sorts after the first, so the names sort oldest first.
+        for (var n = 2; File.Exists(rolled) || Directory.Exists(rolled) || new FileInfo(rolled).LinkTarget is not null; n++)
+        {
+            rolled = stem + "_" + n.ToString(CultureInfo.InvariantCulture) + ".json";
+        }
+
+        File.Move(target, rolled, overwrite: false);
+        Log.Info("The usage log {0} reached {1} bytes; it was kept as {2} and a new log starts.", target, rollAt, rolled);
     }
 }

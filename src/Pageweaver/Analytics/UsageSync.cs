@@ -30,9 +30,12 @@ public sealed class UsageSync : IDisposable
     private bool syncWanted;
     private bool countWanted = true;
     private int failures;
+    private string? refused;
     private bool finishing;
     private bool stopped;
     private volatile UsageSyncStatus status = UsageSyncStatus.None;
+    private string? forked;
+    private string? lastFailure;
 
     private UsageSync(string dataFolder, Func<DateTime> utcNow)
     {
@@ -57,15 +60,16 @@ public sealed class UsageSync : IDisposable
     }
 
     /// <summary>
-    /// Makes <paramref name="connectionText"/> the server (null or empty: none) and asks for a sync now, unless the
+    /// Makes <paramref name="connectionText"/> the server (null or empty: none), its certificate checked against
+    /// <paramref name="rootCertificate"/> or the system's trusted certificates, and asks for a sync now, unless the
     /// server is away and its pause has not ended. Main thread; returns at once.
     /// </summary>
-    public void Request(string? connectionText, bool fromPreferences)
+    public void Request(string? connectionText, bool fromPreferences, string? rootCertificate = null)
     {
         NpgsqlConnectionStringBuilder? chosen = null;
         if (!string.IsNullOrWhiteSpace(connectionText))
         {
-            if (SyncServerSetting.TryRead(connectionText, fromPreferences, out var read, out var problem))
+            if (SyncServerSetting.TryRead(connectionText, fromPreferences, out var read, out var problem, rootCertificate))
             {
                 chosen = read;
             }
@@ -80,6 +84,7 @@ public sealed class UsageSync : IDisposable
             if (server?.ConnectionString != chosen?.ConnectionString)
             {
                 failures = 0;
+                refused = null;
             }
 
             server = chosen;
@@ -92,14 +97,18 @@ public sealed class UsageSync : IDisposable
 
     /// <summary>
     /// Asks for a sync with the server the environment or the preferences name, the environment first (see
-    /// <see cref="SyncServerSetting"/>). Main thread; returns at once.
+    /// <see cref="SyncServerSetting"/>), and the root certificate they name (see <see cref="SyncSecurity"/>). Main
+    /// thread; returns at once.
     /// </summary>
     public void RequestWithSettings(PreferenceStore preferences)
     {
         var environment = Environment.GetEnvironmentVariable(SyncServerSetting.EnvironmentVariable);
         var preference = preferences.GetString(SyncServerSetting.PreferenceKey);
         var chosen = SyncServerSetting.Choose(null, environment, preference);
-        Request(chosen, fromPreferences: chosen is not null && ReferenceEquals(chosen, preference));
+        var root = SyncSecurity.ChooseRootCertificate(
+            Environment.GetEnvironmentVariable(SyncSecurity.RootCertificateVariable),
+            preferences.GetString(SyncSecurity.RootCertificatePreference));
+        Request(chosen, fromPreferences: chosen is not null && ReferenceEquals(chosen, preference), root);
     }
 
     /// <summary>Asks the worker to count the waiting events again, for the settings page; main thread, returns at once.</summary>
@@ -157,6 +166,26 @@ public sealed class UsageSync : IDisposable
     public static TimeSpan PauseAfter(int failures) =>
         failures <= 0 ? Interval : TimeSpan.FromTicks(Math.Min(LongestPause.Ticks, FirstPause.Ticks << Math.Min(failures - 1, 20)));
 
+    /// <summary>
+    /// Runs one step of the worker; whatever it throws is logged and answered as null with its reason, so no failure
+    /// of the server, the network or the tablet's files ever ends the app.
+    /// </summary>
+    private static T? Attempt<T>(Func<T> step, out string? failure)
+        where T : class
+    {
+        try
+        {
+            failure = null;
+            return step();
+        }
+        catch (Exception e)
+        {
+            failure = ServerSync.Describe(e);
+            Log.Warning("The usage records' sync met a fault and waits before trying again: {0}", failure);
+            return null;
+        }
+    }
+
     private void Work()
     {
         // The pauses are paced by a clock that only goes forward, whatever the device's date does.
@@ -185,20 +214,37 @@ public sealed class UsageSync : IDisposable
 
             if (sync)
             {
-                var outcome = ServerSync.Run(dataFolder, target!, utcNow, cancel: ending.Token);
+                var outcome = Attempt(() => ServerSync.Run(dataFolder, target!, utcNow, cancel: ending.Token), out var crash)
+                    ?? new SyncOutcome(false, 0, 0, crash) { Brief = "sync fault" };
                 lock (gate)
                 {
                     failures = outcome.Succeeded ? 0 : failures + 1;
+                    refused = outcome.Refused;
                     nextTry = clock.Elapsed + PauseAfter(failures);
                 }
+
+                lastFailure = outcome.Succeeded ? null : outcome.Brief ?? outcome.Failure;
+                forked = outcome.ForkedAs ?? forked;
             }
 
             if (count)
             {
                 var where = target is null ? null : SyncServerSetting.Describe(target);
+                string? refusal;
+                lock (gate)
+                {
+                    refusal = refused;
+                }
+
                 status = where is null
                     ? UsageSyncStatus.None
-                    : new UsageSyncStatus(where, ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where));
+                    : Attempt(() => new UsageSyncStatus(where, ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where))
+                    {
+                        Protection = SyncSecurity.ProtectionOf(target!),
+                        Refused = refusal,
+                        Failure = refusal is null ? lastFailure : null,
+                        Forked = forked,
+                    }, out _) ?? new UsageSyncStatus(where, null, 0) { Failure = lastFailure, Forked = forked };
             }
 
             if (last)

@@ -39,6 +39,16 @@ public class GGameManager : Component
 
     private SceneObject? dragged;
 
+    /// <summary>
+    /// How far the pointer may travel, as a share of the screen's width (half a page-turn swipe), between a press on a
+    /// picture and its release for the two to be a tap on it.
+    /// </summary>
+    public const float TapSlopShare = 0.05f;
+
+    // A picture pressed and not yet let go: its tap waits for the release, so a swipe begun on it is a page turn only.
+    private SceneObject? pressedPicture;
+    private Vector2 pressedAt;
+
     /// <summary>The current page's scene manager, which receives every event; set by the page loader on every page load.</summary>
     public GSManager? sceneManager;
 
@@ -130,7 +140,11 @@ public class GGameManager : Component
         }
     }
 
-    /// <summary>The objects whose 2D colliders lie under a screen point (pixels, origin bottom left), smallest local z first.</summary>
+    /// <summary>
+    /// The objects whose 2D colliders lie under a screen point (pixels, origin bottom left), smallest local z first; of
+    /// two at the same z, two words go nearer first (their touch areas overlap in the space between them) and two
+    /// pictures in the order they are drawn, the one on top first.
+    /// </summary>
     internal List<SceneObject> PickGameObjects(Vector3 screenPos)
     {
         var picked = new List<SceneObject>();
@@ -148,13 +162,33 @@ public class GGameManager : Component
             picked.Add(hit.SceneObject);
         }
 
-        picked.Sort(CompareZPosition);
+        picked.Sort((a, b) => ComparePick(a, b, origin));
         return picked;
     }
 
-    /// <summary>Orders objects by the z of their local position (relative to their parent, never world z); ties are left in no set order.</summary>
-    private static int CompareZPosition(SceneObject a, SceneObject b) =>
-        a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z);
+    private static readonly SpriteDrawOrder DrawOrder = new();
+
+    // Orders objects by the z of their local position (relative to their parent, never world z), then as the summary of PickGameObjects says.
+    private static int ComparePick(SceneObject a, SceneObject b, Vector2 point)
+    {
+        int byZ = a.Transform.LocalPosition.Z.CompareTo(b.Transform.LocalPosition.Z);
+        if (byZ != 0)
+        {
+            return byZ;
+        }
+
+        if (a.GetComponent<GTinkerText>() is { } wordA && b.GetComponent<GTinkerText>() is { } wordB)
+        {
+            return wordA.DistanceFrom(point).CompareTo(wordB.DistanceFrom(point));
+        }
+
+        if (a.GetComponent<SpriteRenderer>() is { } spriteA && b.GetComponent<SpriteRenderer>() is { } spriteB)
+        {
+            return DrawOrder.Compare(spriteB, spriteA);
+        }
+
+        return 0;
+    }
 
     /// <summary>Forgets the registered dispatcher; the reader's reset calls it.</summary>
     internal static void ResetRegistration()
@@ -170,7 +204,9 @@ public class GGameManager : Component
     /// The per-frame dispatch of the primary pointer, one phase at most: pressed this frame, else held, else
     /// released this frame. An idle pointer picks nothing, nor does a press a control of the screen claimed. A press
     /// on a draggable graphic holds on to it: its held and up events go to it until the release, wherever the
-    /// pointer is and whatever comes in front, so the picture follows the finger for the whole drag.
+    /// pointer is and whatever comes in front, so the picture follows the finger for the whole drag. A press on any
+    /// other picture is its tap only once the pointer is let go without having travelled: a swipe begun on a picture
+    /// plays nothing and records nothing.
     /// </summary>
     protected override void Update()
     {
@@ -180,6 +216,7 @@ public class GGameManager : Component
         if (input.PointerClaimed)
         {
             dragged = null;
+            pressedPicture = null;
             return;
         }
 
@@ -188,13 +225,24 @@ public class GGameManager : Component
         {
             var picked = PickGameObjects(pointer);
             dragged = picked.Count > 0 ? Grab(picked[0]) : null;
-            if (sceneManager.IsAlive() && picked.Count > 0)
+            pressedPicture = null;
+            if (picked.Count > 0 && dragged is null && picked[0].GetComponent<GTinkerGraphic>() is not null)
+            {
+                pressedPicture = picked[0];
+                pressedAt = input.PointerPosition;
+            }
+            else if (sceneManager.IsAlive() && picked.Count > 0)
             {
                 sceneManager.OnMouseDown(picked[0]);
             }
         }
         else if (input.PointerHeld)
         {
+            if (pressedPicture is not null && Vector2.Distance(pressedAt, input.PointerPosition) > TapSlopShare * input.ScreenWidth)
+            {
+                pressedPicture = null;
+            }
+
             var target = DraggedOrFrontMost(pointer);
             if (sceneManager.IsAlive())
             {
@@ -210,6 +258,13 @@ public class GGameManager : Component
         }
         else if (input.PointerUp)
         {
+            // A picture's tap: pressed and let go without travelling (a swipe across it turns the page and nothing else).
+            if (pressedPicture.IsAlive() && sceneManager.IsAlive() && Vector2.Distance(pressedAt, input.PointerPosition) <= TapSlopShare * input.ScreenWidth)
+            {
+                sceneManager.OnMouseDown(pressedPicture);
+            }
+
+            pressedPicture = null;
             var target = DraggedOrFrontMost(pointer);
             dragged = null;
             if (sceneManager.IsAlive() && target is not null)

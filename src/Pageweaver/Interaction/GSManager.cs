@@ -197,6 +197,10 @@ public class GSManager : Component
         {
             stanzaManager.RequestAutoPlay(stanza, word);
         }
+        else if (OpenStory.ShownPage is { audioFile: { Length: > 0 } })
+        {
+            stanzaManager.RequestWordlessAutoPlay();
+        }
     }
 
     /// <summary>The input gate for down and held events: open unless input is refused during auto-play and auto-play runs.</summary>

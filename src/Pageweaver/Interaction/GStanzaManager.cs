@@ -19,6 +19,15 @@ public class GStanzaManager : Component
     /// <summary>The narration controls' timeline, which paces, pauses and narrates single stanzas; set by the book scene only when the controls are on.</summary>
     public IStanzaNarration? narrationTimeline;
 
+    /// <summary>Seconds of the clip a word at the end of a line or sentence stays lit after its own end.</summary>
+    public const float LineEndHold = 0.3f;
+
+    /// <summary>
+    /// Seconds of the clip a lit word outlasts the next word's start; the next word's lighting puts it out then, so the
+    /// voice never reads a word with none lit.
+    /// </summary>
+    public const float Handover = 0.05f;
+
     private bool autoPlaying;
     private NarrationClock? plainClock;
 
@@ -68,6 +77,41 @@ public class GStanzaManager : Component
     /// <summary>True from the start of auto-play until it is cancelled, even after the narration has ended.</summary>
     public bool IsAutoPlaying() => autoPlaying;
 
+    /// <summary>
+    /// True while the page is being read aloud: auto-play has started and its narration has not yet passed the end of its
+    /// last word (or, with the narration controls on, their timeline is under way, a pause included).
+    /// </summary>
+    public bool IsReading()
+    {
+        if (!autoPlaying)
+        {
+            return false;
+        }
+
+        if (LiveNarration is { } timeline)
+        {
+            return timeline.IsUnderway;
+        }
+
+        return plainClock is { } clock && (GetComponent<AudioSource>() is { IsPlaying: true } || clock.Position < LastWordEnd());
+    }
+
+    /// <summary>
+    /// Reads the page aloud from its first word, whatever the shelf's switch says, after ending whatever narration ran
+    /// before (a narration already played out reads again); false when the page has no word to start from.
+    /// </summary>
+    public bool ReadFromStart()
+    {
+        if (FirstStanzaAndWord() is not var (stanza, word))
+        {
+            return false;
+        }
+
+        CancelAutoPlay();
+        RequestAutoPlay(stanza, word);
+        return true;
+    }
+
     /// <summary>Starts auto-play from the given stanza and word unless auto-play is already running.</summary>
     public void RequestAutoPlay(StanzaObject startingStanza, GTinkerText startingTinkerText)
     {
@@ -84,10 +128,26 @@ public class GStanzaManager : Component
     /// Starts auto-play unconditionally: the page narration plays from the starting word's start time, and every word
     /// from the starting stanza on is scheduled to light up at its moment in the clip.
     /// </summary>
-    public void StartAutoPlay(StanzaObject startingStanza, GTinkerText startingTinkerText)
+    public void StartAutoPlay(StanzaObject startingStanza, GTinkerText startingTinkerText) =>
+        StartAutoPlay(startingTinkerText.startTime, stanzas?.IndexOf(startingStanza) ?? -1);
+
+    /// <summary>
+    /// Plays the page narration from its start with no word to light (a page whose recording reads its picture), unless
+    /// auto-play is already running.
+    /// </summary>
+    public void RequestWordlessAutoPlay()
     {
-        float clipStart = startingTinkerText.startTime;
-        int first = stanzas?.IndexOf(startingStanza) ?? -1;
+        if (autoPlaying)
+        {
+            return;
+        }
+
+        autoPlaying = true;
+        StartAutoPlay(0f, -1);
+    }
+
+    private void StartAutoPlay(float clipStart, int first)
+    {
         if (LiveNarration is { } timeline)
         {
             autoPlaying = true;
@@ -218,6 +278,79 @@ public class GStanzaManager : Component
                 stanza.ResetInputStates(mouseEvent);
             }
         }
+    }
+
+    /// <summary>
+    /// How many seconds of the clip <paramref name="word"/> stays lit when the narration reaches it: until the next word
+    /// of the page starts, or, when it ends its line or a sentence, until <see cref="LineEndHold"/> after its own end
+    /// (never past the next word's start); however short the word is.
+    /// </summary>
+    public float LitSpan(GTinkerText word)
+    {
+        var next = NextWord(word, out bool endsLine);
+        float untilNext = next is not null && next.startTime > word.startTime ? next.startTime - word.startTime + Handover : float.PositiveInfinity;
+        if (!endsLine && !word.EndsSentence() && float.IsFinite(untilNext))
+        {
+            return untilNext;
+        }
+
+        return MathF.Min(MathF.Max(0f, word.playTime) + LineEndHold, untilNext);
+    }
+
+    // The word after <word> in page order (across stanzas), and whether <word> is the last of its stanza's line.
+    private GTinkerText? NextWord(GTinkerText word, out bool endsLine)
+    {
+        endsLine = true;
+        bool found = false;
+        foreach (var stanza in stanzas ?? [])
+        {
+            if (!stanza.IsAlive())
+            {
+                continue;
+            }
+
+            foreach (var other in stanza.tinkerTexts)
+            {
+                if (!other.IsAlive())
+                {
+                    continue;
+                }
+
+                if (found)
+                {
+                    return other;
+                }
+
+                if (other == word)
+                {
+                    found = true;
+                    endsLine = other == stanza.tinkerTexts.LastOrDefault(w => w.IsAlive());
+                }
+            }
+        }
+
+        return null;
+    }
+
+    // Where the page's narration ends: the latest end of any of its words.
+    private float LastWordEnd()
+    {
+        float end = 0f;
+        foreach (var stanza in stanzas ?? [])
+        {
+            if (stanza.IsAlive())
+            {
+                foreach (var word in stanza.tinkerTexts)
+                {
+                    if (word.IsAlive())
+                    {
+                        end = MathF.Max(end, word.GetEndTime());
+                    }
+                }
+            }
+        }
+
+        return end;
     }
 
     /// <summary>The first stanza and its first word, where auto-play always starts; null when there is no stanza or it has no word.</summary>

@@ -16,10 +16,10 @@ namespace Pageweaver.Interaction;
 /// </summary>
 public class GTinkerText : Component
 {
-    /// <summary>How many times its size a word grows to in its highlight.</summary>
-    public const float HighlightScale = 1.5f;
+    /// <summary>How many times its size a word grows to while it is lit.</summary>
+    public const float HighlightScale = HighlightTextPerformance.LitScale;
 
-    /// <summary>The graphics paired with this word by the page's triggers; prompted when the word is tapped.</summary>
+    /// <summary>The graphics paired with this word by the page's triggers, each once, in pairing order; prompted when the word is tapped.</summary>
     public List<GTinkerGraphic> pairedGraphics = [];
 
     /// <summary>A configuration slot no behaviour reads.</summary>
@@ -70,9 +70,19 @@ public class GTinkerText : Component
     /// <summary>Where the word ends in the narration, in seconds.</summary>
     public float GetEndTime() => endTime;
 
+    /// <summary>The least width and height of a word's touch area, in canvas units: 60 pixels in a 1280 x 720 window.</summary>
+    public const float LeastTargetSize = 90f;
+
     /// <summary>
-    /// Builds the touch area: a trigger box over the word's rectangle, at least a 35th of the screen width wide
-    /// (widened equally on both sides), so that short words stay easy to hit.
+    /// How far a word's touch area reaches past each side of its rectangle, in canvas units: across the space to the next
+    /// word, where the dispatcher gives a press to the nearer of the two.
+    /// </summary>
+    public const float TargetReach = 45f;
+
+    /// <summary>
+    /// Builds the touch area: a trigger box centred on the word's rectangle, reaching <see cref="TargetReach"/> past its
+    /// sides into the spaces around it and at least <see cref="LeastTargetSize"/> wide and high, so that a small
+    /// finger hits even a short word.
     /// </summary>
     public void AddCollider()
     {
@@ -85,13 +95,25 @@ public class GTinkerText : Component
 
         var size = rect.SizeDelta;
         var local = rect.Rect;
-        box.Size = size;
+        box.Size = new Vector2(MathF.Max(size.X + (2 * TargetReach), LeastTargetSize), MathF.Max(size.Y, LeastTargetSize));
         box.Offset = new Vector2(local.X + (size.X * 0.5f), local.Y + (size.Y * 0.5f));
-        float minimumWidth = World.Input.ScreenWidth / 35;
-        if (box.Size.X < minimumWidth)
+    }
+
+    /// <summary>How far a world point lies from the word's rectangle as it is drawn now, in world units; 0 inside it.</summary>
+    public float DistanceFrom(Vector2 i_worldPoint)
+    {
+        if (SceneObject.RectTransform is not { } rect)
         {
-            box.Size = new Vector2(minimumWidth, box.Size.Y);
+            return float.PositiveInfinity;
         }
+
+        var r = rect.Rect;
+        var matrix = Transform.LocalToWorldMatrix;
+        var a = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), matrix);
+        var b = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), matrix);
+        float dx = MathF.Max(0f, MathF.Max(MathF.Min(a.X, b.X) - i_worldPoint.X, i_worldPoint.X - MathF.Max(a.X, b.X)));
+        float dy = MathF.Max(0f, MathF.Max(MathF.Min(a.Y, b.Y) - i_worldPoint.Y, i_worldPoint.Y - MathF.Max(a.Y, b.Y)));
+        return MathF.Sqrt((dx * dx) + (dy * dy));
     }
 
     /// <summary>
@@ -108,6 +130,18 @@ public class GTinkerText : Component
 
         PerformanceSystem.SendPrompt(SceneObject, SceneObject, PromptType.Click);
         CheckPairedGraphic();
+    }
+
+    /// <summary>
+    /// Pairs a graphic with the word unless it is paired already: a graphic is prompted once per tap however many
+    /// triggers pair it, since one prompt sets off all its PairedClick performances.
+    /// </summary>
+    public void AddPairedGraphic(GTinkerGraphic i_rcGraphic)
+    {
+        if (!pairedGraphics.Contains(i_rcGraphic))
+        {
+            pairedGraphics.Add(i_rcGraphic);
+        }
     }
 
     /// <summary>Prompts every live paired graphic with PairedClick, in list order.</summary>
@@ -154,8 +188,9 @@ public class GTinkerText : Component
 
     /// <summary>
     /// The word's step in auto-play, run by name at its moment in the narration: unless the word is already tweening,
-    /// it lights up yellow for its play time as the narration clock reads it (half up, half back) and, for a star word,
-    /// prompts its paired graphics (whose performances are then the narration's, held by its pause) and tells the scene manager.
+    /// it is lit (putting out the word before it) until the next word starts, or at the end of a line or sentence until
+    /// a short hold after its own end, as the narration clock reads it, and, for a star word, it prompts its paired
+    /// graphics (whose performances are then the narration's, held by its pause) and tells the scene manager.
     /// </summary>
     [Invokable]
     public void AutoPlay()
@@ -166,8 +201,8 @@ public class GTinkerText : Component
         }
 
         var highlight = PerformanceSystem.GetTweenPerformance<HighlightTextPerformance>(false, default, default, 1, 0, true, null);
-        float half = playTime * 0.5f;
-        highlight?.Init(Color.Yellow, HighlightScale, 0, StanzaManager?.NarrationClock?.SecondsFor(half) ?? half, 0, true, null, null);
+        float span = StanzaManager?.LitSpan(this) ?? playTime;
+        highlight?.Init(Color.Yellow, HighlightScale, 0, StanzaManager?.NarrationClock?.SecondsFor(span) ?? span, 0, true, null, null);
         PerformanceSystem.AddPerformance(SceneObject, highlight, PromptType.AutoPlay);
         PerformanceSystem.SendPrompt(SceneObject, SceneObject, PromptType.AutoPlay);
         if (!star)
@@ -185,6 +220,16 @@ public class GTinkerText : Component
             }
         }
     }
+
+    /// <summary>True when the word's text ends a sentence: its last letter, before closing quotes or brackets, is a full stop, "!", "?" or "…".</summary>
+    public static bool EndsSentence(string i_text)
+    {
+        var trimmed = i_text.TrimEnd('"', '\'', '\u201D', '\u2019', ')', '\u00BB', ' ');
+        return trimmed.Length > 0 && trimmed[^1] is '.' or '!' or '?' or '\u2026';
+    }
+
+    /// <summary>True when the word's text ends a sentence (<see cref="EndsSentence(string)"/>).</summary>
+    public bool EndsSentence() => EndsSentence(DisplayedText);
 
     /// <summary>Does nothing; a stanza calls it on a word it stops holding.</summary>
     public void Reset()

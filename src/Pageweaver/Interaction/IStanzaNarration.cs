@@ -18,6 +18,9 @@ public interface IStanzaNarration
     /// <summary>Takes on the performances a star word's step set off on <paramref name="actor"/>, so that a pause holds them.</summary>
     void Prompted(SceneObject actor);
 
+    /// <summary>True while a narration is under way: waiting for its clip, playing, held by a pause, or with word steps still to come.</summary>
+    bool IsUnderway { get; }
+
     /// <summary>Forgets the narration under way.</summary>
     void End();
 }

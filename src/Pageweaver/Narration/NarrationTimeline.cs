@@ -46,6 +46,9 @@ public sealed class NarrationTimeline : Component, IStanzaNarration
     public bool IsNarrating => !IsPaused && (pendingBegin is not null
         || (!work.IsEmpty && (ActiveVoice is { IsPlaying: true } || (clipEnd is not null && IsInvoking(nameof(EndLine))) || work.AnyStepPending(World))));
 
+    /// <inheritdoc />
+    public bool IsUnderway => IsPaused || IsNarrating;
+
     /// <summary>Where the narration is in the page clip, in the clip's own seconds, whatever the speed.</summary>
     public float ClipPosition => Clock.Position;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Pageweaver.Platform.Animation;
 using Pageweaver.Platform.Runtime;
@@ -90,7 +91,7 @@ public static class PerformanceSystem
     /// Makes a tween performance of type <typeparamref name="T"/> with its class defaults; with
     /// <paramref name="doInit"/> it is initialised from the values given, without yo-yo or invokers.
     /// </summary>
-    public static T? GetTweenPerformance<T>(bool doInit, Vector3 startValues, Vector3 endValues, float duration, float speed, bool allowInterrupt, Action? OnComplete)
+    public static T? GetTweenPerformance<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors)] T>(bool doInit, Vector3 startValues, Vector3 endValues, float duration, float speed, bool allowInterrupt, Action? OnComplete)
         where T : TweenActorPerformance
     {
         var performance = World.Current.CreateDataObject<T>();

@@ -76,10 +76,15 @@ public static class TweenSystem
         Play(tween, i_rcActor, i_speed, i_callBack, yoyo: true);
     }
 
+    /// <summary>Seconds a lit word takes to grow to its lit size.</summary>
+    public const float LitSettleSeconds = 0.08f;
+
     /// <summary>
-    /// The read-along highlight of a word: after <paramref name="i_delay"/> seconds it grows to
-    /// <paramref name="i_scaleMultiplier"/> times its size and takes <paramref name="i_color"/>, then
-    /// returns to both. The word is drawn over its siblings; its frame animator is switched off.
+    /// The lit look of a word: after <paramref name="i_delay"/> seconds a rounded marker of <paramref name="i_color"/>
+    /// shows behind its letters at once (the letters keep their own dark colour), it grows to
+    /// <paramref name="i_scaleMultiplier"/> times its size within <see cref="LitSettleSeconds"/> and stays so until
+    /// <paramref name="i_duration"/> seconds after the delay, when it returns at once to its size without the marker.
+    /// The word is drawn over its siblings; its frame animator is switched off.
     /// </summary>
     public static void HighlightText(SceneObject? i_rcActor, Color i_color, float i_scaleMultiplier, float i_delay, float i_duration, float i_speed, Action? i_callBack = null)
     {
@@ -104,24 +109,38 @@ public static class TweenSystem
         }
 
         var tweens = actor.World.Tweens;
-        float length = Length(i_duration, i_speed);
+        float length = MathF.Max(0f, Length(i_duration, i_speed));
+        var startScale = layout.LocalScale;
+        var startMarker = text?.Marker ?? Color.Clear;
         var sequence = tweens.Sequence();
-        var scale = Shape(tweens.Scale(layout, layout.LocalScale * i_scaleMultiplier, length), i_delay, i_speed);
-        if (i_callBack is not null)
-        {
-            scale.OnComplete(i_callBack);
-        }
-
-        sequence.Insert(0f, scale);
-
-        // A word without a text component still grows; only its colour has nothing to tween.
+        sequence.Insert(i_delay, tweens.Scale(layout, startScale * i_scaleMultiplier, MathF.Min(LitSettleSeconds, length)).SetEase(Ease.OutQuad));
         if (text is not null)
         {
-            sequence.Insert(0f, Shape(tweens.ColorTo(text, i_color, length), i_delay, i_speed));
+            // Shown at once, the marker then holds its colour for the whole span; a delayed one comes in as the word grows.
+            if (i_delay <= 0f)
+            {
+                text.Marker = i_color;
+            }
+
+            sequence.Insert(i_delay, tweens.To(text, static t => ToVector(t.Marker), static (t, v) => t.Marker = new Color(v.X, v.Y, v.Z, v.W), ToVector(i_color), MathF.Min(LitSettleSeconds, length)));
         }
 
+        // The span itself: a tween that changes nothing keeps the word lit (and tweening) until its end.
+        sequence.Insert(i_delay, tweens.To(layout, static _ => 0f, static (_, _) => { }, 0f, length));
+        sequence.OnComplete(() =>
+        {
+            layout.LocalScale = startScale;
+            if (text.IsAlive())
+            {
+                text.Marker = startMarker;
+            }
+
+            i_callBack?.Invoke();
+        });
         sequence.SetId(actor).Play();
     }
+
+    private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>Sets the colour of the actor's word text at once; an actor without text is left alone.</summary>
     public static void SetFaceColor(SceneObject? i_rcActor, Color i_color)

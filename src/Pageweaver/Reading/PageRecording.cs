@@ -19,6 +19,7 @@ public sealed class PageRecording
     /// <summary>The longest stretch of one page kept, in seconds; a page left open longer keeps its start.</summary>
     public const int MaxSeconds = 600;
 
+    private readonly string dataFolder;
     private readonly string folder;
     private readonly DateTime began;
     private readonly int pageNumber;
@@ -28,6 +29,7 @@ public sealed class PageRecording
     /// <summary>Starts a recording of page <paramref name="page"/> (counted from 0), begun at <paramref name="localNow"/>, to go in <paramref name="dataFolder"/>.</summary>
     public PageRecording(string dataFolder, DateTime localNow, int page)
     {
+        this.dataFolder = dataFolder;
         folder = Path.Combine(dataFolder, FolderName);
         began = localNow;
         pageNumber = page;
@@ -62,10 +64,10 @@ public sealed class PageRecording
 
         try
         {
-            Directory.CreateDirectory(folder);
+            MakeFolder();
             string stem = Path.Combine(folder, Path.GetFileNameWithoutExtension(FileName));
             string path = stem + ".wav";
-            for (int counter = 2; File.Exists(path); counter++)
+            for (int counter = 2; File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null; counter++)
             {
                 path = string.Create(CultureInfo.InvariantCulture, $"{stem}-{counter}.wav");
             }
@@ -78,5 +80,27 @@ public sealed class PageRecording
             Log.Warning("The recording of page {0} could not be kept: {1}", pageNumber, ex.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// Makes the recordings' folder in the data folder. A link in its place that leads out of the data folder, and a
+    /// file (or anything else that is not a folder) in its place, are kept aside under a dated name, so recordings are
+    /// written only inside the data folder and nothing that stood there is lost.
+    /// </summary>
+    private void MakeFolder()
+    {
+        if (DataFolderEntry.KeepInside(dataFolder, folder, () => began) is { } kept)
+        {
+            Log.Warning("The recordings folder {0} {1}, and a folder of its own takes its place.", folder, kept);
+        }
+
+        var kind = RegularFile.KindOf(folder);
+        if (kind is not (FileKind.Folder or FileKind.Missing))
+        {
+            var aside = AtomicFile.SetAside(folder, began);
+            Log.Warning("The recordings folder {0} was {1}; it was kept aside as {2} and a folder takes its place.", folder, RegularFile.Describe(kind), aside);
+        }
+
+        Directory.CreateDirectory(folder);
     }
 }

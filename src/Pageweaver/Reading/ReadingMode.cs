@@ -6,6 +6,7 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
+using Pageweaver.Shelf;
 using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Reading;
@@ -22,12 +23,6 @@ public sealed class ReadingMode : Component, IReadAloud
 {
     /// <summary>The name of the status line's object under the canvas.</summary>
     public const string StatusObjectName = "ReadingStatus";
-
-    /// <summary>Said on a page in a language the recogniser does not know.</summary>
-    public const string NotAvailableText = "Reading aloud is not available for this language.";
-
-    /// <summary>Said when there is no microphone.</summary>
-    public const string NoMicrophoneText = "No microphone: reading aloud is off.";
 
     /// <summary>Said when the recogniser cannot run.</summary>
     public const string NoRecogniserText = "The speech recogniser cannot run: reading aloud is off.";
@@ -100,7 +95,7 @@ public sealed class ReadingMode : Component, IReadAloud
 
         if (!IsEnglish(OpenStory.Document?.language))
         {
-            Say(NotAvailableText);
+            Say(ReaderPhrases.For(ShelfManager.SelectedBookLanguage).ReadingNotAvailable);
             return false;
         }
 
@@ -116,7 +111,7 @@ public sealed class ReadingMode : Component, IReadAloud
 
         if (soundIn is null)
         {
-            Say(NoMicrophoneText);
+            Say(ReaderPhrases.For(ShelfManager.SelectedBookLanguage).NoMicrophone);
             return false;
         }
 

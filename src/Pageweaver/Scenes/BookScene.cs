@@ -16,7 +16,7 @@ namespace Pageweaver.Scenes;
 /// <summary>
 /// The book scene: the main camera (orthographic, 10.8 world units tall, so a 16:9 view spans x in [-9.6, 9.6]
 /// and y in [-5.4, 5.4]), the page canvas with the page loader, the stanza manager and the narration source, the
-/// page-turn arrows and the home button on it (and the narration controls when a teacher has switched them on), the
+/// page-turn arrows, the home button and the "Read to me" button on it (and the narration controls when a teacher has switched them on), the
 /// swipes and arrow keys that work the arrows, the input dispatcher on "GameManager", and the local usage log.
 /// </summary>
 public static class BookScene
@@ -54,8 +54,11 @@ public static class BookScene
     /// <summary>The home button: in the canvas's top-left corner.</summary>
     public static readonly PageButton Home = new(HomeButtonName, HomeSprite, new Vector2(0, 1), new Vector2(90, -90));
 
+    /// <summary>The "Read to me" button: in the canvas's bottom-left corner, above its label and clear of the page's text.</summary>
+    public static readonly PageButton ReadToMe = new(ReadToMeButton.ObjectName, ReadToMeButton.ReadSprite, new Vector2(0, 0), new Vector2(105, 190));
+
     /// <summary>The buttons over every page, which a picture the child must tap keeps clear of.</summary>
-    public static IReadOnlyList<PageButton> PageButtons { get; } = [RightArrow, LeftArrow, Home];
+    public static IReadOnlyList<PageButton> PageButtons { get; } = [RightArrow, LeftArrow, Home, ReadToMe];
 
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static SceneRegistry Register(SceneRegistry registry) => registry.Register(Name, Build);
@@ -85,6 +88,7 @@ public static class BookScene
         var left = MakeButton(world, canvasObject, LeftArrow);
         left.Tag = LoadAssetFromJSON.LeftArrowTag;
         var home = MakeButton(world, canvasObject, Home);
+        ReadToMeButton.Attach(MakeButton(world, canvasObject, ReadToMe), stanzaManager, ShelfManager.SelectedBookLanguage, world.Resources.Load<FontAsset>(ShelfResources.LabelFont));
         if (NarrationSettings.ControlsEnabled)
         {
             NarrationControls.Build(world, canvasObject, stanzaManager);

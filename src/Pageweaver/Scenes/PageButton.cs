@@ -5,7 +5,7 @@ using Pageweaver.Platform.Scene;
 namespace Pageweaver.Scenes;
 
 /// <summary>
-/// A button the book scene lays over every page (a page-turn arrow or the home button): its name, its picture,
+/// A button the book scene lays over every page (a page-turn arrow, the home button or "Read to me"): its name, its picture,
 /// the corner or edge of the canvas it is anchored to and its place from there, in canvas reference units.
 /// </summary>
 /// <param name="Name">The button object's name.</param>
@@ -14,8 +14,8 @@ namespace Pageweaver.Scenes;
 /// <param name="Position">Its centre's place from the anchor, in reference units.</param>
 public sealed record PageButton(string Name, string Sprite, Vector2 Anchor, Vector2 Position)
 {
-    /// <summary>The size of every page button, in canvas reference units.</summary>
-    public static readonly Vector2 Size = new(128, 128);
+    /// <summary>The size of every page button, in canvas reference units: 140, over 88 pixels in a 1280 x 720 window, for a small finger.</summary>
+    public static readonly Vector2 Size = new(140, 140);
 
     /// <summary>
     /// The part of the page the button covers, in world units: the canvas spans the whole view, one reference unit a

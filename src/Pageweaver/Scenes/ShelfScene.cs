@@ -44,6 +44,9 @@ public static class ShelfScene
     private static readonly Color SettingsHoldTrack = new(0.18f, 0.16f, 0.23f, 0.7f);
     private static readonly Color SettingsHoldFill = new(1f, 0.84f, 0.04f, 1f);
     private static readonly Vector2 SettingsButtonPosition = new(875, -470);
+
+    /// <summary>The name of the teachers' gate's object, shown over the shelf while the gate asks its sums.</summary>
+    public const string TeachersGateName = "TeachersGate";
     private static readonly Vector2 SettingsPanelSize = new(1320, 1040);
 
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
@@ -93,7 +96,7 @@ public static class ShelfScene
         shelf.m_bookAutoNarrateClickAudioSource = Sound(narrate, resources, ShelfResources.NarrateClickSound);
 
         // Last on the canvas, so the open settings page lies over every other control and takes their taps.
-        SettingsPage(canvasObject, resources);
+        SettingsPage(canvasObject, resources, shelf, catalogue);
 
         var manager = new SceneObject("ShelfManager").AddComponent<ShelfManager>();
         manager.m_shelfUI = shelf;
@@ -177,7 +180,7 @@ public static class ShelfScene
         return slots;
     }
 
-    private static void SettingsPage(SceneObject canvas, AppResources resources)
+    private static void SettingsPage(SceneObject canvas, AppResources resources, ShelfUI shelf, BookInfoManager catalogue)
     {
         var font = resources.Load<FontAsset>(ShelfResources.LabelFont);
         if (font is null)
@@ -194,10 +197,14 @@ public static class ShelfScene
         shade.Color = SettingsShade;
         var panel = Element(page, "SettingsPanel", SettingsPanelSize, Vector2.Zero);
         panel.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsPanel);
-        Label(panel, "SettingsTitle", ShelfSettingsPage.TitleText, font, 72, new Vector2(900, 130), new Vector2(0, 445), TextAlignment.Center);
-        Label(panel, "NarrationControlsLabel", ShelfSettingsPage.ControlsLabelText, font, 64, new Vector2(760, 150), new Vector2(-220, 270), TextAlignment.Left);
-        Label(panel, "NarrationControlsHelp", ShelfSettingsPage.ControlsHelpText, font, 44, new Vector2(1200, 80), new Vector2(0, 160), TextAlignment.Left);
-        Label(panel, "NarrationSpeedLabel", ShelfSettingsPage.SpeedLabelText, font, 64, new Vector2(1200, 110), new Vector2(0, 60), TextAlignment.Left);
+        var english = ReaderPhrases.English;
+        settings.m_labels =
+        [
+            (Label(panel, "SettingsTitle", english.SettingsTitle, font, 72, new Vector2(900, 130), new Vector2(0, 445), TextAlignment.Center), p => p.SettingsTitle),
+            (Label(panel, "NarrationControlsLabel", english.NarrationControls, font, 64, new Vector2(760, 150), new Vector2(-220, 270), TextAlignment.Left), p => p.NarrationControls),
+            (Label(panel, "NarrationControlsHelp", english.NarrationControlsHelp, font, 44, new Vector2(1200, 80), new Vector2(0, 160), TextAlignment.Left), p => p.NarrationControlsHelp),
+            (Label(panel, "NarrationSpeedLabel", english.NarrationSpeed, font, 64, new Vector2(1200, 110), new Vector2(0, 60), TextAlignment.Left), p => p.NarrationSpeed),
+        ];
 
         var controls = Element(panel, "NarrationControlsSwitch", new Vector2(300, 150), new Vector2(440, 270));
         settings.m_controlsSwitchImage = controls.AddComponent<Image>();
@@ -207,13 +214,13 @@ public static class ShelfScene
         settings.m_controlsSwitchImage.Sprite = settings.m_switchOffSprite;
         settings.m_clickAudioSource = Sound(controls, resources, ShelfResources.NarrateClickSound);
 
-        Label(panel, "ReadingModeLabel", ShelfSettingsPage.ReadingLabelText, font, 64, new Vector2(760, 110), new Vector2(-220, -225), TextAlignment.Left);
+        settings.m_labels.Add((Label(panel, "ReadingModeLabel", english.ChildReadsAloud, font, 64, new Vector2(760, 110), new Vector2(-220, -225), TextAlignment.Left), p => p.ChildReadsAloud));
         var reading = Element(panel, "ReadingModeSwitch", new Vector2(220, 110), new Vector2(450, -225));
         settings.m_readingSwitchImage = reading.AddComponent<Image>();
         settings.m_readingSwitch = reading.AddComponent<Button>();
         settings.m_readingSwitchImage.Sprite = settings.m_switchOffSprite;
 
-        Label(panel, "ReadingRecordingLabel", ShelfSettingsPage.RecordingLabelText, font, 64, new Vector2(760, 110), new Vector2(-220, -342), TextAlignment.Left);
+        settings.m_labels.Add((Label(panel, "ReadingRecordingLabel", english.KeepRecordings, font, 64, new Vector2(760, 110), new Vector2(-220, -342), TextAlignment.Left), p => p.KeepRecordings));
         var recording = Element(panel, "ReadingRecordingSwitch", new Vector2(220, 110), new Vector2(450, -342));
         settings.m_recordingSwitchImage = recording.AddComponent<Image>();
         settings.m_recordingSwitch = recording.AddComponent<Button>();
@@ -238,23 +245,130 @@ public static class ShelfScene
         close.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);
         settings.m_closeButton = close.AddComponent<Button>();
 
+        var books = root.AddComponent<ShelfBooksPage>();
+        books.m_shelf = shelf;
+        books.m_catalogue = catalogue;
+        books.m_switchOnSprite = settings.m_switchOnSprite;
+        books.m_switchOffSprite = settings.m_switchOffSprite;
+        books.m_addButton = TextButton(panel, "AddBooksButton", "Add books", font, choice, new Vector2(300, 100), new Vector2(-450, 445));
+        books.m_removeButton = TextButton(panel, "RemoveBooksButton", "Remove books", font, choice, new Vector2(300, 100), new Vector2(310, 445));
+        AddBooksPanel(page, books, resources, font, choice);
+        RemoveBooksPanel(page, books, resources, font);
+
         page.SetActive(false);
         settings.m_page = page;
+        settings.m_gate = Gate(root, resources, font);
+    }
+
+    // The teachers' gate: a shade over the whole shelf, a panel with the sum's question, four numbers and a close button.
+    private static TeachersGate Gate(SceneObject root, AppResources resources, FontAsset? font)
+    {
+        var gate = root.AddComponent<TeachersGate>();
+        var shade = Filling(root, TeachersGateName, 0f);
+        shade.AddComponent<Image>().Color = SettingsShade;
+        var panel = Element(shade, "GatePanel", new Vector2(1200, 640), Vector2.Zero);
+        panel.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsPanel);
+        gate.m_question = Label(panel, "GateQuestion", string.Empty, font, 64, new Vector2(1000, 120), new Vector2(-40, 170), TextAlignment.Center);
+        var choice = resources.Load<Sprite>(ShelfResources.SpeedChoice);
+        gate.m_choices = [];
+        for (int i = 0; i < 4; i++)
+        {
+            var button = Element(panel, TeachersGate.ChoiceName(i), new Vector2(220, 200), new Vector2(-390 + (260 * i), -110));
+            var face = button.AddComponent<Image>();
+            face.Sprite = choice;
+            face.Color = ShelfSettingsPage.UnchosenColor;
+            Label(button, "Label", string.Empty, font, 96, new Vector2(220, 200), Vector2.Zero, TextAlignment.Center);
+            gate.m_choices.Add(button.AddComponent<Button>());
+        }
+
+        var close = Element(panel, "GateClose", new Vector2(150, 150), new Vector2(510, 230));
+        close.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);
+        gate.m_closeButton = close.AddComponent<Button>();
+        shade.SetActive(false);
+        gate.m_gate = shade;
+        return gate;
+    }
+
+    private static void AddBooksPanel(SceneObject page, ShelfBooksPage books, AppResources resources, FontAsset? font, Sprite? choice)
+    {
+        var panel = BooksPanel(page, "AddBooksPanel", "Add books", resources, font, out var close);
+        books.m_addClose = close;
+        Label(panel, "AddBooksHelp", "Drop EPUB books, story folders or folders of stories on this window.", font, 38, new Vector2(1200, 70), new Vector2(0, 310), TextAlignment.Center);
+        Label(panel, "AddBooksFolderHelp", "Drop a folder with no book in it to make it the books folder.", font, 36, new Vector2(1200, 60), new Vector2(0, 240), TextAlignment.Center);
+        books.m_folderLabel = Label(panel, "BooksFolderLabel", string.Empty, font, 40, new Vector2(1200, 60), new Vector2(0, 160), TextAlignment.Center);
+        books.m_addFromFolder = TextButton(panel, "AddFromFolderButton", "Add from the books folder", font, choice, new Vector2(620, 110), new Vector2(0, 50));
+        books.m_progressFill = ProgressBar(panel, "AddBooksProgress", new Vector2(1100, 40), new Vector2(0, -70)).Fill;
+        books.m_status = Label(panel, "AddBooksStatus", string.Empty, font, 40, new Vector2(1200, 60), new Vector2(0, -140), TextAlignment.Center);
+        books.m_results = Label(panel, "AddBooksResults", string.Empty, font, 32, new Vector2(1200, 290), new Vector2(0, -330), TextAlignment.Left);
+        books.m_addPanel = panel;
+        panel.SetActive(false);
+    }
+
+    private static void RemoveBooksPanel(SceneObject page, ShelfBooksPage books, AppResources resources, FontAsset? font)
+    {
+        var panel = BooksPanel(page, "RemoveBooksPanel", "Remove books", resources, font, out var close);
+        books.m_removeClose = close;
+        books.m_rows = [];
+        for (int r = 0; r < ShelfBooksPage.RowsShown; r++)
+        {
+            float y = 300 - (130 * r);
+            var cover = Element(panel, $"RemoveBooksCover{r}", new Vector2(160, 120), new Vector2(-520, y)).AddComponent<Image>();
+            cover.RaycastTarget = false;
+            var name = Label(panel, $"RemoveBooksName{r}", string.Empty, font, 44, new Vector2(700, 100), new Vector2(-60, y), TextAlignment.Left);
+            var toggle = Element(panel, $"RemoveBooksSwitch{r}", new Vector2(220, 110), new Vector2(450, y));
+            var image = toggle.AddComponent<Image>();
+            books.m_rows.Add((cover, name, toggle.AddComponent<Button>(), image));
+        }
+
+        books.m_previous = Arrow(panel, "RemoveBooksPrevious", resources.Load<Sprite>(ShelfResources.ArrowLeft), -200f, -360f, 110f);
+        books.m_next = Arrow(panel, "RemoveBooksNext", resources.Load<Sprite>(ShelfResources.ArrowRight), 200f, -360f, 110f);
+        books.m_removeStatus = Label(panel, "RemoveBooksStatus", string.Empty, font, 34, new Vector2(1200, 60), new Vector2(0, -455), TextAlignment.Center);
+        books.m_removePanel = panel;
+        panel.SetActive(false);
+    }
+
+    /// <summary>A panel over the settings panel, of its size and look, with a title and a close button.</summary>
+    private static SceneObject BooksPanel(SceneObject page, string name, string title, AppResources resources, FontAsset? font, out Button close)
+    {
+        var panel = Element(page, name, SettingsPanelSize, Vector2.Zero);
+        panel.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsPanel);
+        Label(panel, name + "Title", title, font, 72, new Vector2(900, 130), new Vector2(0, 445), TextAlignment.Center);
+        var button = Element(panel, name.Replace("Panel", "Close", StringComparison.Ordinal), new Vector2(150, 150), new Vector2(570, 445));
+        button.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);
+        close = button.AddComponent<Button>();
+        return panel;
+    }
+
+    private static Button TextButton(SceneObject parent, string name, string text, FontAsset? font, Sprite? face, Vector2 size, Vector2 position)
+    {
+        var button = Element(parent, name, size, position);
+        var image = button.AddComponent<Image>();
+        image.Sprite = face;
+        image.Color = ShelfSettingsPage.UnchosenColor;
+        Label(button, "Label", text, font, 38, size, Vector2.Zero, TextAlignment.Center);
+        return button.AddComponent<Button>();
     }
 
     private static SettingsHoldButton SettingsButton(SceneObject parent, AppResources resources)
     {
-        var obj = Element(parent, "SettingsButton", new Vector2(110, 110), SettingsButtonPosition);
+        var obj = Element(parent, "SettingsButton", new Vector2(132, 132), SettingsButtonPosition);
         var hold = obj.AddComponent<SettingsHoldButton>();
         hold.m_targetImage = obj.AddComponent<Image>();
         hold.m_targetImage.Sprite = resources.Load<Sprite>(ShelfResources.SettingsButton);
 
         // The bar sits above the button, where the finger holding it does not cover it.
-        var track = Element(parent, "SettingsHoldBar", new Vector2(130, 26), SettingsButtonPosition + new Vector2(0, 80));
+        (hold.m_progressTrack, hold.m_progressFill) = ProgressBar(parent, "SettingsHoldBar", new Vector2(130, 26), SettingsButtonPosition + new Vector2(0, 80));
+        return hold;
+    }
+
+    /// <summary>A bar of the settings' yellow on a dark track, empty at first: stretching the fill's right anchor from 0 to 1 fills it.</summary>
+    private static (SceneObject Track, RectTransform Fill) ProgressBar(SceneObject parent, string name, Vector2 size, Vector2 position)
+    {
+        var track = Element(parent, name, size, position);
         var trackImage = track.AddComponent<Image>();
         trackImage.Color = SettingsHoldTrack;
         trackImage.RaycastTarget = false;
-        // Pivoted on its left edge, the fill stays there while the hold stretches its right anchor across the track.
+        // Pivoted on its left edge, the fill stays there while its right anchor moves across the track.
         var fill = new SceneObject("Fill", track, ui: true);
         var fillRect = fill.RectTransform!;
         fillRect.AnchorMin = Vector2.Zero;
@@ -265,9 +379,7 @@ public static class ShelfScene
         var fillImage = fill.AddComponent<Image>();
         fillImage.Color = SettingsHoldFill;
         fillImage.RaycastTarget = false;
-        hold.m_progressTrack = track;
-        hold.m_progressFill = fillRect;
-        return hold;
+        return (track, fillRect);
     }
 
     private static WordText Label(SceneObject parent, string name, string text, FontAsset? font, float size, Vector2 box, Vector2 position, TextAlignment alignment)
@@ -282,9 +394,11 @@ public static class ShelfScene
         return label;
     }
 
-    private static Button Arrow(SceneObject canvas, string name, Sprite? sprite, float x)
+    private static Button Arrow(SceneObject canvas, string name, Sprite? sprite, float x) => Arrow(canvas, name, sprite, x, (RowY[0] + RowY[1]) / 2f, 150f);
+
+    private static Button Arrow(SceneObject canvas, string name, Sprite? sprite, float x, float y, float size)
     {
-        var obj = Element(canvas, name, new Vector2(150, 150), new Vector2(x, (RowY[0] + RowY[1]) / 2f));
+        var obj = Element(canvas, name, new Vector2(size, size), new Vector2(x, y));
         obj.AddComponent<Image>().Sprite = sprite;
         return obj.AddComponent<Button>();
     }

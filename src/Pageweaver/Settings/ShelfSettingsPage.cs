@@ -6,46 +6,30 @@ using Pageweaver.Platform.Audio;
 using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Reading;
+using Pageweaver.Shelf;
 
 namespace Pageweaver.Settings;
 
 /// <summary>
-/// The teachers' settings page over the shelf, opened by holding its button down: the narration-controls switch, the
+/// The teachers' settings page over the shelf, opened by holding its button down and then passing the teachers' gate
+/// (two written sums), its words in the language chosen on the shelf: the narration-controls switch, the
 /// reading-aloud switch, the switch that keeps recordings of the reading and the narration speed, each kept in the
 /// preference store the moment it changes, and a close button. While the page
 /// is open its shade covers the whole shelf and takes every tap, so nothing behind it reacts. Every use is a usage event.
 /// </summary>
 public sealed class ShelfSettingsPage : Component
 {
-    /// <summary>The page's heading.</summary>
-    public const string TitleText = "Settings";
-
-    /// <summary>The label beside the narration-controls switch.</summary>
-    public const string ControlsLabelText = "Narration controls";
-
-    /// <summary>The line of help for the teacher under the switch.</summary>
-    public const string ControlsHelpText = "Shows pause, speed and read-again buttons in every book.";
-
-    /// <summary>The label beside the reading-aloud switch.</summary>
-    public const string ReadingLabelText = "Child reads aloud";
-
     /// <summary>The usage label of switching reading aloud on.</summary>
     public const string ReadingOnLabel = "Settings_ReadingMode_On";
 
     /// <summary>The usage label of switching reading aloud off.</summary>
     public const string ReadingOffLabel = "Settings_ReadingMode_Off";
 
-    /// <summary>The label beside the switch that keeps a recording of each page read aloud.</summary>
-    public const string RecordingLabelText = "Keep recordings";
-
     /// <summary>The usage label of switching the keeping of recordings on.</summary>
     public const string RecordingOnLabel = "Settings_ReadingRecording_On";
 
     /// <summary>The usage label of switching the keeping of recordings off.</summary>
     public const string RecordingOffLabel = "Settings_ReadingRecording_Off";
-
-    /// <summary>The label above the speed choices.</summary>
-    public const string SpeedLabelText = "Narration speed";
 
     /// <summary>The usage label of opening the page.</summary>
     public const string OpenLabel = "Settings_Open";
@@ -73,6 +57,12 @@ public sealed class ShelfSettingsPage : Component
 
     /// <summary>The settings button, held down to open the page.</summary>
     public SettingsHoldButton? m_holdButton;
+
+    /// <summary>The teachers' gate a hold opens; the page opens once it is passed. Without one a hold opens the page.</summary>
+    public TeachersGate? m_gate;
+
+    /// <summary>The page's words, each set in the language chosen on the shelf when the page opens.</summary>
+    public List<(WordText Label, Func<ReaderPhrases, string> Phrase)> m_labels = [];
 
     /// <summary>The page itself: the shade over the shelf and the panel on it; hidden while the page is closed.</summary>
     public SceneObject? m_page;
@@ -133,6 +123,7 @@ public sealed class ShelfSettingsPage : Component
         }
 
         m_page.SetActive(true);
+        ShowLanguage();
         ShowSettings();
         LogTouch(OpenLabel);
         UsageSync.Current?.Recount();
@@ -180,9 +171,15 @@ public sealed class ShelfSettingsPage : Component
         LogTouch(enabled ? RecordingOnLabel : RecordingOffLabel);
     }
 
-    /// <summary>Makes <paramref name="speed"/> the narration speed, saves it at once and shows it.</summary>
+    /// <summary>Makes <paramref name="speed"/> the narration speed, saves it at once, shows it and reports it; the speed already chosen changes and reports nothing.</summary>
     public void ChooseSpeed(NarrationSpeed speed)
     {
+        // The speed already chosen is chosen again: nothing changes, so nothing is recorded.
+        if (NarrationSettings.Speed == speed)
+        {
+            return;
+        }
+
         NarrationSettings.Speed = speed;
         PlayClick();
         ShowSettings();
@@ -194,7 +191,12 @@ public sealed class ShelfSettingsPage : Component
     {
         if (m_holdButton.IsAlive())
         {
-            m_holdButton.OnHeld += Open;
+            m_holdButton.OnHeld += m_gate.IsAlive() ? m_gate.Ask : Open;
+        }
+
+        if (m_gate.IsAlive())
+        {
+            m_gate.OnPassed += Open;
         }
 
         m_controlsSwitch?.OnClick.AddListener(ToggleControls);
@@ -226,6 +228,18 @@ public sealed class ShelfSettingsPage : Component
 
     private void LogTouch(string label) =>
         AnalyticsHelper.LogInShelfTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
+
+    private void ShowLanguage()
+    {
+        var phrases = ReaderPhrases.For((ReaderLanguage)World.Preferences.GetInt(ShelfUI.m_readerLanguagePrefsKeyword, (int)ReaderLanguage.English));
+        foreach (var (label, phrase) in m_labels)
+        {
+            if (label.IsAlive())
+            {
+                label.Text = phrase(phrases);
+            }
+        }
+    }
 
     private void ShowSettings()
     {

@@ -24,11 +24,8 @@ public static class BookCatalogue
     /// <summary>The catalogue's file name in the streaming-assets folder.</summary>
     public const string FileName = "catalogue.json";
 
-    /// <summary>The most books the shelf reads from the catalogue file; every cover of every book is decoded when the shelf opens.</summary>
-    public const int MaxBooks = 100;
-
-    /// <summary>Pixels of a cover picture per world unit.</summary>
-    private const float CoverPixelsPerUnit = 100f;
+    /// <summary>The most books the shelf reads from the catalogue file; a cover is decoded only while its shelf page is shown or next to it, so this bounds the reading of the file alone.</summary>
+    public const int MaxBooks = 5000;
 
     private static readonly ConditionalWeakTable<World, HashSet<string>> Said = [];
 
@@ -36,8 +33,8 @@ public static class BookCatalogue
     // again when the run's first world reads the catalogue for its shelf.
     private static readonly HashSet<string> SaidBeforeAnyWorld = [];
 
-    /// <summary>The books of the catalogue in order, with their cover pictures loaded unless <paramref name="loadCovers"/> is false; empty when the catalogue cannot be read.</summary>
-    public static List<BookInfo> Load(EnginePaths paths, bool loadCovers = true)
+    /// <summary>The books of the catalogue in order, their covers as picture paths (decoded when shown); empty when the catalogue cannot be read.</summary>
+    public static List<BookInfo> Load(EnginePaths paths)
     {
         if (!StreamingAssetFiles.TryRead(paths, FileName, out var bytes, out var reason))
         {
@@ -47,8 +44,6 @@ public static class BookCatalogue
 
         // Bytes that are not UTF-8 become replacement characters, as a text reader shows them, so no value is unreadable text.
         var entries = ReadEntries(System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(bytes)));
-        var pictures = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
-        var decoded = loadCovers ? DecodeCovers(paths, entries) : [];
         var books = new List<BookInfo>(entries.Count);
         foreach (var (position, entry) in entries)
         {
@@ -58,9 +53,11 @@ public static class BookCatalogue
                 BookCover = entry.BookCover?.Select(cover => new BookCoverTranslation
                 {
                     BookLanguage = cover.BookLanguage,
-                    BookCoverSprite = loadCovers ? CoverPicture(cover.BookCoverSprite, position, pictures, decoded) : null,
+                    BookCoverPath = cover.BookCoverSprite,
                 }).ToList(),
                 BookTitleTranslations = entry.BookTitleTranslations,
+                CataloguePosition = position,
+                Imported = entry.Imported,
             });
         }
 
@@ -188,74 +185,8 @@ public static class BookCatalogue
         }
     }
 
-    private static Sprite? CoverPicture(string? path, int position, Dictionary<string, Sprite?> pictures, Dictionary<string, DecodedCover> decoded)
-    {
-        if (path is null)
-        {
-            return null;
-        }
-
-        if (pictures.TryGetValue(path, out var known))
-        {
-            return known;
-        }
-
-        Sprite? sprite = null;
-        var cover = decoded[path];
-        if (cover.Texture is { } texture)
-        {
-            sprite = new Sprite(path, texture, CoverPixelsPerUnit);
-        }
-        else
-        {
-            Say(LogLevel.Error, $"The cover \"{path}\" of book {position} cannot be shown: {cover.Problem}.");
-        }
-
-        pictures[path] = sprite;
-        return sprite;
-    }
-
-    /// <summary>Every cover the entries name, read and decoded side by side: the shelf's start waits for the slowest one, not their sum.</summary>
-    private static Dictionary<string, DecodedCover> DecodeCovers(EnginePaths paths, List<(int Position, CatalogueEntry Entry)> entries)
-    {
-        var covers = entries
-            .SelectMany(e => e.Entry.BookCover ?? [])
-            .Select(c => c.BookCoverSprite)
-            .OfType<string>()
-            .Distinct(StringComparer.Ordinal)
-            .ToArray();
-        var decoded = new DecodedCover[covers.Length];
-        // Two at a time: each thread that decodes keeps its own native heap of the decoder's scratch memory (about 1.6 MB
-        // for a cover) for the rest of the run, and a second thread already halves the wait.
-        Parallel.For(0, covers.Length, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i => decoded[i] = DecodeCover(paths, covers[i]));
-        var byPath = new Dictionary<string, DecodedCover>(StringComparer.Ordinal);
-        for (int i = 0; i < covers.Length; i++)
-        {
-            byPath[covers[i]] = decoded[i];
-        }
-
-        return byPath;
-    }
-
-    private static DecodedCover DecodeCover(EnginePaths paths, string path)
-    {
-        if (!StreamingAssetFiles.TryRead(paths, path, out var png, out var reason))
-        {
-            return new DecodedCover(null, reason);
-        }
-
-        try
-        {
-            return new DecodedCover(Texture.FromPng(path, png), null);
-        }
-        catch (InvalidDataException ex)
-        {
-            return new DecodedCover(null, $"its file {ex.Message}");
-        }
-    }
-
     /// <summary>Logs a catalogue problem unless this run has said it already.</summary>
-    private static void Say(LogLevel level, string message)
+    internal static void Say(LogLevel level, string message)
     {
         var said = World.CurrentOrNone is { } world ? Said.GetValue(world, _ => [.. SaidBeforeAnyWorld]) : SaidBeforeAnyWorld;
         if (!said.Add(message))
@@ -272,7 +203,4 @@ public static class BookCatalogue
             Log.Warning(message);
         }
     }
-
-    /// <summary>A cover's texture, or why it has none.</summary>
-    private readonly record struct DecodedCover(Texture? Texture, string? Problem);
 }

@@ -9,15 +9,19 @@ namespace Pageweaver.Shelf;
 /// One cover slot of the shelf: the cover picture (or a plain block of random colour when there is none), a border
 /// tinted with the active level's colour, and a launch action run on a tap after the slot's sound and loading overlay.
 /// A cover whose book has no story document in the chosen language and level is dimmed, and a tap on it plays no sound
-/// and shows no overlay.
+/// and shows no overlay. A slot without a book is empty: no border, one calm colour that never changes, and no tap.
 /// </summary>
 public sealed class BookCoverButton : Component
 {
     /// <summary>What a dimmed cover's colour is multiplied by: darker and half see-through, so the shelf shows through it.</summary>
     public static readonly Color DimmedTint = new(0.6f, 0.6f, 0.6f, 0.45f);
 
+    /// <summary>The colour of an empty slot: a quiet shade of the wooden shelf, the same at every visit, that no cover has.</summary>
+    public static readonly Color EmptySlotColor = new(0.36f, 0.25f, 0.16f, 0.22f);
+
     private Color m_coverColor = Color.White;
     private bool m_dimmed;
+    private bool m_empty;
 
     /// <summary>The button that takes taps on the cover.</summary>
     public Button? m_launchButton;
@@ -36,6 +40,23 @@ public sealed class BookCoverButton : Component
 
     /// <summary>True while the cover is dimmed: its book has no story document in the chosen language and level.</summary>
     public bool IsDimmed => m_dimmed;
+
+    /// <summary>True while the slot shows no book.</summary>
+    public bool IsEmpty => m_empty;
+
+    /// <summary>Shows the slot without a book: no picture and no border, the calm <see cref="EmptySlotColor"/>, and taps do nothing.</summary>
+    public void SetEmpty()
+    {
+        m_empty = true;
+        m_dimmed = false;
+        ShowBorder(false);
+        if (m_bookCoverImage.IsAlive())
+        {
+            m_bookCoverImage.Sprite = null;
+            m_bookCoverImage.RaycastTarget = false;
+            m_bookCoverImage.Color = EmptySlotColor;
+        }
+    }
 
     /// <summary>Dims the cover, or shows it in its own colours again.</summary>
     public void SetDimmed(bool i_dimmed)
@@ -61,6 +82,9 @@ public sealed class BookCoverButton : Component
             return;
         }
 
+        m_empty = false;
+        ShowBorder(true);
+        m_bookCoverImage.RaycastTarget = true;
         if (i_coverSprite is not null)
         {
             m_bookCoverImage.Sprite = i_coverSprite;
@@ -79,8 +103,11 @@ public sealed class BookCoverButton : Component
         ShowCoverColor();
     }
 
-    /// <summary>Makes <paramref name="action"/> the cover's launch action, replacing any earlier one: a tap plays the sound, shows the overlay and runs it.</summary>
-    public void OnLaunchClick(Action action)
+    /// <summary>
+    /// Makes <paramref name="action"/> the cover's launch action, replacing any earlier one: a tap plays the sound, shows
+    /// the overlay and runs it; while <paramref name="refused"/> answers true (a book is already loading) a tap does nothing.
+    /// </summary>
+    public void OnLaunchClick(Action action, Func<bool>? refused = null)
     {
         if (!m_launchButton.IsAlive())
         {
@@ -90,6 +117,11 @@ public sealed class BookCoverButton : Component
         m_launchButton.OnClick.RemoveAllListeners();
         m_launchButton.OnClick.AddListener(() =>
         {
+            if (m_empty || refused?.Invoke() == true)
+            {
+                return;
+            }
+
             if (m_dimmed)
             {
                 action();
@@ -119,9 +151,17 @@ public sealed class BookCoverButton : Component
         }
     }
 
+    private void ShowBorder(bool i_shown)
+    {
+        if (m_borderImage.IsAlive())
+        {
+            m_borderImage.Enabled = i_shown;
+        }
+    }
+
     private void ShowCoverColor()
     {
-        if (m_bookCoverImage.IsAlive())
+        if (m_bookCoverImage.IsAlive() && !m_empty)
         {
             var tint = m_dimmed ? DimmedTint : Color.White;
             m_bookCoverImage.Color = new Color(m_coverColor.R * tint.R, m_coverColor.G * tint.G, m_coverColor.B * tint.B, m_coverColor.A * tint.A);

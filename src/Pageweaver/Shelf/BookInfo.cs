@@ -11,4 +11,10 @@ public sealed class BookInfo
 
     /// <summary>The story document per reader language and reading level, searched from the front.</summary>
     public List<BookTitleTranslation>? BookTitleTranslations;
+
+    /// <summary>True for a book an import put on the shelf (its bundle can be deleted); false for an authored one, which can only be hidden.</summary>
+    public bool Imported;
+
+    /// <summary>The book's place in the catalogue file, from 0, by which messages name it (a book the shelf leaves out still counts).</summary>
+    public int CataloguePosition;
 }

@@ -14,6 +14,14 @@ public sealed class BookInfoManager : Component
     /// <summary>The catalogue in book-index order; set when the shelf scene is built and never changed afterwards.</summary>
     public List<BookInfo>? m_bookInfos;
 
+    /// <summary>The size in pixels a cover is decoded at: the cover slot's picture on the 1920 x 1080 canvas.</summary>
+    public (int Width, int Height) m_coverPixels = (448, 338);
+
+    private ShelfCovers? m_covers;
+
+    /// <summary>The covers decoded now for the shelf's pages; made when a cover is first asked for.</summary>
+    public ShelfCovers Covers => m_covers ??= new ShelfCovers(World.Paths, m_coverPixels.Width, m_coverPixels.Height);
+
     /// <summary>The number of books in the catalogue (0 without a list).</summary>
     public int GetTotalBookCount() => m_bookInfos?.Count ?? 0;
 
@@ -33,8 +41,34 @@ public sealed class BookInfoManager : Component
             return null;
         }
 
-        return cover.BookCoverSprite;
+        return cover.BookCoverSprite ?? (cover.BookCoverPath is { } path ? Covers.Get(path, book!.CataloguePosition) : null);
     }
+
+    /// <summary>
+    /// Keeps decoded the covers in <paramref name="i_language"/> of the books <paramref name="i_shown"/> (now) and
+    /// <paramref name="i_beside"/> (in the background), letting every other cover go.
+    /// </summary>
+    public void KeepCovers(IEnumerable<int> i_shown, IEnumerable<int> i_beside, ReaderLanguage i_language)
+    {
+        Covers.Keep(CoverPaths(i_shown, i_language), CoverPaths(i_beside, i_language), World.Clock.FrameCount);
+    }
+
+    private List<(string Path, int Book)> CoverPaths(IEnumerable<int> books, ReaderLanguage language) =>
+        [.. books.Select(BookAt).OfType<BookInfo>()
+            .Select(book => (Path: book.BookCover?.Find(c => c is not null && c.BookLanguage == language)?.BookCoverPath, Book: book.CataloguePosition))
+            .Where(cover => cover.Path is not null)
+            .Select(cover => (cover.Path!, cover.Book))];
+
+    /// <summary>Reads the catalogue file again and lets every decoded cover go, since a cover's file may have been replaced.</summary>
+    public void Reload()
+    {
+        m_covers?.Dispose();
+        m_covers = null;
+        m_bookInfos = BookCatalogue.Load(World.Paths);
+    }
+
+    /// <summary>Takes in the covers decoded in the background since the last frame.</summary>
+    protected override void Update() => m_covers?.Collect(World.Clock.FrameCount);
 
     /// <summary>
     /// The story document's file name and the asset bundle's name of a book in a language and level, file name first;
@@ -98,6 +132,7 @@ public sealed class BookInfoManager : Component
     /// <summary>The catalogue's cover pictures were loaded for this shelf scene; they are released with it.</summary>
     protected override void OnDestroy()
     {
+        m_covers?.Dispose();
         foreach (var sprite in (m_bookInfos ?? []).SelectMany(book => book?.BookCover ?? []).Select(cover => cover?.BookCoverSprite).OfType<Sprite>().Distinct())
         {
             sprite.Texture.Unload();

@@ -11,4 +11,7 @@ public sealed class CatalogueEntry
 
     /// <summary>The story document per reader language and reading level.</summary>
     public List<BookTitleTranslation>? BookTitleTranslations;
+
+    /// <summary>True for a book an import put on the shelf, which the settings page can delete; false for an authored one (the sample library), which it can only hide.</summary>
+    public bool Imported;
 }

@@ -8,8 +8,10 @@ using Pageweaver.Platform.Scene;
 namespace Pageweaver.Shelf;
 
 /// <summary>
-/// The shelf's two-language switch. A tap asks, through <see cref="OnToggle"/>, for the language it does not show;
-/// it changes its pose only when told to with <see cref="ToggleTo"/>, animated with its switch sound or at once and silently.
+/// The shelf's two-language switch, the first language's name on its left and the second's on its right. A tap on a
+/// name asks, through <see cref="OnToggle"/>, for that language, and a tap on the name already chosen asks for nothing;
+/// a tap in the middle third asks for the language it does not show. It changes its pose only when told to with
+/// <see cref="ToggleTo"/>, animated with its switch sound or at once and silently.
 /// </summary>
 public sealed class ShelfLanguageToggle : Component
 {
@@ -103,13 +105,35 @@ public sealed class ShelfLanguageToggle : Component
 
     private void onToggleButtonClick()
     {
-        if (m_currentLanguage == m_firstLanguage)
+        var other = m_currentLanguage == m_firstLanguage ? m_secondLanguage
+            : m_currentLanguage == m_secondLanguage ? m_firstLanguage
+            : (ReaderLanguage?)null;
+        var chosen = SideUnderPointer() switch
         {
-            OnToggle?.Invoke(m_secondLanguage);
-        }
-        else if (m_currentLanguage == m_secondLanguage)
+            < 0 => m_firstLanguage,
+            > 0 => m_secondLanguage,
+            _ => other,
+        };
+        if (chosen is { } language && language != m_currentLanguage)
         {
-            OnToggle?.Invoke(m_firstLanguage);
+            OnToggle?.Invoke(language);
         }
+    }
+
+    // Which third of the button the pointer was let go over: -1 the left (the first language's name), 1 the right, 0 the middle or not known.
+    private int SideUnderPointer()
+    {
+        if (!m_toggleButton.IsAlive() || m_toggleButton.GetComponent<Graphic>() is not { Canvas: { } canvas } graphic || graphic.RectTransform is not { } rect)
+        {
+            return 0;
+        }
+
+        var point = canvas.ScreenToWorld(World.Input.PointerPosition);
+        var local = rect.Rect;
+        var matrix = rect.LocalToWorldMatrix;
+        float left = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(local.XMin, 0, 0), matrix).X;
+        float right = System.Numerics.Vector3.Transform(new System.Numerics.Vector3(local.XMax, 0, 0), matrix).X;
+        float across = (point.X - left) / (right - left);
+        return across < 1f / 3f ? -1 : across > 2f / 3f ? 1 : 0;
     }
 }

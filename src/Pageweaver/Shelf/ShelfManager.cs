@@ -75,7 +75,7 @@ public class ShelfManager : Component
     /// </summary>
     public static bool SelectBookFromCatalogue(EnginePaths i_paths, int i_bookIndex, ReaderLanguage i_language, int i_bookLevel)
     {
-        var (fileName, bundleName) = BookInfoManager.FindBookFileNameAndAssetBundle(BookCatalogue.Load(i_paths, loadCovers: false), i_bookIndex, i_language, i_bookLevel, asked: true);
+        var (fileName, bundleName) = BookInfoManager.FindBookFileNameAndAssetBundle(BookCatalogue.Load(i_paths), i_bookIndex, i_language, i_bookLevel, asked: true);
         if (fileName is null || bundleName is null)
         {
             return false;

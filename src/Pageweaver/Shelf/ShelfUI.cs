@@ -9,10 +9,12 @@ using Pageweaver.Platform.Scene;
 namespace Pageweaver.Shelf;
 
 /// <summary>
-/// The shelf screen: a page of cover slots with arrows to page through the catalogue, the reading-level buttons whose
-/// active colour tints every cover border (a cover whose book lacks the active level in the reader language is dimmed
-/// and opens nothing), the language toggle remembered in the "reader_language" preference, and the
-/// auto-narrate switch. A tapped cover becomes a catalogue look-up handed on through <see cref="OnSceneLoadButtonClick"/>;
+/// The shelf screen: a page of cover slots with arrows to page through the books of the catalogue that have a story
+/// document at the active reading level in the reader language (the level buttons and the language toggle filter the
+/// whole catalogue, and a change of either shows the first page of its books), the reading-level buttons whose active
+/// colour tints every cover border, the language toggle remembered in the "reader_language" preference, and the
+/// auto-narrate switch. Only the covers of the page shown and the pages beside it are held decoded; a slot past the last
+/// book is empty, one calm colour that opens nothing. A tapped cover becomes a catalogue look-up handed on through <see cref="OnSceneLoadButtonClick"/>;
 /// a tap on the switch is handed on through <see cref="OnAutoNarrateButtonClick"/>.
 /// </summary>
 public sealed class ShelfUI : Component
@@ -53,6 +55,7 @@ public sealed class ShelfUI : Component
     private int m_currentlyActiveBookLevel;
     private BookInfoManager? m_bookInfoManager;
     private int m_bookPagingStartIndex;
+    private List<int> m_shelfBooks = [];
 
     /// <summary>Raised when a cover is tapped, with the asset bundle's name first and the story document's file name second.</summary>
     public event Action<string?, string?>? OnSceneLoadButtonClick;
@@ -78,8 +81,18 @@ public sealed class ShelfUI : Component
     /// <summary>The usage label of choosing a reading level, such as "Shelf_Level_2".</summary>
     public static string LevelLabel(int level) => "Shelf_Level_" + level.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The book index shown in slot 0; slot i shows book <c>PagingStartIndex + i</c>.</summary>
+    /// <summary>The place among <see cref="ShelfBooks"/> of the book shown in slot 0; slot i shows the book at <c>PagingStartIndex + i</c>.</summary>
     public int PagingStartIndex => m_bookPagingStartIndex;
+
+    /// <summary>The catalogue's indices of the books the shelf pages through: those with a story document at the active level in the reader language, in catalogue order.</summary>
+    public IReadOnlyList<int> ShelfBooks => m_shelfBooks;
+
+    /// <summary>The catalogue index of the book in a slot, or null for an empty slot.</summary>
+    public int? BookInSlot(int slot)
+    {
+        long place = (long)m_bookPagingStartIndex + slot;
+        return slot >= 0 && place < m_shelfBooks.Count ? m_shelfBooks[(int)place] : null;
+    }
 
     /// <summary>Sets the screen up once from the catalogue: wires the level buttons, covers, arrows, switch and toggle, and shows the first page in the stored language.</summary>
     public void Initialize(BookInfoManager? i_bookInfoManager)
@@ -128,11 +141,12 @@ public sealed class ShelfUI : Component
         for (int s = 0; s < m_bookCovers.Count; s++)
         {
             int slot = s;
-            m_bookCovers[s].OnLaunchClick(() => launchCoverInSlot(slot));
+            m_bookCovers[s].OnLaunchClick(() => launchCoverInSlot(slot), () => m_launchStarted);
         }
 
         m_navigationButtonLeft?.OnClick.AddListener(() => pageBy(-m_bookCoversCount));
         m_navigationButtonRight?.OnClick.AddListener(() => pageBy(m_bookCoversCount));
+        refilter(language);
         updateNavigationArrowsVisibility();
         m_bookAutoNarrateButton?.OnClick.AddListener(() => OnAutoNarrateButtonClick?.Invoke());
         setBooksSelectionBackgroundImageBasedOnLanguage(language);
@@ -182,7 +196,7 @@ public sealed class ShelfUI : Component
 
     private void updateNavigationArrowsVisibility()
     {
-        long total = m_bookInfoManager?.GetTotalBookCount() ?? 0;
+        long total = m_shelfBooks.Count;
         ShowArrow(m_navigationButtonLeft, m_bookPagingStartIndex != 0);
         ShowArrow(m_navigationButtonRight, m_bookPagingStartIndex < total && (long)m_bookPagingStartIndex + m_bookCoversCount < total);
     }
@@ -195,31 +209,58 @@ public sealed class ShelfUI : Component
         }
     }
 
+    /// <summary>Shows the covers of the page in <paramref name="language"/>, keeping those of the pages beside it decoded; a slot past the last book is empty.</summary>
     private void setBooksSelectionBackgroundImageBasedOnLanguage(ReaderLanguage language)
     {
-        // A slot past the last book is a normal sight on a short shelf (it shows a plain colour), so its cover is not
-        // looked up: only a book that lacks its cover is reported.
-        int books = m_bookInfoManager!.GetTotalBookCount();
-        for (int s = 0; s < m_bookCoversCount; s++)
+        int page = m_bookCoversCount;
+        m_bookInfoManager!.KeepCovers(BooksFrom(m_bookPagingStartIndex, page), [.. BooksFrom(m_bookPagingStartIndex - page, page), .. BooksFrom(m_bookPagingStartIndex + page, page)], language);
+        for (int s = 0; s < page; s++)
         {
-            int book = SlotBookIndex(s);
-            m_bookCovers![s].SetCoverSprite(book < books ? m_bookInfoManager.GetBookCoverWithLanguage(book, language) : null);
+            if (BookInSlot(s) is { } book)
+            {
+                m_bookCovers![s].SetCoverSprite(m_bookInfoManager.GetBookCoverWithLanguage(book, language));
+                m_bookCovers[s].SetDimmed(StoryProblem(book, language) is not null);
+            }
+            else
+            {
+                m_bookCovers![s].SetEmpty();
+            }
         }
-
-        updateCoverDimming(language);
     }
 
-    /// <summary>Dims each slot that shows a book without a story document in <paramref name="language"/> at the active level; a slot past the last book keeps its plain colour.</summary>
-    private void updateCoverDimming(ReaderLanguage language)
+    /// <summary>The books the shelf pages through from place <paramref name="from"/> on, at most <paramref name="count"/> of them.</summary>
+    private IEnumerable<int> BooksFrom(int from, int count)
+    {
+        for (long place = Math.Max(0, from); place < (long)from + count && place < m_shelfBooks.Count; place++)
+        {
+            yield return m_shelfBooks[(int)place];
+        }
+    }
+
+    /// <summary>Takes the books with a story document at the active level in <paramref name="language"/> and goes back to their first page.</summary>
+    private void refilter(ReaderLanguage language)
     {
         int total = m_bookInfoManager?.GetTotalBookCount() ?? 0;
         var level = ActiveLevelButton();
-        for (int s = 0; s < m_bookCoversCount; s++)
+        var hidden = HiddenBooks.In(World.Preferences);
+        m_shelfBooks = level is null ? [] : [.. Enumerable.Range(0, total).Where(book =>
+            m_bookInfoManager!.HasBook(book, language, level.BookLevel) && !hidden.Contains(m_bookInfoManager.m_bookInfos![book].BookAssetBundleName ?? ""))];
+        m_bookPagingStartIndex = 0;
+    }
+
+    /// <summary>Reads the catalogue again (books were added, removed, hidden or shown) and shows the first page of the books at the active level and language.</summary>
+    public void ShowCatalogueAgain()
+    {
+        if (m_bookInfoManager is null)
         {
-            int bookIndex = SlotBookIndex(s);
-            bool opens = level is not null && m_bookInfoManager!.HasBook(bookIndex, language, level.BookLevel);
-            m_bookCovers![s].SetDimmed(bookIndex < total && !opens);
+            return;
         }
+
+        m_bookInfoManager.Reload();
+        var language = getSelectedReaderLanguagePreference();
+        refilter(language);
+        setBooksSelectionBackgroundImageBasedOnLanguage(language);
+        updateNavigationArrowsVisibility();
     }
 
     private void setBookBorderColors(Color i_color)
@@ -232,37 +273,47 @@ public sealed class ShelfUI : Component
 
     private void onLevelButtonClicked(ShelfBookLevelButton sender, int indexOfSender)
     {
-        LogShelfTouch(LevelLabel(sender.BookLevel));
+        // The level already chosen is chosen again: nothing changes, so nothing is recorded.
         if (indexOfSender == m_currentlyActiveBookLevel)
         {
             return;
         }
 
+        LogShelfTouch(LevelLabel(sender.BookLevel));
         setBookBorderColors(sender.LevelColor);
         sender.Activate();
         ActiveLevelButton()?.Deactivate();
         m_currentlyActiveBookLevel = indexOfSender;
-        updateCoverDimming(getSelectedReaderLanguagePreference());
+        var language = getSelectedReaderLanguagePreference();
+        refilter(language);
+        setBooksSelectionBackgroundImageBasedOnLanguage(language);
+        updateNavigationArrowsVisibility();
     }
 
     private void onReaderLanguageToggle(ReaderLanguage language)
     {
         LogShelfTouch(LanguageLabel(language));
         setSelectedReaderLanguagePreference(language);
+        refilter(language);
         setBooksSelectionBackgroundImageBasedOnLanguage(language);
+        updateNavigationArrowsVisibility();
         m_readerLanguageToggle?.ToggleTo(language, animate: true, playAudio: true);
     }
 
     /// <summary>
     /// The launch action of a slot: the catalogue look-up for the book shown there in the stored language and the
-    /// active level. A slot that shows no book, or a dimmed cover (a book without a story document for that language and
-    /// level), opens nothing: the slot's overlay is hidden again, so a child never lands in an empty book scene.
+    /// active level. An empty slot opens nothing (it takes no taps), nor does a book whose entry turns out broken: the
+    /// slot's overlay is hidden again, so a child never lands in an empty book scene.
     /// </summary>
     private void launchCoverInSlot(int slot)
     {
-        int bookIndex = SlotBookIndex(slot);
         var language = getSelectedReaderLanguagePreference();
-        var (fileName, bundleName) = ActiveLevelButton() is { } level
+        if (m_bookCovers![slot].IsDimmed)
+        {
+            return;
+        }
+
+        var (fileName, bundleName) = BookInSlot(slot) is { } bookIndex && ActiveLevelButton() is { } level
             ? m_bookInfoManager!.GetBookFileNameAndAssetBundle(bookIndex, language, level.BookLevel)
             : (null, null);
         if (fileName is null || bundleName is null)
@@ -272,14 +323,40 @@ public sealed class ShelfUI : Component
             return;
         }
 
+        m_launchStarted = true;
         OnSceneLoadButtonClick?.Invoke(bundleName, fileName);
     }
+
+    // Why the book at the active level in the language cannot be opened (its bundle or story document is missing or
+    // broken), or null; each book is opened once a visit to find out, and a broken one is reported once.
+    private string? StoryProblem(int book, ReaderLanguage language)
+    {
+        if (ActiveLevelButton() is not { } level || m_bookInfoManager!.GetBookFileNameAndAssetBundle(book, language, level.BookLevel) is not ({ } fileName, { } bundleName))
+        {
+            return null;
+        }
+
+        if (!m_storyProblems.TryGetValue((bundleName, fileName), out var problem))
+        {
+            problem = StoryCheck.Problem(World.Paths, bundleName, fileName);
+            m_storyProblems[(bundleName, fileName)] = problem;
+            if (problem is not null)
+            {
+                Log.Warning("Book {0} cannot be opened, so its cover is dimmed and opens nothing: {1}", book, problem);
+            }
+        }
+
+        return problem;
+    }
+
+    private readonly Dictionary<(string Bundle, string File), string?> m_storyProblems = [];
+
+    // Set once a cover has opened its book: a cover tapped while it loads shows no second spinner and plays nothing.
+    private bool m_launchStarted;
 
     private void LogShelfTouch(string label) =>
         AnalyticsHelper.LogInShelfTouch(label, AnalyticsHelper.FormatTime(World.Clock.LocalNow));
 
     private ShelfBookLevelButton? ActiveLevelButton() =>
         m_bookLevelButtons is { } buttons && m_currentlyActiveBookLevel < buttons.Count ? buttons[m_currentlyActiveBookLevel] : null;
-
-    private int SlotBookIndex(int slot) => (int)Math.Min((long)m_bookPagingStartIndex + slot, int.MaxValue);
 }

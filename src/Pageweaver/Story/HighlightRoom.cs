@@ -7,13 +7,13 @@ namespace Pageweaver.Story;
 
 /// <summary>
 /// The room a page leaves around its words so that a lit word, grown to <see cref="GTinkerText.HighlightScale"/>
-/// times its size about the centre of its rectangle and drawn with its outline, never covers or touches a letter of
+/// times its size about the centre of its rectangle with its marker behind it, never covers or touches a letter of
 /// another word on its line or on the lines above and below. Lengths are the canvas's units; boxes are the letters' ink.
 /// </summary>
 public static class HighlightRoom
 {
-    /// <summary>The clear space, in ems of the text size, kept between a lit word's outline at its peak and any other word's letters.</summary>
-    public const float Clearance = 0.25f;
+    /// <summary>The clear space, in ems of the text size, kept between a lit word's marker (or letters) and any other word's letters.</summary>
+    public const float Clearance = 0.2f;
 
     /// <summary>The ink of a word relative to the centre of its laid-out rectangle (one line, its text at the top left); null for a word with no ink.</summary>
     public static Rect? InkAroundCentre(FontAsset font, float size, string word)
@@ -29,12 +29,20 @@ public static class HighlightRoom
         return ink with { X = ink.X - centreX, Y = ink.Y - centreY };
     }
 
-    /// <summary>What a word's ink (around its centre) claims at the peak of its highlight: grown, with its outline and the clearance around it.</summary>
-    public static Rect Reach(Rect ink, float size)
+    /// <summary>
+    /// What <paramref name="word"/> claims while it is lit, around the centre of its rectangle: its ink (<paramref name="ink"/>,
+    /// around the same centre) and its marker, grown, with the clearance around them.
+    /// </summary>
+    public static Rect Reach(FontAsset font, float size, string word, Rect ink)
     {
         float scale = GTinkerText.HighlightScale;
-        float margin = ((WordText.OutlineWidth * scale) + Clearance) * size;
-        return new Rect((ink.X * scale) - margin, (ink.Y * scale) - margin, (ink.Width * scale) + (2f * margin), (ink.Height * scale) + (2f * margin));
+        var marker = WordText.MarkerAroundBaseline(font, size, word);
+        float centreX = font.MeasureWidth(word, size) / 2f;
+        float centreY = (font.GetAscent(size) + font.GetDescent(size)) / 2f;
+        float margin = Clearance * size;
+        float xMin = MathF.Min(ink.XMin, marker.XMin - centreX) * scale, xMax = MathF.Max(ink.XMax, marker.XMax - centreX) * scale;
+        float yMin = MathF.Min(ink.YMin, marker.YMin - centreY) * scale, yMax = MathF.Max(ink.YMax, marker.YMax - centreY) * scale;
+        return new Rect(xMin - margin, yMin - margin, xMax - xMin + (2f * margin), yMax - yMin + (2f * margin));
     }
 
     /// <summary>
@@ -47,6 +55,7 @@ public static class HighlightRoom
         var gaps = new float[Math.Max(0, words.Count - 1)];
         Array.Fill(gaps, minimum);
         Rect inked = default;
+        string inkedWord = string.Empty;
         float inkedWidth = 0f;
         float sinceInked = -1f;
         for (int k = 0; k < words.Count; k++)
@@ -61,10 +70,10 @@ public static class HighlightRoom
             if (sinceInked >= 0f)
             {
                 float between = sinceInked + minimum;
-                gaps[k - 1] += MathF.Max(0f, Gap(size, inked, inkedWidth, ink, width, minimum) - between);
+                gaps[k - 1] += MathF.Max(0f, Gap(font, size, inkedWord, inked, inkedWidth, words[k], ink, width, minimum) - between);
             }
 
-            (inked, inkedWidth, sinceInked) = (ink, width, 0f);
+            (inkedWord, inked, inkedWidth, sinceInked) = (words[k], ink, width, 0f);
         }
 
         return gaps;
@@ -88,7 +97,7 @@ public static class HighlightRoom
                 continue;
             }
 
-            var reach = Reach(ink, size);
+            var reach = Reach(font, size, word, ink);
             top = MathF.Max(top, ink.YMax);
             bottom = MathF.Min(bottom, ink.YMin);
             reachTop = MathF.Max(reachTop, reach.YMax);
@@ -99,11 +108,11 @@ public static class HighlightRoom
     }
 
     // The gap between two inked words' rectangles at which neither, lit, reaches the other's letters.
-    private static float Gap(float size, Rect leftInk, float leftWidth, Rect rightInk, float rightWidth, float minimum)
+    private static float Gap(FontAsset font, float size, string leftWord, Rect leftInk, float leftWidth, string rightWord, Rect rightInk, float rightWidth, float minimum)
     {
         float halfWidths = (leftWidth + rightWidth) / 2f;
-        float leftLit = Reach(leftInk, size).XMax - rightInk.XMin - halfWidths;
-        float rightLit = leftInk.XMax - Reach(rightInk, size).XMin - halfWidths;
+        float leftLit = Reach(font, size, leftWord, leftInk).XMax - rightInk.XMin - halfWidths;
+        float rightLit = leftInk.XMax - Reach(font, size, rightWord, rightInk).XMin - halfWidths;
         return MathF.Max(minimum, MathF.Max(leftLit, rightLit));
     }
 }

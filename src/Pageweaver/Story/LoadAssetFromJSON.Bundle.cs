@@ -70,7 +70,7 @@ public partial class LoadAssetFromJSON
         }
         catch (Exception ex)
         {
-            Log.Error("Failed to load \"differentplaces\" asset bundle! Message: " + ex.Message);
+            Log.Error("Failed to load \"" + selected + "\" asset bundle! Message: " + ex.Message);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pageweaver.Interaction;
 using Pageweaver.Performance;
 using Pageweaver.Platform.Animation;
@@ -41,7 +42,8 @@ public partial class LoadAssetFromJSON
 
     /// <summary>
     /// Fills a record's invoker list for one prompt of a trigger: the graphic itself for Click, the trigger's invoking
-    /// objects otherwise; for PairedClick it also pairs the trigger's words and graphics with the trigger's graphic.
+    /// objects otherwise; for PairedClick it also pairs the trigger's words and graphics with the trigger's graphic, each
+    /// pair once however many triggers or prompts name it.
     /// </summary>
     public void UpdateInvokers(PerformanceParams i_rcParams, PromptType i_ePrompt, PerformanceInvoker?[]? i_rcEntries, List<SceneObject> i_rcInvokingObjects, GTinkerGraphic i_rcGraphic)
     {
@@ -69,7 +71,7 @@ public partial class LoadAssetFromJSON
                 var wordObject = tinkerTextObjects[entry.invokerID];
                 if (wordObject.IsAlive() && wordObject.GetComponent<GTinkerText>() is { } word)
                 {
-                    word.pairedGraphics.Add(i_rcGraphic);
+                    word.AddPairedGraphic(i_rcGraphic);
                     if (entry.symmetricallyPaired)
                     {
                         i_rcGraphic.AddPairedObject(wordObject);
@@ -88,6 +90,7 @@ public partial class LoadAssetFromJSON
     }
 
     /// <summary>The parameter record a trigger of <paramref name="i_eType"/> reads its <c>Params</c> into; none for the types that build nothing.</summary>
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
     public static Type? GetParamsType(TriggerType i_eType) => i_eType switch
     {
         TriggerType.Navigation => typeof(NavigationParams),

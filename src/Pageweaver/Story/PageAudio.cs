@@ -72,6 +72,13 @@ internal static class PageAudio
         return bundle.IsAlive() ? bundle.Load<AudioClip>(name) : null;
     }
 
+    /// <summary>The least time a tapped word stays lit, so that a word with a very short sound (or none) is still seen.</summary>
+    public const float LeastTapLitSeconds = 0.6f;
+
+    /// <summary>How long a tapped word stays lit: for its own sound's length, at least <see cref="LeastTapLitSeconds"/>.</summary>
+    public static float TapLitSeconds(SceneObject word) =>
+        MathF.Max(LeastTapLitSeconds, word.GetComponent<AudioSource>()?.Clip is { } clip && clip.IsAlive() ? clip.Length : 0f);
+
     /// <summary>
     /// Gives every word its yellow tap highlight, one instance under Click and PairedClick, invoked by the word itself
     /// and by the graphics the page's triggers paired with it.
@@ -92,7 +99,7 @@ internal static class PageAudio
                 continue;
             }
 
-            highlight.Init(Color.Yellow, GTinkerText.HighlightScale, 0, 1, 0, true, null, null);
+            highlight.Init(Color.Yellow, GTinkerText.HighlightScale, 0, TapLitSeconds(word), 0, true, null, null);
             if (word.GetComponent<GTinkerText>() is { } text)
             {
                 foreach (var graphic in text.pairedGraphics)

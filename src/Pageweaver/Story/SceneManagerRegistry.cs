@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pageweaver.Interaction;
 
 namespace Pageweaver.Story;
@@ -8,14 +9,13 @@ namespace Pageweaver.Story;
 /// </summary>
 public static class SceneManagerRegistry
 {
-    private static readonly Dictionary<string, Type> Classes = new(StringComparer.Ordinal)
-    {
-        [nameof(GSManager)] = typeof(GSManager),
-        [nameof(EndPage)] = typeof(EndPage),
-        [nameof(CrayonColorManager)] = typeof(CrayonColorManager),
-    };
-
     /// <summary>The scene-manager class named <paramref name="i_className"/> exactly, or null when the reader has none of that name.</summary>
-    public static Type? Resolve(string? i_className) =>
-        i_className is not null && Classes.TryGetValue(i_className, out var type) ? type : null;
+    [return: DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)]
+    public static Type? Resolve(string? i_className) => i_className switch
+    {
+        nameof(GSManager) => typeof(GSManager),
+        nameof(EndPage) => typeof(EndPage),
+        nameof(CrayonColorManager) => typeof(CrayonColorManager),
+        _ => null,
+    };
 }

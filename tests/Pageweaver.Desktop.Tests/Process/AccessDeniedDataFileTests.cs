@@ -1,3 +1,5 @@
+using Microsoft.Data.Sqlite;
+
 namespace Pageweaver.Desktop.Tests.Process;
 
 /// <summary>
@@ -29,6 +31,11 @@ public sealed class AccessDeniedDataFileTests : IDisposable
         var first = app.RunHeadless("--script", script);
         Assert.True(first.ExitCode == 0, first.ToString());
         var path = Path.Combine(app.DataDir, file);
+        if (file == "analytics.db-wal")
+        {
+            LeaveWriteAheadLog(Path.Combine(app.DataDir, "analytics.db"));
+        }
+
         var before = File.ReadAllBytes(path);
         var entries = Directory.GetFileSystemEntries(app.DataDir).Order(StringComparer.Ordinal).ToList();
         File.SetUnixFileMode(path, UnixFileMode.None);
@@ -48,5 +55,27 @@ public sealed class AccessDeniedDataFileTests : IDisposable
         Assert.True(again.ExitCode == 0, again.ToString());
         Assert.DoesNotContain("damaged", again.Error, StringComparison.Ordinal);
         Assert.DoesNotContain("kept aside", again.Error, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Leaves the database as a crash would, with committed pages still in its write-ahead log: a clean exit merges the
+    /// log into the file and removes it, so the two files are copied while another connection holds them and put back.
+    /// </summary>
+    private static void LeaveWriteAheadLog(string database)
+    {
+        byte[] file;
+        byte[] log;
+        using (var connection = new SqliteConnection($"Data Source={database};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA wal_autocheckpoint=0; INSERT INTO events (session, stored_utc, event, params) VALUES ('crash', '2026-01-05T09:00:00.0000000Z', 'IN_APP_TOUCH', '[]')";
+            command.ExecuteNonQuery();
+            file = File.ReadAllBytes(database);
+            log = File.ReadAllBytes(database + "-wal");
+        }
+
+        File.WriteAllBytes(database, file);
+        File.WriteAllBytes(database + "-wal", log);
     }
 }

@@ -106,7 +106,7 @@ public sealed class ClassroomSyncTests : IClassFixture<PostgresServer>, IDisposa
     {
         using var connection = new NpgsqlConnection(target);
         connection.Open();
-        using var command = new NpgsqlCommand("SELECT device_id, seq FROM usage_events ORDER BY device_id, seq", connection);
+        using var command = new NpgsqlCommand("SELECT device_id::text, seq FROM usage_events ORDER BY device_id, seq", connection);
         using var reader = command.ExecuteReader();
         var held = new Dictionary<string, List<long>>(StringComparer.Ordinal);
         while (reader.Read())

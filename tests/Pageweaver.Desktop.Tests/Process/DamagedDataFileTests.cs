@@ -77,7 +77,7 @@ public sealed class DamagedDataFileTests : IDisposable
     [InlineData("truncated", "The shelf shows the 2 books read before the break.", true)]
     [InlineData("path", "The book catalogue \"catalogue.json\": book 0 names the asset bundle \"../AssetBundles/differentplaces\", which is not one plain file name in the AssetBundles folder; the shelf leaves it out.", true)]
     [InlineData("duplicate", "The book catalogue \"catalogue.json\": book 4 repeats book 0 (the same asset bundle and story documents); the shelf leaves it out.", true)]
-    [InlineData("huge", "The book catalogue \"catalogue.json\" lists more than 100 books; the shelf takes the first 100.", true)]
+    [InlineData("huge", "The book catalogue \"catalogue.json\" lists more than 5000 books; the shelf takes the first 5000.", true)]
     public void A_damaged_catalogue_is_reported_once_and_the_shelf_goes_on_with_what_is_left(string damage, string message, bool bookLeft)
     {
         var streaming = app.PathOf("StreamingAssets");

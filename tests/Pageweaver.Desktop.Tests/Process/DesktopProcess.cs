@@ -9,6 +9,9 @@ namespace Pageweaver.Desktop.Tests.Process;
 /// </summary>
 public sealed class DesktopProcess : IDisposable
 {
+    /// <summary>The environment variable naming another build of the app for every run, such as the native executable.</summary>
+    public const string AppVariable = "PAGEWEAVER_APP";
+
     /// <summary>The size of the virtual screen windowed runs get; 1280 x 1024 letterboxes a full-screen canvas.</summary>
     public const string VirtualScreen = "1280x1024x24";
 
@@ -62,7 +65,7 @@ public sealed class DesktopProcess : IDisposable
     public string PathOf(string name) => Path.Combine(WorkFolder, name);
 
     /// <summary>Runs the app without a window.</summary>
-    public ProcessResult RunHeadless(params string[] args) => Start(DotnetHost(), [AppDll(), "--data-dir", DataDir, "--headless", .. args], alsaConfig: null);
+    public ProcessResult RunHeadless(params string[] args) => Start([.. App(), "--data-dir", DataDir, "--headless", .. args], alsaConfig: null);
 
     /// <summary>
     /// Runs the app without a window as a process that file modes bind: as root, through setpriv without the two
@@ -70,10 +73,10 @@ public sealed class DesktopProcess : IDisposable
     /// </summary>
     public ProcessResult RunHeadlessBoundByFileModes(params string[] args)
     {
-        string[] app = [DotnetHost(), AppDll(), "--data-dir", DataDir, "--headless", .. args];
+        string[] app = [.. App(), "--data-dir", DataDir, "--headless", .. args];
         return Environment.IsPrivilegedProcess
-            ? Start("setpriv", [.. WithoutFileOverride, .. app], alsaConfig: null)
-            : Start(app[0], app[1..], alsaConfig: null);
+            ? Start(["setpriv", .. WithoutFileOverride, .. app], alsaConfig: null)
+            : Start(app, alsaConfig: null);
     }
 
     /// <summary>Why a file without read permission cannot be made unreadable to the app here, or null when it can.</summary>
@@ -93,7 +96,7 @@ public sealed class DesktopProcess : IDisposable
         var probe = PathOf("mode-probe");
         File.WriteAllText(probe, "x");
         File.SetUnixFileMode(probe, UnixFileMode.None);
-        var result = Start("setpriv", [.. WithoutFileOverride, "cat", probe], alsaConfig: null);
+        var result = Start(["setpriv", .. WithoutFileOverride, "cat", probe], alsaConfig: null);
         return result.ExitCode != 0 && result.Error.Contains("Permission denied", StringComparison.Ordinal)
             ? null
             : "the tests run as root and setpriv could not drop the capabilities that let root read any file: " + result;
@@ -105,19 +108,19 @@ public sealed class DesktopProcess : IDisposable
     /// <summary>Runs the app in a window with its sound going through the ALSA configuration <paramref name="alsaConfig"/>.</summary>
     public ProcessResult RunInWindowWithAlsa(string alsaConfig, params string[] args)
     {
-        string[] app = [AppDll(), "--data-dir", DataDir, .. args];
+        string[] app = [.. App(), "--data-dir", DataDir, .. args];
         if (Xvfb() is not { } xvfb)
         {
-            return Start(DotnetHost(), app, alsaConfig);
+            return Start(app, alsaConfig);
         }
 
         using var display = VirtualDisplay.Open(xvfb, WorkFolder, VirtualScreen, HangLimit);
-        return Start(DotnetHost(), app, alsaConfig, display: display);
+        return Start(app, alsaConfig, display: display);
     }
 
     /// <summary>Runs the app as if on a machine with no display at all.</summary>
     public ProcessResult RunWithoutDisplay(params string[] args) =>
-        Start(DotnetHost(), [AppDll(), "--data-dir", DataDir, .. args], alsaConfig: null, withoutDisplay: true);
+        Start([.. App(), "--data-dir", DataDir, .. args], alsaConfig: null, withoutDisplay: true);
 
     /// <summary>The app's log file of the runs so far.</summary>
     public string LogText() => File.ReadAllText(Path.Combine(DataDir, "pageweaver.log"));
@@ -134,7 +137,13 @@ public sealed class DesktopProcess : IDisposable
         }
     }
 
-    private static string AppDll() => Path.Combine(AppContext.BaseDirectory, "Pageweaver.Desktop.dll");
+    /// <summary>
+    /// The command that starts the app: the build named by <see cref="AppVariable"/> when it is set, such as the native
+    /// executable, otherwise the app built beside the tests, run through dotnet.
+    /// </summary>
+    public static string[] App() => Environment.GetEnvironmentVariable(AppVariable) is { Length: > 0 } app
+        ? [Path.GetFullPath(app)]
+        : [DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Pageweaver.Desktop.dll")];
 
     private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
@@ -145,13 +154,14 @@ public sealed class DesktopProcess : IDisposable
             .FirstOrDefault(File.Exists);
 
     /// <summary>Runs the app's command line as written, such as an <c>analytics</c> subcommand, with no data folder added.</summary>
-    public ProcessResult RunCommand(params string[] args) => Start(DotnetHost(), [AppDll(), .. args], alsaConfig: null);
+    public ProcessResult RunCommand(params string[] args) => Start([.. App(), .. args], alsaConfig: null);
 
     /// <summary>Starts the app's command line as written and leaves it running, its output drained and dropped, for a caller that stops it itself.</summary>
     public static System.Diagnostics.Process LaunchCommand(params string[] args)
     {
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in (string[])[AppDll(), .. args])
+        var app = App();
+        var start = new ProcessStartInfo(app[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in (string[])[.. app[1..], .. args])
         {
             start.ArgumentList.Add(arg);
         }
@@ -167,7 +177,7 @@ public sealed class DesktopProcess : IDisposable
     /// <summary>Starts the app without a window and leaves it running, its output drained and dropped, for a caller that stops it itself.</summary>
     public System.Diagnostics.Process LaunchHeadless(params string[] args)
     {
-        var process = System.Diagnostics.Process.Start(StartInfo(DotnetHost(), [AppDll(), "--data-dir", DataDir, "--headless", .. args], alsaConfig: null, withoutDisplay: false))!;
+        var process = System.Diagnostics.Process.Start(StartInfo([.. App(), "--data-dir", DataDir, "--headless", .. args], alsaConfig: null, withoutDisplay: false))!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -175,9 +185,9 @@ public sealed class DesktopProcess : IDisposable
         return process;
     }
 
-    private ProcessResult Start(string program, IEnumerable<string> args, string? alsaConfig, bool withoutDisplay = false, VirtualDisplay? display = null)
+    private ProcessResult Start(string[] command, string? alsaConfig, bool withoutDisplay = false, VirtualDisplay? display = null)
     {
-        var start = StartInfo(program, args, alsaConfig, withoutDisplay);
+        var start = StartInfo(command, alsaConfig, withoutDisplay);
         if (display is not null)
         {
             start.Environment["DISPLAY"] = display.Name;
@@ -191,23 +201,23 @@ public sealed class DesktopProcess : IDisposable
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            throw new TimeoutException($"The app did not end within {HangLimit.TotalSeconds} s: {program} {string.Join(' ', start.ArgumentList)}");
+            throw new TimeoutException($"The app did not end within {HangLimit.TotalSeconds} s: {start.FileName} {string.Join(' ', start.ArgumentList)}");
         }
 
         process.WaitForExit();
         return new ProcessResult(process.ExitCode, output.Result, error.Result);
     }
 
-    private ProcessStartInfo StartInfo(string program, IEnumerable<string> args, string? alsaConfig, bool withoutDisplay)
+    private ProcessStartInfo StartInfo(string[] command, string? alsaConfig, bool withoutDisplay)
     {
-        var start = new ProcessStartInfo(program)
+        var start = new ProcessStartInfo(command[0])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = WorkFolder,
         };
-        foreach (var arg in args)
+        foreach (var arg in command[1..])
         {
             start.ArgumentList.Add(arg);
         }

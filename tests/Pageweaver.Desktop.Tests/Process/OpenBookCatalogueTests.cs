@@ -25,11 +25,27 @@ public sealed class OpenBookCatalogueTests : IDisposable
         return book;
     }
 
+    // A book whose English first level names a story document its bundle lacks.
+    private static JsonNode WithDocument(JsonNode book, string fileName)
+    {
+        book["BookTitleTranslations"]![0]!["BookFileName"] = fileName;
+        return book;
+    }
+
+    // A book whose bundle is not in the streaming-assets folder.
+    private static JsonNode WithBundle(JsonNode book, string bundle)
+    {
+        book["BookAssetBundleName"] = bundle;
+        return book;
+    }
+
     private static JsonArray Catalogue(string kind) => kind switch
     {
         "repeated" => [Book(2), Book(2), Book(3)],
         "wrong shape" => [42, "dayandnight", JsonNode.Parse("""{"BookAssetBundleName": 5}"""), null, Book(3)],
-        "more than 100" => [.. Enumerable.Range(1, 150).Select(CatAndDogAtLevel)],
+        "more than 5000" => [.. Enumerable.Range(1, 5050).Select(CatAndDogAtLevel)],
+        "missing document" => [WithDocument(Book(2), "CatAndDog_EN_L9"), Book(3)],
+        "missing bundle" => [WithBundle(Book(2), "nosuchbook"), Book(3)],
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -47,12 +63,27 @@ public sealed class OpenBookCatalogueTests : IDisposable
     }
 
     [Theory]
+    [InlineData("missing document", "the story document \"catanddog_en_l9.json\" is missing from the bundle \"catanddog\".")]
+    [InlineData("missing bundle", "Asset bundle \"nosuchbook\" was not found at ")]
+    public void A_book_that_cannot_be_opened_is_refused_with_its_reason_and_exit_code_2(string kind, string reason)
+    {
+        var script = app.PathOf("script.txt");
+        File.WriteAllText(script, "wait 0.5\nquit\n");
+
+        var result = app.RunHeadless("--streaming-assets", StreamingAssets(kind), "--open-book", "0", "--language", "english", "--level", "1", "--script", script);
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains("--open-book 0 --language english --level 1: the book cannot be opened: " + reason, result.Error);
+        Assert.DoesNotContain("Exception", result.Output + result.Error);
+    }
+
+    [Theory]
     [InlineData("repeated", "1", "1", "Text_sun", null)]
     [InlineData("repeated", "2", "1", null, "the book index lies outside the catalogue of 2 books.")]
     [InlineData("wrong shape", "0", "1", "Text_sun", null)]
     [InlineData("wrong shape", "1", "1", null, "the book index lies outside the catalogue of 1 books.")]
-    [InlineData("more than 100", "99", "100", "Text_Cat.", null)]
-    [InlineData("more than 100", "100", "101", null, "the book index lies outside the catalogue of 100 books.")]
+    [InlineData("more than 5000", "4999", "5000", "Text_Cat.", null)]
+    [InlineData("more than 5000", "5000", "5001", null, "the book index lies outside the catalogue of 5000 books.")]
     public void The_book_opens_as_its_cover_would_or_the_refusal_says_why(string kind, string index, string level, string? wordOnPage0, string? refusal)
     {
         var dumpFile = app.PathOf("book.json");

@@ -13,25 +13,33 @@ public sealed class SettingsWindowTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
+    // The gear's centre is at canvas (875, -470): window pixel (1223, 673); its bar is 80 units higher.
+    internal const string Hold = "press 1223 673\nwait 1\nscreenshot {0}\nwait 1.5\nrelease\nwait 0.2\n";
+
     [SkippableFact]
-    public void Holding_the_gear_fills_its_bar_opens_the_settings_over_the_shaded_shelf_and_shows_what_the_teacher_chose()
+    public void Holding_the_gear_fills_its_bar_asks_two_sums_then_opens_the_settings_over_the_shaded_shelf_and_shows_what_the_teacher_chose()
     {
         Skip.If(DesktopProcess.WindowUnavailableReason() is not null, DesktopProcess.WindowUnavailableReason());
         var before = app.PathOf("before.png");
         var holding = app.PathOf("holding.png");
+        var gateShot = app.PathOf("gate.png");
         var open = app.PathOf("open.png");
         var script = app.PathOf("settings.txt");
+        string hold = "wait 1\nscreenshot " + before + "\n" + string.Format(System.Globalization.CultureInfo.InvariantCulture, Hold, holding);
 
-        // The gear's centre is at canvas (875, -470): window pixel (1223, 673); its bar is 80 units higher.
-        File.WriteAllText(script, $"""
-            wait 1
-            screenshot {before}
-            press 1223 673
-            wait 1
-            screenshot {holding}
-            wait 1.5
-            release
-            wait 0.2
+        // A scripted run draws the same sums each time: one run reads the first, the next answers it and reads the second.
+        var answers = new List<string>();
+        for (int sum = 0; sum < 2; sum++)
+        {
+            var dump = app.PathOf($"gate{sum}.json");
+            File.WriteAllText(script, hold + string.Concat(answers.Select(a => $"tap {a}\n")) + $"screenshot {gateShot}\ndump {dump}\nquit\n");
+            var asked = app.RunInWindow("--script", script);
+            Assert.True(asked.ExitCode == 0, asked.ToString());
+            answers.Add(RightChoice(dump));
+        }
+
+        Assert.True(PngImage.Load(gateShot).IsNear(640, 360, Paper, 12), $"the gate's panel is {PngImage.Load(gateShot).At(640, 360)}");
+        File.WriteAllText(script, hold + string.Concat(answers.Select(a => $"tap {a}\n")) + $"""
             tap NarrationControlsSwitch
             tap Speed0.5x
             wait 0.3
@@ -61,5 +69,25 @@ public sealed class SettingsWindowTests : IDisposable
         var preferences = File.ReadAllText(Path.Combine(app.DataDir, "preferences.json")).Replace(" ", "");
         Assert.Contains("\"NarrationControls\":1", preferences);
         Assert.Contains("\"NarrationSpeed\":0.5", preferences);
+    }
+
+    // The choice of a dumped gate that shows the sum its question asks.
+    internal static string RightChoice(string dumpPath)
+    {
+        using var dump = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dumpPath));
+        var objects = dump.RootElement.GetProperty("objects").EnumerateArray().ToList();
+        string question = objects.Single(o => o.GetProperty("name").GetString() == "GateQuestion").GetProperty("text").GetString()!;
+        var numbers = System.Text.RegularExpressions.Regex.Matches(question, "[0-9]+").Select(m => int.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        string answer = (numbers[0] + numbers[1]).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 1; i <= 4; i++)
+        {
+            string name = "GateChoice" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (objects.Any(o => o.GetProperty("parent").GetString() == name && o.GetProperty("text").GetString() == answer))
+            {
+                return name;
+            }
+        }
+
+        throw new InvalidOperationException($"no choice shows {answer} for \"{question}\"");
     }
 }

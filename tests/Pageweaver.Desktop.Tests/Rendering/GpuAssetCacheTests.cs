@@ -34,6 +34,20 @@ public sealed class GpuAssetCacheTests
     }
 
     [Fact]
+    public void The_cache_holds_an_asset_from_its_first_upload_until_its_release()
+    {
+        var cache = Cache();
+        var sun = Picture("sun");
+
+        Assert.False(cache.Holds(sun.Id));
+        cache.Get(sun.Id, sun);
+        Assert.True(cache.Holds(sun.Id));
+        sun.Unload();
+        cache.ReleaseUnloaded();
+        Assert.False(cache.Holds(sun.Id));
+    }
+
+    [Fact]
     public void A_copy_is_released_once_its_asset_is_unloaded_and_the_rest_on_dispose()
     {
         var cache = Cache();

@@ -20,6 +20,7 @@ public sealed class ScriptParserTests
         { "key RightArrow", new ScriptCommand(1, ScriptVerb.Key, Key: Key.RightArrow) },
         { "screenshot shots/page 1.png", new ScriptCommand(1, ScriptVerb.Screenshot, Text: "shots/page 1.png") },
         { "dump scene.json", new ScriptCommand(1, ScriptVerb.Dump, Text: "scene.json") },
+        { "drop /home/teacher/My Books/tale", new ScriptCommand(1, ScriptVerb.Drop, Text: "/home/teacher/My Books/tale") },
         { "quit", new ScriptCommand(1, ScriptVerb.Quit) },
     };
 
@@ -53,6 +54,7 @@ public sealed class ScriptParserTests
     [InlineData("key 0", "unknown key \"0\"")]
     [InlineData("key delete", "unknown key \"delete\"")]
     [InlineData("dump", "dump takes a file")]
+    [InlineData("drop", "drop takes a file or folder")]
     [InlineData("quit now", "quit takes nothing after it")]
     public void A_bad_line_stops_the_script_with_its_number(string badLine, string problem)
     {

@@ -16,6 +16,12 @@ public sealed class ForgeCommandLineTests
     [InlineData("validate", "Required argument missing for command: 'validate'.")]
     [InlineData("pack", "Required argument missing for command: 'pack'.")]
     [InlineData("validate a b", "Unrecognized command or argument 'b'.")]
+    [InlineData("import-storybook stories --add-to-catalogue out --level 4", "--level 4 is not a level of the shelf, which has the levels 1, 2, 3.")]
+    [InlineData("import-storybook stories --add-to-catalogue out --level zero", "--level takes a reading level: a whole number from 1 to 2147483647, not \"zero\".")]
+    [InlineData("import-storybook stories --add-to-catalogue out --cores 0", "--cores takes a number of cores: a whole number from 1 to 2147483647, not \"0\".")]
+    [InlineData("import-storybook stories", "Say where the books go: --add-to-catalogue STREAMING-ASSETS, --output DIR, or both.")]
+    [InlineData("import-storybook --add-to-catalogue out", "Name at least one story folder or folder of stories (or --texts and --pictures).")]
+    [InlineData("import-storybook --texts texts --add-to-catalogue out", "--texts and --pictures go together: the texts repository's folder and the pictures' folder.")]
     public void A_line_that_cannot_be_run_ends_with_exit_code_two_and_one_line(string args, string expected)
     {
         using var folder = new TempFolder();

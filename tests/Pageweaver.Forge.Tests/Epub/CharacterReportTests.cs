@@ -26,7 +26,7 @@ public sealed class CharacterReportTests
 
         Assert.Equal(
             [
-                "page 0: \"日本\" has 日 (U+65E5), 本 (U+672C), which neither the book's font nor DejaVu Sans draws; the reader shows an empty box.",
+                "page 0: \"日本\" has 日 (U+65E5), 本 (U+672C), which neither the book's font nor a fallback font (DejaVu Sans, Noto) draws; the reader shows an empty box.",
                 "page 0: \"سلام\" has س (U+0633), ل (U+0644), ا (U+0627), م (U+0645), which the book's font lacks; the reader draws them in DejaVu Sans.",
                 "page 0: \"سلام\" reads right to left: the reader shows it in reading order, its letters unjoined.",
             ],

@@ -45,17 +45,14 @@ public sealed class CraftedEpubTests : IDisposable
     }
 
     [Fact]
-    public void A_fixed_layout_page_keeps_its_picture_fitted_above_its_text_and_the_words_keep_their_clip_times()
+    public void A_fixed_layout_page_keeps_its_picture_beside_or_above_its_text_and_the_words_keep_their_clip_times()
     {
         var page = result.Story.pages![0];
 
         var picture = Assert.Single(page.gameObjects!, g => g.label == "Picture");
-        Assert.Single(page.texts!);
-        var box = EpubPageLayout.PictureBox(1, EpubPageLayout.MinLineStep);
-        Assert.True(picture.scaleX * 2 <= box.Width + 0.01f && picture.scaleY * 2 <= box.Height + 0.01f);
-        Assert.True(Math.Abs(picture.scaleX * 2 - box.Height) < 0.01f, "the square picture fills the box's height");
-        Assert.True(picture.posY - picture.scaleY * 2 / 2 > page.texts![0].y / 100f, "the picture stands above the text");
-        Assert.Equal("Mpira mwekundu.", page.texts[0].text);
+        var line = Assert.Single(page.texts!);
+        Assert.True(picture.posX * 100 < line.x || picture.posY * 100 > line.y, "the square picture stands beside or above its one line");
+        Assert.Equal("Mpira mwekundu.", line.text);
         Assert.Equal([(0, 500), (500, 1200)], page.timestamps!.Select(t => (t.start, t.end)));
         Assert.Equal("Swahili", result.Story.language);
     }
@@ -90,7 +87,7 @@ public sealed class CraftedEpubTests : IDisposable
     }
 
     [Fact]
-    public void An_epub_with_nothing_narrated_and_no_picture_is_refused_with_the_reason_when_it_is_not_voiced()
+    public void A_book_with_nothing_narrated_imported_without_a_voice_keeps_its_pictures_and_words_mute()
     {
         var files = CraftedEpub.Files();
         files["OEBPS/content.opf"] = System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(files["OEBPS/content.opf"])
@@ -98,8 +95,10 @@ public sealed class CraftedEpubTests : IDisposable
         var epub = Path.Combine(folder.Path, "silent.epub");
         EpubFiles.Make(epub, files);
 
-        var refused = Assert.Throws<EpubException>(() => EpubImporter.Import(epub, Path.Combine(folder.Path, "silent"), EpubFiles.Options with { Voice = false }, new Progress(TextWriter.Null)));
-        Assert.StartsWith("silent.epub has nothing to import: no page of it is narrated by a media overlay or has a picture.", refused.Message);
-        Assert.False(Directory.Exists(Path.Combine(folder.Path, "silent")));
+        var mute = EpubImporter.Import(epub, Path.Combine(folder.Path, "silent"), EpubFiles.Options with { Voice = false }, new Progress(TextWriter.Null));
+        var pages = mute.Story.pages![..^1];
+        Assert.Equal(["Mpira mwekundu.", "Unaona mpira mkubwa? Ndiyo!"], pages.Select(p => string.Join(' ', p.texts!.Select(t => t.text))));
+        Assert.Contains(pages[0].gameObjects!, g => g.label == "Picture");
+        Assert.All(pages.SelectMany(p => p.timestamps!), t => Assert.Equal("", t.audio));
     }
 }

@@ -8,7 +8,13 @@ namespace Pageweaver.Forge.Tests.Epub;
 internal static class EpubFiles
 {
     /// <summary>The folder of outside test data's three read-aloud publications, found beside the repository (or beside a folder above it), or null.</summary>
-    public static string? ExternalFolder { get; } = FindExternal();
+    public static string? ExternalFolder { get; } = FindExternal("epub3-read-aloud");
+
+    /// <summary>The folder of outside test data's seven picture books (reflowable EPUBs with a picture before each passage), or null.</summary>
+    public static string? PictureBookFolder { get; } = FindExternal("picture-books");
+
+    /// <summary>Why a test over the picture books is skipped when their folder is absent.</summary>
+    public static string PictureBookSkipReason => "the outside test data ../shared/external/picture-books/ (seven picture-book EPUBs) is not beside the repository";
 
     /// <summary>Why a test over the outside publications is skipped when their folder is absent.</summary>
     public static string SkipReason => "the outside test data ../shared/external/epub3-read-aloud/ (three W3C EPUB 3 test publications) is not beside the repository";
@@ -46,11 +52,11 @@ internal static class EpubFiles
         }
     }
 
-    private static string? FindExternal()
+    private static string? FindExternal(string name)
     {
         for (var folder = new DirectoryInfo(Repository.Root).Parent; folder is not null; folder = folder.Parent)
         {
-            var candidate = Path.Combine(folder.FullName, "shared", "external", "epub3-read-aloud");
+            var candidate = Path.Combine(folder.FullName, "shared", "external", name);
             if (Directory.Exists(candidate))
                 return candidate;
         }

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text.Json;
 using Pageweaver.Forge.Epub;
+using Pageweaver.Forge.PictureBooks;
 using Pageweaver.Forge.Validation;
 using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Assets.Bundles;
@@ -12,12 +13,15 @@ namespace Pageweaver.Forge.Tests.Epub;
 public sealed class ExternalPublicationTests(ImportedPublications publications) : IClassFixture<ImportedPublications>
 {
     /// <summary>Every narrated word of the book in reading order, with its page and its timing in the page clip.</summary>
-    private static List<(int Page, string Text, TimeStampClass Time)> Words(StoryBookJson story)
+    // The words of the book's own pages, leaving out the credits pages the import adds before the end page.
+    private static List<(int Page, string Text, TimeStampClass Time)> Words(EpubImportResult result)
     {
         var words = new List<(int, string, TimeStampClass)>();
-        var pages = story.pages!;
+        var pages = result.Story.pages!;
         for (var p = 0; p < pages.Length; p++)
         {
+            if (result.CreditPages.Contains(p))
+                continue;
             var texts = pages[p].texts!.SelectMany(t => t.text.Split(' ')).ToList();
             Assert.Equal(texts.Count, pages[p].timestamps!.Length);
             words.AddRange(texts.Select((text, w) => (p, text, pages[p].timestamps![w])));
@@ -29,9 +33,9 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
     [MemberData(nameof(ImportedPublications.All), MemberType = typeof(ImportedPublications))]
     public void Every_overlay_clip_becomes_its_words_in_order_timed_by_the_clip(string publication)
     {
-        var story = publications.Get(publication).Story;
+        var result = publications.Get(publication);
         var pars = OverlayPar.Read(ImportedPublications.Source(publication), ImportedPublications.Overlays[publication]);
-        var words = Words(story);
+        var words = Words(result);
         var length = ImportedPublications.RecordingLength(publication);
 
         Assert.Equal(pars.SelectMany(p => p.Words), words.Select(w => w.Text));
@@ -41,14 +45,28 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
         {
             var mine = words.GetRange(next, par.Words.Count);
             next += par.Words.Count;
-            var page = Assert.Single(mine.Select(w => w.Page).Distinct());
             var (begin, end) = (Math.Min(par.Begin, length), Math.Min(par.End, length));
-            pageBegin.TryAdd(page, begin);
-            // The page clip starts with its first clip; every clip starts and ends in it where the overlay says, within the recording.
-            Assert.Equal(begin - pageBegin[page], mine[0].Time.start);
-            Assert.Equal(end - pageBegin[page], mine[^1].Time.end);
+            // A clip of several sentences too long for one page goes on over the next pages, split between sentences;
+            // each page's clip starts with its first word, so a part that starts a page starts at 0.
+            var parts = mine.GroupBy(w => w.Page).ToList();
+            Assert.Equal(Enumerable.Range(parts[0].Key, parts.Count), parts.Select(part => part.Key));
+            var at = begin;
+            foreach (var part in parts)
+            {
+                var first = part.First();
+                if (part.Key != parts[0].Key)
+                    Assert.Equal(0, first.Time.start);
+                pageBegin.TryAdd(part.Key, at);
+                Assert.Equal(at - pageBegin[part.Key], first.Time.start);
+                at += part.Last().Time.end - first.Time.start;
+            }
+            // Every clip starts and ends in its page clips where the overlay says, within the recording.
+            Assert.Equal(end, at);
             for (var w = 1; w < mine.Count; w++)
-                Assert.Equal(mine[w - 1].Time.end, mine[w].Time.start);
+            {
+                if (mine[w].Page == mine[w - 1].Page)
+                    Assert.Equal(mine[w - 1].Time.end, mine[w].Time.start);
+            }
         }
         Assert.All(words, w => Assert.True(w.Time.end >= w.Time.start));
     }
@@ -86,9 +104,9 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
         var pages = publications.Get(publication).Story.pages!;
 
         Assert.All(pages[..^1], page => Assert.Equal("GSManager", page.script));
-        Assert.All(pages[..^1], page => Assert.InRange(page.texts!.Length, 1, EpubPageLayout.LinesOnTextPage));
-        Assert.All(pages[..^1].SelectMany(p => p.texts!), t => Assert.InRange(t.y, -540 + EpubPageLayout.FontSize, 540 - EpubPageLayout.FontSize));
-        Assert.All(pages[..^1].SelectMany(p => p.texts!), t => Assert.InRange(t.x, -960, 0));
+        Assert.All(pages[..^1], page => Assert.True(page.texts!.Length > 0 || page.gameObjects!.Any(g => g.label == "Picture")));
+        Assert.All(pages[..^1].SelectMany(p => p.texts!), t => Assert.InRange(t.y, PicturePageLayout.Bottom + PicturePageLayout.FontSize / 2, PicturePageLayout.Top - PicturePageLayout.FontSize / 2));
+        Assert.All(pages[..^1].SelectMany(p => p.texts!), t => Assert.InRange(t.x, PicturePageLayout.Left, PicturePageLayout.Right));
         Assert.Equal("EndPage", pages[^1].script);
         Assert.Equal(["Background", "Home", "ReadAgain"], pages[^1].gameObjects!.Select(g => g.label));
     }
@@ -98,7 +116,8 @@ public sealed class ExternalPublicationTests(ImportedPublications publications) 
     [InlineData(ImportedPublications.TwoChapters, 2)]
     public void Each_narrated_spine_item_is_one_page_when_its_text_fits(string publication, int narratedItems)
     {
-        Assert.Equal(narratedItems + 1, publications.Get(publication).Story.pages!.Length);
+        var result = publications.Get(publication);
+        Assert.Equal(narratedItems + 1, result.Story.pages!.Length - result.CreditPages.Count);
     }
 
     [SkippableTheory]

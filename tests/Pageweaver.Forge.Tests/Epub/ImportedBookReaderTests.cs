@@ -14,6 +14,7 @@ public sealed class ImportedBookReaderTests(ImportedPublications publications) :
 
     [SkippableTheory]
     [MemberData(nameof(ImportedPublications.All), MemberType = typeof(ImportedPublications))]
+    [MemberData(nameof(ImportedPublications.PictureBooks), MemberType = typeof(ImportedPublications))]
     public void Every_page_of_an_imported_book_is_assembled_with_its_pictures_and_words(string publication)
     {
         var result = publications.Get(publication);
@@ -39,6 +40,7 @@ public sealed class ImportedBookReaderTests(ImportedPublications publications) :
 
     [SkippableTheory]
     [MemberData(nameof(ImportedPublications.All), MemberType = typeof(ImportedPublications))]
+    [MemberData(nameof(ImportedPublications.PictureBooks), MemberType = typeof(ImportedPublications))]
     public void On_every_page_of_an_imported_book_a_lit_word_at_its_peak_keeps_clear_of_every_other_word(string publication)
     {
         var result = publications.Get(publication);
@@ -49,7 +51,8 @@ public sealed class ImportedBookReaderTests(ImportedPublications publications) :
         var collisions = new List<string>();
         for (var page = 0; page < LoadAssetFromJSON.storyBookJson!.pages!.Length; page++)
         {
-            collisions.AddRange(LitWordPeaks.Collisions(loader.tinkerTextObjects, host.Step).Select(c => $"page {page}: {c}"));
+            var pictures = loader.tinkerGraphicObjects.Where(g => g.Name == "Picture").ToDictionary(g => g.Name, g => g.GetComponent<SpriteRenderer>()!.Bounds);
+            collisions.AddRange(LitWordPeaks.Collisions(loader.tinkerTextObjects, host.Step, pictures).Select(c => $"page {page}: {c}"));
             loader.LoadNextPage();
             host.Step();
         }

@@ -29,13 +29,24 @@ public sealed class ImportedPublications : IDisposable
     };
 
     /// <summary>The length in milliseconds of the recording the publication is read with, where it is shorter than its overlay claims (the word-level book's stand-in); int.MaxValue for the others.</summary>
-    public static int RecordingLength(string publication) => publication == WordLevel
-        ? AudioDecoder.Decode(File.ReadAllBytes(StandIn), AudioDecoder.MaxMilliseconds).Milliseconds
-        : int.MaxValue;
+    public static int RecordingLength(string publication)
+    {
+        if (publication != WordLevel)
+            return int.MaxValue;
+        using var audio = AudioDecoder.Decode(File.ReadAllBytes(StandIn), AudioDecoder.WholeFile, Path.GetTempPath());
+        return audio.Milliseconds;
+    }
 
     private static string StandIn => Path.Combine(Source(FixedLayout), "EPUB", "audio", "mobydick.mp3");
 
     public static TheoryData<string> All() => [WordLevel, WordLevelWithoutAudio, FixedLayout, TwoChapters];
+
+    /// <summary>The outside picture books, by file name.</summary>
+    public static TheoryData<string> PictureBooks() =>
+    [
+        "a-house-for-mouse_en.epub", "a-tiny-seed_en.epub", "a-tiny-seed_xh.epub", "come-back-cat_en.epub",
+        "little-ants-big-plan_en.epub", "sizwes-smile_en.epub", "sleepy-mr-sloth_en.epub",
+    ];
 
     /// <summary>The publication's expanded folder among the outside test data.</summary>
     public static string Source(string publication) => Path.Combine(EpubFiles.ExternalFolder!, publication.Split(' ')[0]);
@@ -43,11 +54,13 @@ public sealed class ImportedPublications : IDisposable
     /// <summary>The import of a publication (skipping the test when the outside data is absent).</summary>
     internal EpubImportResult Get(string publication)
     {
-        Skip.If(EpubFiles.ExternalFolder is null, EpubFiles.SkipReason);
+        var pictureBook = publication.EndsWith(".epub", StringComparison.Ordinal);
+        Skip.If(pictureBook ? EpubFiles.PictureBookFolder is null : EpubFiles.ExternalFolder is null, pictureBook ? EpubFiles.PictureBookSkipReason : EpubFiles.SkipReason);
         if (imported.TryGetValue(publication, out var result))
             return result;
-        var epub = Path.Combine(folder.Path, $"{imported.Count}.epub");
-        EpubFiles.Zip(Source(publication), epub);
+        var epub = pictureBook ? Path.Combine(EpubFiles.PictureBookFolder!, publication) : Path.Combine(folder.Path, $"{imported.Count}.epub");
+        if (!pictureBook)
+            EpubFiles.Zip(Source(publication), epub);
         var options = publication == WordLevel
             ? EpubFiles.Options with
             {

@@ -105,7 +105,9 @@ public sealed class VoicedEpubTests : IDisposable
 
         var result = Import("klingon", files);
 
-        Assert.Contains("the book has no recorded audio and espeak-ng has no voice for its language \"tlh\", so it is imported mute.", result.Report.NotCarriedOver);
+        Assert.Contains(result.Report.Problems, line => line.StartsWith("No sound: the book has no recording and the synthetic voice (espeak-ng) has no voice for", StringComparison.Ordinal) && line.Contains("(\"tlh\")", StringComparison.Ordinal));
+        Assert.Contains("silent: no recording and no voice for", result.Report.Summary[0], StringComparison.Ordinal);
+        Assert.True(result.Silent);
         Assert.All(result.Story.pages!.SelectMany(p => p.timestamps!), t => Assert.Equal("", t.audio));
     }
 }

@@ -1,47 +1,17 @@
-using System.Text.Json.Nodes;
-using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Commands;
-using Pageweaver.Forge.Generation;
 using Pageweaver.Forge.Validation;
 
 namespace Pageweaver.Forge.Tests.Validation;
 
 public class ButtonCoverTests
 {
-    private const string Document = "crayons_en_l1.json";
+    private const string Document = Validation.CrayonBook.Document;
 
-    /// <summary>A clean one-page book whose one tappable picture, a 1 x 3.2 crayon, stands where the case puts it, on a meadow background.</summary>
-    private static TempFolder CrayonBook(float x, float y, float rotation = 0)
-    {
-        var folder = new TempFolder();
-        var assets = new JsonArray(
-            new JsonObject { ["name"] = Document, ["kind"] = "text", ["file"] = "stories/crayons.json" },
-            new JsonObject { ["name"] = "MainFont", ["kind"] = "font", ["file"] = "fonts/Andika-Regular.ttf" });
-        foreach (var art in new[] { "crayon_red", "meadow" })
-        {
-            var drawing = ArtCatalogue.All().Single(d => d.Key == art);
-            assets.Add(new JsonObject { ["name"] = art, ["kind"] = "template", ["file"] = $"templates/{art}.json" });
-            assets.Add(new JsonObject { ["name"] = art, ["kind"] = "sprite", ["file"] = $"sprites/{art}.png", ["pivot"] = new JsonArray(0.5, 0.5), ["pixelsPerUnit"] = drawing.PixelsPerUnit });
-            folder.Write($"templates/{art}.json", $$"""{ "name": "{{art}}", "components": [ { "type": "SpriteRenderer", "sprite": "{{art}}" } ] }""");
-            folder.Write($"sprites/{art}.png", PngRenderer.Render(drawing));
-        }
-        folder.Write("bundle.json", new JsonObject { ["assets"] = assets }.ToJsonString());
-        folder.Write("fonts/Andika-Regular.ttf", File.ReadAllBytes(SampleLibrary.DebianAndika));
-        var page = new JsonObject
-        {
-            ["script"] = "EndPage",
-            ["gameObjects"] = new JsonArray(
-                new JsonObject { ["label"] = "Background", ["imageName"] = "meadow", ["posZ"] = 1, ["scaleX"] = 1, ["scaleY"] = 1, ["destroyOnCollision"] = "NIL" },
-                new JsonObject { ["label"] = "RedCrayon", ["imageName"] = "crayon_red", ["posX"] = x, ["posY"] = y, ["posZ"] = 0.8, ["scaleX"] = 1, ["scaleY"] = 1, ["rotZ"] = rotation, ["destroyOnCollision"] = "NIL" }),
-            ["texts"] = new JsonArray(new JsonObject { ["text"] = "Red." }),
-            ["timestamps"] = new JsonArray(new JsonObject { ["start"] = 0, ["end"] = 300 }),
-        };
-        folder.Write("stories/crayons.json", new JsonObject { ["pages"] = new JsonArray(page) }.ToJsonString());
-        return folder;
-    }
+    private static TempFolder CrayonBook(float x, float y, float rotation = 0) =>
+        Validation.CrayonBook.Make(new Validation.CrayonBook.Crayon("RedCrayon", x, y, 0.8f, rotation));
 
-    // The left arrow covers x -9.24 to -7.96 and y -0.64 to 0.64, the right arrow the same on the right, the home button
-    // x -9.34 to -8.06 and y 3.86 to 5.14. The crayon is 1 wide and 3.2 tall.
+    // The left arrow covers x -9.3 to -7.9 and y -0.7 to 0.7, the right arrow the same on the right, the home button
+    // x -9.4 to -8.0 and y 3.8 to 5.2. The crayon is 1 wide and 3.2 tall.
     public static TheoryData<float, float, float, string?> Places() => new()
     {
         { -8.6f, 1.2f, 0, "Button_Page_Left_Arrow" },

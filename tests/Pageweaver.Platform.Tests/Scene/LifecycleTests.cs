@@ -133,6 +133,21 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_world_ending_destroys_its_objects_then_tells_its_end_once_while_still_current()
+    {
+        var host = new HeadlessHost();
+        new SceneObject("O").AddComponent<CallRecorder>();
+        var world = host.World;
+        world.Ending += () => CallRecorder.Journal.Add(ReferenceEquals(World.CurrentOrNone, world) ? "ending, current" : "ending, not current");
+
+        host.Dispose();
+        world.Dispose();
+
+        Assert.Equal(["O.Awake", "O.OnEnable", "O.OnDisable", "O.OnDestroy", "ending, current"], CallRecorder.Journal);
+        Assert.Null(World.CurrentOrNone);
+    }
+
+    [Fact]
     public void An_exception_in_one_component_is_logged_and_the_frame_goes_on()
     {
         using var host = new HeadlessHost();

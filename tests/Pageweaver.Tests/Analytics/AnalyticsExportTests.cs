@@ -29,10 +29,12 @@ public sealed class AnalyticsExportTests : IDisposable
     private static string StoredUtc(DateTime local) =>
         local.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture);
 
+    private static int Offset(DateTime local) => (int)TimeZoneInfo.Local.GetUtcOffset(local).TotalMinutes;
+
     private static string Export(string dataFolder, AnalyticsExportFormat format)
     {
         using var output = new StringWriter();
-        Assert.True(AnalyticsExport.Write(dataFolder, format, output));
+        Assert.Equal(AnalyticsExportResult.Complete, AnalyticsExport.Write(dataFolder, format, output));
         return output.ToString();
     }
 
@@ -52,12 +54,16 @@ public sealed class AnalyticsExportTests : IDisposable
             host.StepSeconds(2.5f);
             t1 = host.World.Clock.LocalNow;
             AnalyticsHelper.LogInShelfSection(AnalyticsHelper.FormatTime(timer.GetStartTime()), 2.5);
+
+            // The store's thread dates the storing by the world's clock; it has stored the event before the clock moves on.
+            Assert.True(AnalyticsHelper.Flush());
             AnalyticsHelper.AddBook(12);
             AnalyticsHelper.AddSection(0);
             host.StepSeconds(1f);
             t2 = host.World.Clock.LocalNow;
             AnalyticsHelper.LogInAppTouch("Text_ndizi", AnalyticsHelper.FormatTime(host.World.Clock.LocalNow));
             AnalyticsHelper.LogInAppSection(AnalyticsHelper.FormatTime(GameClock.HeadlessEpoch), 3.0);
+            Assert.True(AnalyticsHelper.Flush());
             session = Assert.Single(AnalyticsStore.ReadAll(dataFolder)!.Select(e => e.SessionId).Distinct());
             device = Assert.Single(AnalyticsStore.ReadAll(dataFolder)!.Select(e => e.Event.Context.DeviceId).Distinct())!;
 
@@ -67,11 +73,12 @@ public sealed class AnalyticsExportTests : IDisposable
         }
 
         // No book was opened through the page loader, so the events carry the device and the stepped clock only.
-        var context = $",\"device_id\":\"{device}\",\"device_name\":null,\"bundle\":null,\"story\":null,\"language\":null,\"level\":null,\"clock\":\"stepped\"";
+        string Context(DateTime local) => $",\"device_id\":\"{device}\",\"device_name\":null,\"bundle\":null,\"story\":null,\"language\":null,\"level\":null,\"clock\":\"stepped\"" +
+            $",\"time_utc\":\"{StoredUtc(local)}\",\"utc_offset_minutes\":{Offset(local)}";
         Assert.Equal(
-            $"{{\"seq\":1,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",2.5]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t1)}\"{context}}}\n" +
-            $"{{\"seq\":2,\"event\":\"IN_APP_TOUCH\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"LABEL\",\"Text_ndizi\"],[\"TIME_OF_TOUCH\",\"01/05/2026 09:00:03\"]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"{context}}}\n" +
-            $"{{\"seq\":3,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",3.0]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"{context}}}\n",
+            $"{{\"seq\":1,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",2.5]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t1)}\"{Context(t1)}}}\n" +
+            $"{{\"seq\":2,\"event\":\"IN_APP_TOUCH\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"LABEL\",\"Text_ndizi\"],[\"TIME_OF_TOUCH\",\"01/05/2026 09:00:03\"]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"{Context(t2)}}}\n" +
+            $"{{\"seq\":3,\"event\":\"IN_APP_SECTION\",\"params\":[[\"TABLET_ID\",5001],[\"APP_ID\",12],[\"SECTION_ID\",0],[\"TIME_ENTER\",\"01/05/2026 09:00:00\"],[\"TIME_SPENT\",3.0]],\"session\":\"{session}\",\"stored_utc\":\"{StoredUtc(t2)}\"{Context(t2)}}}\n",
             jsonLines);
     }
 
@@ -89,11 +96,11 @@ public sealed class AnalyticsExportTests : IDisposable
         }
 
         var device = Assert.Single(AnalyticsStore.ReadAll(folder.Path)!.Select(e => e.Event.Context.DeviceId).Distinct());
-        var context = $",{device},,,,,,";
+        var context = $",{device},,,,,,,{StoredUtc(local)},{Offset(local)}";
         var head1 = $"1,{session},{StoredUtc(local)},IN_APP_TOUCH";
         var head2 = $"2,{session},{StoredUtc(local)},IN_APP_SECTION";
         Assert.Equal(
-            "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value,device_id,device_name,bundle,story,language,level,clock\n" +
+            "seq,session,stored_utc,event,param_position,param_name,param_kind,param_value,device_id,device_name,bundle,story,language,level,clock,time_utc,utc_offset_minutes\n" +
             $"{head1},1,APP_ID,integer,-4{context}\n" +
             $"{head1},2,LABEL,string,\"Text_\"\"hi\"\", you\"{context}\n" +
             $"{head1},3,NOTE,string,\"two\nlines\"{context}\n" +
@@ -163,7 +170,7 @@ public sealed class AnalyticsExportTests : IDisposable
         }
 
         using var output = new StringWriter();
-        Assert.True(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+        Assert.Equal(reason is null ? AnalyticsExportResult.Complete : AnalyticsExportResult.RowsLeftOut, AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
 
         var exported = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(line => System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("seq").GetInt64());
@@ -190,16 +197,30 @@ public sealed class AnalyticsExportTests : IDisposable
         Assert.StartsWith("{\"seq\":1,\"event\":\"IN_APP_TOUCH\",\"params\":[[\"LABEL\",\"Text_é \\\"<tembo>\\\"\\n\"]],\"session\":", line, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Without_a_database_the_export_reports_it_and_makes_none()
+    [Theory]
+    [InlineData(AnalyticsExportFormat.JsonLines)]
+    [InlineData(AnalyticsExportFormat.Csv)]
+    public void A_data_folder_without_events_yet_exports_nothing_and_makes_no_database(AnalyticsExportFormat format)
     {
         using var output = new StringWriter();
 
-        Assert.False(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+        Assert.Equal(AnalyticsExportResult.Complete, AnalyticsExport.Write(folder.Path, format, output));
 
         Assert.Empty(output.ToString());
-        Assert.Equal([$"There is no analytics database at {folder.File("analytics.db")}."], log.At(LogLevel.Error));
+        Assert.Empty(log.At(LogLevel.Error));
         Assert.Empty(Directory.GetFiles(folder.Path));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_not_there_is_reported_by_the_export()
+    {
+        using var output = new StringWriter();
+        var missing = Path.Combine(folder.Path, "nowhere");
+
+        Assert.Equal(AnalyticsExportResult.Unreadable, AnalyticsExport.Write(missing, AnalyticsExportFormat.JsonLines, output));
+
+        Assert.Empty(output.ToString());
+        Assert.Equal([$"There is no data folder at {missing}."], log.At(LogLevel.Error));
     }
 
     [Fact]
@@ -208,7 +229,7 @@ public sealed class AnalyticsExportTests : IDisposable
         File.WriteAllText(folder.File("analytics.db"), "not a database");
         using var output = new StringWriter();
 
-        Assert.False(AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
+        Assert.Equal(AnalyticsExportResult.Unreadable, AnalyticsExport.Write(folder.Path, AnalyticsExportFormat.JsonLines, output));
 
         Assert.StartsWith($"The analytics database {folder.File("analytics.db")} could not be read: ", Assert.Single(log.At(LogLevel.Error)), StringComparison.Ordinal);
         Assert.Equal("not a database", File.ReadAllText(folder.File("analytics.db")));
@@ -232,6 +253,7 @@ public sealed class AnalyticsExportTests : IDisposable
         using (var first = new HeadlessHost())
         {
             AnalyticsHelper.LogInAppTouch("Text_one", "t");
+            Assert.True(AnalyticsHelper.Flush());
             Assert.Single(AnalyticsStore.ReadAll(first.World.Paths.DataFolder)!);
 
             using var second = new HeadlessHost();
@@ -240,6 +262,7 @@ public sealed class AnalyticsExportTests : IDisposable
             AnalyticsHelper.UseClient(picked);
             AnalyticsHelper.LogInAppTouch("Text_three", "t");
 
+            // Picking a client closed the second world's store, which stored what it held first.
             Assert.Equal(["Text_two"], AnalyticsStore.ReadAll(second.World.Paths.DataFolder)!.Select(e => e.Event.Parameters[3].StringValue));
             Assert.Equal(["Text_three"], picked.Events.Select(e => e.Parameters[3].StringValue));
             Assert.Single(AnalyticsStore.ReadAll(first.World.Paths.DataFolder)!);

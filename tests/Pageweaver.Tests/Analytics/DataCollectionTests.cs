@@ -275,10 +275,11 @@ public sealed class DataCollectionTests : IDisposable
 
         Assert.Equal(7, client.Events.Count);
         Assert.Equal(
-            """{"tabletID":{"12":{"3":{"IN_APP_TOUCH":[{"time":"05.01.2026 09:00:01","label":"Text_cat"},{"time":"05.01.2026 09:00:05","label":"Text_hat"}],"IN_APP"""
-            + """_SECTION":[{"inTime":"05.01.2026 09:00:00","timeSpent":"12.5"}],"IN_APP"""
-            + """_RESPONSE":[{"selection":"hat","answer":"cat","timeTaken":"4.2","foil":["hat","dog"]},{"selection":"mat","answer":"cat","timeTaken":"1.0","foil":[]}]}},"0":"""
-            + """{"shelf":{"IN_APP_SECTION":[{"inTime":"05.01.2026 08:59:00","timeSpent":"40.0"}],"IN_APP_TOUCH":[{"time":"05.01.2026 08:59:30","label":"Cover_1"}]}}}}""",
+            LoggedUtc.At(host.World.Clock.LocalNow,
+                """{"tabletID":{"12":{"3":{"IN_APP_TOUCH":[{"time":"05.01.2026 09:00:01","label":"Text_cat"},{"time":"05.01.2026 09:00:05","label":"Text_hat"}],"IN_APP"""
+                + """_SECTION":[{"inTime":"05.01.2026 09:00:00","timeSpent":"12.5"}],"IN_APP"""
+                + """_RESPONSE":[{"selection":"hat","answer":"cat","timeTaken":"4.2","foil":["hat","dog"]},{"selection":"mat","answer":"cat","timeTaken":"1.0","foil":[]}]}},"0":"""
+                + """{"shelf":{"IN_APP_SECTION":[{"inTime":"05.01.2026 08:59:00","timeSpent":"40.0"}],"IN_APP_TOUCH":[{"time":"05.01.2026 08:59:30","label":"Cover_1"}]}}}}"""),
             LogText);
     }
 
@@ -304,7 +305,7 @@ public sealed class DataCollectionTests : IDisposable
         AnalyticsHelper.LogInAppTouch("Text_hat", "t3");
 
         Assert.Equal(
-            """{"tabletID":{"0":{"shelf":{"IN_APP_TOUCH":[{"time":"t1","label":"Cover_1"}]},"0":{"IN_APP_TOUCH":[{"time":"t2","label":"Text_cat"},{"time":"t3","label":"Text_hat"}]}}}}""",
+            LoggedUtc.At(host.World.Clock.LocalNow, """{"tabletID":{"0":{"shelf":{"IN_APP_TOUCH":[{"time":"t1","label":"Cover_1"}]},"0":{"IN_APP_TOUCH":[{"time":"t2","label":"Text_cat"},{"time":"t3","label":"Text_hat"}]}}}}"""),
             LogText);
 
         foreach (var collection in host.World.FindObjectsOfType<DataCollection>())
@@ -314,7 +315,7 @@ public sealed class DataCollectionTests : IDisposable
 
         // The last collection goes on recording after its scene has gone: what a closing scene reports is still kept.
         AnalyticsHelper.LogInAppTouch("Text_mat", "t4");
-        Assert.Contains("{\"time\":\"t4\",\"label\":\"Text_mat\"}", LogText);
+        Assert.Contains(LoggedUtc.At(host.World.Clock.LocalNow, "{\"time\":\"t4\",\"label\":\"Text_mat\"}"), LogText);
     }
 
     [Fact]

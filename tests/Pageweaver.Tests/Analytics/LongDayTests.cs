@@ -12,6 +12,8 @@ public sealed class LongDayTests
 
     private static string Text(AnalyticsEvent sent, string name) => sent.Parameters.First(p => p.Name == name).ValueText;
 
+    private static string Utc(DateTime utc) => utc.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The entries the log should hold for the stored events, by book, page and array, in the order they were sent.</summary>
     private static Dictionary<string, List<string>> ExpectedEntries(IEnumerable<StoredAnalyticsEvent> stored)
     {
@@ -19,9 +21,16 @@ public sealed class LongDayTests
         foreach (var sent in stored.Select(s => s.Event))
         {
             var key = $"{Text(sent, "APP_ID")}/{Text(sent, "SECTION_ID")}/{sent.Name}";
+            // Beside its local times each entry keeps the UTC time: the touch's own, the moment the visit began.
+            var utc = sent.Context.TimeUtc!.Value;
             var entry = sent.Name == "IN_APP_TOUCH"
-                ? new JsonObject { ["time"] = Text(sent, "TIME_OF_TOUCH"), ["label"] = Text(sent, "LABEL") }
-                : new JsonObject { ["inTime"] = Text(sent, "TIME_ENTER"), ["timeSpent"] = Text(sent, "TIME_SPENT") };
+                ? new JsonObject { ["time"] = Text(sent, "TIME_OF_TOUCH"), ["label"] = Text(sent, "LABEL"), ["timeUtc"] = Utc(utc) }
+                : new JsonObject
+                {
+                    ["inTime"] = Text(sent, "TIME_ENTER"),
+                    ["timeSpent"] = Text(sent, "TIME_SPENT"),
+                    ["inTimeUtc"] = Utc(utc.AddSeconds(-sent.Parameters.First(p => p.Name == "TIME_SPENT").DoubleValue)),
+                };
             expected.TryAdd(key, []);
             expected[key].Add(JsonTree.WriteCompact(entry));
         }
@@ -77,6 +86,7 @@ public sealed class LongDayTests
         }
 
         Assert.True(DataCollection.FinishWriting());
+        Assert.True(AnalyticsHelper.Flush());
         var stored = AnalyticsStore.ReadAll(session.World.Paths.DataFolder)!;
         Assert.Empty(session.Errors);
 
@@ -85,7 +95,17 @@ public sealed class LongDayTests
         Assert.Equal(Turns, stored.Count(s => s.Event.Name == "IN_APP_SECTION"));
         Assert.Equal(Enumerable.Range(1, stored.Count).Select(i => (long)i), stored.Select(s => s.Sequence));
 
-        var logged = LoggedEntries(File.ReadAllText(DataCollection.GetPath()!));
+        // The log rolls past its size: the rolled files in the order of their names, then the log, hold the day.
+        var folder = session.World.Paths.DataFolder;
+        var files = Directory.GetFiles(folder, "JSONData-*.json").Order(StringComparer.Ordinal).Append(DataCollection.GetPath()!).ToList();
+        Assert.True(files.Count > 1, "A day of this many page turns rolls the log.");
+        var logged = new Dictionary<string, List<string>>();
+        foreach (var (list, entries) in files.SelectMany(f => LoggedEntries(File.ReadAllText(f))))
+        {
+            logged.TryAdd(list, []);
+            logged[list].AddRange(entries);
+        }
+
         var expected = ExpectedEntries(stored);
         Assert.Equal(expected.Keys.Order(), logged.Keys.Order());
         foreach (var (key, entries) in expected)

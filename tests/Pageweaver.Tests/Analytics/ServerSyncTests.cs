@@ -61,7 +61,7 @@ public sealed class ServerSyncTests : IClassFixture<PostgresServer>, IDisposable
     {
         using var connection = new NpgsqlConnection(target.ConnectionString);
         connection.Open();
-        using var command = new NpgsqlCommand("SELECT device_id, seq, event, params::text FROM usage_events ORDER BY device_id, seq", connection);
+        using var command = new NpgsqlCommand("SELECT device_id::text, seq, event, params::text FROM usage_events ORDER BY device_id, seq", connection);
         using var reader = command.ExecuteReader();
         var rows = new List<(string, long, string, string)>();
         while (reader.Read())
@@ -108,7 +108,7 @@ public sealed class ServerSyncTests : IClassFixture<PostgresServer>, IDisposable
         Assert.Single(held.Select(r => r.Device).Distinct());
         var stored = AnalyticsStore.ReadAll(device.Path)!;
         Assert.Equal(stored.Select(s => s.Event.Name), held.Select(r => r.Event));
-        Assert.Contains("\"value\": \"Graphic_=Ball\"", held[1].Params, StringComparison.Ordinal);
+        Assert.Contains("\"LABEL\": \"Graphic_=Ball\"", held[1].Params, StringComparison.Ordinal);
         Assert.Equal(0, ServerSync.Waiting(device.Path, SyncServerSetting.Describe(target)));
         Assert.Equal(Now.ToUniversalTime(), ServerSync.LastSuccess(device.Path, SyncServerSetting.Describe(target)));
         Assert.Equal(stored[0].Event.Context.DeviceId, held[0].Device);
@@ -218,13 +218,13 @@ public sealed class ServerSyncTests : IClassFixture<PostgresServer>, IDisposable
 
         var outcome = Sync(device.Path, target);
 
-        Assert.Equal(new SyncOutcome(false, 0, 2, "the server's usage layout is version 99, newer than this app's 1"), outcome);
+        Assert.Equal(new SyncOutcome(false, 0, 2, $"the server's usage layout is version 99, newer than this app's {ServerSchema.Version}") { Refused = "server's layout is newer" }, outcome);
         Assert.Equal(3, Held(target).Count);
     }
 
     [Theory]
     [InlineData("Host=school.example;Database=study;Username=t", false, null)]
-    [InlineData("Host=school.example;Database=study;Password=p", false, null)]
+    [InlineData("Host=school.example;Database=study;Password=p", false, "the connection string holds a password; keep it in PGPASSWORD or a PostgreSQL password file instead")]
     [InlineData("Host=school.example;Database=study;Password=p", true, "the preferences hold a password for the server; keep it in PGPASSWORD or a PostgreSQL password file instead")]
     [InlineData("Database=study", false, "the server's connection string names no host")]
     [InlineData("Host=x;Password=secret;Nonsense Key=1", false, "the server's connection string cannot be read")]

@@ -78,13 +78,15 @@ public sealed class SqliteAnalyticsClientTests : IDisposable
     }
 
     [Fact]
-    public void Each_event_is_committed_before_the_call_returns()
+    public void Each_event_is_committed_by_the_stores_thread_once_a_flush_returns()
     {
         using var client = OpenClient();
         Send(client, Touch("Text_a"));
         Send(client, Touch("Text_b"));
+        Assert.True(client.Flush());
 
         // Another connection sees only committed rows; the writer is still open with its write-ahead log unmerged.
+        Assert.Equal(0, client.Waiting);
         AssertStored([Touch("Text_a"), Touch("Text_b")], AnalyticsStore.ReadAll(folder.Path));
         Assert.True(File.Exists(DatabasePath + "-wal"));
     }
@@ -131,6 +133,7 @@ public sealed class SqliteAnalyticsClientTests : IDisposable
 
         using var client = OpenClient();
         Send(client, Touch("Text_after"));
+        Assert.True(client.Flush());
 
         var aside = DatabasePath + ".damaged-20260105-093015";
         Assert.Equal(garbage, File.ReadAllBytes(aside));
@@ -185,6 +188,7 @@ public sealed class SqliteAnalyticsClientTests : IDisposable
     {
         using var client = OpenClient();
         Send(client, Touch("Text_before"));
+        Assert.True(client.Flush());
         using (var other = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
         {
             // Pointing the table at a page that does not exist is damage SQLite reports on the client's next insert.
@@ -199,6 +203,7 @@ public sealed class SqliteAnalyticsClientTests : IDisposable
 
         Send(client, Touch("Text_after"));
         Send(client, Touch("Text_later"));
+        Assert.True(client.Flush());
 
         Assert.True(File.Exists(DatabasePath + ".damaged-20260105-093015"));
         Assert.Contains("kept aside as", Assert.Single(log.At(LogLevel.Error)), StringComparison.Ordinal);
@@ -215,6 +220,7 @@ public sealed class SqliteAnalyticsClientTests : IDisposable
         using var client = new SqliteAnalyticsClient(blocked, () => Now);
         client.LogEvent("IN_APP_TOUCH", [String("LABEL", "Text_a")]);
         client.LogEvent("IN_APP_SECTION", [Double("TIME_SPENT", 1.5)]);
+        Assert.True(client.Flush());
 
         var path = Path.Combine(blocked, "analytics.db");
         var errors = log.At(LogLevel.Error);

@@ -57,8 +57,9 @@ public sealed class UsageLogBackgroundWriterTests : IDisposable
 
         Assert.True(DataCollection.Flush());
         Assert.Equal(
-            """{"tabletID":{"0":{"shelf":{"IN_APP_TOUCH":[{"time":"t1","label":"Cover_1"},{"time":"t2","label":"Cover_2"}],"IN_APP_SECTION":[{"inTime":"t0","timeSpent":"4.0"}]},"0":"""
-            + """{"IN_APP_TOUCH":[{"time":"t3","label":"Text_cat"}]}}}}""",
+            LoggedUtc.At(host.World.Clock.LocalNow,
+                """{"tabletID":{"0":{"shelf":{"IN_APP_TOUCH":[{"time":"t1","label":"Cover_1"},{"time":"t2","label":"Cover_2"}],"IN_APP_SECTION":[{"inTime":"t0","timeSpent":"4.0"}]},"0":"""
+                + """{"IN_APP_TOUCH":[{"time":"t3","label":"Text_cat"}]}}}}"""),
             LogText);
         Assert.DoesNotContain(host.LogSink.Entries, e => e.Level >= LogLevel.Warning);
     }
@@ -74,10 +75,10 @@ public sealed class UsageLogBackgroundWriterTests : IDisposable
 
         writer.FlushWaiting += held.Release;
         Assert.True(DataCollection.FinishWriting());
-        Assert.Equal("""{"tabletID":{"0":{"0":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}]}}}}""", LogText);
+        Assert.Equal(LoggedUtc.At(host.World.Clock.LocalNow, """{"tabletID":{"0":{"0":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"}]}}}}"""), LogText);
 
         AnalyticsHelper.LogInAppTouch("Text_mat", "t3");
-        Assert.EndsWith("""{"time":"t3","label":"Text_mat"}]}}}}""", LogText);
+        Assert.EndsWith(LoggedUtc.At(host.World.Clock.LocalNow, """{"time":"t3","label":"Text_mat"}]}}}}"""), LogText);
     }
 
     [Fact]
@@ -100,7 +101,7 @@ public sealed class UsageLogBackgroundWriterTests : IDisposable
         Assert.True(DataCollection.Flush());
 
         Assert.Equal(
-            """{"tabletID":{"0":{"0":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"},{"time":"t3","label":"Text_mat"}]}}}}""",
+            LoggedUtc.At(host.World.Clock.LocalNow, """{"tabletID":{"0":{"0":{"IN_APP_TOUCH":[{"time":"t1","label":"Text_cat"},{"time":"t2","label":"Text_hat"},{"time":"t3","label":"Text_mat"}]}}}}"""),
             LogText);
         Assert.All(host.LogSink.At(LogLevel.Error), e => Assert.StartsWith("The usage log ", e));
     }

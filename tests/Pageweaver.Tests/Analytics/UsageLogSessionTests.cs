@@ -12,21 +12,30 @@ namespace Pageweaver.Tests.Analytics;
 
 public sealed class UsageLogSessionTests
 {
-    private static JsonObject Touch(string time, string label) => new() { ["time"] = time, ["label"] = label };
+    private static JsonObject Touch(AnalyticsEvent touch, string label) =>
+        new() { ["time"] = touch.Parameters[4].StringValue, ["label"] = label, ["timeUtc"] = Utc(touch.Context.TimeUtc!.Value) };
+
+    private static string Utc(DateTime utc) => utc.ToString("O", CultureInfo.InvariantCulture);
 
     [Fact]
     public void A_reading_session_leaves_its_touches_and_page_visits_in_the_usage_log()
     {
         using var culture = new CultureScope("en-US");
         using var session = new ReaderSession(new FixtureBook(Document([Page(texts: ["the cat"]), Page(texts: ["a dog"])], id: 12)));
-        var opened = AnalyticsHelper.FormatTime(session.World.Clock.LocalNow);
+        var openedAt = session.World.Clock.LocalNow;
+        var opened = AnalyticsHelper.FormatTime(openedAt);
 
         session.Tap("Text_cat");
         session.Loader.LoadNextPage();
         session.Tap("Text_dog");
 
-        var times = session.Analytics.Events.Where(e => e.Name == "IN_APP_TOUCH").Select(e => e.Parameters[4].StringValue!).ToList();
+        var touches = session.Analytics.Events.Where(e => e.Name == "IN_APP_TOUCH").ToList();
+        var visit = session.Analytics.Events.Single(e => e.Name == "IN_APP_SECTION");
         var spent = session.Sections[0].Spent.ToString("R", CultureInfo.InvariantCulture);
+
+        // The visit's UTC entry time is its end less the seconds spent: the moment the book opened.
+        var enteredUtc = visit.Context.TimeUtc!.Value.AddSeconds(-session.Sections[0].Spent);
+        Assert.Equal(openedAt.ToUniversalTime(), enteredUtc);
         var expected = new JsonObject
         {
             ["tabletID"] = new JsonObject
@@ -35,10 +44,10 @@ public sealed class UsageLogSessionTests
                 {
                     ["0"] = new JsonObject
                     {
-                        ["IN_APP_TOUCH"] = new JsonArray(Touch(times[0], "Text_cat"), Touch(times[1], "Button_Page_Right_Arrow")),
-                        ["IN_APP_SECTION"] = new JsonArray(new JsonObject { ["inTime"] = opened, ["timeSpent"] = spent }),
+                        ["IN_APP_TOUCH"] = new JsonArray(Touch(touches[0], "Text_cat"), Touch(touches[1], "Button_Page_Right_Arrow")),
+                        ["IN_APP_SECTION"] = new JsonArray(new JsonObject { ["inTime"] = opened, ["timeSpent"] = spent, ["inTimeUtc"] = Utc(enteredUtc) }),
                     },
-                    ["1"] = new JsonObject { ["IN_APP_TOUCH"] = new JsonArray(Touch(times[2], "Text_dog")) },
+                    ["1"] = new JsonObject { ["IN_APP_TOUCH"] = new JsonArray(Touch(touches[2], "Text_dog")) },
                 },
             },
         };

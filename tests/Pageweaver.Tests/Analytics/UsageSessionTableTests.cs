@@ -28,7 +28,7 @@ public sealed class UsageSessionTableTests
         },
         { "book right left", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Left_Arrow", "SECTION 7/1 0.03"] },
         { "book word:cat picture:Cat", ["TOUCH 7/0 Text_cat", "TOUCH 7/0 Graphic_Cat"] },
-        { "book right picture:Door", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Graphic_Door", "SECTION 7/1 0.02"] },
+        { "book right picture:Door", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Graphic_Door", "SECTION 7/1 0.03"] },
 
         // The back key turns back like the left arrow, and on page 0 goes home.
         { "book right back", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Left_Arrow", "SECTION 7/1 0.02"] },
@@ -36,7 +36,7 @@ public sealed class UsageSessionTableTests
         { "book right wait:1 home", ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Home", "SECTION 7/1 1.03"] },
         {
             "book right right wait:1 endhome",
-            ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Right_Arrow", "SECTION 7/1 0.03", "TOUCH 7/2 Button_Home_End", "SECTION 7/2 1.02"]
+            ["TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Right_Arrow", "SECTION 7/1 0.03", "TOUCH 7/2 Button_Home_End", "SECTION 7/2 1.03"]
         },
 
         // Read Again reports the end page once and no arrow; the back key on page 0 afterwards only goes home.
@@ -44,14 +44,14 @@ public sealed class UsageSessionTableTests
             "book right right readagain wait:1 back",
             [
                 "TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Right_Arrow", "SECTION 7/1 0.03",
-                "TOUCH 7/2 Button_Read_Again_End", "SECTION 7/2 0.02", "TOUCH 7/0 Button_Home", "SECTION 7/0 1.03",
+                "TOUCH 7/2 Button_Read_Again_End", "SECTION 7/2 0.03", "TOUCH 7/0 Button_Home", "SECTION 7/0 1.02",
             ]
         },
         {
             "book right right readagain right close",
             [
                 "TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "TOUCH 7/1 Button_Page_Right_Arrow", "SECTION 7/1 0.03",
-                "TOUCH 7/2 Button_Read_Again_End", "SECTION 7/2 0.02", "TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.05", "SECTION 7/1 0.00",
+                "TOUCH 7/2 Button_Read_Again_End", "SECTION 7/2 0.03", "TOUCH 7/0 Button_Page_Right_Arrow", "SECTION 7/0 0.03", "SECTION 7/1 0.00",
             ]
         },
 
@@ -64,7 +64,7 @@ public sealed class UsageSessionTableTests
             "shelf settings speed:0.5 closesettings level:2 language wait:1 close",
             [
                 "TOUCH 0/- Settings_Open", "TOUCH 0/- Settings_Speed_0.5x", "TOUCH 0/- Settings_Close",
-                "TOUCH 0/- Shelf_Level_2", "TOUCH 0/- Shelf_Language_Swahili", "SECTION 0/- 3.17",
+                "TOUCH 0/- Shelf_Level_2", "TOUCH 0/- Shelf_Language_Swahili", "SECTION 0/- 3.23",
             ]
         },
         { "shelf wait:1 cover:0", ["SECTION 0/- 1.03"] },
@@ -89,7 +89,14 @@ public sealed class UsageSessionTableTests
         {
             var isBook = sent.Parameters.Any(p => p.Name == "SECTION_ID");
             var book = isBook ? SessionDriver.BookContext : AnalyticsContext.None;
-            Assert.Equal(book with { Clock = AnalyticsContext.SteppedClock }, sent.Context);
+            Assert.Equal(book with { Clock = AnalyticsContext.SteppedClock }, sent.Context with { TimeUtc = null, UtcOffsetMinutes = null });
+
+            // Each event is dated in UTC with the offset that gives back the local time its own texts were written in.
+            var local = sent.Context.TimeUtc!.Value.AddMinutes(sent.Context.UtcOffsetMinutes!.Value);
+            foreach (var touched in sent.Parameters.Where(p => p.Name == "TIME_OF_TOUCH"))
+            {
+                Assert.Equal(touched.ValueText, AnalyticsHelper.FormatTime(local));
+            }
         }
     }
 
@@ -220,6 +227,12 @@ public sealed class UsageSessionTableTests
                     shelf.Host.StepSeconds(SettingsHoldButton.DefaultHoldSeconds);
                     shelf.Host.Input.Release();
                     shelf.Step();
+                    var gate = shelf.World.FindObjectOfType<TeachersGate>()!;
+                    for (int sum = 0; sum < TeachersGate.SumsToPass; sum++)
+                    {
+                        shelf.Tap(gate.m_choices![gate.Question!.Choices.ToList().IndexOf(gate.Question.Answer)]);
+                    }
+
                     break;
                 case "speed":
                     var page = shelf!.World.FindObjectOfType<ShelfSettingsPage>()!;

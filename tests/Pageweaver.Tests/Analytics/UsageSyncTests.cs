@@ -26,4 +26,21 @@ public sealed class UsageSyncTests
 
         Assert.Equal(line, new UsageSyncStatus(server, sent, waiting).Describe(utc => utc));
     }
+
+    [Theory]
+    [InlineData(SyncProtection.Verified, null, "Usage records: last sent 2026-03-02 10:15, 2 waiting.")]
+    [InlineData(SyncProtection.Loopback, null, "Usage records: last sent 2026-03-02 10:15, 2 waiting.")]
+    [InlineData(SyncProtection.NotVerified, null, "Usage records: last sent 2026-03-02 10:15, 2 waiting, server not verified.")]
+    [InlineData(SyncProtection.NotEncrypted, null, "Usage records: last sent 2026-03-02 10:15, 2 waiting, not encrypted.")]
+    [InlineData(SyncProtection.Verified, "certificate not trusted", "Usage records: not sent (certificate not trusted), 2 waiting.")]
+    [InlineData(SyncProtection.NotVerified, "password refused", "Usage records: not sent (password refused), 2 waiting, server not verified.")]
+    public void The_settings_page_names_a_weakened_link_and_why_the_last_sync_was_refused(SyncProtection protection, string? refused, string line) =>
+        Assert.Equal(line, new UsageSyncStatus("db:5432/study", new DateTime(2026, 3, 2, 10, 15, 0, DateTimeKind.Utc), 2) { Protection = protection, Refused = refused, Failure = refused is null ? null : "the whole reason, kept for the log" }.Describe(utc => utc));
+
+    [Theory]
+    [InlineData("server not reached", null, "Usage records: last sent 2026-03-02 10:15, 2 waiting. Last try failed: server not reached.")]
+    [InlineData(null, "6cd2727b-bb61-4053-a5d1-60d1a43c517b", "Usage records: last sent 2026-03-02 10:15, 2 waiting. History forked: now device 6cd2727b.")]
+    [InlineData("server not reached", "6cd2727b-bb61-4053-a5d1-60d1a43c517b", "Usage records: last sent 2026-03-02 10:15, 2 waiting. Last try failed: server not reached.")]
+    public void The_settings_page_says_why_the_last_try_failed_and_that_the_history_forked(string? failure, string? forkedAs, string line) =>
+        Assert.Equal(line, new UsageSyncStatus("db:5432/study", new DateTime(2026, 3, 2, 10, 15, 0, DateTimeKind.Utc), 2) { Failure = failure, Forked = forkedAs }.Describe(utc => utc));
 }

@@ -32,6 +32,23 @@ public sealed class AutoPlayTests
 
     private static bool Lit(ReaderSession session, string word) => TweenSystem.IsTweening(session.Object(word));
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_page_whose_recording_reads_its_picture_and_no_word_plays_its_clip_when_it_opens(bool autoNarrate, bool plays)
+    {
+        var book = new FixtureBook(Document(
+            [Page(texts: [], graphics: [Graphic("Cat", "box", x: 0, y: 0)], timestamps: "[]", audioFile: "narration")], textStartY: 300))
+            .Picture("box").Clip("narration", 3f);
+        using var session = new ReaderSession(book, autoNarrate: autoNarrate);
+
+        Assert.Equal(plays, Narration(session).IsPlaying);
+        if (plays)
+        {
+            Assert.Equal(0f, Narration(session).Time, 3);
+        }
+    }
+
     [Fact]
     public void The_clip_starts_at_the_first_words_time_and_every_word_lights_up_at_its_moment_in_the_clip()
     {
@@ -52,18 +69,33 @@ public sealed class AutoPlayTests
     }
 
     [Fact]
-    public void A_words_auto_play_highlight_lasts_its_play_time_half_up_and_half_back()
+    public void A_word_is_lit_on_a_marker_settled_within_a_tenth_of_a_second_until_the_next_word_starts_and_the_last_a_short_hold_after_its_end()
     {
         using var session = new ReaderSession(Book(), autoNarrate: true);
         var the = session.Object("Text_the");
+        var text = the.GetComponent<WordText>()!;
 
-        // "the" lasts 0.5 s: at its height a quarter of a second in, back to its size after half a second.
-        session.Host.StepSeconds(0.25f);
-        Assert.InRange(the.Transform.LocalScale.X, 1.45f, 1.5f);
-        Near.Equal(Color.Yellow, the.GetComponent<WordText>()!.Color);
-        session.Host.StepSeconds(0.3f);
+        // The marker is there from the first frame; the word has grown within a tenth of a second; its letters stay black.
+        Near.Equal(Color.Yellow, text.Marker);
+        session.Host.StepSeconds(0.1f);
+        Assert.Equal(GTinkerText.HighlightScale, the.Transform.LocalScale.X, 3);
+        Near.Equal(Color.Black, text.Color);
+
+        // "the" is read from 0.3 to 0.8 s and "cat" starts at 0.9 s: "the" stays lit through the silence between them.
+        session.Host.StepSeconds(0.45f);
+        Assert.True(Lit(session, "Text_the"));
+        Assert.True(session.Host.StepUntil(() => Lit(session, "Text_cat"), 30));
         Assert.False(Lit(session, "Text_the"));
         Assert.Equal(1f, the.Transform.LocalScale.X, 3);
+        Near.Equal(Color.Clear, text.Marker);
+
+        // "sat", the last word, ends at 2.1 s in the clip: lit until a short hold after it, then nothing is lit.
+        Assert.True(session.Host.StepUntil(() => Lit(session, "Text_sat"), 60));
+        session.Host.StepSeconds(0.6f + GStanzaManager.LineEndHold - 0.05f);
+        Assert.True(Lit(session, "Text_sat"));
+        session.Host.StepSeconds(0.1f);
+        Assert.False(Lit(session, "Text_sat"));
+        Assert.All(session.Loader.tinkerTextObjects, word => Near.Equal(Color.Clear, word.GetComponent<WordText>()!.Marker));
     }
 
     [Fact]
@@ -125,15 +157,32 @@ public sealed class AutoPlayTests
     public void A_word_still_tweening_when_its_step_comes_is_not_highlighted_by_auto_play()
     {
         using var session = new ReaderSession(Book(), autoNarrate: false);
-        var cat = session.Object("Text_cat");
-        session.Tap(cat);
+        var the = session.Object("Text_the");
+        session.Tap(the);
         session.SceneManager!.PlayStanzaAudio();
 
-        session.Host.StepSeconds(0.7f);
+        session.Host.StepSeconds(0.2f);
 
-        // Only the tap highlight is registered: the skipped step added no auto-play highlight of its own.
-        Assert.Single(cat.GetComponent<PerformanceComponent>()!.GetPerformancesOfType<HighlightTextPerformance>().Distinct());
-        Assert.Equal(2, session.Object("Text_the").GetComponent<PerformanceComponent>()!.GetPerformancesOfType<HighlightTextPerformance>().Distinct().Count());
+        // Only the tap highlight is registered and lights the word: the skipped step added no auto-play highlight of its own.
+        Assert.Single(the.GetComponent<PerformanceComponent>()!.GetPerformancesOfType<HighlightTextPerformance>().Distinct());
+        Assert.True(Lit(session, "Text_the"));
+        session.Host.StepSeconds(0.5f);
+        Assert.Equal(2, session.Object("Text_cat").GetComponent<PerformanceComponent>()!.GetPerformancesOfType<HighlightTextPerformance>().Distinct().Count());
+    }
+
+    [Fact]
+    public void Two_quick_taps_on_neighbouring_words_leave_only_the_second_lit()
+    {
+        using var session = new ReaderSession(Book(), autoNarrate: false);
+        session.Tap("Text_the");
+        session.Step(3);
+        session.Tap("Text_cat");
+
+        Assert.False(Lit(session, "Text_the"));
+        Assert.Equal(1f, session.Object("Text_the").Transform.LocalScale.X, 3);
+        Near.Equal(Color.Clear, session.Object("Text_the").GetComponent<WordText>()!.Marker);
+        Assert.True(Lit(session, "Text_cat"));
+        Near.Equal(Color.Yellow, session.Object("Text_cat").GetComponent<WordText>()!.Marker);
     }
 
     [Fact]

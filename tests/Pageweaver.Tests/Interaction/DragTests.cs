@@ -71,8 +71,9 @@ public sealed class DragTests
         session.Host.Input.Release();
         session.Step();
 
+        // A press that travels across a fixed picture is not a tap on it.
         Assert.Equal(catStart, cat.Transform.Position);
         AssertAt(ball.Transform.Position, 3, -2, 0);
-        Assert.Equal(["Graphic_Cat", "Graphic_Wall"], session.Touches);
+        Assert.Empty(session.Touches);
     }
 }

@@ -37,6 +37,58 @@ public sealed class InputDispatchTests
     }
 
     [Theory]
+    [InlineData("", "", "Graphic_B")]
+    [InlineData(", \"orderInLayer\": 2", "", "Graphic_A")]
+    [InlineData("", ", \"orderInLayer\": 2", "Graphic_B")]
+    public void Of_two_pictures_at_the_same_depth_the_one_drawn_on_top_receives_the_tap(string extraA, string extraB, string touched)
+    {
+        // B is made after A, so at the same sorting order it is drawn over A.
+        using var session = new ReaderSession(new FixtureBook(Document(
+            [Page(graphics: [Graphic("A", "box", x: 0, extra: extraA), Graphic("B", "box", x: 0.5f, extra: extraB)])], textStartY: -400)).Picture("box", 200, 200));
+
+        session.Host.Tap(ReaderSession.ScreenAt(0.25f, 0));
+
+        Assert.Equal([touched], session.Touches);
+    }
+
+    [Theory]
+    [InlineData(0.2f, "Text_the")]
+    [InlineData(0.8f, "Text_cat")]
+    public void A_press_in_the_space_between_two_words_goes_to_the_nearer_word(float across, string touched)
+    {
+        using var session = new ReaderSession(new FixtureBook(Document([Page(texts: ["the cat"])], textStartY: 0)));
+        session.Step();
+        float right = Edge(session.Object("Text_the"), right: true), left = Edge(session.Object("Text_cat"), right: false);
+
+        session.Host.Tap(ReaderSession.ScreenAt(right + ((left - right) * across), session.Object("Text_the").Transform.Position.Y));
+
+        Assert.Equal([touched], session.Touches);
+    }
+
+    [Fact]
+    public void Every_words_touch_area_is_at_least_60_pixels_wide_and_high_in_a_1280_by_720_window()
+    {
+        using var session = new ReaderSession(new FixtureBook(Document([Page(texts: ["a I to cat"])], textStartY: 0, fontSize: 30)));
+        session.Step();
+
+        // The view is 10.8 world units high over 720 pixels.
+        const float SixtyPixels = 60 * 10.8f / 720;
+        foreach (var word in session.Loader.tinkerTextObjects)
+        {
+            var box = word.GetComponent<Pageweaver.Platform.Physics2D.BoxCollider2D>()!;
+            var scale = word.Transform.LossyScale;
+            Assert.True(box.Size.X * scale.X >= SixtyPixels - 0.001f && box.Size.Y * scale.Y >= SixtyPixels - 0.001f, $"{word.Name}'s touch area is {box.Size.X * scale.X:0.000} x {box.Size.Y * scale.Y:0.000}");
+        }
+    }
+
+    // The world x of a word's rectangle's left or right edge.
+    private static float Edge(SceneObject word, bool right)
+    {
+        var rect = word.RectTransform!.Rect;
+        return Vector3.Transform(new Vector3(right ? rect.XMax : rect.XMin, 0, 0), word.Transform.LocalToWorldMatrix).X;
+    }
+
+    [Theory]
     [InlineData(3f, "Text_cat")]
     [InlineData(-5f, "Graphic_Big")]
     public void Words_are_ordered_by_their_z_inside_the_stanza_and_graphics_by_their_own_z(float graphicZ, string touched)
@@ -67,7 +119,16 @@ public sealed class InputDispatchTests
         session.Step();
         session.Host.Input.Release();
         session.Step();
-        Assert.Equal(["down:A", "held:A", "reset:MouseCurrentlyDown", "reset:MouseCurrentlyDown", "held:Far", "up:Far", "reset:MouseUp"], recorder.Calls);
+        // The press on A travelled away before it was let go, so it is no tap on A.
+        Assert.Equal(["held:A", "reset:MouseCurrentlyDown", "reset:MouseCurrentlyDown", "held:Far", "up:Far", "reset:MouseUp"], recorder.Calls);
+
+        recorder.Calls.Clear();
+        session.Host.Input.Press(onA);
+        session.Step();
+        Assert.DoesNotContain(recorder.Calls, c => c.StartsWith("down", StringComparison.Ordinal));
+        session.Host.Input.Release();
+        session.Step();
+        Assert.Equal(["down:A", "up:A", "reset:MouseUp"], recorder.Calls.Where(c => !c.StartsWith("held", StringComparison.Ordinal)));
 
         recorder.Calls.Clear();
         session.Host.Input.Press(nowhere);

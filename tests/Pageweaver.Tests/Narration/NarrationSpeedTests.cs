@@ -1,3 +1,4 @@
+using Pageweaver.Interaction;
 using Pageweaver.Narration;
 using Pageweaver.Platform.Assets;
 using Pageweaver.TestSupport;
@@ -102,18 +103,19 @@ public sealed class NarrationSpeedTests
     }
 
     [Fact]
-    public void At_half_speed_a_words_highlight_lasts_twice_its_play_time()
+    public void At_half_speed_a_word_stays_lit_twice_as_long_until_the_next_word_starts()
     {
         using var session = Open(speed: 0.5f);
         var the = session.Object("Text_the");
 
-        // "the" lasts 0.5 s in the clip: 1 s at half speed, at its height half a second in.
+        // "the" starts 0.6 s of the clip before "cat": 1.2 s at half speed.
         session.Host.StepSeconds(0.5f);
-        Assert.InRange(the.Transform.LocalScale.X, 1.45f, 1.5f);
-        session.Host.StepSeconds(0.3f);
+        Assert.Equal(GTinkerText.HighlightScale, the.Transform.LocalScale.X, 3);
+        session.Host.StepSeconds(0.6f);
         Assert.True(Lit(session, "Text_the"));
-        session.Host.StepSeconds(0.25f);
+        session.Host.StepSeconds(0.15f);
         Assert.False(Lit(session, "Text_the"));
+        Assert.True(Lit(session, "Text_cat"));
     }
 
     [Fact]

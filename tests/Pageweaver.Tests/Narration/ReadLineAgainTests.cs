@@ -56,10 +56,10 @@ public sealed class ReadLineAgainTests
         var the = session.Object("Text_the");
         Hold(session, the, NarrationControls.LongPressSeconds);
 
-        // Its step came at the start of the line: a fresh auto-play highlight, half a word long up.
+        // Its step came at the start of the line: a fresh auto-play highlight, settled.
         session.Host.StepSeconds(0.25f);
 
-        Assert.InRange(the.Transform.LocalScale.X, 1.45f, 1.5f);
+        Assert.Equal(Pageweaver.Interaction.GTinkerText.HighlightScale, the.Transform.LocalScale.X, 3);
         Assert.Contains(the.GetComponent<Pageweaver.Performance.PerformanceComponent>()!.GetPerformancesOfType<Pageweaver.Performance.HighlightTextPerformance>(), p => p.IsPerforming());
     }
 

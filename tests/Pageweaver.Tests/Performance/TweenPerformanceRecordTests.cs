@@ -126,10 +126,10 @@ public sealed class TweenPerformanceRecordTests : IDisposable
         stage.Host.Step();
         stage.Run(1f);
         Near.Equal(Vector3.One, word.Transform.LocalScale);
-        stage.Run(0.5f);
+        stage.Run(0.2f);
 
         Near.Equal(new Vector3(2, 2, 2), word.Transform.LocalScale);
-        Near.Equal(red, word.GetComponent<WordText>()!.Color);
+        Near.Equal(red, word.GetComponent<WordText>()!.Marker);
     }
 
     [Theory]

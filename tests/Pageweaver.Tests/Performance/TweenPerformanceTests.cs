@@ -236,11 +236,12 @@ public sealed class TweenPerformanceTests : IDisposable
         highlight.Perform(word, null);
         stage.Run(0.5f);
         Assert.True(word.Transform.LocalScale.X > 1.2f);
-        Assert.True(text.Color.G > 0.5f);
+        Near.Equal(Yellow, text.Marker);
 
         highlight.Cancel(word);
         Near.Equal(Vector3.One, word.Transform.LocalScale);
         Assert.Equal(Color.Black, text.Color);
+        Assert.Equal(Color.Clear, text.Marker);
         word.Transform.LocalScale = new Vector3(2, 2, 2);
         highlight.UnPerform(word);
 

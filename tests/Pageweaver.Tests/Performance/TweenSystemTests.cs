@@ -67,11 +67,12 @@ public sealed class TweenSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_word_highlight_waits_for_its_delay_then_grows_and_colours_and_returns_on_top_of_its_siblings()
+    public void A_word_highlight_waits_for_its_delay_then_marks_and_grows_the_word_holds_it_and_returns_on_top_of_its_siblings()
     {
         var word = stage.Word("cat");
         stage.Word("sat");
         var animator = word.AddComponent<Animator>();
+        var text = word.GetComponent<WordText>()!;
         int completions = 0;
 
         TweenSystem.HighlightText(word, Yellow, 1.5f, 0.5f, 1, 0, () => completions++);
@@ -80,16 +81,22 @@ public sealed class TweenSystemTests : IDisposable
         stage.Host.Step();
         stage.Run(0.5f);
         Near.Equal(Vector3.One, word.Transform.LocalScale);
-        Near.Equal(Color.Black, word.GetComponent<WordText>()!.Color);
+        Near.Equal(Color.Clear, text.Marker);
         Assert.True(TweenSystem.IsTweening(word));
 
-        stage.Run(1f);
+        // Settled within a tenth of a second of its delay, the letters keeping their own colour on the marker.
+        stage.Run(0.1f);
         Near.Equal(new Vector3(1.5f, 1.5f, 1.5f), word.Transform.LocalScale);
-        Near.Equal(Yellow, word.GetComponent<WordText>()!.Color);
+        Near.Equal(Yellow, text.Marker);
+        Near.Equal(Color.Black, text.Color);
 
-        stage.Run(1f);
+        stage.Run(0.85f);
+        Near.Equal(new Vector3(1.5f, 1.5f, 1.5f), word.Transform.LocalScale);
+        Assert.Equal(0, completions);
+
+        stage.Run(0.1f);
         Near.Equal(Vector3.One, word.Transform.LocalScale);
-        Near.Equal(Color.Black, word.GetComponent<WordText>()!.Color);
+        Near.Equal(Color.Clear, text.Marker);
         Assert.Equal(1, completions);
         Assert.False(TweenSystem.IsTweening(word));
         Assert.Empty(stage.Log.Entries);

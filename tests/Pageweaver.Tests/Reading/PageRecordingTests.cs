@@ -65,16 +65,88 @@ public sealed partial class PageRecordingTests : IDisposable
     }
 
     [Fact]
-    public void A_recording_that_cannot_be_written_is_named_in_the_log_and_the_reading_goes_on()
+    public void A_file_in_the_recordings_folders_place_is_kept_aside_and_the_page_read_is_still_kept()
     {
         using var reading = new ReadingSession("CatAndDog_EN_L2", "catanddog", 0, Recording(), recordingOn: true);
         File.WriteAllText(reading.RecordingsFolder, "a file where the folder would be");
         ReadFirstPageAndTurn(reading);
 
-        Assert.Contains(reading.Session.Log.At(LogLevel.Warning), m => m.StartsWith("The recording of page 0 could not be kept: ", StringComparison.Ordinal));
+        var aside = Assert.Single(Directory.GetFiles(reading.Session.World.Paths.DataFolder, PageRecording.FolderName + ".damaged-*"));
+        Assert.Equal("a file where the folder would be", File.ReadAllText(aside));
+        Assert.Matches(FirstPageName(), Path.GetFileName(Assert.Single(Directory.GetFiles(reading.RecordingsFolder))));
+        Assert.Contains(reading.Session.Log.At(LogLevel.Warning), m => m.StartsWith($"The recordings folder {reading.RecordingsFolder} was a regular file; it was kept aside as {aside}", StringComparison.Ordinal));
         Assert.NotNull(reading.PageEvent);
         Assert.True(reading.Mode.IsListening);
-        Assert.Empty(Directory.GetFiles(reading.Session.World.Paths.DataFolder, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_is_named_in_the_log_and_leaves_no_temporary()
+    {
+        // A data folder that is a plain file can never hold the recordings' folder.
+        var blocked = Path.Combine(folder, "blocked");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var recording = new PageRecording(blocked, new DateTime(2026, 12, 26, 14, 30, 5), 0);
+            recording.Add([1, 2, 3]);
+
+            Assert.Null(recording.Save());
+            Assert.Contains(log.At(LogLevel.Warning), m => m.StartsWith("The recording of page 0 could not be kept: ", StringComparison.Ordinal));
+            Assert.Equal([blocked], Directory.GetFileSystemEntries(folder));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    /// <summary>What can stand where the recordings' folder goes, other than that folder.</summary>
+    public static TheoryData<string> NotTheFolder => new() { "a file", "a FIFO", "a link to a folder outside", "a link to nothing" };
+
+    [Theory]
+    [MemberData(nameof(NotTheFolder))]
+    public void Whatever_stands_in_the_recordings_folders_place_is_kept_aside_and_the_recording_goes_in_a_folder_of_its_own(string standing)
+    {
+        var data = Path.Combine(folder, "data");
+        var outside = Path.Combine(folder, "outside");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(outside);
+        var place = Path.Combine(data, PageRecording.FolderName);
+        using var fifo = standing == "a FIFO" ? Pageweaver.TestSupport.SpecialFile.Make(place, "fifo") : null;
+        switch (standing)
+        {
+            case "a file":
+                File.WriteAllText(place, "a teacher's notes");
+                break;
+            case "a link to a folder outside":
+                Directory.CreateSymbolicLink(place, outside);
+                break;
+            case "a link to nothing":
+                Directory.CreateSymbolicLink(place, Path.Combine(outside, "gone"));
+                break;
+        }
+
+        var recording = new PageRecording(data, new DateTime(2026, 12, 26, 14, 30, 5), 3);
+        recording.Add([1, 2, 3]);
+        var saved = recording.Save();
+
+        Assert.Equal(Path.Combine(place, "20261226-143005-page3.wav"), saved);
+        Assert.Null(new DirectoryInfo(place).LinkTarget);
+        Assert.Equal([1, 2, 3], WavSoundIn.Read(File.ReadAllBytes(saved!)));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(data, PageRecording.FolderName + ".damaged-20261226-143005"));
+        Assert.Empty(Directory.GetFileSystemEntries(outside));
+        if (standing == "a file")
+        {
+            Assert.Equal("a teacher's notes", File.ReadAllText(aside));
+        }
+        else if (standing.StartsWith("a link", StringComparison.Ordinal))
+        {
+            Assert.NotNull(new FileInfo(aside).LinkTarget);
+        }
+
+        Assert.False(fifo is { Opened: true });
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Reading;
 using Pageweaver.Robustness;
+using Pageweaver.Shelf;
 
 namespace Pageweaver.Tests.Reading;
 
@@ -45,10 +46,13 @@ public sealed class ReadingAloudTests : IDisposable
         for (int frame = 0; frame < 60 * 8; frame++)
         {
             reading.Session.Step();
-            foreach (int index in Enumerable.Range(0, words.Count).Where(i => reading.Mode.Outcomes[i] == WordOutcome.Read && !read.Contains(i)))
+            var heard = Enumerable.Range(0, words.Count).Where(i => reading.Mode.Outcomes[i] == WordOutcome.Read && !read.Contains(i)).ToList();
+            read.AddRange(heard);
+
+            // One word is lit at a time: of the words taken as read in one frame, the last is the one lit.
+            if (heard.Count > 0)
             {
-                read.Add(index);
-                litWhenRead.Add(TweenSystem.IsTweening(words[index].SceneObject));
+                litWhenRead.Add(TweenSystem.IsTweening(words[heard[^1]].SceneObject));
             }
         }
 
@@ -137,10 +141,11 @@ public sealed class ReadingAloudTests : IDisposable
     [Fact]
     public void A_Swahili_page_says_reading_aloud_is_not_available_and_narrates_as_usual()
     {
-        using var reading = new ReadingSession("CatAndDog_SW_L1", "catanddog", 0, Recording(("This is Cat.", 1)));
+        using var reading = new ReadingSession("CatAndDog_SW_L1", "catanddog", 0, Recording(("This is Cat.", 1)), language: ReaderLanguage.Swahili);
         reading.Session.Step(2);
 
-        Assert.Equal(ReadingMode.NotAvailableText, Status(reading));
+        // Said in the language the book was chosen in.
+        Assert.Equal("Kusoma kwa sauti hakupatikani kwa lugha hii.", Status(reading));
         Assert.False(reading.Mode.IsListening);
         Assert.True(reading.Session.Loader.stanzaManager!.IsAutoPlaying());
     }
@@ -151,7 +156,7 @@ public sealed class ReadingAloudTests : IDisposable
         using var reading = new ReadingSession("CatAndDog_EN_L2", "catanddog", 0, wav: null);
         reading.Session.Step(2);
 
-        Assert.Equal(ReadingMode.NoMicrophoneText, Status(reading));
+        Assert.Equal(ReaderPhrases.English.NoMicrophone, Status(reading));
         Assert.False(reading.Mode.IsListening);
         Assert.True(reading.Session.Loader.stanzaManager!.IsAutoPlaying());
         Assert.Contains("Reading aloud is switched on, but there is no microphone; the book reads as usual.", reading.Session.Log.At(LogLevel.Warning));

@@ -12,10 +12,10 @@ namespace Pageweaver.Tests.Reading;
 /// </summary>
 public sealed class ReadingSession : IDisposable
 {
-    public ReadingSession(string bookFileName, string bundle, int page, string? wav, bool modeOn = true, bool recordingOn = false)
+    public ReadingSession(string bookFileName, string bundle, int page, string? wav, bool modeOn = true, bool recordingOn = false, ReaderLanguage? language = null)
     {
         Session = new ReaderSession(null, autoNarrate: true, open: false, streamingAssetsFolder: SampleLibrary.StreamingAssets);
-        ShelfManager.SelectBook(bundle, bookFileName);
+        ShelfManager.SelectBook(bundle, bookFileName, language);
         Session.World.Preferences.SetInt(ReadingSettings.ModeKey, modeOn ? 1 : 0);
         Session.World.Preferences.SetInt(ReadingSettings.RecordingKey, recordingOn ? 1 : 0);
         ReadingMode.FollowsSteppedClock = true;

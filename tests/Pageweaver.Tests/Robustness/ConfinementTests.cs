@@ -45,7 +45,7 @@ public sealed class ConfinementTests
 
             Assert.Null(LoadAssetFromJSON.storyBookJson);
             Assert.Null(ShelfManager.LoadedAssetBundle);
-            Assert.StartsWith("Failed to load \"differentplaces\" asset bundle! Message: Asset bundle \"" + bundleName + "\" cannot be opened: ", session.Errors[0]);
+            Assert.StartsWith("Failed to load \"" + bundleName + "\" asset bundle! Message: Asset bundle \"" + bundleName + "\" cannot be opened: ", session.Errors[0]);
         }
         finally
         {

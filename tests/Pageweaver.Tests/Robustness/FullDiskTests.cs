@@ -95,11 +95,14 @@ public sealed class FullDiskTests : IDisposable
             store.LogEvent("IN_APP_TOUCH", [AnalyticsParameter.String("LABEL", "before" + i)]);
         }
 
+        Assert.True(store.Flush());
         disk.Fill();
         for (int i = 0; i < 20; i++)
         {
             store.LogEvent("IN_APP_TOUCH", [AnalyticsParameter.String("LABEL", "full" + i + new string('f', 4_000))]);
         }
+
+        Assert.True(store.Flush());
 
         var lost = host.LogSink.At(LogLevel.Error).Where(m => m.StartsWith("The analytics event IN_APP_TOUCH could not be stored: ", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(lost);

@@ -29,6 +29,7 @@ public sealed class ShelfSettingsTests
         Release(shelf);
 
         Assert.False(Page(shelf).IsOpen);
+        Assert.False(Gate(shelf).IsOpen);
         Assert.False(HoldButton(shelf).IsHolding);
         Assert.False(HoldButton(shelf).m_progressTrack!.ActiveSelf);
         Assert.Empty(shelf.Analytics.Events);
@@ -38,21 +39,26 @@ public sealed class ShelfSettingsTests
     [Theory]
     [InlineData(2f)]
     [InlineData(3.5f)]
-    public void A_hold_of_two_seconds_opens_the_page_once_however_long_the_finger_stays(float seconds)
+    public void A_hold_of_two_seconds_opens_the_teachers_gate_once_however_long_the_finger_stays_and_two_right_sums_open_the_page(float seconds)
     {
         using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
 
         PressSettingsButton(shelf, seconds);
-        Assert.True(Page(shelf).IsOpen);
+        Assert.True(Gate(shelf).IsOpen);
+        Assert.False(Page(shelf).IsOpen);
         Release(shelf);
 
+        Assert.True(Gate(shelf).IsOpen);
+        Assert.Empty(TouchLabels(shelf));
+        PassGate(shelf);
+        Assert.False(Gate(shelf).IsOpen);
         Assert.True(Page(shelf).IsOpen);
         Assert.Equal([ShelfSettingsPage.OpenLabel], TouchLabels(shelf));
         Assert.Empty(shelf.Launches);
     }
 
     [Fact]
-    public void The_bar_fills_while_the_button_is_held_and_the_page_opens_the_moment_it_is_full()
+    public void The_bar_fills_while_the_button_is_held_and_the_gate_opens_the_moment_it_is_full()
     {
         using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
         var button = HoldButton(shelf);
@@ -66,18 +72,18 @@ public sealed class ShelfSettingsTests
         Assert.Equal(trackMin.X + ((trackMax.X - trackMin.X) / 2), fillMax.X, 3);
 
         shelf.Host.StepSeconds(0.9f);
-        Assert.False(Page(shelf).IsOpen);
+        Assert.False(Gate(shelf).IsOpen);
         Assert.Equal(0.95f, button.m_progressFill.AnchorMax.X, 3);
 
         shelf.Step();
-        Assert.False(Page(shelf).IsOpen);
+        Assert.False(Gate(shelf).IsOpen);
         shelf.Step(5);
-        Assert.True(Page(shelf).IsOpen);
+        Assert.True(Gate(shelf).IsOpen);
         Assert.False(button.m_progressTrack.ActiveSelf);
     }
 
     [Fact]
-    public void A_finger_that_wobbles_on_the_button_still_opens_the_page()
+    public void A_finger_that_wobbles_on_the_button_still_opens_the_gate()
     {
         using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
         var centre = ShelfSession.ScreenPointOf(HoldButton(shelf).SceneObject);
@@ -88,7 +94,7 @@ public sealed class ShelfSettingsTests
         shelf.Host.Input.Move(centre + new Vector2(-20, 15));
         shelf.Host.StepSeconds(1f);
 
-        Assert.True(Page(shelf).IsOpen);
+        Assert.True(Gate(shelf).IsOpen);
     }
 
     [Fact]
@@ -109,6 +115,7 @@ public sealed class ShelfSettingsTests
         Release(shelf);
 
         Assert.False(Page(shelf).IsOpen);
+        Assert.False(Gate(shelf).IsOpen);
         Assert.Empty(shelf.Analytics.Events);
         Assert.Empty(shelf.Launches);
     }
@@ -169,7 +176,8 @@ public sealed class ShelfSettingsTests
         AssertShows(page, controlsOn: on, speed: speed);
         var saved = new PreferenceStore(shelf.World.Preferences.FilePath, () => DateTime.Now);
         Assert.Equal(on ? 1 : 0, saved.GetInt(NarrationSettings.ControlsKey, -1));
-        Assert.Equal(speed, saved.GetFloat(NarrationSettings.SpeedKey, -1f));
+        // Choosing 1x again, the speed already chosen, stores nothing: the preference is left at its default, 1x.
+        Assert.Equal(speed, saved.GetFloat(NarrationSettings.SpeedKey, 1f));
 
         shelf.Tap(page.m_closeButton!);
         OpenPage(shelf);
@@ -287,13 +295,16 @@ public sealed class ShelfSettingsTests
         Assert.True(min.X > (viewMin.X + viewMax.X) / 2 && max.Y < (viewMin.Y + viewMax.Y) / 2, "the button is not in the bottom-right quarter");
         Assert.All(others, other => Assert.False(Overlap(button, other), $"the settings button overlaps {other.Name}"));
         Assert.Same(Page(shelf).SceneObject, view.Children[^1]);
-        Assert.Same(Page(shelf).m_page, Page(shelf).SceneObject.Children[^1]);
+        Assert.Same(Page(shelf).m_page, Page(shelf).SceneObject.Children[^2]);
+        Assert.Same(Gate(shelf).m_gate, Page(shelf).SceneObject.Children[^1]);
     }
 
-    [Fact]
-    public void The_page_is_drawn_from_the_shelf_s_art_and_its_words_fit_their_boxes_in_the_reading_font()
+    [Theory]
+    [InlineData(ReaderLanguage.English)]
+    [InlineData(ReaderLanguage.Swahili)]
+    public void The_page_is_drawn_from_the_shelf_s_art_and_its_words_fit_their_boxes_in_the_reading_font(ReaderLanguage language)
     {
-        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary, storedLanguage: language);
         var page = Page(shelf);
         OpenPage(shelf);
 
@@ -308,8 +319,8 @@ public sealed class ShelfSettingsTests
             page.m_speedButtons!.Select(b => b.SceneObject.Name));
 
         var texts = page.m_page!.GetComponentsInChildren<WordText>().ToList();
-        Assert.Contains("Narration controls", texts.Select(t => t.Text));
-        Assert.Contains("Shows pause, speed and read-again buttons in every book.", texts.Select(t => t.Text));
+        Assert.Contains(ReaderPhrases.For(language).NarrationControls, texts.Select(t => t.Text));
+        Assert.Contains(ReaderPhrases.For(language).NarrationControlsHelp, texts.Select(t => t.Text));
         Assert.All(texts, text =>
         {
             Assert.NotNull(text.Font);
@@ -346,7 +357,21 @@ public sealed class ShelfSettingsTests
     {
         PressSettingsButton(shelf, SettingsHoldButton.DefaultHoldSeconds);
         Release(shelf);
+        PassGate(shelf);
         Assert.True(Page(shelf).IsOpen);
+    }
+
+    private static TeachersGate Gate(ShelfSession shelf) =>
+        shelf.World.FindObjectOfType<TeachersGate>() ?? throw new InvalidOperationException("The shelf has no teachers' gate.");
+
+    /// <summary>Answers the gate's sums as a teacher does, tapping the sum's number each time.</summary>
+    private static void PassGate(ShelfSession shelf)
+    {
+        for (int i = 0; i < TeachersGate.SumsToPass; i++)
+        {
+            var question = Gate(shelf).Question!;
+            shelf.Tap(Gate(shelf).m_choices![question.Choices.ToList().IndexOf(question.Answer)]);
+        }
     }
 
     private static void AssertShows(ShelfSettingsPage page, bool controlsOn, float speed)

@@ -1,4 +1,5 @@
 using System.Text;
+using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Shelf;
 using Pageweaver.TestSupport;
@@ -8,8 +9,21 @@ namespace Pageweaver.Tests.Shelf;
 public sealed class BookCatalogueTests : IDisposable
 {
     private readonly HeadlessHost host = new();
+    private ShelfCovers? covers;
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        covers?.Dispose();
+        host.Dispose();
+    }
+
+    /// <summary>The book's cover in a language as the shelf shows it: decoded at a slot's size from the library's folder.</summary>
+    private Sprite? Cover(BookInfo book, ReaderLanguage language, string folder)
+    {
+        covers ??= new ShelfCovers(Paths(folder), 448, 338);
+        var cover = book.BookCover!.Find(c => c.BookLanguage == language)!;
+        return covers.Get(cover.BookCoverPath!, book.CataloguePosition);
+    }
 
     [Fact]
     public void The_sample_catalogue_gives_the_shelf_in_book_index_order_with_its_covers_and_documents()
@@ -20,8 +34,10 @@ public sealed class BookCatalogueTests : IDisposable
         var catAndDog = books[2];
         Assert.Equal(
             [(ReaderLanguage.English, "Covers/catanddog_en.png"), (ReaderLanguage.Swahili, "Covers/catanddog_sw.png")],
-            catAndDog.BookCover!.Select(c => (c.BookLanguage, c.BookCoverSprite!.Name)));
-        Assert.Equal((512, 384), (catAndDog.BookCover![0].BookCoverSprite!.Texture.Width, catAndDog.BookCover[0].BookCoverSprite!.Texture.Height));
+            catAndDog.BookCover!.Select(c => (c.BookLanguage, c.BookCoverPath)));
+        // The 512 x 384 picture is decoded at the slot's 448 x 338, its shape kept.
+        var cover = Cover(catAndDog, ReaderLanguage.English, ShelfSession.SampleLibrary)!;
+        Assert.Equal(("Covers/catanddog_en.png", 448, 336), (cover.Name, cover.Texture.Width, cover.Texture.Height));
         Assert.Equal(
             [
                 (1, ReaderLanguage.English, "CatAndDog_EN_L1"), (1, ReaderLanguage.Swahili, "CatAndDog_SW_L1"),
@@ -75,8 +91,9 @@ public sealed class BookCatalogueTests : IDisposable
         var books = BookCatalogue.Load(Paths(library.Folder));
 
         var book = Assert.Single(books);
-        Assert.Null(book.BookCover![0].BookCoverSprite);
-        Assert.Equal(ShelfLibrary.CoverPath(0, ReaderLanguage.Swahili), book.BookCover[1].BookCoverSprite?.Name);
+        Assert.Empty(host.LogSink.At(LogLevel.Error));
+        Assert.Null(Cover(book, ReaderLanguage.English, library.Folder));
+        Assert.Equal(ShelfLibrary.CoverPath(0, ReaderLanguage.Swahili), Cover(book, ReaderLanguage.Swahili, library.Folder)?.Name);
         Assert.Equal([message], host.LogSink.At(LogLevel.Error));
     }
 
@@ -94,6 +111,7 @@ public sealed class BookCatalogueTests : IDisposable
         library.WriteCatalogue(catalogue.Replace(ShelfLibrary.CoverPath(4, ReaderLanguage.English), "Covers/broken.png"));
 
         var books = BookCatalogue.Load(Paths(library.Folder));
+        var shown = books.Select(b => (Cover(b, ReaderLanguage.English, library.Folder), Cover(b, ReaderLanguage.Swahili, library.Folder))).ToList();
 
         Assert.Equal(
             [
@@ -105,8 +123,8 @@ public sealed class BookCatalogueTests : IDisposable
             host.LogSink.At(LogLevel.Error));
         Assert.Equal(
             [(true, true), (true, false), (true, true), (true, false), (false, true), (true, false)],
-            books.Select(b => (b.BookCover![0].BookCoverSprite is not null, b.BookCover[1].BookCoverSprite is not null)));
-        Assert.Equal(ShelfLibrary.CoverPath(2, ReaderLanguage.Swahili), books[2].BookCover![1].BookCoverSprite!.Name);
+            shown.Select(c => (c.Item1 is not null, c.Item2 is not null)));
+        Assert.Equal(ShelfLibrary.CoverPath(2, ReaderLanguage.Swahili), shown[2].Item2!.Name);
     }
 
     [Fact]
@@ -117,7 +135,7 @@ public sealed class BookCatalogueTests : IDisposable
 
         var books = BookCatalogue.Load(Paths(library.Folder));
 
-        Assert.Same(books[0].BookCover![0].BookCoverSprite, books[1].BookCover![0].BookCoverSprite);
+        Assert.Same(Cover(books[0], ReaderLanguage.English, library.Folder), Cover(books[1], ReaderLanguage.English, library.Folder));
     }
 
     [Fact]
@@ -157,7 +175,7 @@ public sealed class BookCatalogueTests : IDisposable
         var shelf = BookCatalogue.Load(Paths(library.Folder));
 
         Assert.Equal(Enumerable.Range(0, cutInBook).Select(ShelfLibrary.BundleName), shelf.Select(b => b.BookAssetBundleName));
-        Assert.All(shelf, book => Assert.NotNull(book.BookCover![0].BookCoverSprite));
+        Assert.All(shelf, book => Assert.NotNull(Cover(book, ReaderLanguage.English, library.Folder)));
         var error = Assert.Single(host.LogSink.Entries);
         Assert.StartsWith("The book catalogue \"catalogue.json\" is broken: it is not valid JSON: ", error.Message);
         Assert.EndsWith(kept, error.Message);
@@ -195,7 +213,7 @@ public sealed class BookCatalogueTests : IDisposable
         var shelf = BookCatalogue.Load(Paths(library.Folder));
 
         Assert.Equal([ShelfLibrary.BundleName(0), ShelfLibrary.BundleName(2)], shelf.Select(b => b.BookAssetBundleName));
-        Assert.Equal(ShelfLibrary.CoverPath(2, ReaderLanguage.English), shelf[1].BookCover![0].BookCoverSprite?.Name);
+        Assert.Equal(ShelfLibrary.CoverPath(2, ReaderLanguage.English), Cover(shelf[1], ReaderLanguage.English, library.Folder)?.Name);
         var error = Assert.Single(host.LogSink.Entries);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.StartsWith("The book catalogue \"catalogue.json\": book 1 " + why, error.Message);
@@ -251,7 +269,7 @@ public sealed class BookCatalogueTests : IDisposable
         var shelf = BookCatalogue.Load(Paths(library.Folder));
 
         Assert.Equal(Enumerable.Range(0, BookCatalogue.MaxBooks).Select(i => "bundle" + i), shelf.Select(b => b.BookAssetBundleName));
-        Assert.Equal(["The book catalogue \"catalogue.json\" lists more than 100 books; the shelf takes the first 100."], host.LogSink.Entries.Select(e => e.Message));
+        Assert.Equal([$"The book catalogue \"catalogue.json\" lists more than {BookCatalogue.MaxBooks} books; the shelf takes the first {BookCatalogue.MaxBooks}."], host.LogSink.Entries.Select(e => e.Message));
     }
 
     [Fact]
@@ -262,7 +280,7 @@ public sealed class BookCatalogueTests : IDisposable
 
         Assert.Empty(BookCatalogue.Load(Paths(library.Folder)));
         Assert.Equal(BookCatalogue.MaxBooks, host.LogSink.At(LogLevel.Error).Count);
-        Assert.Equal("The book catalogue \"catalogue.json\": book 99 is not a JSON object; the shelf leaves it out.", host.LogSink.At(LogLevel.Error)[^1]);
+        Assert.Equal($"The book catalogue \"catalogue.json\": book {BookCatalogue.MaxBooks - 1} is not a JSON object; the shelf leaves it out.", host.LogSink.At(LogLevel.Error)[^1]);
         Assert.Single(host.LogSink.At(LogLevel.Warning));
     }
 
@@ -275,13 +293,18 @@ public sealed class BookCatalogueTests : IDisposable
 
         for (int visit = 0; visit < 3; visit++)
         {
-            Assert.Equal(2, BookCatalogue.Load(Paths(library.Folder)).Count);
+            var shelf = BookCatalogue.Load(Paths(library.Folder));
+            Assert.Equal(2, shelf.Count);
+            using var shown = new ShelfCovers(Paths(library.Folder), 448, 338);
+            Assert.Null(shown.Get(shelf[1].BookCover![0].BookCoverPath!, shelf[1].CataloguePosition));
         }
 
         var said = host.LogSink.At(LogLevel.Error).ToList();
         Assert.Equal(3, said.Count);
         using var nextRun = new HeadlessHost();
-        Assert.Equal(2, BookCatalogue.Load(nextRun.World.Paths with { StreamingAssetsFolder = library.Folder }).Count);
+        var again = BookCatalogue.Load(nextRun.World.Paths with { StreamingAssetsFolder = library.Folder });
+        using var nextCovers = new ShelfCovers(nextRun.World.Paths with { StreamingAssetsFolder = library.Folder }, 448, 338);
+        Assert.Null(nextCovers.Get(again[1].BookCover![0].BookCoverPath!, again[1].CataloguePosition));
         Assert.Equal(said, nextRun.LogSink.At(LogLevel.Error));
     }
 

@@ -17,17 +17,26 @@ public sealed class ShelfLibrary : IDisposable
     /// <summary>The streaming-assets folder.</summary>
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "pageweaver-shelf-" + Guid.NewGuid().ToString("N"));
 
-    /// <summary>A library of <paramref name="books"/> books.</summary>
+    /// <summary>A library of <paramref name="books"/> books, each with its covers and a bundle of its story documents (one page each).</summary>
     public static ShelfLibrary WithBooks(int books)
     {
         var library = new ShelfLibrary();
         library.WriteCatalogue(Catalogue(books));
         for (int book = 0; book < books; book++)
         {
+            var documents = new List<string>();
             foreach (var language in new[] { ReaderLanguage.English, ReaderLanguage.Swahili })
             {
                 library.WriteFile(CoverPath(book, language), TestPng.Solid(8, 6, (byte)(10 * book), (byte)language, 200));
+                foreach (int level in new[] { 1, 2 })
+                {
+                    var document = DocumentName(book, language, level).ToLowerInvariant() + ".json";
+                    library.WriteFile($"AssetBundles/{BundleName(book)}/{document}", Encoding.UTF8.GetBytes("""{"pages": [{"texts": [{"text": "A page."}]}]}"""));
+                    documents.Add($$"""{"name": "{{document}}", "kind": "text", "file": "{{document}}"}""");
+                }
             }
+
+            library.WriteFile($"AssetBundles/{BundleName(book)}/bundle.json", Encoding.UTF8.GetBytes($$"""{"name": "{{BundleName(book)}}", "assets": [{{string.Join(", ", documents)}}]}"""));
         }
 
         return library;

@@ -64,22 +64,21 @@ public sealed class ShelfManagerTests
     }
 
     [Fact]
-    public void Two_covers_tapped_in_quick_succession_launch_the_first_once_and_both_show_their_overlay()
+    public void Two_covers_tapped_in_quick_succession_launch_the_first_once_and_only_the_first_shows_its_overlay()
     {
         using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
 
         shelf.TapCover(0);
         shelf.TapCover(3);
 
-        Assert.Equal([("differentplaces", "DifferentPlaces_EN_L1"), ("dayandnight", "DayAndNight_EN_L1")], shelf.Launches);
+        Assert.Equal([("differentplaces", "DifferentPlaces_EN_L1")], shelf.Launches);
         Assert.Equal("DifferentPlaces_EN_L1", ShelfManager.SelectedBookFileName);
         Assert.Single(shelf.Log.At(LogLevel.Information), m => m.StartsWith("Loading book: ", StringComparison.Ordinal));
         Assert.Single(shelf.Analytics.Events);
-        Assert.All([0, 3], slot =>
-        {
-            Assert.True(shelf.Slot(slot).m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf);
-            Assert.True(shelf.Slot(slot).m_bookLoadAudioSource!.IsPlaying);
-        });
+        Assert.True(shelf.Slot(0).m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf);
+        Assert.True(shelf.Slot(0).m_bookLoadAudioSource!.IsPlaying);
+        Assert.False(shelf.Slot(3).m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf);
+        Assert.False(shelf.Slot(3).m_bookLoadAudioSource!.IsPlaying);
 
         shelf.Host.StepUntil(() => shelf.World.Scenes.ActiveSceneName == BookScene.Name, maxFrames: 600);
         Assert.Equal("differentplaces", ShelfManager.LoadedAssetBundle!.Name);

@@ -110,7 +110,8 @@ public sealed class ShelfSceneTests
         Assert.All(events, e => Assert.Equal(["TABLET_ID", "APP_ID"], e.Parameters.Take(2).Select(p => p.Name)));
         Assert.All(events, e => Assert.Equal(0, e.Parameters[1].IntegerValue));
         Assert.All(events, e => Assert.DoesNotContain(e.Parameters, p => p.Name == "SECTION_ID"));
-        Assert.All(events, e => Assert.Equal(AnalyticsContext.None with { Clock = "stepped" }, e.Context));
+        Assert.All(events, e => Assert.Equal(AnalyticsContext.None with { Clock = "stepped" }, e.Context with { TimeUtc = null, UtcOffsetMinutes = null }));
+        Assert.All(events, e => Assert.InRange(e.Context.TimeUtc!.Value, GameClock.HeadlessEpoch.ToUniversalTime(), GameClock.HeadlessEpoch.ToUniversalTime().AddMinutes(1)));
     }
 
     /// <summary>An object's rectangle in canvas units: x and y of its lower-left corner, width and height.</summary>

@@ -10,7 +10,7 @@ public sealed class ShelfScreenTests
     private const int PageSize = ShelfScene.Columns * ShelfScene.Rows;
 
     [Fact]
-    public void An_empty_catalogue_hides_both_arrows_and_fills_every_slot_with_a_plain_colour()
+    public void An_empty_catalogue_hides_both_arrows_and_shows_every_slot_empty_in_one_calm_colour_without_a_border()
     {
         using var library = ShelfLibrary.WithBooks(0);
         using var shelf = new ShelfSession(library.Folder);
@@ -19,7 +19,9 @@ public sealed class ShelfScreenTests
         Assert.False(shelf.LeftArrowShown);
         Assert.False(shelf.RightArrowShown);
         Assert.All(shelf.CoverNames, Assert.Null);
-        Assert.All(shelf.Screen.m_bookCovers!, slot => Assert.Equal(1f, slot.m_bookCoverImage!.Color.A));
+        Assert.All(shelf.Screen.m_bookCovers!, slot => Assert.True(slot.IsEmpty));
+        Assert.All(shelf.Screen.m_bookCovers!, slot => Assert.Equal(BookCoverButton.EmptySlotColor, slot.m_bookCoverImage!.Color));
+        Assert.All(shelf.Screen.m_bookCovers!, slot => Assert.False(slot.m_borderImage!.Enabled));
         Assert.Empty(shelf.Errors);
         Assert.DoesNotContain(shelf.Screen.m_bookCovers!, slot => slot.IsDimmed);
     }
@@ -71,24 +73,24 @@ public sealed class ShelfScreenTests
     }
 
     [Fact]
-    public void Paging_back_from_the_first_page_stays_there_and_refreshes_its_covers()
+    public void Paging_back_from_the_first_page_stays_there_and_its_empty_slots_keep_their_calm_colour()
     {
         using var library = ShelfLibrary.WithBooks(4);
         using var shelf = new ShelfSession(library.Folder);
-        var plainColours = shelf.Screen.m_bookCovers!.Skip(4).Select(s => s.m_bookCoverImage!.Color).ToList();
         shelf.Log.Clear();
 
         shelf.Screen.m_navigationButtonLeft!.Click();
 
         Assert.Equal(0, shelf.Screen.PagingStartIndex);
         Assert.Equal(Enumerable.Range(0, 4).Select(b => ShelfLibrary.CoverPath(b, ReaderLanguage.English)).Concat([null, null]), shelf.CoverNames);
-        Assert.All(shelf.Screen.m_bookCovers!.Skip(4).Zip(plainColours), pair => Assert.NotEqual(pair.Second, pair.First.m_bookCoverImage!.Color));
+        Assert.All(shelf.Screen.m_bookCovers!.Skip(4), slot => Assert.Equal(BookCoverButton.EmptySlotColor, slot.m_bookCoverImage!.Color));
+        Assert.All(shelf.Screen.m_bookCovers!.Take(4), slot => Assert.Equal(Color.White, slot.m_bookCoverImage!.Color));
         Assert.Empty(shelf.Errors);
         Assert.False(shelf.LeftArrowShown);
     }
 
     [Fact]
-    public void The_language_toggle_stores_the_language_and_shows_its_covers_on_the_same_page_with_the_borders_unchanged()
+    public void The_language_toggle_stores_the_language_and_shows_the_first_page_of_its_books_with_the_borders_unchanged()
     {
         using var library = ShelfLibrary.WithBooks(PageSize + 1);
         using var shelf = new ShelfSession(library.Folder);
@@ -99,8 +101,8 @@ public sealed class ShelfScreenTests
         shelf.Tap(toggle);
 
         Assert.Equal(ReaderLanguage.Swahili, shelf.StoredLanguage);
-        Assert.Equal(PageSize, shelf.Screen.PagingStartIndex);
-        Assert.Equal(ShelfLibrary.CoverPath(PageSize, ReaderLanguage.Swahili), shelf.CoverNames[0]);
+        Assert.Equal(0, shelf.Screen.PagingStartIndex);
+        Assert.Equal(Enumerable.Range(0, PageSize).Select(b => ShelfLibrary.CoverPath(b, ReaderLanguage.Swahili)), shelf.CoverNames);
         Assert.Equal(borders, shelf.Screen.m_bookCovers!.Select(s => s.m_borderImage!.Color));
         Assert.Equal(ReaderLanguage.Swahili, toggle.m_currentLanguage);
         Assert.Equal(ShelfResources.ToggleSwahiliState, toggle.m_toggleAnimator!.CurrentStateName);
@@ -110,7 +112,7 @@ public sealed class ShelfScreenTests
         shelf.Tap(toggle);
 
         Assert.Equal(ReaderLanguage.English, shelf.StoredLanguage);
-        Assert.Equal(ShelfLibrary.CoverPath(PageSize, ReaderLanguage.English), shelf.CoverNames[0]);
+        Assert.Equal(ShelfLibrary.CoverPath(0, ReaderLanguage.English), shelf.CoverNames[0]);
     }
 
     [Fact]
@@ -185,7 +187,7 @@ public sealed class ShelfScreenTests
     }
 
     [Fact]
-    public void A_tap_on_a_slot_without_a_book_opens_nothing_and_hides_the_overlay_again()
+    public void A_tap_on_an_empty_slot_does_nothing_at_all()
     {
         using var library = ShelfLibrary.WithBooks(4);
         using var shelf = new ShelfSession(library.Folder);
@@ -195,35 +197,8 @@ public sealed class ShelfScreenTests
 
         Assert.Empty(shelf.Launches);
         Assert.False(shelf.Slot(5).m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf);
-        Assert.Empty(shelf.Errors);
-        Assert.Equal(
-            [
-                "Unable to find book details with book index: 5, language: English and level: 1. Message: the book index lies outside the catalogue of 4 books.",
-                "Cover slot 5 shows no book to open in English at the active level; nothing is opened.",
-            ],
-            shelf.Log.At(LogLevel.Information));
-    }
-
-    [Fact]
-    public void A_tap_on_a_book_without_a_document_at_the_active_level_opens_nothing()
-    {
-        using var library = ShelfLibrary.WithBooks(4);
-        using var shelf = new ShelfSession(library.Folder);
-        shelf.Tap(shelf.Level(2));
-        shelf.Log.Clear();
-
-        shelf.TapCover(0);
-
-        Assert.Empty(shelf.Launches);
-        Assert.False(shelf.Slot(0).m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf);
-        Assert.False(shelf.Slot(0).m_bookLoadAudioSource!.IsPlaying);
-        Assert.Empty(shelf.Errors);
-        Assert.Equal(
-            [
-                "Unable to find book details with book index: 0, language: English and level: 3. Message: the book has no story document for that language and level.",
-                "Cover slot 0 shows no book to open in English at the active level; nothing is opened.",
-            ],
-            shelf.Log.At(LogLevel.Information));
+        Assert.False(shelf.Slot(5).m_bookLoadAudioSource!.IsPlaying);
+        Assert.Empty(shelf.Log.Entries);
     }
 
     /// <summary>Three books: book 0 in both languages at levels 1 and 2, book 1 at level 1 only, book 2 in English only.</summary>
@@ -243,14 +218,14 @@ public sealed class ShelfScreenTests
         return library;
     }
 
-    // Dimmed slots for each (level button, language); slots 3 to 5 lie past the last book and keep their plain colours.
+    // The books shown for each (level button, language), in catalogue order from slot 0; the other slots are empty.
     [Theory]
-    [InlineData(0, ReaderLanguage.English, new[] { false, false, false, false, false, false })]
-    [InlineData(1, ReaderLanguage.English, new[] { false, true, false, false, false, false })]
-    [InlineData(2, ReaderLanguage.English, new[] { true, true, true, false, false, false })]
-    [InlineData(0, ReaderLanguage.Swahili, new[] { false, false, true, false, false, false })]
-    [InlineData(1, ReaderLanguage.Swahili, new[] { false, true, true, false, false, false })]
-    public void A_cover_whose_book_lacks_the_chosen_level_or_language_is_dimmed_and_the_rest_are_shown_as_they_are(int levelButton, ReaderLanguage language, bool[] dimmed)
+    [InlineData(0, ReaderLanguage.English, new[] { 0, 1, 2 })]
+    [InlineData(1, ReaderLanguage.English, new[] { 0, 2 })]
+    [InlineData(2, ReaderLanguage.English, new int[0])]
+    [InlineData(0, ReaderLanguage.Swahili, new[] { 0, 1 })]
+    [InlineData(1, ReaderLanguage.Swahili, new[] { 0 })]
+    public void The_level_and_language_filter_the_shelf_to_the_books_that_open_there(int levelButton, ReaderLanguage language, int[] books)
     {
         using var library = BooksAtSomeLevels();
         using var shelf = new ShelfSession(library.Folder, storedLanguage: language);
@@ -260,35 +235,24 @@ public sealed class ShelfScreenTests
             shelf.Tap(shelf.Level(levelButton));
         }
 
-        Assert.Equal(dimmed, shelf.Screen.m_bookCovers!.Select(slot => slot.IsDimmed));
-        for (int slot = 0; slot < 3; slot++)
-        {
-            var colour = shelf.Slot(slot).m_bookCoverImage!.Color;
-            Assert.Equal(dimmed[slot], colour.A < 1f);
-        }
+        Assert.Equal(books, shelf.Screen.ShelfBooks);
+        Assert.Equal(books.Select(b => (string?)ShelfLibrary.CoverPath(b, language)).Concat(Enumerable.Repeat<string?>(null, PageSize - books.Length)), shelf.CoverNames);
+        Assert.Equal(Enumerable.Range(0, PageSize).Select(slot => slot >= books.Length), shelf.Screen.m_bookCovers!.Select(slot => slot.IsEmpty));
+        Assert.DoesNotContain(shelf.Screen.m_bookCovers!, slot => slot.IsDimmed);
         Assert.Empty(shelf.Errors);
     }
 
     [Fact]
-    public void A_dimmed_cover_opens_nothing_and_shows_again_when_a_level_the_book_has_is_chosen()
+    public void A_book_moved_up_by_the_filter_opens_from_its_new_slot_at_the_active_level()
     {
         using var library = BooksAtSomeLevels();
         using var shelf = new ShelfSession(library.Folder);
         shelf.Tap(shelf.Level(1));
-        var dimmedColour = shelf.Slot(1).m_bookCoverImage!.Color;
 
         shelf.TapCover(1);
 
-        Assert.Empty(shelf.Launches);
-        Assert.False(shelf.Slot(1).m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf);
-        Assert.False(shelf.Slot(1).m_bookLoadAudioSource!.IsPlaying);
-        Assert.Equal(BookCoverButton.DimmedTint, dimmedColour);
-
-        shelf.Tap(shelf.Level(0));
-        Assert.False(shelf.Slot(1).IsDimmed);
-        Assert.Equal(Color.White, shelf.Slot(1).m_bookCoverImage!.Color);
-        shelf.TapCover(1);
-        Assert.Equal([(ShelfLibrary.BundleName(1), ShelfLibrary.DocumentName(1, ReaderLanguage.English, 1))], shelf.Launches);
+        Assert.Equal([(ShelfLibrary.BundleName(2), ShelfLibrary.DocumentName(2, ReaderLanguage.English, 2))], shelf.Launches);
+        Assert.True(shelf.Slot(1).m_bookLoadAudioSource!.IsPlaying);
         Assert.Empty(shelf.Errors);
     }
 

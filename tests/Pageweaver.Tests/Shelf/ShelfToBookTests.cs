@@ -50,6 +50,7 @@ public sealed class ShelfToBookTests
         Assert.False(shelf.Manager.StartedLoadingABook);
         Assert.Equal(0, shelf.Screen.PagingStartIndex);
         Assert.All(shelf.Screen.m_bookCovers!, slot => Assert.False(slot.m_bookLoadingOverlayWithLoadingSpinner!.ActiveSelf));
+        Assert.True(AnalyticsHelper.Flush());
         var stored = AnalyticsStore.ReadAll(shelf.DataFolder)!.Select(e => e.Event).ToList();
         var visit = stored.First(e => e.Name == "IN_APP_SECTION");
         Assert.Equal(["TABLET_ID", "APP_ID", "TIME_ENTER", "TIME_SPENT"], visit.Parameters.Select(p => p.Name));

@@ -64,7 +64,7 @@ public sealed class EndPageTests : IDisposable
         session.Tap("Home");
 
         // The visit runs from the page's assembly: its first frame, the two seconds and the frame of the press.
-        AssertLeavingReports(session, "Button_Home_End", started, 122 / 60.0);
+        AssertLeavingReports(session, "Button_Home_End", started, 123 / 60.0);
         Assert.Equal(ReaderSession.ShelfScene, session.World.Scenes.ActiveSceneName);
         Assert.Empty(session.Errors);
     }
@@ -86,7 +86,7 @@ public sealed class EndPageTests : IDisposable
         Assert.Equal("Button_Read_Again_End", events[0].Parameters[3].StringValue);
         Assert.Equal(1, events[1].Parameters[2].IntegerValue);
         Assert.Equal(AnalyticsHelper.FormatTime(started), events[1].Parameters[3].StringValue);
-        Assert.Equal(62 / 60.0, events[1].Parameters[4].DoubleValue, 6);
+        Assert.Equal(63 / 60.0, events[1].Parameters[4].DoubleValue, 6);
 
         Assert.Equal(0, LoadAssetFromJSON.pageNumber);
         Assert.Equal(["Text_the", "Text_cat"], session.Words);
@@ -118,10 +118,10 @@ public sealed class EndPageTests : IDisposable
 
         session.Tap("Text_end");
         Assert.True(session.Object("Text_end").GetComponent<AudioSource>()!.IsPlaying);
-        session.Host.StepSeconds(1f);
+        session.Host.StepSeconds(0.3f);
 
         Assert.Equal("Text_end", session.Analytics.Events[^1].Parameters[3].StringValue);
-        Near.Equal(Color.Yellow, session.Object("Text_end").GetComponent<WordText>()!.Color);
+        Near.Equal(Color.Yellow, session.Object("Text_end").GetComponent<WordText>()!.Marker);
         Assert.Equal(1, LoadAssetFromJSON.pageNumber);
     }
 
@@ -138,10 +138,10 @@ public sealed class EndPageTests : IDisposable
         Assert.True(narration.IsPlaying);
         Assert.Equal("end_narration", narration.Clip!.Name);
         Assert.Equal(0.9f, session.Object("Text_end").GetComponent<GTinkerText>()!.startTime);
-        // The clip starts at the first word (0.25 s), so "end" is lit 0.65 s on and at its height 0.2 s later.
+        // The clip starts at the first word (0.25 s), so "end" is lit 0.65 s on and settled 0.2 s later.
         session.Host.StepSeconds(0.85f);
         Assert.Equal(1f, session.Object("Text_The").Transform.LocalScale.X, 3);
-        Assert.InRange(session.Object("Text_end").Transform.LocalScale.X, 1.3f, 1.5f);
+        Assert.Equal(GTinkerText.HighlightScale, session.Object("Text_end").Transform.LocalScale.X, 3);
     }
 
     [Fact]

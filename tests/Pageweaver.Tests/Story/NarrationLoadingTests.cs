@@ -52,9 +52,10 @@ public sealed class NarrationLoadingTests
         Assert.Equal(["Page Timestamps object is null while trying to load audio for TextObjects"], session.Errors);
         Assert.Null(session.Object("Text_a").GetComponent<AudioSource>());
 
+        // Without a sound of its own the word is still lit for a moment.
         session.Tap("Text_a");
-        session.Host.StepSeconds(1f);
-        Near.Equal(Color.Yellow, session.Object("Text_a").GetComponent<WordText>()!.Color);
+        session.Host.StepSeconds(Pageweaver.Story.PageAudio.LeastTapLitSeconds - 0.1f);
+        Near.Equal(Color.Yellow, session.Object("Text_a").GetComponent<WordText>()!.Marker);
     }
 
     [Fact]

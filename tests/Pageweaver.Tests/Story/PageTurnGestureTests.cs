@@ -74,6 +74,27 @@ public sealed class PageTurnGestureTests
     }
 
     [Fact]
+    public void A_swipe_begun_on_a_picture_turns_the_page_only_and_a_tap_on_it_still_taps_it()
+    {
+        // A fixed picture that grows when tapped, on the first of two pages.
+        string[] triggers = [Trigger(8, 0, [0], [], """{"ScaleMultiplier": 2, "duration": 0.5}""")];
+        using var session = new ReaderSession(new FixtureBook(Document(
+            [Page(texts: ["one"], graphics: [Graphic("Sun", "box", x: 0, y: 2)], triggers: triggers), Page(texts: ["two"])],
+            textStartY: -400)).Picture("box", 300, 300));
+        var onSun = session.ScreenPointOf(session.Object("Sun"));
+
+        session.Tap(session.Object("Sun"));
+        Assert.Equal(["Graphic_Sun"], session.Touches);
+        Assert.True(Pageweaver.Performance.TweenSystem.IsTweening(session.Object("Sun")));
+        session.Host.StepSeconds(1.2f);
+
+        Swipe(session, onSun, onSun - new Vector2(600, 0));
+
+        Assert.Equal(1, LoadAssetFromJSON.pageNumber);
+        Assert.Equal(["Graphic_Sun", "Button_Page_Right_Arrow"], session.Touches);
+    }
+
+    [Fact]
     public void A_swipe_begun_on_a_draggable_picture_drags_it_and_one_begun_on_an_arrow_belongs_to_the_arrow()
     {
         using var session = new ReaderSession(Book());

@@ -67,4 +67,78 @@ public sealed class SampleLibraryTests
 
         Assert.True(collisions.Count == 0, string.Join("\n", collisions));
     }
+
+    [Theory]
+    [MemberData(nameof(Books))]
+    public void On_every_page_of_every_shipped_book_one_word_is_lit_on_its_marker_nearly_all_the_time_the_voice_reads_settled_within_a_tenth_of_a_second_its_letters_4_5_to_1(string bundle, string fileName)
+    {
+        using var session = new ReaderSession(null, autoNarrate: true, open: false, streamingAssetsFolder: StreamingAssets);
+        ShelfManager.SelectedBookAssetBundle = bundle;
+        ShelfManager.SelectedBookFileName = fileName;
+        session.Open();
+
+        var faults = new List<string>();
+        var pages = LoadAssetFromJSON.storyBookJson!.pages!;
+        var narration = session.Object("Canvas").GetComponent<Platform.Audio.AudioSource>()!;
+        for (int page = 0; page < pages.Length; page++)
+        {
+            session.Step();
+            var words = session.Loader.tinkerTextObjects.Select(o => o.GetComponent<Pageweaver.Interaction.GTinkerText>()!).ToList();
+            var spoken = words.Where(w => w.GetEndTime() > w.startTime).ToList();
+            float end = spoken.Count == 0 ? 0f : spoken.Max(w => w.GetEndTime());
+            int reading = 0, lit = 0, litFrames = 0;
+            Pageweaver.Interaction.GTinkerText? litWord = null;
+            for (int frame = 0; frame < 60 * 30 && narration.IsPlaying && narration.Time < end; frame++)
+            {
+                session.Step();
+                float at = narration.Time;
+                if (!spoken.Any(w => w.startTime <= at && at < w.GetEndTime()))
+                {
+                    continue;
+                }
+
+                reading++;
+                var marked = words.Where(w => w.GetComponent<Platform.Rendering.WordText>()!.Marker.A >= 1f).ToList();
+                if (marked.Count > 1)
+                {
+                    faults.Add($"page {page} at {at:0.000} s: {string.Join(", ", marked.Select(w => w.SceneObject.Name))} are lit together");
+                }
+                else if (marked.Count == 1)
+                {
+                    var text = marked[0].GetComponent<Platform.Rendering.WordText>()!;
+                    double contrast = Contrast(text.Color, text.Marker);
+                    if (contrast < 4.5)
+                    {
+                        faults.Add($"page {page}: {marked[0].SceneObject.Name}'s letters are {contrast:0.00}:1 on their marker");
+                    }
+
+                    lit++;
+                    litFrames = marked[0] == litWord ? litFrames + 1 : 1;
+                    litWord = marked[0];
+                    if (litFrames > 6 && marked[0].SceneObject.Transform.LocalScale.X < Pageweaver.Interaction.GTinkerText.HighlightScale - 0.01f)
+                    {
+                        faults.Add($"page {page}: {marked[0].SceneObject.Name} has not reached its lit size a tenth of a second after it lit");
+                    }
+                }
+            }
+
+            if (reading > 0 && lit < 0.9 * reading)
+            {
+                faults.Add($"page {page}: a word is lit in {lit} of the {reading} frames the voice reads");
+            }
+
+            session.Loader.LoadNextPage();
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
+    }
+
+    // WCAG's contrast ratio of two colours by their relative luminance.
+    private static double Contrast(Platform.Rendering.Color a, Platform.Rendering.Color b)
+    {
+        static double Linear(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Platform.Rendering.Color c) => (0.2126 * Linear(c.R)) + (0.7152 * Linear(c.G)) + (0.0722 * Linear(c.B));
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
 }

@@ -61,7 +61,8 @@ public sealed class StanzaLayoutTests
     [Fact]
     public void Stanzas_step_down_by_55_and_words_are_numbered_across_them()
     {
-        using var session = Open("one two three four", "five six", "seven");
+        // Text this small, lit, stays within 55 of its line.
+        using var session = new ReaderSession(new FixtureBook(Document([Page(texts: ["one two three four", "five six", "seven"])], textStartY: Start, fontSize: 20)));
 
         Assert.Equal([Start, Start - 55, Start - 110], session.Loader.stanzaObjects.Select(s => s.Transform.LocalPosition.Y));
         Assert.Equal("Text_five", session.Loader.tinkerTextObjects[4].Name);
@@ -117,7 +118,7 @@ public sealed class StanzaLayoutTests
 
         var words = session.Loader.tinkerTextObjects.Select(w => w.RectTransform!).ToList();
         float gap = words[1].AnchoredPosition.X - (words[1].SizeDelta.X / 2) - (words[0].AnchoredPosition.X + (words[0].SizeDelta.X / 2));
-        Assert.True(gap > 0.25f * words[1].SizeDelta.X, $"the gap before the long word is {gap}");
+        Assert.True(gap > 30 + (0.05f * words[1].SizeDelta.X), $"the gap before the long word is {gap}");
         float step = StanzaPosition(session, 0).Y - StanzaPosition(session, 1).Y;
         Assert.True(step > 55, $"the lines step {step}");
         float line = words[2].AnchoredPosition.X + (words[2].SizeDelta.X / 2) - (words[0].AnchoredPosition.X - (words[0].SizeDelta.X / 2));
@@ -195,20 +196,22 @@ public sealed class StanzaLayoutTests
     }
 
     [Theory]
-    [InlineData(1920, 54)]
-    [InlineData(1000, 28)]
-    public void A_short_words_touch_area_is_widened_to_a_35th_of_the_screen_about_its_centre(int screenWidth, float minimum)
+    [InlineData(1920)]
+    [InlineData(1000)]
+    public void A_words_touch_area_reaches_into_the_spaces_beside_it_and_is_at_least_90_canvas_units_each_way_whatever_the_screen(int screenWidth)
     {
         using var session = new ReaderSession(new FixtureBook(Document([Page(texts: ["i elephant"])], fontSize: Size)), open: false);
         session.World.Input.SetScreenSize(screenWidth, 1080);
         session.Open();
 
-        var shortWord = session.Object("Text_i");
-        var box = shortWord.GetComponent<BoxCollider2D>()!;
-        Assert.True(box.IsTrigger);
-        Assert.Equal(new Vector2(minimum, shortWord.RectTransform!.SizeDelta.Y), box.Size);
-        Assert.Equal(Vector2.Zero, box.Offset);
-        var longWord = session.Object("Text_elephant");
-        Assert.Equal(longWord.RectTransform!.SizeDelta, longWord.GetComponent<BoxCollider2D>()!.Size);
+        foreach (var word in new[] { session.Object("Text_i"), session.Object("Text_elephant") })
+        {
+            var box = word.GetComponent<BoxCollider2D>()!;
+            var size = word.RectTransform!.SizeDelta;
+            Assert.True(box.IsTrigger);
+            Assert.Equal(new Vector2(MathF.Max(size.X + (2 * GTinkerText.TargetReach), GTinkerText.LeastTargetSize), MathF.Max(size.Y, GTinkerText.LeastTargetSize)), box.Size);
+            Assert.True(box.Size.X >= 90 && box.Size.Y >= 90, $"{word.Name}'s touch area is {box.Size}");
+            Assert.Equal(Vector2.Zero, box.Offset);
+        }
     }
 }

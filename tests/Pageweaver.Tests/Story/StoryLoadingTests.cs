@@ -49,8 +49,8 @@ public sealed class StoryLoadingTests
 
     public static TheoryData<string?, string?, string> OpeningFailures => new()
     {
-        { "missingbundle", FileName, "Failed to load \"differentplaces\" asset bundle! Message: Asset bundle \"missingbundle\" was not found at " },
-        { "../testbook", FileName, "Failed to load \"differentplaces\" asset bundle! Message: Asset bundle \"../testbook\" cannot be opened: a bundle is named by one file or folder name in the AssetBundles folder." },
+        { "missingbundle", FileName, "Failed to load \"missingbundle\" asset bundle! Message: Asset bundle \"missingbundle\" was not found at " },
+        { "../testbook", FileName, "Failed to load \"../testbook\" asset bundle! Message: Asset bundle \"../testbook\" cannot be opened: a bundle is named by one file or folder name in the AssetBundles folder." },
         { ReaderSession.BundleName, null, "ShelfManager's selected book is not set. " },
         { ReaderSession.BundleName, "", "ShelfManager's selected book is not set. " },
         { ReaderSession.BundleName, "OtherBook", "Unable to load selected book Json file and load the story data." },

@@ -42,10 +42,11 @@ internal sealed class CoverPainter(SKTypeface titleFace, Func<string, Drawing> d
                 c.Restore();
                 Ink.Outline(c, frame, 8, Ink.Dark);
             }
-            TitleBand(c, title);
+            TitleBand(c, titleFace, title);
         });
 
-    private void TitleBand(SKCanvas c, string title)
+    /// <summary>Draws the title on the cream band along a cover's foot, as large as it fits (56 pixels at most).</summary>
+    public static void TitleBand(SKCanvas c, SKTypeface titleFace, string title)
     {
         var band = new SKRect(26, Height - 104, Width - 26, Height - 22);
         Ink.RoundRect(c, band, 22, Palette.Paper);

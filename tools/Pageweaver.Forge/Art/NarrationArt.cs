@@ -6,7 +6,8 @@ namespace Pageweaver.Forge.Art;
 
 /// <summary>
 /// The book scene's narration buttons, round orange faces like the page arrows and the home button: pause (two
-/// bars), resume (a play triangle), and the speed button showing "1×", "¾×" or "½×".
+/// bars), resume (a play triangle), the speed button showing "1×", "¾×" or "½×", and "Read to me" (a speaker with
+/// sound waves, a square while the page is read, to stop it).
 /// </summary>
 /// <param name="face">The typeface of the speed labels.</param>
 internal sealed class NarrationArt(SKTypeface face)
@@ -14,7 +15,7 @@ internal sealed class NarrationArt(SKTypeface face)
     /// <summary>Every narration button picture, keyed by its resource name.</summary>
     public IReadOnlyList<Drawing> All() =>
     [
-        Pause(), Resume(),
+        Pause(), Resume(), ReadToMe(), StopReading(),
         Speed(NarrationSpeed.All[0].SpriteName, "1×"),
         Speed(NarrationSpeed.All[1].SpriteName, "¾×"),
         Speed(NarrationSpeed.All[2].SpriteName, "½×"),
@@ -35,6 +36,27 @@ internal sealed class NarrationArt(SKTypeface face)
     {
         Buttons.Face(c, Palette.Orange);
         Ink.Polygon(c, SKColors.White, 5, new(78, 56), new(146, 98), new(78, 140));
+    });
+
+    /// <summary>A white speaker with two sound waves, like the shelf's switch, on the orange of the page buttons.</summary>
+    public static Drawing ReadToMe() => new(ReadToMeButton.ReadSprite, 200, 200, Drawing.PicturePixelsPerUnit, c =>
+    {
+        Buttons.Face(c, Palette.Orange);
+        Ink.Polygon(c, SKColors.White, 5, new(44, 78), new(72, 78), new(108, 48), new(108, 144), new(72, 114), new(44, 114));
+        foreach (var radius in new[] { 22f, 44f })
+        {
+            using var wave = new SKPath();
+            wave.AddArc(new SKRect(112 - radius, 96 - radius, 112 + radius, 96 + radius), -45, 90);
+            Ink.Outline(c, wave, 18, Ink.Dark);
+            Ink.Outline(c, wave, 10, SKColors.White);
+        }
+    });
+
+    /// <summary>A white square with a dark edge, the sign for stopping.</summary>
+    public static Drawing StopReading() => new(ReadToMeButton.StopSprite, 200, 200, Drawing.PicturePixelsPerUnit, c =>
+    {
+        Buttons.Face(c, Palette.Orange);
+        Ink.RoundRect(c, new SKRect(64, 60, 136, 132), 8, SKColors.White, 5);
     });
 
     /// <summary>The speed as a short white label with a dark edge.</summary>

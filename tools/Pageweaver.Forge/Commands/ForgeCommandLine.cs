@@ -19,6 +19,7 @@ internal static class ForgeCommandLine
         GenerateShelfArtCommand.Create(),
         GenerateNarrationArtCommand.Create(),
         ImportEpubCommand.Create(),
+        ImportStorybookCommand.Create(),
     };
 
     /// <summary>Parses and runs: a command's own exit code, 0 for help, or 2 after saying on <paramref name="error"/> why the line cannot be run.</summary>

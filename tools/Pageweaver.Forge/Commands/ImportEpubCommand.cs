@@ -9,6 +9,9 @@ namespace Pageweaver.Forge.Commands;
 /// <summary>"forge import-epub BOOK.epub OUTPUT-FOLDER": turns an EPUB 3 read-aloud book into a bundle, a cover, a catalogue entry and a report.</summary>
 internal static class ImportEpubCommand
 {
+    /// <summary>The exit code of an import that made a book with no sound although it was not asked to be mute.</summary>
+    public const int SilentExitCode = 3;
+
     /// <summary>Makes the command with its arguments and options.</summary>
     public static Command Create()
     {
@@ -59,7 +62,7 @@ internal static class ImportEpubCommand
                     var index = CatalogueAppender.Add(streamingAssets, imported.Entry, imported.BundlePath, outputFolder);
                     Console.WriteLine($"added to {Path.Combine(streamingAssets, SampleLibrary.CatalogueFile)} as book {index}");
                 }
-                return 0;
+                return imported.Silent ? SilentExitCode : 0;
             }
             catch (Exception ex) when (ex is EpubException or ToolException or IOException or UnauthorizedAccessException)
             {

@@ -4,8 +4,8 @@ namespace Pageweaver.Forge.Content;
 internal sealed record AnimationSource
 {
     /// <summary>Picture names of the frames, in playing order.</summary>
-    public List<string> Frames { get; init; } = [];
+    public List<string> Frames { get; set; } = [];
 
     /// <summary>Frames shown per second.</summary>
-    public float FramesPerSecond { get; init; } = 8;
+    public float FramesPerSecond { get; set; } = 8;
 }

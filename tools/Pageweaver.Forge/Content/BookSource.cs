@@ -4,26 +4,26 @@ namespace Pageweaver.Forge.Content;
 internal sealed record BookSource
 {
     /// <summary>Name of the book's asset bundle.</summary>
-    public string Bundle { get; init; } = "";
+    public string Bundle { get; set; } = "";
 
     /// <summary>Book identifier written into every story document.</summary>
-    public int Id { get; init; }
+    public int Id { get; set; }
 
     /// <summary>Base of the story documents' file names: the catalogue names "{FileName}_{LANG}_L{level}".</summary>
-    public string FileName { get; init; } = "";
+    public string FileName { get; set; } = "";
 
     /// <summary>Title per language code.</summary>
-    public Dictionary<string, string> Title { get; init; } = [];
+    public Dictionary<string, string> Title { get; set; } = [];
 
     /// <summary>How the covers are composed.</summary>
-    public CoverSource Cover { get; init; } = new();
+    public CoverSource Cover { get; set; } = new();
 
     /// <summary>Text settings per reading level ("1", "2"); every page has stanzas for each.</summary>
-    public Dictionary<string, LevelSource> Levels { get; init; } = [];
+    public Dictionary<string, LevelSource> Levels { get; set; } = [];
 
     /// <summary>Sprite-frame animations by name.</summary>
-    public Dictionary<string, AnimationSource> Animations { get; init; } = [];
+    public Dictionary<string, AnimationSource> Animations { get; set; } = [];
 
     /// <summary>The pages in reading order.</summary>
-    public List<PageSource> Pages { get; init; } = [];
+    public List<PageSource> Pages { get; set; } = [];
 }

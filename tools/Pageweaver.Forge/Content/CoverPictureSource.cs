@@ -4,14 +4,14 @@ namespace Pageweaver.Forge.Content;
 internal sealed record CoverPictureSource
 {
     /// <summary>Name of the picture.</summary>
-    public string Art { get; init; } = "";
+    public string Art { get; set; } = "";
 
     /// <summary>Horizontal centre, 0 to 1 from the left.</summary>
-    public float X { get; init; } = 0.5f;
+    public float X { get; set; } = 0.5f;
 
     /// <summary>Vertical centre, 0 to 1 from the top.</summary>
-    public float Y { get; init; } = 0.4f;
+    public float Y { get; set; } = 0.4f;
 
     /// <summary>Height as a fraction of the cover's height.</summary>
-    public float Size { get; init; } = 0.4f;
+    public float Size { get; set; } = 0.4f;
 }

@@ -4,8 +4,8 @@ namespace Pageweaver.Forge.Content;
 internal sealed record CoverSource
 {
     /// <summary>Name of the background picture.</summary>
-    public string Background { get; init; } = "";
+    public string Background { get; set; } = "";
 
     /// <summary>Pictures placed on the cover.</summary>
-    public List<CoverPictureSource> Pictures { get; init; } = [];
+    public List<CoverPictureSource> Pictures { get; set; } = [];
 }

@@ -4,8 +4,8 @@ namespace Pageweaver.Forge.Content;
 internal sealed record LevelSource
 {
     /// <summary>Font size of every word at this level (the document's <c>textFontSize</c>).</summary>
-    public int FontSize { get; init; } = 48;
+    public int FontSize { get; set; } = 48;
 
     /// <summary>Canvas height of the first stanza of every page (the document's <c>textStartPositionY</c>).</summary>
-    public float TextStartY { get; init; } = -300;
+    public float TextStartY { get; set; } = -300;
 }

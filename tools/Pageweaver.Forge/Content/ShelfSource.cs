@@ -4,5 +4,5 @@ namespace Pageweaver.Forge.Content;
 internal sealed record ShelfSource
 {
     /// <summary>Folder names under content/, in book-index order.</summary>
-    public List<string> Books { get; init; } = [];
+    public List<string> Books { get; set; } = [];
 }

@@ -7,11 +7,11 @@ namespace Pageweaver.Forge.Content;
 internal sealed record StanzaSource
 {
     /// <summary>The words separated by single spaces; a word may be written [word](Picture, star, both) to link it.</summary>
-    public string Text { get; init; } = "";
+    public string Text { get; set; } = "";
 
     /// <summary>Canvas x of the stanza's left edge when it has a place of its own.</summary>
-    public float? X { get; init; }
+    public float? X { get; set; }
 
     /// <summary>Canvas y of the stanza when it has a place of its own.</summary>
-    public float? Y { get; init; }
+    public float? Y { get; set; }
 }

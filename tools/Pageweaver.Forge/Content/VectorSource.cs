@@ -4,11 +4,11 @@ namespace Pageweaver.Forge.Content;
 internal sealed record VectorSource
 {
     /// <summary>The x value.</summary>
-    public float X { get; init; }
+    public float X { get; set; }
 
     /// <summary>The y value.</summary>
-    public float Y { get; init; }
+    public float Y { get; set; }
 
     /// <summary>The z value.</summary>
-    public float Z { get; init; }
+    public float Z { get; set; }
 }

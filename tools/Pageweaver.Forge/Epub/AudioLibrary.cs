@@ -12,8 +12,9 @@ namespace Pageweaver.Forge.Epub;
 /// <param name="needed">How far into each file the overlays' clips reach, in milliseconds, by path.</param>
 /// <param name="standIns">Local files to read in place of files of the EPUB, by their path in the EPUB.</param>
 /// <param name="report">Where missing and undecodable files are noted.</param>
-internal sealed class AudioLibrary(EpubContainer container, IReadOnlyDictionary<string, int> needed, IReadOnlyDictionary<string, string> standIns, ImportReport report)
+internal sealed class AudioLibrary(EpubContainer container, IReadOnlyDictionary<string, int> needed, IReadOnlyDictionary<string, string> standIns, ImportReport report) : IDisposable
 {
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("forge-audio-");
     private readonly Dictionary<string, SourceAudio?> decoded = new(StringComparer.Ordinal);
 
     /// <summary>The decoded file, or null when it is missing or cannot be decoded (noted once in the report).</summary>
@@ -62,12 +63,21 @@ internal sealed class AudioLibrary(EpubContainer container, IReadOnlyDictionary<
         }
         try
         {
-            return AudioDecoder.Decode(data, needed.GetValueOrDefault(path, AudioDecoder.MaxMilliseconds) + 1000);
+            var until = needed.GetValueOrDefault(path, AudioDecoder.WholeFile);
+            return AudioDecoder.Decode(data, until == AudioDecoder.WholeFile ? until : until + 1000, folder.FullName);
         }
         catch (InvalidDataException ex)
         {
             report.AddNotCarried($"{source} {ex.Message}: {silent}.");
             return null;
         }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        foreach (var audio in decoded.Values)
+            audio?.Dispose();
+        folder.Delete(recursive: true);
     }
 }

@@ -14,6 +14,10 @@ internal sealed class ContentDocument
         "kbd", "samp", "var", "time", "data", "bdi", "bdo", "ruby", "ins", "del", "tspan",
     };
 
+    private static readonly string[] RasterExtensions = [".png", ".jpg", ".jpeg", ".gif", ".webp"];
+
+    private static readonly string[] CreditMarks = ["copyright", "colophon", "imprint", "credits", "acknowledgments", "acknowledgements"];
+
     private static readonly XNamespace Xml = XNamespace.Xml;
     private static readonly XNamespace XLink = "http://www.w3.org/1999/xlink";
 
@@ -67,19 +71,83 @@ internal sealed class ContentDocument
     {
         var blocks = new List<IReadOnlyList<string>>();
         var text = new StringBuilder();
-        Blocks(Body, text, blocks);
+        Blocks(Body, text, blocks, _ => blocks, _ => false);
         Flush(text, blocks);
         return blocks;
     }
 
-    /// <summary>The references of the document's pictures (img, and SVG image), in document order.</summary>
-    public IEnumerable<string> Pictures() =>
-        Body.DescendantsAndSelf().Select(e => e.Name.LocalName switch
+    /// <summary>
+    /// The document's credits (a copyright page, an imprint, acknowledgements: an element whose epub:type, role or class
+    /// says so), each its text blocks; <see cref="PictureRuns"/> leaves them out, for the book's credits page.
+    /// </summary>
+    public IReadOnlyList<IReadOnlyList<string>> Credits()
+    {
+        var blocks = new List<IReadOnlyList<string>>();
+        foreach (var section in CreditSections())
         {
-            "img" => (string?)e.Attribute("src"),
-            "image" => (string?)e.Attribute(XLink + "href") ?? (string?)e.Attribute("href"),
-            _ => null,
-        }).OfType<string>();
+            var text = new StringBuilder();
+            Blocks(section, text, blocks, _ => blocks, _ => false);
+            Flush(text, blocks);
+        }
+        return blocks;
+    }
+
+    /// <summary>The elements that hold the book's credits, outermost only.</summary>
+    private HashSet<XElement> CreditSections()
+    {
+        static bool Marked(XElement e)
+        {
+            var marks = string.Join(' ', e.Attributes().Where(a => a.Name.LocalName is "type" or "role" or "class").Select(a => a.Value)).ToLowerInvariant();
+            return CreditMarks.Any(marks.Contains);
+        }
+        return [.. Body.Descendants().Where(e => Marked(e) && !e.Ancestors().Any(Marked))];
+    }
+
+    /// <summary>The references of the document's pictures (img, and SVG image), in document order.</summary>
+    public IEnumerable<string> Pictures() => PictureElements().Select(picture => picture.Href);
+
+    /// <summary>The document's picture elements (img, and SVG image) with their references, in document order.</summary>
+    public IEnumerable<(XElement Element, string Href)> PictureElements() =>
+        Body.DescendantsAndSelf().Select(e => (e, PictureHref(e))).Where(p => p.Item2 is not null).Select(p => (p.e, p.Item2!));
+
+    /// <summary>
+    /// The body cut at each picture, in document order: the text blocks before the first picture (with no picture), then
+    /// each picture's reference with the blocks that follow it up to the next picture. Runs with neither are left out.
+    /// </summary>
+    public IReadOnlyList<(string? Picture, IReadOnlyList<IReadOnlyList<string>> Blocks)> PictureRuns()
+    {
+        var credits = CreditSections();
+        var runs = new List<(string? Picture, IReadOnlyList<IReadOnlyList<string>> Blocks)>();
+        var blocks = new List<IReadOnlyList<string>>();
+        string? picture = null;
+        var text = new StringBuilder();
+        Blocks(Body, text, blocks, href =>
+        {
+            Flush(text, blocks);
+            if (picture is not null || blocks.Count > 0)
+                runs.Add((picture, blocks));
+            (picture, blocks) = (href, []);
+            return blocks;
+        }, credits.Contains);
+        Flush(text, blocks);
+        if (picture is not null || blocks.Count > 0)
+            runs.Add((picture, blocks));
+        return runs;
+    }
+
+    // An object or embed of a picture the import reads stands for that picture; any other (an SVG, a plug-in) is passed
+    // over, so an object's fallback content inside it is read instead.
+    private static string? PictureHref(XElement element) => element.Name.LocalName switch
+    {
+        "img" => (string?)element.Attribute("src"),
+        "image" => (string?)element.Attribute(XLink + "href") ?? (string?)element.Attribute("href"),
+        "object" => Raster((string?)element.Attribute("data")),
+        "embed" => Raster((string?)element.Attribute("src")),
+        _ => null,
+    };
+
+    private static string? Raster(string? href) =>
+        href is not null && RasterExtensions.Any(extension => href.Split('?', '#')[0].EndsWith(extension, StringComparison.OrdinalIgnoreCase)) ? href : null;
 
     /// <summary>The names of the elements the reader cannot carry (scripts, audio, video, embedded objects), each once.</summary>
     public IEnumerable<string> UnsupportedElements() =>
@@ -105,24 +173,32 @@ internal sealed class ContentDocument
         }
     }
 
-    private static void Blocks(XElement element, StringBuilder text, List<IReadOnlyList<string>> blocks)
+    // A picture hands its reference to onPicture, which returns the list the blocks after it go into; skipped elements are left out.
+    private static List<IReadOnlyList<string>> Blocks(
+        XElement element, StringBuilder text, List<IReadOnlyList<string>> blocks, Func<string, List<IReadOnlyList<string>>> onPicture, Func<XElement, bool> skip)
     {
         foreach (var node in element.Nodes())
         {
             if (node is XText piece)
                 text.Append(piece.Value);
-            else if (node is XElement child && !Unread.Contains(child.Name.LocalName))
+            else if (node is XElement child && !Unread.Contains(child.Name.LocalName) && !skip(child))
             {
+                if (PictureHref(child) is { } href)
+                {
+                    blocks = onPicture(href);
+                    continue;
+                }
                 if (Inline.Contains(child.Name.LocalName))
                 {
-                    Blocks(child, text, blocks);
+                    blocks = Blocks(child, text, blocks, onPicture, skip);
                     continue;
                 }
                 Flush(text, blocks);
-                Blocks(child, text, blocks);
+                blocks = Blocks(child, text, blocks, onPicture, skip);
                 Flush(text, blocks);
             }
         }
+        return blocks;
     }
 
     private static void Flush(StringBuilder text, List<IReadOnlyList<string>> blocks)

@@ -2,7 +2,7 @@ using System.Globalization;
 using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Packing;
-using Pageweaver.Platform.Assets.Fonts;
+using Pageweaver.Forge.Story;
 using Pageweaver.StoryDocument;
 
 namespace Pageweaver.Forge.Epub;
@@ -15,19 +15,18 @@ namespace Pageweaver.Forge.Epub;
 /// <param name="bundle">The bundle folder being written.</param>
 /// <param name="audio">The book's audio files.</param>
 /// <param name="encoder">The Ogg encoder.</param>
-/// <param name="font">The font the words are measured with (the bundle's MainFont).</param>
 /// <param name="report">Where the pages made and the silent stretches are noted.</param>
 /// <param name="voice">The synthetic voice that reads a book without recorded audio, or null to take the book's own audio.</param>
-internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, OggEncoder encoder, FontAsset font, ImportReport report, PageNarrator? voice = null)
+internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, OggEncoder encoder, ImportReport report, PageNarrator? voice = null)
 {
     /// <summary>The page background's sprite and template: the page colour over the whole view.</summary>
-    public const string PageBackground = "page";
+    public const string PageBackground = ImportedPage.Background;
 
     private readonly Dictionary<string, (string Sprite, float Width, float Height)?> pictures = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, string> spokenAlone = new(StringComparer.Ordinal);
+    private readonly SpokenClips spoken = new(bundle, encoder);
 
-    /// <summary>A line's length as the reader lays it out, from its first word's left edge to its last word's right edge.</summary>
-    public float LineLength(IReadOnlyList<OverlayWord> line) => EpubPageLayout.LineLength(font, [.. line.Select(w => w.Text)]);
+    /// <summary>How many pages written so far sound: read by the voice, or with some of the book's recording that could be read.</summary>
+    public int SoundedPages { get; private set; }
 
     /// <summary>Writes every page and the end page, and returns them in order.</summary>
     /// <param name="plans">The pages to write.</param>
@@ -35,10 +34,13 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
     public PageClass[] WritePages(IReadOnlyList<PagePlan> plans, EpubContainer container)
     {
         WriteSharedPictures();
+        // Each picture is stored once, at the largest size any of its pages draws it.
+        var drawn = plans.Where(plan => plan.Layout.Box is not null).GroupBy(plan => plan.Picture!, StringComparer.Ordinal)
+            .ToDictionary(uses => uses.Key, uses => (uses.Max(p => p.Layout.Box!.Pixels.Width), uses.Max(p => p.Layout.Box!.Pixels.Height)), StringComparer.Ordinal);
         var pages = new List<PageClass>();
         for (var p = 0; p < plans.Count; p++)
-            pages.Add(WritePage(plans[p], p, container));
-        pages.Add(EndPage(plans.Count));
+            pages.Add(WritePage(plans[p], p, container, drawn));
+        pages.Add(ImportedPage.End(plans.Count));
         return [.. pages];
     }
 
@@ -53,74 +55,83 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
         bundle.AddSpriteMaterial();
     }
 
-    private PageClass WritePage(PagePlan plan, int number, EpubContainer container)
+    private PageClass WritePage(PagePlan plan, int number, EpubContainer container, Dictionary<string, (int Width, int Height)> drawn)
     {
-        var graphics = new List<GameObjectClass> { Graphic("Background", PageBackground, 0, 0, 1, 1, 0) };
-        var picture = plan.Picture is null ? null : Picture(plan.Picture, container);
-        var step = EpubPageLayout.LineStep(font, plan.Lines.SelectMany(line => line).Select(w => w.Text));
-        if (picture is { } shown)
+        var graphics = new List<GameObjectClass> { ImportedPage.Graphic("Background", PageBackground, 0, 0, 1, 1, 0) };
+        var picture = plan.Picture is { } path ? Picture(path, container, drawn[path]) : null;
+        if (picture is { } shown && plan.Layout.Box is { } box)
         {
-            var box = EpubPageLayout.PictureBox(plan.Lines.Count, step);
             var scale = MathF.Round(Math.Min(box.Width / shown.Width, box.Height / shown.Height), 4);
-            graphics.Add(Graphic("Picture", shown.Sprite, box.CentreX, MathF.Round(box.CentreY, 3), 0.9f, scale, 1));
+            graphics.Add(ImportedPage.Graphic("Picture", shown.Sprite, box.CentreX, box.CentreY, 0.9f, scale, 1));
         }
-        var texts = new List<TextClass>();
-        for (var l = 0; l < plan.Lines.Count; l++)
+        var texts = plan.Layout.Lines.Select((line, l) => new TextClass
         {
-            var line = plan.Lines[l];
-            texts.Add(new TextClass
-            {
-                id = l,
-                text = string.Join(' ', line.Select(w => w.Text)),
-                customPosition = true,
-                x = MathF.Round(-LineLength(line) / 2, 1),
-                y = MathF.Round(EpubPageLayout.LineY(l, plan.Lines.Count, picture is not null, step), 1),
-            });
-        }
+            id = l,
+            text = string.Join(' ', line.Words.Select(w => w.Text)),
+            customPosition = true,
+            x = line.X,
+            y = line.Y,
+        }).ToList();
         var page = new PageClass
         {
             pageNumber = number,
             script = "GSManager",
-            gameObjects = Numbered(graphics),
+            gameObjects = ImportedPage.Numbered(graphics),
             texts = [.. texts],
             timestamps = [],
             triggers = [],
         };
         var words = plan.Lines.SelectMany(line => line).ToList();
-        if (words.Count > 0 && voice is not null)
-            Speak(page, plan, voice, number);
-        else if (words.Count > 0)
-            Narrate(page, words, number);
+        var narrated = words.Count > 0 && voice is not null ? Speak(page, plan, voice, number)
+            : words.Count > 0 || plan.Wordless.Count > 0 ? Narrate(page, words, plan.Wordless, number)
+            : 0;
+        if (narrated > 0 && (voice is not null || words.Concat(plan.Wordless.Select(x => x.Stretch)).Any(Voiced)))
+            SoundedPages++;
         report.AddMade($"page {number} ({plan.Source}): {words.Count} words on {plan.Lines.Count} line{(plan.Lines.Count == 1 ? "" : "s")}"
             + (picture is { } p ? $", picture {plan.Picture}" : "")
-            + (words.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $", narration {page.timestamps![^1].end / 1000.0:0.000} s") : "") + ".");
+            + (narrated > 0 ? string.Create(CultureInfo.InvariantCulture, $", narration {narrated / 1000.0:0.000} s") : words.Count > 0 ? ", no sound" : "")
+            + (plan.Wordless.Count > 0 ? $" ({plan.Wordless.Count} stretch{(plan.Wordless.Count == 1 ? "" : "es")} of the recording that read{(plan.Wordless.Count == 1 ? "s" : "")} the picture, not a word)" : "") + ".");
         return page;
     }
 
-    private void Narrate(PageClass page, List<OverlayWord> words, int number)
+    private int Narrate(PageClass page, List<OverlayWord> words, IReadOnlyList<(int BeforeWord, OverlayWord Stretch)> wordless, int number)
     {
-        var (clip, timings) = PageAudioBuilder.Build(words, audio.Get, asked =>
+        // The stretches that read no words are cut into the page clip at their places; only the words get timings.
+        var pieces = new List<OverlayWord>();
+        var shown = new List<int>();
+        for (var w = 0; w <= words.Count; w++)
+        {
+            pieces.AddRange(wordless.Where(x => x.BeforeWord == w).Select(x => x.Stretch));
+            if (w == words.Count)
+                break;
+            shown.Add(pieces.Count);
+            pieces.Add(words[w]);
+        }
+        var (clip, all) = PageAudioBuilder.Build(pieces, audio.Get, asked =>
             report.AddClamped(string.Create(CultureInfo.InvariantCulture,
                 $"page {number}: its clips add up to {asked / 1000.0:0.000} s; the page's narration ends at {PageAudioBuilder.MaxPageMilliseconds / 60000} minutes and the words past it get no time.")));
+        var timings = shown.Select(i => all[i]).ToList();
         page.audioFile = $"page_{number:D2}";
-        bundle.AddClip(clip, page.audioFile, "pages", encoder);
+        var clips = new List<(PcmClip, string, string)> { (clip, page.audioFile, "pages") };
         var stamps = new TimeStampClass[words.Count];
         for (var w = 0; w < words.Count; w++)
         {
             var (start, end) = timings[w];
             var name = end > start && Voiced(words[w]) ? $"word_{number:D2}_{w:D3}" : "";
             if (name.Length > 0)
-                bundle.AddClip(PageAudioBuilder.Cut(clip, start, end), name, "words", encoder);
+                clips.Add((PageAudioBuilder.Cut(clip, start, end), name, "words"));
             stamps[w] = new TimeStampClass { start = start, wordIdx = w, audio = name, end = end, starWord = "No" };
         }
         page.timestamps = stamps;
+        bundle.AddClips(clips, encoder);
+        return (int)((long)clip.Samples.Length * 1000 / clip.SampleRate);
     }
 
     /// <summary>
     /// Reads the page with the synthetic voice, each text element's lines in one utterance, with the synthesiser's word
     /// times; a word's clip is cut from the page where the cut falls in quiet, else spoken alone (shared by the book).
     /// </summary>
-    private void Speak(PageClass page, PagePlan plan, PageNarrator narrator, int number)
+    private int Speak(PageClass page, PagePlan plan, PageNarrator narrator, int number)
     {
         var texts = new List<List<string>>();
         for (var l = 0; l < plan.Lines.Count; l++)
@@ -130,33 +141,14 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
             texts[^1].AddRange(plan.Lines[l].Select(word => word.Text));
         }
         var narration = narrator.Narrate(texts);
-        page.audioFile = $"page_{number:D2}";
-        bundle.AddClip(narration.Clip, page.audioFile, "pages", encoder);
-        var stamps = new TimeStampClass[narration.Words.Count];
-        for (var w = 0; w < stamps.Length; w++)
-        {
-            var word = narration.Words[w];
-            string name;
-            if (word.IsCut)
-            {
-                name = $"word_{number:D2}_{w:D3}";
-                bundle.AddClip(word.Sound, name, "words", encoder);
-            }
-            else if (!spokenAlone.TryGetValue(word.Spoken, out name!))
-            {
-                name = $"word_said_{spokenAlone.Count:D3}";
-                spokenAlone[word.Spoken] = name;
-                bundle.AddClip(word.Sound, name, "words", encoder);
-            }
-            stamps[w] = new TimeStampClass { start = word.Start, wordIdx = w, audio = name, end = word.End, starWord = "No" };
-        }
-        page.timestamps = stamps;
+        spoken.Write(page, narration, number);
+        return (int)((long)narration.Clip.Samples.Length * 1000 / narration.Clip.SampleRate);
     }
 
     /// <summary>True when the word's whole stretch lies in audio that was read, so its own clip is not silence.</summary>
-    private bool Voiced(OverlayWord word) => word.Audio is { } file && audio.Get(file) is { } source && word.End <= source.Milliseconds;
+    private bool Voiced(OverlayWord word) => word.Audio is { } file && audio.Get(file) is { } source && word.End <= source.Milliseconds && word.End > word.Begin;
 
-    private (string Sprite, float Width, float Height)? Picture(string path, EpubContainer container)
+    private (string Sprite, float Width, float Height)? Picture(string path, EpubContainer container, (int Width, int Height) drawn)
     {
         if (pictures.TryGetValue(path, out var known))
             return known;
@@ -167,7 +159,7 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
         {
             try
             {
-                var (png, width, height) = PictureConverter.ToPng(data);
+                var (png, width, height) = PictureConverter.ToPng(data, drawn.Width, drawn.Height);
                 var sprite = $"picture_{pictures.Count(p => p.Value is not null) + 1:D3}";
                 bundle.AddSprite(sprite, png, Drawing.PicturePixelsPerUnit);
                 bundle.AddSpriteTemplate(sprite);
@@ -181,40 +173,4 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
         pictures[path] = picture;
         return picture;
     }
-
-    private static PageClass EndPage(int number) => new()
-    {
-        pageNumber = number,
-        script = "EndPage",
-        gameObjects = Numbered(
-        [
-            Graphic("Background", PageBackground, 0, 0, 1, 1, 0),
-            Graphic("Home", "home", -2.4f, 0.6f, 0.8f, 1.4f, 2),
-            Graphic("ReadAgain", "readagain", 2.4f, 0.6f, 0.8f, 1.4f, 2),
-        ]),
-        texts = [],
-        timestamps = [],
-        triggers = [],
-    };
-
-    private static GameObjectClass[] Numbered(List<GameObjectClass> graphics)
-    {
-        for (var g = 0; g < graphics.Count; g++)
-            graphics[g].id = g;
-        return [.. graphics];
-    }
-
-    private static GameObjectClass Graphic(string label, string image, float x, float y, float z, float scale, int order) => new()
-    {
-        posX = x,
-        posY = y,
-        posZ = z,
-        scaleX = scale,
-        scaleY = scale,
-        orderInLayer = order,
-        imageName = image,
-        label = label,
-        destroyOnCollision = "NIL",
-        Animations = [],
-    };
 }

@@ -14,12 +14,20 @@ namespace Pageweaver.Forge.Epub;
 /// </summary>
 internal sealed partial class EpubContainer : IDisposable
 {
-    private readonly IBundleStorage storage;
+    /// <summary>The most characters a document's own entities may expand to, so a few nested declarations cannot fill memory.</summary>
+    public const int MaxEntityCharacters = 100_000;
 
-    private EpubContainer(string name, IBundleStorage storage)
+    /// <summary>The namespace EPUB's own attributes and elements (epub:type) belong to.</summary>
+    public const string OpsNamespace = "http://www.idpf.org/2007/ops";
+
+    private readonly IBundleStorage storage;
+    private readonly ImportReport report;
+
+    private EpubContainer(string name, IBundleStorage storage, ImportReport report)
     {
         Name = name;
         this.storage = storage;
+        this.report = report;
     }
 
     /// <summary>The container's file or folder name.</summary>
@@ -32,14 +40,14 @@ internal sealed partial class EpubContainer : IDisposable
         var full = Path.GetFullPath(path);
         var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(full));
         if (Directory.Exists(full))
-            return new EpubContainer(name, new FolderBundleStorage(full));
+            return new EpubContainer(name, new FolderBundleStorage(full), report);
         if (!File.Exists(full))
             throw new EpubException($"No EPUB at {path}.");
         var messages = new MemoryLogSink();
         Log.AddSink(messages);
         try
         {
-            var container = new EpubContainer(name, ZipBundleStorage.Open(full, name));
+            var container = new EpubContainer(name, ZipBundleStorage.Open(full, name), report);
             foreach (var entry in messages.Entries.Where(e => e.Level >= LogLevel.Warning))
                 report.AddNotCarried($"{entry.Message.Replace("Asset bundle", "EPUB", StringComparison.Ordinal)}");
             return container;
@@ -111,18 +119,40 @@ internal sealed partial class EpubContainer : IDisposable
     }
 
     /// <summary>
-    /// The file read as XML, or null with the reason. Document type declarations are skipped and nothing
-    /// outside the file is ever fetched (no external entities, no schema look-ups).
+    /// The file read as XML, or null with the reason (the file, the line and what is wrong). Entities the document
+    /// declares for itself are expanded up to <see cref="MaxEntityCharacters"/>; nothing outside the file is ever
+    /// fetched (no external entities, no external DTD, no schema look-ups). A document that uses the prefix epub:
+    /// without declaring it is read with the prefix taken as EPUB's own, and the report says so.
     /// </summary>
     public XDocument? ReadXml(string path, out string problem)
     {
         if (Read(path, out problem) is not { } bytes)
             return null;
+        if (ExternalEntityPattern().Match(System.Text.Encoding.UTF8.GetString(bytes)) is { Success: true } external)
+        {
+            problem = $"{path} is refused: it declares an external entity (\"{external.Groups["name"].Value}\"), and the import never reads anything from outside a file";
+            return null;
+        }
+        var parsed = Parse(bytes, out var fault);
+        if (parsed is null && fault is { } first && UndeclaredEpubPrefix(first) && DeclareEpubPrefix(bytes) is { } repaired)
+        {
+            parsed = Parse(repaired, out fault);
+            if (parsed is not null)
+                report.AddProblem($"{path} uses the prefix epub: without declaring it (line {first.LineNumber}); it is read as EPUB's own prefix ({OpsNamespace}).");
+        }
+        if (parsed is null)
+            problem = $"{path} is not readable XML: " + (fault!.LineNumber > 0 ? $"line {fault.LineNumber}, position {fault.LinePosition}: " : "") + Reason(fault);
+        return parsed;
+    }
+
+    private static XDocument? Parse(byte[] bytes, out XmlException? fault)
+    {
+        fault = null;
         var settings = new XmlReaderSettings
         {
-            DtdProcessing = DtdProcessing.Ignore,
+            DtdProcessing = DtdProcessing.Parse,
             XmlResolver = null,
-            MaxCharactersFromEntities = 0,
+            MaxCharactersFromEntities = MaxEntityCharacters,
             IgnoreProcessingInstructions = true,
         };
         try
@@ -132,10 +162,41 @@ internal sealed partial class EpubContainer : IDisposable
         }
         catch (XmlException ex)
         {
-            problem = $"{path} is not readable XML ({ex.Message})";
+            fault = ex;
             return null;
         }
     }
+
+    // XmlException messages end with " Line N, position M."; the report gives those apart.
+    private static string Reason(XmlException fault)
+    {
+        var reason = LinePattern().Replace(fault.Message, "").Trim();
+        return reason.Length > 300 ? reason[..300] + "..." : reason;
+    }
+
+    private static bool UndeclaredEpubPrefix(XmlException fault) => fault.Message.Contains("'epub' is an undeclared prefix", StringComparison.Ordinal);
+
+    /// <summary>The document with EPUB's namespace declared for the prefix epub: on its root element, or null when its root cannot be found.</summary>
+    private static byte[]? DeclareEpubPrefix(byte[] bytes)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        var root = RootPattern().Match(text);
+        if (!root.Success)
+            return null;
+        var at = root.Index + root.Length;
+        return System.Text.Encoding.UTF8.GetBytes(text[..at] + $" xmlns:epub=\"{OpsNamespace}\"" + text[at..]);
+    }
+
+    // An entity declared with SYSTEM or PUBLIC names a file or address outside the document.
+    [GeneratedRegex(@"<!ENTITY\s+(%\s+)?(?<name>[^\s>]+)\s+(SYSTEM|PUBLIC)\b")]
+    private static partial Regex ExternalEntityPattern();
+
+    [GeneratedRegex(@"\s*Line \d+, position \d+\.\s*$")]
+    private static partial Regex LinePattern();
+
+    // The root element's start tag name: the first tag that is not a declaration, a comment or a processing instruction.
+    [GeneratedRegex(@"<(?![?!/])[A-Za-z_][\w.\-]*(:[A-Za-z_][\w.\-]*)?")]
+    private static partial Regex RootPattern();
 
     /// <inheritdoc />
     public void Dispose() => storage.Dispose();

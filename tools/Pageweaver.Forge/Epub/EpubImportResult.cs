@@ -12,6 +12,8 @@ namespace Pageweaver.Forge.Epub;
 /// <param name="Entry">The catalogue entry.</param>
 /// <param name="Story">The story document's records.</param>
 /// <param name="Report">The report.</param>
+/// <param name="CreditPages">The numbers of the credits pages (from 0), before the end page.</param>
+/// <param name="Silent">True when no page of the book makes a sound although it was not asked to be mute (the command then ends with exit code 3).</param>
 internal sealed record EpubImportResult(
     string BundleName,
     string BundlePath,
@@ -20,4 +22,6 @@ internal sealed record EpubImportResult(
     string ReportPath,
     CatalogueEntry Entry,
     StoryBookJson Story,
-    ImportReport Report);
+    ImportReport Report,
+    IReadOnlyList<int> CreditPages,
+    bool Silent);

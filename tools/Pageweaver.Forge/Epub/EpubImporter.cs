@@ -1,9 +1,11 @@
+using System.Globalization;
 using System.Text;
 using Pageweaver.Forge.Art;
 using Pageweaver.Forge.Content;
 using Pageweaver.Forge.Generation;
 using Pageweaver.Forge.Narration;
 using Pageweaver.Forge.Packing;
+using Pageweaver.Forge.PictureBooks;
 using Pageweaver.Forge.Shelf;
 using Pageweaver.Forge.Story;
 using Pageweaver.Platform.Assets.Fonts;
@@ -58,31 +60,42 @@ internal static class EpubImporter
         progress.Step($"{container.Name}: \"{package.Title}\", {package.Spine.Count} documents in the spine");
         var reader = new EpubReader(container, package, report);
         var needed = reader.NeededAudio();
-        var audio = new AudioLibrary(container, needed, options.AudioStandIns, report);
+        using var audio = new AudioLibrary(container, needed, options.AudioStandIns, report);
         var voice = options.Voice && needed.Count == 0 ? SyntheticVoice(package.Language, report) : null;
         var sources = reader.Read(audio, spoken: voice is not null);
         if (sources.Count == 0)
             throw new EpubException($"{container.Name} has nothing to import: no page of it is narrated by a media overlay or has a picture.\n{report.Text()}");
 
         var language = package.Language.StartsWith("sw", StringComparison.OrdinalIgnoreCase) ? BookLanguage.Swahili : BookLanguage.English;
+        var languageName = LanguageName(package.Language);
+        if (!package.Language.StartsWith("sw", StringComparison.OrdinalIgnoreCase) && !package.Language.StartsWith("en", StringComparison.OrdinalIgnoreCase))
+            report.AddProblem($"The book is in {languageName} (\"{package.Language}\"), a language the shelf does not offer (it has English and Kiswahili), so it goes on the shelf's English side.");
         var fileName = $"{name}_{language.Code.ToUpperInvariant()}";
         var work = Directory.CreateTempSubdirectory("forge-epub-");
         try
         {
             var bundle = new BundleFolder(Path.Combine(work.FullName, name));
-            var writer = new EpubBookWriter(bundle, audio, new OggEncoder(work.FullName), font, report, voice);
-            var plans = sources.SelectMany(source => Paginate(source, writer.LineLength, report)).ToList();
+            var writer = new EpubBookWriter(bundle, audio, new OggEncoder(work.FullName), report, voice);
+            var layout = new PicturePageLayout(font);
+            var shapes = new PictureShapes(container, report);
+            var plans = new List<PagePlan>();
+            foreach (var source in sources)
+                plans.AddRange(Paginate(source, layout, shapes.Of, report));
+            var firstCredits = plans.Count;
+            if (CreditsPage(package, reader.Credits) is { } credits)
+                plans.AddRange(Paginate(credits, layout, shapes.Of, report));
+            var creditsPage = plans.Count > firstCredits ? firstCredits : (int?)null;
             CharacterNotes.Add(font, plans, report);
             progress.Step($"{container.Name}: writing {plans.Count} pages and their narration");
             var story = new StoryBookJson
             {
                 id = options.Id ?? IdOf(package.Identifier),
                 fontColor = "#000000",
-                textFontSize = EpubPageLayout.FontSize,
+                textFontSize = layout.Size,
                 backgroundColor = "#FFF8E7",
                 arrowColor = "#000000",
                 fontFamily = "Andika",
-                language = language.Name,
+                language = language.Code == "en" && package.Language.StartsWith("en", StringComparison.OrdinalIgnoreCase) || language.Code == "sw" ? language.Name : languageName,
                 pages = writer.WritePages(plans, container),
             };
             var document = fileName.ToLowerInvariant() + ".json";
@@ -100,15 +113,77 @@ internal static class EpubImporter
             var entryPath = Path.Combine(output, EntryFile);
             AtomicFile.WriteAllText(entryPath, CatalogueWriter.Text(entry.ToJson()));
 
-            report.AddMade($"the book \"{package.Title}\" ({language.Name}, id {story.id}): bundle {Path.Combine(SampleLibrary.BundleFolder, name)} with the story document {document}, "
+            report.AddMade($"the book \"{package.Title}\" ({story.language}, id {story.id}): bundle {Path.Combine(SampleLibrary.BundleFolder, name)} with the story document {document}, "
                 + $"{plans.Count} pages and the end page, listed under level{(options.Levels.Count == 1 ? "" : "s")} {string.Join(", ", options.Levels)}.");
+            var silent = writer.SoundedPages == 0 && options.Voice;
+            Summarise(report, plans, writer.SoundedPages, needed.Count > 0, voice, options.Voice, package.Language, creditsPage);
             var reportPath = Path.Combine(output, ReportFile);
             AtomicFile.WriteAllText(reportPath, report.Text());
-            return new EpubImportResult(name, bundlePath, coverPath, entryPath, reportPath, entry, story, report);
+            return new EpubImportResult(name, bundlePath, coverPath, entryPath, reportPath, entry, story, report, [.. Enumerable.Range(0, plans.Count).Where(p => plans[p].Source == CreditsSource)], silent);
         }
         finally
         {
             work.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The report's first lines, what a child will get: the pages and how many show a picture, and how they sound (the
+    /// book's recording, the synthetic voice in its language, or silent and why).
+    /// </summary>
+    private static void Summarise(ImportReport report, IReadOnlyList<PagePlan> plans, int sounded, bool recorded, PageNarrator? voice, bool voiceAsked, string language, int? creditsPage)
+    {
+        var story = plans.Where(plan => plan.Source != CreditsSource).ToList();
+        var pictured = story.Count(plan => plan.Picture is not null);
+        var pages = $"{story.Count} page{(story.Count == 1 ? "" : "s")}" + (pictured == 0 ? "" : pictured == story.Count ? " with pictures" : $", {pictured} with pictures");
+        var name = LanguageName(language);
+        string sound;
+        if (sounded == 0)
+            sound = !voiceAsked && !recorded ? "silent, as asked (--no-voice): the words show and answer taps, with no sound"
+                : recorded ? "silent: the book's recording could not be read (see the problems below), so no word sounds"
+                : $"silent: no recording and no voice for {name}";
+        else if (voice is not null)
+            sound = $"read aloud by a synthetic voice ({name})";
+        else
+            sound = sounded >= story.Count(plan => plan.Lines.Count > 0 || plan.Wordless.Count > 0)
+                ? "read aloud by the book's own recording"
+                : $"read aloud by the book's own recording on {sounded} of its pages (the others are silent: see the problems below)";
+        var credits = creditsPage is { } at ? $", credits on page {at + 1}" + (voice is null && recorded && sounded > 0 ? " (shown, not read: the voice reads only books without a recording)" : "") : ", no credits (the book names no maker)";
+        report.AddSummary($"{pages}, {sound}{credits}.");
+    }
+
+    /// <summary>Where the credits page's text comes from, in the report.</summary>
+    public const string CreditsSource = "the credits";
+
+    /// <summary>
+    /// The credits page: the makers the metadata names with their roles, the publisher and the rights, then the book's
+    /// own credits text where it says more; null when the book names no maker.
+    /// </summary>
+    private static SourcePage? CreditsPage(EpubPackage package, IReadOnlyList<IReadOnlyList<string>> bookCredits)
+    {
+        var lines = package.Credits.Select(credit => credit.Role.Length == 0 ? credit.Name : $"{credit.Role} {credit.Name}").ToList();
+        static string Plain(string text) => new([.. text.Where(char.IsLetterOrDigit).Select(char.ToLowerInvariant)]);
+        var known = lines.Select(Plain).Append(Plain(package.Title)).ToHashSet(StringComparer.Ordinal);
+        lines.AddRange(bookCredits.Select(block => string.Join(' ', block)).Where(line => known.Add(Plain(line))));
+        if (lines.Count == 0)
+            return null;
+        IReadOnlyList<OverlayWord> Words(string line) => [.. line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(word => new OverlayWord(word, null, 0, 0))];
+        return new SourcePage(CreditsSource, [new SourceSpread(null, [.. lines.Select(Words)])]);
+    }
+
+    /// <summary>A language tag's English name ("Bengali" for "bn"), or the tag itself when it is not one the system knows.</summary>
+    public static string LanguageName(string tag)
+    {
+        try
+        {
+            var culture = CultureInfo.GetCultureInfo(tag.Trim());
+            while (!culture.IsNeutralCulture && culture.Parent != CultureInfo.InvariantCulture)
+                culture = culture.Parent;
+            return culture.EnglishName.StartsWith("Unknown", StringComparison.Ordinal) || culture.ThreeLetterISOLanguageName.Length == 0 ? tag : culture.EnglishName;
+        }
+        catch (CultureNotFoundException)
+        {
+            return tag;
         }
     }
 
@@ -140,7 +215,7 @@ internal static class EpubImporter
                 return new PageNarrator(name);
             }
         }
-        report.AddNotCarried($"the book has no recorded audio and espeak-ng has no voice for its language \"{language}\", so it is imported mute.");
+        report.AddProblem($"No sound: the book has no recording and the synthetic voice (espeak-ng) has no voice for {LanguageName(language)} (\"{language}\"), so the book is imported silent.");
         return null;
     }
 
@@ -153,41 +228,65 @@ internal static class EpubImporter
         return new string(stem.ToLowerInvariant().Where(ch => char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch)).ToArray());
     }
 
-    /// <summary>The pages of one document: its lines, a page's worth at a time; a text element moves whole to the next page when it fits there and not here.</summary>
-    public static IReadOnlyList<PagePlan> Paginate(SourcePage source, Func<IReadOnlyList<OverlayWord>, float> lineLength, ImportReport report)
+    /// <summary>
+    /// The pages of one document: each of its pictures with the text that goes with it, laid out by the picture-page
+    /// layout (a picture that cannot be read leaves its text on a page of its own); words too wide for a line are cut.
+    /// </summary>
+    public static IReadOnlyList<PagePlan> Paginate(SourcePage source, PicturePageLayout layout, Func<string, PictureShape?> picture, ImportReport report)
     {
-        var capacity = source.Picture is null ? EpubPageLayout.LinesOnTextPage : EpubPageLayout.LinesBelowPicture;
-        var pages = new List<PagePlan>();
-        var lines = new List<IReadOnlyList<OverlayWord>>();
-        var texts = new List<int>();
-        var total = 0;
-        for (var g = 0; g < source.Groups.Count; g++)
+        var plans = new List<PagePlan>();
+        for (var s = 0; s < source.Spreads.Count; s++)
         {
-            var groupLines = EpubPageLayout.BreakLines(source.Groups[g], lineLength);
-            total += groupLines.Count;
-            if (lines.Count > 0 && lines.Count + groupLines.Count > capacity && groupLines.Count <= capacity)
-                (lines, texts) = NewPage(source, pages, lines, texts);
-            foreach (var line in groupLines)
-            {
-                if (lines.Count == capacity)
-                    (lines, texts) = NewPage(source, pages, lines, texts);
-                lines.Add(line);
-                texts.Add(g);
-            }
+            var spread = source.Spreads[s];
+            var groups = spread.Groups.Select(group => (IReadOnlyList<OverlayWord>)[.. group.SelectMany(word => Cut(word, layout, source.Path, report))]).ToList();
+            var shape = spread.Picture is { } path ? picture(path) : null;
+            var pages = layout.LaySpread(s, new PictureSpread<OverlayWord>(shape, groups), word => word.Text);
+            if (pages.Count == 0 && spread.Picture is { } unshown)
+                report.AddNotCarried($"{source.Path}: a page of it is left out: its picture {unshown} cannot be shown and it has no words.");
+            var midSentence = pages.Zip(pages.Skip(1)).Count(pair => pair.First.Lines.Count > 0 && pair.Second.Lines.Count > 0
+                && pair.First.Lines[^1].Paragraph == pair.Second.Lines[0].Paragraph && !SentenceEnds.Ends(pair.First.Lines[^1].Words[^1].Text));
+            if (pages.Count > 1)
+                report.AddLayout($"{source.Path}: the text {(shape is null ? "" : $"with the picture {shape.Key} ")}goes on over {pages.Count} pages, split between sentences"
+                    + (midSentence > 0 ? $" ({midSentence} sentence{(midSentence == 1 ? "" : "s")} too long for one page split between lines)" : "") + ".");
+            plans.AddRange(pages.Select((page, p) => new PagePlan(source.Path, page, WordlessOn(spread, pages, p))));
         }
-        if (lines.Count > 0 || pages.Count == 0)
-            pages.Add(new PagePlan(source.Path, source.Picture, lines, texts));
-        if (total > source.Groups.Count || pages.Count > 1)
-            report.AddLayout($"{source.Path}: {source.Groups.Count} text element{(source.Groups.Count == 1 ? "" : "s")} laid out on {total} lines over {pages.Count} page{(pages.Count == 1 ? "" : "s")} "
-                + $"(a line holds at most {EpubPageLayout.MaxLineWidth} of the page's 1920 units; a page at most {capacity} lines{(source.Picture is null ? "" : " below its picture")}).");
-        return pages;
+        return plans;
     }
 
-    private static (List<IReadOnlyList<OverlayWord>>, List<int>) NewPage(SourcePage source, List<PagePlan> pages, List<IReadOnlyList<OverlayWord>> lines, List<int> texts)
+    /// <summary>
+    /// The wordless stretches of a spread that page <paramref name="p"/> plays, placed before its words: each goes with the
+    /// first page that holds its following text element, or with the spread's last page when no text follows it.
+    /// </summary>
+    private static IReadOnlyList<(int BeforeWord, OverlayWord Stretch)> WordlessOn(SourceSpread spread, IReadOnlyList<LaidOutPage<OverlayWord>> pages, int p)
     {
-        pages.Add(new PagePlan(source.Path, source.Picture, lines, texts));
-        return ([], []);
+        var placed = new List<(int, OverlayWord)>();
+        foreach (var (group, stretch) in spread.Wordless)
+        {
+            var home = pages.Select((page, index) => (page, index)).FirstOrDefault(x => x.page.Lines.Any(line => line.Paragraph >= group));
+            var index = home.page is null ? pages.Count - 1 : home.index;
+            if (index != p)
+                continue;
+            var before = pages[p].Lines.TakeWhile(line => line.Paragraph < group).Sum(line => line.Words.Count);
+            placed.Add((before, stretch));
+        }
+        return placed;
     }
+
+    /// <summary>A word cut into phrases where its script breaks without spaces, and into pieces that fit a line, its stretch of the recording shared between them by their length.</summary>
+    private static IReadOnlyList<OverlayWord> Cut(OverlayWord word, PicturePageLayout layout, string path, ImportReport report)
+    {
+        var phrases = Phrases.Of(word.Text);
+        var pieces = phrases.SelectMany(phrase => layout.Pieces(phrase, PicturePageLayout.Right - PicturePageLayout.Left)).ToList();
+        if (pieces.Count == 1)
+            return [word];
+        if (pieces.Count == phrases.Count)
+            return NarratedText.Spread(pieces, word.Audio, word.Begin, word.End);
+        report.AddLayout($"{path}: a word of {word.Text.Length} characters (\"{Excerpt(word.Text)}\") is wider than a line, so it is cut over {pieces.Count} lines.");
+        return NarratedText.Spread(pieces, word.Audio, word.Begin, word.End);
+    }
+
+    /// <summary>The start of a text for the report: at most 40 characters.</summary>
+    public static string Excerpt(string text) => text.Length <= 40 ? text : text[..40] + "...";
 
     /// <summary>A book id for analytics made from the package's unique identifier, the same every time (1000 to 999999).</summary>
     public static int IdOf(string identifier)
@@ -219,8 +318,7 @@ internal static class EpubImporter
                 report.AddNotCarried($"{problem}: the cover is drawn with the title instead.");
         }
         using var face = SKTypeface.FromFile(font) ?? throw new EpubException($"{font} is not a font SkiaSharp can read.");
-        var art = ArtCatalogue.All().ToDictionary(drawing => drawing.Key, StringComparer.Ordinal);
-        report.AddMade($"the cover, drawn with the title (the book has no picture{(picture is null ? "" : " that can be read")}).");
-        return PngRenderer.Render(new CoverPainter(face, key => art[key]).Paint("cover", "paper", [], title));
+        report.AddMade($"the cover, drawn with the title in large white letters on a colour of its own (the book has no picture{(picture is null ? "" : " that can be read")}).");
+        return PngRenderer.Render(TitleCover.Paint("cover", face, title, TitleCover.ColourOf(title)));
     }
 }

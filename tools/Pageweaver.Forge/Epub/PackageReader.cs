@@ -84,8 +84,50 @@ internal static class PackageReader
         if (cover is null && metas.FirstOrDefault(m => (string?)m.Attribute("name") == "cover") is { } coverMeta
             && manifest.TryGetValue((string?)coverMeta.Attribute("content") ?? "", out var coverItem))
             cover = coverItem.Path;
-        return new EpubPackage(title, language, identifier, manifest, spine, cover);
+        return new EpubPackage(title, language, identifier, manifest, spine, cover, Credits(metadata, metas));
     }
+
+    /// <summary>The book's makers as the metadata names them, in order: creators and contributors with their roles, the publisher, the rights.</summary>
+    private static IReadOnlyList<(string Role, string Name)> Credits(XElement? metadata, List<XElement> metas)
+    {
+        var credits = new List<(string, string)>();
+        XNamespace opf = "http://www.idpf.org/2007/opf";
+        foreach (var element in metadata?.Elements() ?? [])
+        {
+            var name = Text(element);
+            if (name.Length == 0)
+                continue;
+            switch (element.Name.LocalName)
+            {
+                case "creator" or "contributor":
+                    // EPUB 3 gives a role by a meta that refines the element; EPUB 2 by an opf:role attribute.
+                    var id = (string?)element.Attribute("id");
+                    var role = (id is null ? null : metas.FirstOrDefault(m => (string?)m.Attribute("refines") == "#" + id && (string?)m.Attribute("property") == "role") is { } meta ? Text(meta) : null)
+                        ?? (string?)element.Attribute(opf + "role") ?? (string?)element.Attribute("role");
+                    credits.Add((RoleName(role, element.Name.LocalName == "creator"), name));
+                    break;
+                case "publisher":
+                    credits.Add(("Published by", name));
+                    break;
+                case "rights":
+                    credits.Add(("", name));
+                    break;
+            }
+        }
+        return credits;
+    }
+
+    /// <summary>How the credits page names a MARC relator role ("aut", "ill", "trl", ...).</summary>
+    private static string RoleName(string? role, bool creator) => role?.Trim().ToLowerInvariant() switch
+    {
+        "aut" => "Written by",
+        "ill" or "art" => "Illustrated by",
+        "trl" => "Translated by",
+        "edt" => "Edited by",
+        "nrt" => "Read by",
+        "pht" => "Photographs by",
+        _ => creator ? "Created by" : "With",
+    };
 
     private static XElement? Child(XElement? parent, string localName) => parent?.Elements().FirstOrDefault(e => e.Name.LocalName == localName);
 

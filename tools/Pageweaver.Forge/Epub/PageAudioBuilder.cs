@@ -23,8 +23,8 @@ internal static class PageAudioBuilder
     /// <summary>The highest sample rate of a page clip; a file recorded higher is resampled.</summary>
     public const int MaxSampleRate = 48000;
 
-    /// <summary>The longest page clip: no page is made longer than the most the import reads of one file, whatever its clips claim.</summary>
-    public const int MaxPageMilliseconds = AudioDecoder.MaxMilliseconds;
+    /// <summary>The longest page clip, whatever its clips claim (a page is a few lines; this bounds the memory one page takes).</summary>
+    public const int MaxPageMilliseconds = 15 * 60 * 1000;
 
     /// <summary>The page clip and each word's start and end in it, in milliseconds, in word order.</summary>
     /// <param name="words">The page's words in reading order, their times already within their files' real lengths.</param>
@@ -83,24 +83,27 @@ internal static class PageAudioBuilder
     private static void Copy(SourceAudio source, int begin, int end, short[] target, int at, int rate)
     {
         var count = Math.Min(SampleAt(end - begin, rate), target.Length - at);
+        if (count <= 0)
+            return;
         if (source.SampleRate == rate)
         {
-            var from = SampleAt(begin, rate);
-            if (from < source.Samples.Length)
-                Array.Copy(source.Samples, from, target, at, Math.Min(source.Samples.Length - from, count));
+            source.Read((long)Math.Round((double)begin * rate / 1000, MidpointRounding.AwayFromZero), target.AsSpan(at, count));
             return;
         }
         var start = (double)begin * source.SampleRate / 1000;
         var step = (double)source.SampleRate / rate;
+        var first = (long)start;
+        var stretch = new short[(int)Math.Min(int.MaxValue - 1, (long)(count * step) + 2)];
+        var read = source.Read(first, stretch);
         for (var i = 0; i < count; i++)
         {
-            var position = start + i * step;
+            var position = start + i * step - first;
             var index = (int)position;
-            if (index >= source.Samples.Length)
+            if (index >= read)
                 break;
-            var next = Math.Min(index + 1, source.Samples.Length - 1);
+            var next = Math.Min(index + 1, read - 1);
             var fraction = position - index;
-            target[at + i] = (short)Math.Round(source.Samples[index] * (1 - fraction) + source.Samples[next] * fraction);
+            target[at + i] = (short)Math.Round(stretch[index] * (1 - fraction) + stretch[next] * fraction);
         }
     }
 }

@@ -17,7 +17,7 @@ internal static class BundleIndexWriter
                 entry["file"] = asset.File;
             foreach (var (key, value) in asset.Settings ?? [])
                 entry[key] = value?.DeepClone();
-            list.Add(entry);
+            list.Add((JsonNode)entry);
         }
         return new JsonObject { ["name"] = bundleName, ["assets"] = list }.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }

@@ -44,11 +44,14 @@ internal static class CatalogueAppender
         Copy(bundle, shelfBundle);
         foreach (var (_, cover) in entry.Covers)
             Copy(Path.Combine(sourceFolder, cover), Path.Combine(streamingAssets, cover));
+        // Marked as imported, so the teachers' settings page may delete it; the authored sample library it can only hide.
+        var added = entry.ToJson();
+        added["Imported"] = true;
         if (index >= 0)
-            entries[index] = entry.ToJson();
+            entries[index] = added;
         else
         {
-            entries.Add(entry.ToJson());
+            entries.Add((JsonNode)added);
             index = entries.Count - 1;
         }
         AtomicFile.WriteAllText(catalogue, CatalogueWriter.Text(entries));

@@ -36,6 +36,7 @@ internal sealed class PageChecker(
         var graphics = page.gameObjects ?? [];
         for (var g = 0; g < graphics.Length; g++)
             CheckGraphic(graphics[g], g);
+        CheckEqualDepths(graphics);
         var words = CheckStanzas();
         if (page.audioFile.Length > 0 && !bundle.Has(page.audioFile, "audio"))
             Add("", $"the page clip \"{page.audioFile}\" is missing.");
@@ -76,6 +77,17 @@ internal sealed class PageChecker(
         {
             problems.Add(new(Where(place),
                 $"the button \"{button.Name}\" covers {share * 100:0}% of it, and a press there reaches the button, not the picture.",
+                Warning: true));
+        }
+    }
+
+    private void CheckEqualDepths(GameObjectClass[] graphics)
+    {
+        var pairs = EqualDepthOverlap.Pairs(graphics, g => g.imageName.Length > 0 && bundle.Has(g.imageName, "sprite") ? bundle.Load<Sprite>(g.imageName) : null);
+        foreach (var (under, over) in pairs)
+        {
+            problems.Add(new(Where($"graphic {under} \"{graphics[under].label}\""),
+                $"it overlaps graphic {over} \"{graphics[over].label}\" at the same depth (posZ {graphics[over].posZ}); a press where they overlap goes to \"{graphics[over].label}\", drawn on top. Give them different depths if the other should take it.",
                 Warning: true));
         }
     }

@@ -76,6 +76,14 @@ public sealed class FontAsset : Asset
     public static FontAsset FromTrueType(string name, byte[] data, bool isFallback = false)
     {
         TrueTypeCheck.Check(data);
+        return Open(name, data, isFallback);
+    }
+
+    /// <summary>True for a fallback font (read from the system), which falls back on nothing; false for a book's own font.</summary>
+    public bool IsFallback => isFallback;
+
+    private static FontAsset Open(string name, byte[] data, bool isFallback)
+    {
         StbTrueType.stbtt_fontinfo? font = null;
         try
         {
@@ -100,11 +108,11 @@ public sealed class FontAsset : Asset
     public float ScaleFor(float size) => size / UnitsPerEm;
 
     /// <summary>
-    /// The font a character is measured and drawn in: this one when it has the glyph, else the fallback font when that
-    /// has it, else this one (which shows its empty box).
+    /// The font a character is measured and drawn in: this one when it has the glyph, else the first fallback font that
+    /// has it (<see cref="FallbackFont.For"/>), else this one (which shows its empty box).
     /// </summary>
     public FontAsset FaceFor(int codepoint) =>
-        HasGlyph(codepoint) || isFallback || FallbackFont.Font is not { } fallback || !fallback.HasGlyph(codepoint) ? this : fallback;
+        HasGlyph(codepoint) || isFallback || FallbackFont.For(codepoint) is not { } fallback ? this : fallback;
 
     /// <summary>True when neither this font nor the fallback font has a glyph for the character.</summary>
     public bool LacksEverywhere(int codepoint) => !FaceFor(codepoint).HasGlyph(codepoint);

@@ -5,7 +5,7 @@ using Xunit;
 namespace Pageweaver.Platform.Tests.Assets.Fonts;
 
 /// <summary>
-/// A book's font (Andika, Debian's fonts-sil-andika) and the fallback (DejaVu Sans): each character is measured in the
+/// A book's font (Andika, Debian's fonts-sil-andika) and the fallbacks (DejaVu Sans, the Noto fonts): each character is measured in the
 /// font that has it, so a Hebrew or Georgian word gets its real width instead of a row of empty boxes.
 /// </summary>
 public sealed class FallbackFontTests
@@ -14,37 +14,33 @@ public sealed class FallbackFontTests
     private static readonly FontAsset Andika = FontAsset.FromTrueType("MainFont", File.ReadAllBytes(AndikaPath));
     private static readonly FontAsset DejaVu = FallbackFont.Font ?? throw new InvalidOperationException($"DejaVu Sans is not at {FallbackFont.DebianPath}.");
 
-    // The width column: the font the word's characters are measured in; a mixed word is as wide as its characters each
-    // measured in its own font, with no kerning across the two.
+    // The faces column: the font each character is measured and drawn in, in order. A word is as wide as its characters
+    // each measured in its own font, with no kerning across two fonts.
     [Theory]
-    [InlineData("cat", "book", "", "")]
-    [InlineData("ŋombe", "book", "", "")]
-    [InlineData("a\u200Db", "book", "", "")]
-    [InlineData("שלום", "fallback", "ש (U+05E9), ל (U+05DC), ו (U+05D5), ם (U+05DD)", "")]
-    [InlineData("ქართ", "fallback", "ქ (U+10E5), ა (U+10D0), რ (U+10E0), თ (U+10D7)", "")]
-    [InlineData("日本", "book", "", "日 (U+65E5), 本 (U+672C)")]
-    [InlineData("Ωש日", "mixed", "ש (U+05E9)", "日 (U+65E5)")]
-    public void Each_character_is_measured_in_the_font_that_draws_it(string word, string width, string inFallback, string nowhere)
+    [InlineData("cat", "MainFont MainFont MainFont", "", "")]
+    [InlineData("ŋombe", "MainFont MainFont MainFont MainFont MainFont", "", "")]
+    [InlineData("שלום", "DejaVu_Sans DejaVu_Sans DejaVu_Sans DejaVu_Sans", "ש (U+05E9), ל (U+05DC), ו (U+05D5), ם (U+05DD)", "")]
+    [InlineData("ქართ", "DejaVu_Sans DejaVu_Sans DejaVu_Sans DejaVu_Sans", "ქ (U+10E5), ა (U+10D0), რ (U+10E0), თ (U+10D7)", "")]
+    [InlineData("বই", "NotoSansBengali NotoSansBengali", "ব (U+09AC), ই (U+0987)", "")]
+    [InlineData("ሰላም", "NotoSansEthiopic NotoSansEthiopic NotoSansEthiopic", "ሰ (U+1230), ላ (U+120B), ም (U+121D)", "")]
+    [InlineData("Ωשব\uE000", "MainFont DejaVu_Sans NotoSansBengali MainFont", "ש (U+05E9), ব (U+09AC)", "\uE000 (U+E000)")]
+    public void Each_character_is_measured_in_the_font_that_draws_it(string word, string faces, string inFallback, string nowhere)
     {
         const float size = 40f;
 
         Assert.Equal(inFallback, GlyphCoverage.Describe(GlyphCoverage.InFallback(Andika, word)));
         Assert.Equal(nowhere, GlyphCoverage.Describe(GlyphCoverage.Nowhere(Andika, word)));
-        var measured = Andika.MeasureWidth(word, size);
-        switch (width)
-        {
-            case "book":
-                Assert.All(word.EnumerateRunes(), rune => Assert.Same(Andika, Andika.FaceFor(rune.Value)));
-                break;
-            case "fallback":
-                Assert.Equal(DejaVu.MeasureWidth(word, size), measured, 3);
-                Assert.All(word.EnumerateRunes(), rune => Assert.Same(DejaVu, Andika.FaceFor(rune.Value)));
-                break;
-            default:
-                var parts = word.EnumerateRunes().Sum(rune => (Andika.HasGlyph(rune.Value) || !DejaVu.HasGlyph(rune.Value) ? Andika : DejaVu).MeasureWidth(rune.ToString(), size));
-                Assert.Equal(parts, measured, 3);
-                break;
-        }
+        var runes = word.EnumerateRunes().ToList();
+        Assert.Equal(faces, string.Join(' ', runes.Select(rune => Andika.FaceFor(rune.Value).Name.Replace(' ', '_'))));
+        var parts = runes.Sum(rune => Andika.FaceFor(rune.Value).MeasureWidth(rune.ToString(), size));
+        Assert.Equal(parts, Andika.MeasureWidth(word, size), 3);
+        Assert.True(Andika.MeasureInk(word, size) is { Width: > 0 });
+    }
+
+    [Fact]
+    public void Chinese_and_japanese_still_have_no_fallback_font_the_window_can_draw()
+    {
+        Assert.Equal("日 (U+65E5), 本 (U+672C)", GlyphCoverage.Describe(GlyphCoverage.Nowhere(Andika, "日本")));
     }
 
     [Theory]
