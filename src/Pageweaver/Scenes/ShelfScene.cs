@@ -49,6 +49,12 @@ public static class ShelfScene
     public const string TeachersGateName = "TeachersGate";
     private static readonly Vector2 SettingsPanelSize = new(1320, 1040);
 
+    /// <summary>The least width and height of a settings or shelf button, in canvas units: 88 pixels in a 1280 x 720 window, for a small finger.</summary>
+    public const float MinimumTarget = 132f;
+
+    // A switch keeps its art's 2:1 shape at the least target height.
+    private static readonly Vector2 SwitchSize = new(2 * MinimumTarget, MinimumTarget);
+
     /// <summary>Registers the scene under <see cref="Name"/>.</summary>
     public static SceneRegistry Register(SceneRegistry registry) => registry.Register(Name, Build);
 
@@ -200,10 +206,10 @@ public static class ShelfScene
         var english = ReaderPhrases.English;
         settings.m_labels =
         [
-            (Label(panel, "SettingsTitle", english.SettingsTitle, font, 72, new Vector2(900, 130), new Vector2(0, 445), TextAlignment.Center), p => p.SettingsTitle),
+            (Label(panel, "SettingsTitle", english.SettingsTitle, font, 72, new Vector2(480, 130), new Vector2(-70, 445), TextAlignment.Center), p => p.SettingsTitle),
             (Label(panel, "NarrationControlsLabel", english.NarrationControls, font, 64, new Vector2(760, 150), new Vector2(-220, 270), TextAlignment.Left), p => p.NarrationControls),
-            (Label(panel, "NarrationControlsHelp", english.NarrationControlsHelp, font, 44, new Vector2(1200, 80), new Vector2(0, 160), TextAlignment.Left), p => p.NarrationControlsHelp),
-            (Label(panel, "NarrationSpeedLabel", english.NarrationSpeed, font, 64, new Vector2(1200, 110), new Vector2(0, 60), TextAlignment.Left), p => p.NarrationSpeed),
+            (Label(panel, "NarrationControlsHelp", english.NarrationControlsHelp, font, 44, new Vector2(1200, 80), new Vector2(0, 150), TextAlignment.Left), p => p.NarrationControlsHelp),
+            (Label(panel, "NarrationSpeedLabel", english.NarrationSpeed, font, 64, new Vector2(1200, 110), new Vector2(0, 55), TextAlignment.Left), p => p.NarrationSpeed),
         ];
 
         var controls = Element(panel, "NarrationControlsSwitch", new Vector2(300, 150), new Vector2(440, 270));
@@ -214,14 +220,14 @@ public static class ShelfScene
         settings.m_controlsSwitchImage.Sprite = settings.m_switchOffSprite;
         settings.m_clickAudioSource = Sound(controls, resources, ShelfResources.NarrateClickSound);
 
-        settings.m_labels.Add((Label(panel, "ReadingModeLabel", english.ChildReadsAloud, font, 64, new Vector2(760, 110), new Vector2(-220, -225), TextAlignment.Left), p => p.ChildReadsAloud));
-        var reading = Element(panel, "ReadingModeSwitch", new Vector2(220, 110), new Vector2(450, -225));
+        settings.m_labels.Add((Label(panel, "ReadingModeLabel", english.ChildReadsAloud, font, 64, new Vector2(760, 110), new Vector2(-220, -210), TextAlignment.Left), p => p.ChildReadsAloud));
+        var reading = Element(panel, "ReadingModeSwitch", SwitchSize, new Vector2(450, -210));
         settings.m_readingSwitchImage = reading.AddComponent<Image>();
         settings.m_readingSwitch = reading.AddComponent<Button>();
         settings.m_readingSwitchImage.Sprite = settings.m_switchOffSprite;
 
-        settings.m_labels.Add((Label(panel, "ReadingRecordingLabel", english.KeepRecordings, font, 64, new Vector2(760, 110), new Vector2(-220, -342), TextAlignment.Left), p => p.KeepRecordings));
-        var recording = Element(panel, "ReadingRecordingSwitch", new Vector2(220, 110), new Vector2(450, -342));
+        settings.m_labels.Add((Label(panel, "ReadingRecordingLabel", english.KeepRecordings, font, 64, new Vector2(760, 110), new Vector2(-220, -350), TextAlignment.Left), p => p.KeepRecordings));
+        var recording = Element(panel, "ReadingRecordingSwitch", SwitchSize, new Vector2(450, -350));
         settings.m_recordingSwitchImage = recording.AddComponent<Image>();
         settings.m_recordingSwitch = recording.AddComponent<Button>();
         settings.m_recordingSwitchImage.Sprite = settings.m_switchOffSprite;
@@ -231,15 +237,15 @@ public static class ShelfScene
         var speeds = NarrationSpeed.All;
         for (int i = 0; i < speeds.Count; i++)
         {
-            var button = Element(panel, ShelfSettingsPage.SpeedButtonName(speeds[i]), new Vector2(300, 150), new Vector2(-390 + (390 * i), -80));
+            var button = Element(panel, ShelfSettingsPage.SpeedButtonName(speeds[i]), new Vector2(300, MinimumTarget), new Vector2(-390 + (390 * i), -72));
             var face = button.AddComponent<Image>();
             face.Sprite = choice;
             face.Color = ShelfSettingsPage.UnchosenColor;
-            Label(button, "Label", speeds[i].ButtonText, font, 72, new Vector2(300, 150), Vector2.Zero, TextAlignment.Center);
+            Label(button, "Label", speeds[i].ButtonText, font, 72, new Vector2(300, MinimumTarget), Vector2.Zero, TextAlignment.Center);
             settings.m_speedButtons.Add(button.AddComponent<Button>());
         }
 
-        settings.m_syncStatus = Label(panel, "SyncStatus", string.Empty, font, 32, new Vector2(1200, 54), new Vector2(0, -440), TextAlignment.Left);
+        settings.m_syncStatus = Label(panel, "SyncStatus", string.Empty, font, 32, new Vector2(1200, 54), new Vector2(0, -445), TextAlignment.Left);
 
         var close = Element(panel, "SettingsClose", new Vector2(150, 150), new Vector2(570, 445));
         close.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsClose);
@@ -250,8 +256,8 @@ public static class ShelfScene
         books.m_catalogue = catalogue;
         books.m_switchOnSprite = settings.m_switchOnSprite;
         books.m_switchOffSprite = settings.m_switchOffSprite;
-        books.m_addButton = TextButton(panel, "AddBooksButton", "Add books", font, choice, new Vector2(300, 100), new Vector2(-450, 445));
-        books.m_removeButton = TextButton(panel, "RemoveBooksButton", "Remove books", font, choice, new Vector2(300, 100), new Vector2(310, 445));
+        books.m_addButton = TextButton(panel, "AddBooksButton", "Add books", font, choice, new Vector2(300, MinimumTarget), new Vector2(-475, 445));
+        books.m_removeButton = TextButton(panel, "RemoveBooksButton", "Remove books", font, choice, new Vector2(300, MinimumTarget), new Vector2(335, 445));
         AddBooksPanel(page, books, resources, font, choice);
         RemoveBooksPanel(page, books, resources, font);
 
@@ -268,7 +274,7 @@ public static class ShelfScene
         shade.AddComponent<Image>().Color = SettingsShade;
         var panel = Element(shade, "GatePanel", new Vector2(1200, 640), Vector2.Zero);
         panel.AddComponent<Image>().Sprite = resources.Load<Sprite>(ShelfResources.SettingsPanel);
-        gate.m_question = Label(panel, "GateQuestion", string.Empty, font, 64, new Vector2(1000, 120), new Vector2(-40, 170), TextAlignment.Center);
+        gate.m_question = Label(panel, "GateQuestion", string.Empty, font, 64, new Vector2(1000, 120), new Vector2(-40, 80), TextAlignment.Center);
         var choice = resources.Load<Sprite>(ShelfResources.SpeedChoice);
         gate.m_choices = [];
         for (int i = 0; i < 4; i++)
@@ -296,7 +302,7 @@ public static class ShelfScene
         Label(panel, "AddBooksHelp", "Drop EPUB books, story folders or folders of stories on this window.", font, 38, new Vector2(1200, 70), new Vector2(0, 310), TextAlignment.Center);
         Label(panel, "AddBooksFolderHelp", "Drop a folder with no book in it to make it the books folder.", font, 36, new Vector2(1200, 60), new Vector2(0, 240), TextAlignment.Center);
         books.m_folderLabel = Label(panel, "BooksFolderLabel", string.Empty, font, 40, new Vector2(1200, 60), new Vector2(0, 160), TextAlignment.Center);
-        books.m_addFromFolder = TextButton(panel, "AddFromFolderButton", "Add from the books folder", font, choice, new Vector2(620, 110), new Vector2(0, 50));
+        books.m_addFromFolder = TextButton(panel, "AddFromFolderButton", "Add from the books folder", font, choice, new Vector2(620, MinimumTarget), new Vector2(0, 50));
         books.m_progressFill = ProgressBar(panel, "AddBooksProgress", new Vector2(1100, 40), new Vector2(0, -70)).Fill;
         books.m_status = Label(panel, "AddBooksStatus", string.Empty, font, 40, new Vector2(1200, 60), new Vector2(0, -140), TextAlignment.Center);
         books.m_results = Label(panel, "AddBooksResults", string.Empty, font, 32, new Vector2(1200, 290), new Vector2(0, -330), TextAlignment.Left);
@@ -311,18 +317,18 @@ public static class ShelfScene
         books.m_rows = [];
         for (int r = 0; r < ShelfBooksPage.RowsShown; r++)
         {
-            float y = 300 - (130 * r);
+            float y = 275 - (135 * r);
             var cover = Element(panel, $"RemoveBooksCover{r}", new Vector2(160, 120), new Vector2(-520, y)).AddComponent<Image>();
             cover.RaycastTarget = false;
             var name = Label(panel, $"RemoveBooksName{r}", string.Empty, font, 44, new Vector2(700, 100), new Vector2(-60, y), TextAlignment.Left);
-            var toggle = Element(panel, $"RemoveBooksSwitch{r}", new Vector2(220, 110), new Vector2(450, y));
+            var toggle = Element(panel, $"RemoveBooksSwitch{r}", SwitchSize, new Vector2(450, y));
             var image = toggle.AddComponent<Image>();
             books.m_rows.Add((cover, name, toggle.AddComponent<Button>(), image));
         }
 
-        books.m_previous = Arrow(panel, "RemoveBooksPrevious", resources.Load<Sprite>(ShelfResources.ArrowLeft), -200f, -360f, 110f);
-        books.m_next = Arrow(panel, "RemoveBooksNext", resources.Load<Sprite>(ShelfResources.ArrowRight), 200f, -360f, 110f);
-        books.m_removeStatus = Label(panel, "RemoveBooksStatus", string.Empty, font, 34, new Vector2(1200, 60), new Vector2(0, -455), TextAlignment.Center);
+        books.m_previous = Arrow(panel, "RemoveBooksPrevious", resources.Load<Sprite>(ShelfResources.ArrowLeft), -540f, -400f, MinimumTarget);
+        books.m_next = Arrow(panel, "RemoveBooksNext", resources.Load<Sprite>(ShelfResources.ArrowRight), 540f, -400f, MinimumTarget);
+        books.m_removeStatus = Label(panel, "RemoveBooksStatus", string.Empty, font, 34, new Vector2(800, MinimumTarget), new Vector2(0, -400), TextAlignment.Center);
         books.m_removePanel = panel;
         panel.SetActive(false);
     }
@@ -351,7 +357,7 @@ public static class ShelfScene
 
     private static SettingsHoldButton SettingsButton(SceneObject parent, AppResources resources)
     {
-        var obj = Element(parent, "SettingsButton", new Vector2(132, 132), SettingsButtonPosition);
+        var obj = Element(parent, "SettingsButton", new Vector2(MinimumTarget, MinimumTarget), SettingsButtonPosition);
         var hold = obj.AddComponent<SettingsHoldButton>();
         hold.m_targetImage = obj.AddComponent<Image>();
         hold.m_targetImage.Sprite = resources.Load<Sprite>(ShelfResources.SettingsButton);

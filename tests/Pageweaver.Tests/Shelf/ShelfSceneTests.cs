@@ -5,6 +5,7 @@ using Pageweaver.Platform.Rendering;
 using Pageweaver.Platform.Runtime;
 using Pageweaver.Platform.Scene;
 using Pageweaver.Scenes;
+using Pageweaver.Settings;
 using Pageweaver.Shelf;
 
 namespace Pageweaver.Tests.Shelf;
@@ -78,6 +79,43 @@ public sealed class ShelfSceneTests
         }
     }
 
+    [Theory]
+    [InlineData("SettingsPanel")]
+    [InlineData("AddBooksPanel")]
+    [InlineData("RemoveBooksPanel")]
+    [InlineData("GatePanel")]
+    public void Every_button_of_a_settings_panel_is_a_large_target_inside_it_clear_of_the_others_and_of_every_label(string panelName)
+    {
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
+        var panel = Descendants(shelf.World.Find("Canvas")!).Single(o => o.Name == panelName);
+        var area = Bounds(panel);
+        var buttons = panel.GetComponentsInChildren<Button>(includeInactive: true).Select(b => b.SceneObject).ToList();
+        var labels = panel.GetComponentsInChildren<WordText>(includeInactive: true)
+            .Where(l => buttons.All(b => !IsWithin(l.SceneObject, b)))
+            .ToList();
+
+        Assert.NotEmpty(buttons);
+        foreach (var button in buttons)
+        {
+            var r = Bounds(button);
+            Assert.True(IsLarge(r), $"{button.Name} is {r.Width} x {r.Height}");
+            Assert.True(r.X >= area.X && r.Right <= area.Right && r.Y >= area.Y && r.Bottom <= area.Bottom, $"{button.Name} leaves {panelName}");
+            Assert.All(buttons.Where(b => b != button), other => Assert.False(r.IntersectsWith(Bounds(other)), $"{button.Name} overlaps {other.Name}"));
+            Assert.All(labels, label => Assert.False(r.IntersectsWith(Bounds(label.SceneObject)), $"{button.Name} overlaps {label.SceneObject.Name}"));
+        }
+    }
+
+    [Fact]
+    public void The_settings_gear_is_a_large_target_inside_the_view()
+    {
+        using var shelf = new ShelfSession(ShelfSession.SampleLibrary);
+        var gear = Bounds(shelf.World.FindObjectOfType<SettingsHoldButton>()!.SceneObject);
+        var view = Bounds(shelf.World.Find("Canvas")!);
+
+        Assert.True(IsLarge(gear), $"the gear is {gear.Width} x {gear.Height}");
+        Assert.True(gear.X >= view.X && gear.Right <= view.Right && gear.Y >= view.Y && gear.Bottom <= view.Bottom, "the gear leaves the view");
+    }
+
     [Fact]
     public void A_tapped_cover_s_spinner_turns_while_its_overlay_is_shown()
     {
@@ -115,6 +153,24 @@ public sealed class ShelfSceneTests
     }
 
     /// <summary>An object's rectangle in canvas units: x and y of its lower-left corner, width and height.</summary>
+    private static bool IsWithin(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Corners pass through the canvas's scale, so a size comes back a few millionths short.
+    private static bool IsLarge(System.Drawing.RectangleF r) => r.Width >= ShelfScene.MinimumTarget - 0.01f && r.Height >= ShelfScene.MinimumTarget - 0.01f;
+
+    private static IEnumerable<SceneObject> Descendants(SceneObject obj) => obj.Children.SelectMany(c => Descendants(c).Prepend(c));
+
     private static System.Drawing.RectangleF Bounds(SceneObject obj)
     {
         var corners = obj.RectTransform!.GetWorldCorners();
