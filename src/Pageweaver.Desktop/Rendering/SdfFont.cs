@@ -17,10 +17,12 @@ internal sealed unsafe class SdfFont : IDisposable
     /// <summary>The pixel height (ascent to descent) glyphs are rasterised at in the atlas.</summary>
     public const int AtlasSize = 64;
 
+    // Empty atlas pixels around each glyph, so bilinear filtering never reads a neighbour's distances.
+    private const int GlyphPadding = 1;
+
     private readonly FontAsset asset;
     private readonly Dictionary<int, int> glyphIndex = [];
     private readonly HashSet<int> wanted;
-    private const int GlyphPadding = 1;
     private Texture2D texture;
     private GlyphPlace[] places = [];
     private bool built;
