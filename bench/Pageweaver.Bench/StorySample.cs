@@ -38,6 +38,50 @@ public static class StorySample
         pages = [Page(0, graphics, words, triggers, g => pictureNames[g % pictureNames.Count])],
     };
 
+    /// <summary>
+    /// A one-page document of three graphics showing <paramref name="pictureNames"/>, the six words "a" to "f" and
+    /// <paramref name="triggers"/> identical triggers: the same move of graphic 1 under Click and PairedClick, set off by
+    /// word 0, which the graphic's tap plays back.
+    /// </summary>
+    public static StoryBookJson IdenticalTriggers(int triggers, IReadOnlyList<string> pictureNames) => new()
+    {
+        id = 98,
+        fontColor = "#000000",
+        textStartPositionY = 360.5f,
+        textFontSize = 72,
+        language = "English",
+        pages =
+        [
+            new PageClass
+            {
+                pageNumber = 0,
+                script = "GSManager",
+                audioFile = "page0_narration",
+                gameObjects = [.. Enumerable.Range(0, 3).Select(g => new GameObjectClass
+                {
+                    id = g,
+                    posX = g * 3f - 3f,
+                    posY = -1.5f,
+                    scaleX = 0.8f,
+                    scaleY = 0.8f,
+                    imageName = pictureNames[g % pictureNames.Count],
+                    label = $"thing{g}",
+                    destroyOnCollision = "NIL",
+                })],
+                texts = [new TextClass { id = 0, text = "a b c d e f" }],
+                timestamps = [.. Enumerable.Range(0, 6).Select(w => new TimeStampClass { start = w * 420, wordIdx = w, audio = $"word{w}", end = w * 420 + 380, starWord = "No" })],
+                triggers = [.. Enumerable.Range(0, triggers).Select(_ => new TriggerClass
+                {
+                    type = TriggerType.Move,
+                    prompts = [PromptType.Click, PromptType.PairedClick],
+                    invokers = [new PerformanceInvoker { invokerType = TriggerInvokerType.Text, invokerID = 0, symmetricallyPaired = true }],
+                    sceneObjectId = 1,
+                    Params = "{\"duration\":1.5,\"EndValues\":{\"x\":1,\"y\":2,\"z\":0}}",
+                })],
+            },
+        ],
+    };
+
     private static PageClass Page(int number, int graphicCount, int wordCount, int triggerCount, Func<int, string> pictureName)
     {
         var words = Enumerable.Range(0, wordCount).Select(w => $"neno{w}").ToArray();

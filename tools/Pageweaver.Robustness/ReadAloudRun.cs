@@ -11,11 +11,12 @@ using Pageweaver.Story;
 namespace Pageweaver.Robustness;
 
 /// <summary>
-/// A book read aloud into the reading mode by the stand-in voice, on the headless host: the book is first paged
-/// through silently for its words, then one recording of every page before the end page is made (each page's
-/// reading with a word left out, one repeated and a long pause, see <see cref="StandInReading"/>), and played in
-/// through the recording feed while the pages are turned at the end of their readings; at the end the home button
-/// leaves the last page. What each page's words came to, the usage events and the light times are kept.
+/// A book read aloud into the reading mode by a voice (the stand-in unless another is given), on the headless host: the
+/// book is first paged through silently for its words, then one recording of every page before the end page is made
+/// (each page read as its <see cref="PagePlan"/> says; by default with a word left out, one repeated and a long pause,
+/// see <see cref="StandInReading"/>), put in its room, and played in through the recording feed while the pages are
+/// turned at the end of their readings; at the end the home button leaves the last page. What each page's words came
+/// to, the usage events and the light times are kept.
 /// </summary>
 public sealed class ReadAloudRun
 {
@@ -25,13 +26,13 @@ public sealed class ReadAloudRun
     /// <summary>Silence after a page's reading, in seconds, for its last word to be followed.</summary>
     public const double Tail = 1.5;
 
-    private ReadAloudRun(IReadOnlyList<StandInReading> readings)
+    private ReadAloudRun(IReadOnlyList<PagePlan> readings)
     {
         Readings = readings;
     }
 
     /// <summary>How each page was read, by page.</summary>
-    public IReadOnlyList<StandInReading> Readings { get; }
+    public IReadOnlyList<PagePlan> Readings { get; }
 
     /// <summary>What each word came to, by page and word number.</summary>
     public List<IReadOnlyList<WordOutcome>> Outcomes { get; } = [];
@@ -41,6 +42,9 @@ public sealed class ReadAloudRun
 
     /// <summary>For each word read, the game time from its end in the sound to its light, in seconds.</summary>
     public List<double> Lags { get; } = [];
+
+    /// <summary>Each page's recording, as played in (16 kHz mono), for listening to.</summary>
+    public string RecordingPath { get; private set; } = string.Empty;
 
     /// <summary>The log's warnings and errors during the run.</summary>
     public List<string> Problems { get; } = [];
@@ -57,31 +61,37 @@ public sealed class ReadAloudRun
 
     /// <summary>
     /// Reads the book <paramref name="fileName"/> of <paramref name="bundle"/> in <paramref name="streamingAssets"/> aloud
-    /// with <paramref name="voice"/> (the stand-in voice when null); files go in <paramref name="workFolder"/>.
+    /// with <paramref name="voice"/> (the stand-in voice when null), each page as <paramref name="plan"/> gives it from the
+    /// page's words and number (the stand-in reading when null), heard in <paramref name="room"/>; files go in
+    /// <paramref name="workFolder"/>.
     /// </summary>
-    public static ReadAloudRun Read(string streamingAssets, string bundle, string fileName, string workFolder, EspeakVoice? voice = null)
+    public static ReadAloudRun Read(
+        string streamingAssets, string bundle, string fileName, string workFolder, ReadingVoice? voice = null,
+        Func<IReadOnlyList<string>, int, PagePlan>? plan = null, RoomSound room = RoomSound.Quiet)
     {
         var pages = PageWords(streamingAssets, bundle, fileName, workFolder);
-        var run = new ReadAloudRun(pages.Select(StandInReading.For).ToList());
-        var segments = new List<(string Text, double SilenceAfter)>();
-        var partsPerPage = new List<int>();
+        plan ??= (words, _) => PagePlan.Of(StandInReading.For(words));
+        var run = new ReadAloudRun(pages.Select((words, page) => plan(words, page)).ToList());
+        voice ??= ReadingVoice.StandIn;
+        var samples = new List<short>();
+        var pageEnds = new List<double>();
         foreach (var reading in run.Readings)
         {
-            var parts = reading.Parts().ToList();
-            parts[^1] = (parts[^1].Text, Tail);
-            segments.Add((string.Empty, Lead));
-            segments.AddRange(parts);
-            partsPerPage.Add(parts.Count + 1);
+            samples.AddRange(new short[(int)(Lead * 16000)]);
+            for (int part = 0; part < reading.Parts.Count; part++)
+            {
+                samples.AddRange(voice.Speak(reading.Parts[part].Text));
+                double silence = part + 1 < reading.Parts.Count ? reading.Parts[part].SilenceAfter : Tail;
+                samples.AddRange(new short[(int)(silence * 16000)]);
+            }
+
+            pageEnds.Add(samples.Count / 16000.0);
         }
 
         string wav = Path.Combine(workFolder, fileName + ".wav");
-        var lengths = StandInVoice.Write(wav, voice ?? EspeakVoice.StandIn, [.. segments]);
-        run.SoundSeconds = lengths.Sum();
-        var pageEnds = new List<double>();
-        for (int page = 0, segment = 0; page < partsPerPage.Count; segment += partsPerPage[page], page++)
-        {
-            pageEnds.Add(lengths.Take(segment + partsPerPage[page]).Sum());
-        }
+        File.WriteAllBytes(wav, Platform.Assets.Decoders.WavEncoder.Encode(RoomSoundMixer.Apply([.. samples], room), 1, 16000));
+        run.SoundSeconds = samples.Count / 16000.0;
+        run.RecordingPath = wav;
 
         var analytics = new InMemoryAnalyticsClient();
         using var host = Open(streamingAssets, bundle, fileName, workFolder, analytics, wav);

@@ -32,6 +32,23 @@ public static class StandInVoice
         return lengths;
     }
 
+    /// <summary>Writes <paramref name="parts"/> read aloud by <paramref name="voice"/> (espeak-ng, flite or festival, see <see cref="ReadingVoice"/>).</summary>
+    public static double[] Write(string path, ReadingVoice voice, params (string Text, double SilenceAfter)[] parts)
+    {
+        var samples = new List<short>();
+        var lengths = new double[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            int before = samples.Count;
+            samples.AddRange(voice.Speak(parts[i].Text));
+            samples.AddRange(new short[(int)(parts[i].SilenceAfter * 16000)]);
+            lengths[i] = (samples.Count - before) / 16000.0;
+        }
+
+        File.WriteAllBytes(path, WavEncoder.Encode(samples.ToArray(), 1, 16000));
+        return lengths;
+    }
+
     private static short[] Speak(string text, EspeakVoice voice)
     {
         if (text.Length == 0)

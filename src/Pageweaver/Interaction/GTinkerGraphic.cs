@@ -18,7 +18,7 @@ public class GTinkerGraphic : Component
     /// <summary>The graphic's record of the story document, shared with the document tree (not a copy).</summary>
     public GameObjectClass? dataTinkerGraphic;
 
-    /// <summary>The words and graphics paired with this graphic, in pairing order; duplicates are possible.</summary>
+    /// <summary>The words and graphics paired with this graphic, each once, in pairing order.</summary>
     public List<SceneObject> PairedObjects = [];
 
     /// <summary>The page's scene manager; none when the page has none.</summary>
@@ -97,11 +97,17 @@ public class GTinkerGraphic : Component
         grabOffset = PointerOnPage() is { } pointer ? new Vector2(position.X, position.Y) - pointer : Vector2.Zero;
     }
 
-    /// <summary>Appends an object to the paired objects, creating the list when it is absent; duplicates are kept.</summary>
+    /// <summary>
+    /// Appends an object to the paired objects unless it is there already, creating the list when it is absent: an
+    /// object is prompted once per tap however many triggers pair it, since one prompt sets off all it performs.
+    /// </summary>
     public void AddPairedObject(SceneObject i_newPairedObject)
     {
         PairedObjects ??= [];
-        PairedObjects.Add(i_newPairedObject);
+        if (!PairedObjects.Contains(i_newPairedObject))
+        {
+            PairedObjects.Add(i_newPairedObject);
+        }
     }
 
     /// <summary>Whether the graphic's record allows dragging.</summary>

@@ -19,7 +19,7 @@ public class GTinkerText : Component
     /// <summary>How many times its size a word grows to while it is lit.</summary>
     public const float HighlightScale = HighlightTextPerformance.LitScale;
 
-    /// <summary>The graphics paired with this word by the page's triggers; prompted when the word is tapped.</summary>
+    /// <summary>The graphics paired with this word by the page's triggers, each once, in pairing order; prompted when the word is tapped.</summary>
     public List<GTinkerGraphic> pairedGraphics = [];
 
     /// <summary>A configuration slot no behaviour reads.</summary>
@@ -130,6 +130,18 @@ public class GTinkerText : Component
 
         PerformanceSystem.SendPrompt(SceneObject, SceneObject, PromptType.Click);
         CheckPairedGraphic();
+    }
+
+    /// <summary>
+    /// Pairs a graphic with the word unless it is paired already: a graphic is prompted once per tap however many
+    /// triggers pair it, since one prompt sets off all its PairedClick performances.
+    /// </summary>
+    public void AddPairedGraphic(GTinkerGraphic i_rcGraphic)
+    {
+        if (!pairedGraphics.Contains(i_rcGraphic))
+        {
+            pairedGraphics.Add(i_rcGraphic);
+        }
     }
 
     /// <summary>Prompts every live paired graphic with PairedClick, in list order.</summary>

@@ -30,7 +30,10 @@ public sealed class ReadingMode : Component, IReadAloud
     /// <summary>The colour of the status line: the settings page's ink.</summary>
     public static readonly Color StatusColor = new(0.18f, 0.16f, 0.23f, 1f);
 
-    /// <summary>How long the child may stall on a word before it is offered, in seconds.</summary>
+    /// <summary>
+    /// How long the child may be silent on a word before it is offered, in seconds: voice heard (recognised as a word
+    /// or not) and any word of the page heard start the wait again.
+    /// </summary>
     public const double StallSeconds = 3;
 
     /// <summary>Opens the sound in (the microphone, or a recording in its place); set by the host. Null, or a null result, is a tablet without a microphone.</summary>
@@ -56,6 +59,7 @@ public sealed class ReadingMode : Component, IReadAloud
     private PageReading? page;
     private WordFollower? follower;
     private PageRecording? recording;
+    private readonly PauseDetector voice = new();
     private List<GTinkerText> words = [];
     private int visit;
     private double startedAt;
@@ -170,6 +174,13 @@ public sealed class ReadingMode : Component, IReadAloud
         if (sound.Length > 0)
         {
             worker.Listen(sound);
+
+            // A child still speaking, a word the recogniser did not catch or talk of their own, is not stalling.
+            if (voice.Hear(sound) | voice.InVoice)
+            {
+                lastProgress = World.Clock.TimeAsDouble;
+            }
+
             if (IsListening)
             {
                 recording?.Add(sound);
@@ -185,6 +196,8 @@ public sealed class ReadingMode : Component, IReadAloud
         {
             if (heard.Page == visit && IsListening)
             {
+                // Any word of the page heard is progress, a word said again after it was offered too.
+                lastProgress = World.Clock.TimeAsDouble;
                 Apply(follower.Hear(heard.Word), heard);
             }
         }

@@ -1,51 +1,34 @@
-using Pageweaver.Platform.Assets;
 using Pageweaver.Platform.Storage;
 
 namespace Pageweaver.Reading;
 
 /// <summary>
-/// A WAV recording played into the reading mode in place of a microphone, at the pace of the game clock from the
-/// first call on (real time in a window, the stepped clock headless), then silence. It is read whole when made, by the
-/// engine's own audio decoding (WAV of any sample format, or Ogg Vorbis), mixed down to mono and brought to 16 kHz.
+/// A recording played into the reading mode in place of a microphone, at the pace of the game clock from the first
+/// call on (real time in a window, the stepped clock headless), then silence. It is read from its file a stretch at a
+/// time as it plays (see <see cref="RecordingStream"/>), so a recording of any length takes the same memory.
 /// </summary>
 public sealed class WavSoundIn : ISoundIn
 {
-    private readonly short[] samples;
+    /// <summary>The most sound one call gives, in samples (a second); a clock that jumps further catches up over the next calls.</summary>
+    public const int MostPerTake = SpeechRecogniser.SampleRate;
+
+    private readonly RecordingStream recording;
     private double startTime = double.NaN;
     private long given;
+    private bool ended;
 
-    private WavSoundIn(short[] samples) => this.samples = samples;
+    private WavSoundIn(RecordingStream recording) => this.recording = recording;
 
     /// <summary>
-    /// Reads the recording at <paramref name="path"/>, which must be a regular file; throws
-    /// <see cref="InvalidDataException"/> for one that is neither WAV nor Ogg Vorbis, and an <see cref="IOException"/>
-    /// for one that cannot be read (a FIFO or device is refused without being opened).
+    /// Opens the recording at <paramref name="path"/>, which must be a regular file; throws
+    /// <see cref="InvalidDataException"/> for one that is neither WAV nor Ogg Vorbis, is broken or has a rate outside
+    /// 8 to 384 kHz, and an <see cref="IOException"/> for one that cannot be read (a FIFO or device is refused without
+    /// being opened).
     /// </summary>
-    public static WavSoundIn Open(string path) => new(Read(RegularFile.ReadAllBytes(path)));
+    public static WavSoundIn Open(string path) => new(RecordingStream.Open(RegularFile.OpenRead(path)));
 
     /// <summary>The samples of a recording's bytes (WAV of any sample format, or Ogg Vorbis), as 16 kHz mono.</summary>
-    public static short[] Read(byte[] file)
-    {
-        AudioClip clip;
-        try
-        {
-            clip = AudioClip.Decode("recording", file);
-        }
-        catch (InvalidDataException e)
-        {
-            // The decoder's reasons complete "its file ...".
-            throw new InvalidDataException("it " + e.Message, e);
-        }
-
-        try
-        {
-            return Resample(Mono(clip.GetSamples(), clip.Channels), clip.Frequency);
-        }
-        finally
-        {
-            clip.Unload();
-        }
-    }
+    public static short[] Read(byte[] file) => RecordingStream.ReadAll(file);
 
     /// <inheritdoc />
     public short[] Take(double gameTime)
@@ -56,12 +39,14 @@ public sealed class WavSoundIn : ISoundIn
         }
 
         long due = (long)Math.Round((gameTime - startTime) * SpeechRecogniser.SampleRate);
-        int count = (int)Math.Max(0, due - given);
+        int count = (int)Math.Clamp(due - given, 0, MostPerTake);
         var chunk = new short[count];
-        int fromFile = (int)Math.Clamp(samples.Length - given, 0, count);
-        if (fromFile > 0)
+        int fromFile = 0;
+        while (!ended && fromFile < count)
         {
-            Array.Copy(samples, given, chunk, 0, fromFile);
+            int read = recording.Read(chunk.AsSpan(fromFile));
+            ended = read == 0;
+            fromFile += read;
         }
 
         given += count;
@@ -69,47 +54,5 @@ public sealed class WavSoundIn : ISoundIn
     }
 
     /// <inheritdoc />
-    public void Dispose()
-    {
-    }
-
-    private static short[] Mono(float[] samples, int channels)
-    {
-        int frames = samples.Length / channels;
-        var mono = new short[frames];
-        for (int i = 0; i < frames; i++)
-        {
-            float sum = 0;
-            for (int c = 0; c < channels; c++)
-            {
-                sum += samples[(i * channels) + c];
-            }
-
-            mono[i] = (short)Math.Clamp(MathF.Round(sum / channels * 32768f), short.MinValue, short.MaxValue);
-        }
-
-        return mono;
-    }
-
-    private static short[] Resample(short[] input, int rate)
-    {
-        if (rate == SpeechRecogniser.SampleRate || input.Length == 0)
-        {
-            return input;
-        }
-
-        // Linear interpolation is enough for speech into a recogniser that works on 8 kHz of bandwidth at most.
-        var output = new short[(int)((long)input.Length * SpeechRecogniser.SampleRate / rate)];
-        double step = (double)rate / SpeechRecogniser.SampleRate;
-        for (int i = 0; i < output.Length; i++)
-        {
-            double at = i * step;
-            int left = (int)at;
-            int right = Math.Min(left + 1, input.Length - 1);
-            double t = at - left;
-            output[i] = (short)Math.Round((input[left] * (1 - t)) + (input[right] * t));
-        }
-
-        return output;
-    }
+    public void Dispose() => recording.Dispose();
 }

@@ -42,7 +42,8 @@ public partial class LoadAssetFromJSON
 
     /// <summary>
     /// Fills a record's invoker list for one prompt of a trigger: the graphic itself for Click, the trigger's invoking
-    /// objects otherwise; for PairedClick it also pairs the trigger's words and graphics with the trigger's graphic.
+    /// objects otherwise; for PairedClick it also pairs the trigger's words and graphics with the trigger's graphic, each
+    /// pair once however many triggers or prompts name it.
     /// </summary>
     public void UpdateInvokers(PerformanceParams i_rcParams, PromptType i_ePrompt, PerformanceInvoker?[]? i_rcEntries, List<SceneObject> i_rcInvokingObjects, GTinkerGraphic i_rcGraphic)
     {
@@ -70,7 +71,7 @@ public partial class LoadAssetFromJSON
                 var wordObject = tinkerTextObjects[entry.invokerID];
                 if (wordObject.IsAlive() && wordObject.GetComponent<GTinkerText>() is { } word)
                 {
-                    word.pairedGraphics.Add(i_rcGraphic);
+                    word.AddPairedGraphic(i_rcGraphic);
                     if (entry.symmetricallyPaired)
                     {
                         i_rcGraphic.AddPairedObject(wordObject);

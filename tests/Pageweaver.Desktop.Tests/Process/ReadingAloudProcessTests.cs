@@ -93,4 +93,35 @@ public sealed class ReadingAloudProcessTests : IDisposable
         Assert.Contains($"--mic-file {path} cannot be played in: ", result.Output + result.Error);
         Assert.Contains(reason, result.Output + result.Error);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7999)]
+    [InlineData(384001)]
+    public void A_mic_file_of_a_rate_outside_8_to_384_kHz_ends_with_exit_code_2_and_one_clear_line(int rate)
+    {
+        string path = app.PathOf("rate.wav");
+        using (var file = new BinaryWriter(File.Create(path)))
+        {
+            file.Write("RIFF"u8);
+            file.Write(44);
+            file.Write("WAVEfmt "u8);
+            file.Write(16);
+            file.Write((short)1);
+            file.Write((short)1);
+            file.Write(rate);
+            file.Write(rate * 2);
+            file.Write((short)2);
+            file.Write((short)16);
+            file.Write("data"u8);
+            file.Write(8);
+            file.Write(new byte[8]);
+        }
+
+        var result = app.RunHeadless("--mic-file", path, "--script", Script("quit\n"));
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Contains($"--mic-file {path} cannot be played in: it has a rate of {rate} Hz, outside the 8000 to 384000 Hz a recording may have.", result.Output + result.Error);
+        Assert.DoesNotContain("   at ", result.Output + result.Error);
+    }
 }

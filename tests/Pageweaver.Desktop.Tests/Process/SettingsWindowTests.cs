@@ -14,7 +14,7 @@ public sealed class SettingsWindowTests : IDisposable
     public void Dispose() => app.Dispose();
 
     // The gear's centre is at canvas (875, -470): window pixel (1223, 673); its bar is 80 units higher.
-    private const string Hold = "press 1223 673\nwait 1\nscreenshot {0}\nwait 1.5\nrelease\nwait 0.2\n";
+    internal const string Hold = "press 1223 673\nwait 1\nscreenshot {0}\nwait 1.5\nrelease\nwait 0.2\n";
 
     [SkippableFact]
     public void Holding_the_gear_fills_its_bar_asks_two_sums_then_opens_the_settings_over_the_shaded_shelf_and_shows_what_the_teacher_chose()
@@ -72,7 +72,7 @@ public sealed class SettingsWindowTests : IDisposable
     }
 
     // The choice of a dumped gate that shows the sum its question asks.
-    private static string RightChoice(string dumpPath)
+    internal static string RightChoice(string dumpPath)
     {
         using var dump = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dumpPath));
         var objects = dump.RootElement.GetProperty("objects").EnumerateArray().ToList();

@@ -18,7 +18,7 @@ public sealed class ShapedEpubTests : IDisposable
     public static TheoryData<string> Shapes() =>
     [
         "picture runs", "picture-only narrated page", "31-minute recording", "declared entities", "undeclared epub prefix", "mute", "overwide word",
-        "a script the book's font lacks", "a script written without spaces",
+        "a script the book's font lacks", "a script written without spaces", "blank object page",
     ];
 
     private static ShapedEpub Book(string shape) => shape switch
@@ -37,6 +37,10 @@ public sealed class ShapedEpubTests : IDisposable
             .Page("p1.xhtml", "<p id=\"s\">A slip of the pen.</p>", $"<seq epub:textref=\"p1.xhtml\" epub:type=\"bodymatter\">{Par("p1.xhtml#s", "voice.wav", "0s", "2s")}</seq>"),
         "mute" => new ShapedEpub().Page("p1.xhtml", "<p>No voice reads this page.</p>"),
         "overwide word" => new ShapedEpub().Page("p1.xhtml", $"<p>Look: {new string('w', 5000)}</p>"),
+        "blank object page" => new ShapedEpub { FixedLayout = true }.Picture("ball.png").Picture("sun.png")
+            .Page("p1.xhtml", "<object data=\"ball.svg\" type=\"image/svg+xml\"><img src=\"ball.png\" alt=\"\"/></object>")
+            .Page("p2.xhtml", "<embed src=\"game.swf\"/>")
+            .Page("p3.xhtml", "<object data=\"sun.png\" type=\"image/png\"><p>A sun.</p></object>"),
         "a script the book's font lacks" => new ShapedEpub { Language = "bn" }.Page("p1.xhtml", "<p>\u0986\u09AE\u09BE\u09B0 \u09AC\u0987\u0964</p>"),
         "a script written without spaces" => new ShapedEpub { Language = "ja" }.Page("p1.xhtml",
             "<p>\u3080\u304B\u3057\u3080\u304B\u3057\u3001\u3042\u308B\u3068\u3053\u308D\u306B\u3001\u304A\u3058\u3044\u3055\u3093\u304C\u3044\u307E\u3057\u305F\u3002</p>"),
@@ -126,6 +130,13 @@ public sealed class ShapedEpubTests : IDisposable
                 Assert.Equal(["\u3080\u304B\u3057\u3080\u304B\u3057\u3001", "\u3042\u308B\u3068\u3053\u308D\u306B\u3001", "\u304A\u3058\u3044\u3055\u3093\u304C\u3044\u307E\u3057\u305F\u3002"],
                     pages.SelectMany(p => p.texts!).SelectMany(t => t.text.Split(' ')));
                 Assert.Equal("Japanese", result.Story.language);
+                break;
+            case "blank object page":
+                Assert.Equal(2, pages.Count);
+                Assert.All(pages, page => Assert.Contains(page.gameObjects!, g => g.label == "Picture"));
+                Assert.Contains("OEBPS/p2.xhtml: left out: it has neither words nor a picture.", result.Report.NotCarriedOver);
+                Assert.Contains(result.Report.Made, line => line.StartsWith("page 0 (OEBPS/p1.xhtml): 0 words on 0 lines, picture OEBPS/ball.png", StringComparison.Ordinal));
+                Assert.Contains(result.Report.Made, line => line.StartsWith("page 1 (OEBPS/p3.xhtml): 0 words on 0 lines, picture OEBPS/sun.png", StringComparison.Ordinal));
                 break;
             case "overwide word":
                 var layout = new PicturePageLayout(FontAsset.FromTrueType(LoadAssetFromJSON.MainFontName, File.ReadAllBytes(SampleLibrary.DebianAndika)));

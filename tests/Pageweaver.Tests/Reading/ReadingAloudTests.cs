@@ -26,6 +26,14 @@ public sealed class ReadingAloudTests : IDisposable
         return wav;
     }
 
+    /// <summary>A recording by one of the voices built from a real speaker's recordings (flite's slt), which reads words alone as a person would.</summary>
+    private string SpeakerRecording(params (string Text, double SilenceAfter)[] parts)
+    {
+        string wav = Path.Combine(folder, "speaker.wav");
+        StandInVoice.Write(wav, ReadingVoice.Parse("flite:slt")!, parts);
+        return wav;
+    }
+
     private static string Status(ReadingSession reading) => reading.Session.Object(ReadingMode.StatusObjectName).GetComponent<WordText>()!.Text;
 
     [Fact]
@@ -84,6 +92,34 @@ public sealed class ReadingAloudTests : IDisposable
         Assert.True(cat.GetComponent<AudioSource>()!.IsPlaying);
         Assert.True(TweenSystem.IsTweening(cat.SceneObject));
         Assert.Equal(["Text_This", "Text_is", "Text_my"], reading.Labels("Reading_Word_Read"));
+    }
+
+    [Fact]
+    public void A_child_reading_word_by_word_with_gaps_of_two_seconds_and_more_is_offered_none_of_the_words_read()
+    {
+        var said = "This is my cat. Her name is Cat.".Split(' ');
+        var parts = new List<(string Text, double SilenceAfter)> { (string.Empty, 0.5) };
+        parts.AddRange(said.Select((word, i) => (word, 2.0 + (i % 2 * 0.6))));
+        using var reading = new ReadingSession("CatAndDog_EN_L2", "catanddog", 0, SpeakerRecording([.. parts]));
+        reading.Session.Step(60 * 24);
+
+        var outcomes = reading.Mode.Outcomes.Take(said.Length).ToList();
+        Assert.DoesNotContain(WordOutcome.Offered, outcomes);
+        Assert.True(outcomes.Count(o => o == WordOutcome.Read) >= said.Length - 1, string.Concat(outcomes.Select(o => ".ROS"[(int)o])));
+    }
+
+    [Fact]
+    public void An_offered_word_said_again_is_progress_and_the_words_after_it_are_not_offered()
+    {
+        using var reading = new ReadingSession(
+            "CatAndDog_EN_L2", "catanddog", 0, SpeakerRecording((string.Empty, 0.5), ("This is my", 4.2), ("cat.", 1.2), ("Her", 1.8), ("name is Cat.", 1)));
+        reading.Session.Step(60 * 12);
+
+        var outcomes = reading.Mode.Outcomes;
+        string summary = string.Concat(outcomes.Take(8).Select(o => ".ROS"[(int)o]));
+        Assert.True(outcomes[3] == WordOutcome.Offered, summary);
+        Assert.DoesNotContain(WordOutcome.Offered, outcomes.Skip(4).Take(4));
+        Assert.True(outcomes.Skip(4).Take(4).Count(o => o == WordOutcome.Read) >= 3, summary);
     }
 
     [Fact]

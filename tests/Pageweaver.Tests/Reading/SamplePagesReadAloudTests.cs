@@ -47,15 +47,15 @@ public sealed class SamplePagesReadAloudTests : IDisposable
             Assert.Equal(reading.Words.Count, outcomes.Count);
 
             // The long pause before the last word is a stall: the book offers the word expected then.
-            if (reading.PausedBefore >= 0)
+            if (reading.StalledAt >= 0)
             {
                 Assert.True(outcomes.Contains(WordOutcome.Offered), $"page {page}: no word offered in the pause: {summary}");
             }
 
             // A word left out stays unlit, short ones ("the", "up") between two words read too.
-            if (reading.LeftOut >= 0)
+            foreach (int leftOut in reading.LeftOut)
             {
-                Assert.True(outcomes[reading.LeftOut] != WordOutcome.Read, $"page {page}: the left-out word \"{reading.Words[reading.LeftOut]}\" was taken as read: {summary}");
+                Assert.True(outcomes[leftOut] != WordOutcome.Read, $"page {page}: the left-out word \"{reading.Words[leftOut]}\" was taken as read: {summary}");
             }
 
             // One recogniser hears every page, each with its own words: on none does it stop hearing the reader.

@@ -150,12 +150,60 @@ public sealed class TriggerWiringTests
     }
 
     [Fact]
-    public void Pairing_runs_once_per_paired_click_prompt_and_other_prompts_pair_nothing()
+    public void A_trigger_naming_paired_click_twice_pairs_once_and_other_prompts_pair_nothing()
     {
         using var session = new ReaderSession(Book([Trigger(8, 2, [1, 1, 4, 0], [Invoker(0, 3)], """{"duration": 0.5}""")]));
 
         var sun = session.Object("Sun").GetComponent<GTinkerGraphic>()!;
-        Assert.Equal([sun, sun], session.Object("Text_d").GetComponent<GTinkerText>()!.pairedGraphics);
+        Assert.Equal([sun], session.Object("Text_d").GetComponent<GTinkerText>()!.pairedGraphics);
+    }
+
+    [Fact]
+    public void A_page_of_a_thousand_identical_triggers_pairs_each_word_and_graphic_once_and_a_tap_still_moves_the_graphic()
+    {
+        var trigger = Trigger(9, 2, [0, 1], [Invoker(0, 5, symmetric: true), Invoker(1, 0)], MoveUp);
+        using var session = new ReaderSession(Book([.. Enumerable.Repeat(trigger, 1000)]));
+        var sun = session.Object("Sun");
+        var word = session.Object("Text_f");
+
+        // Every trigger is wired, but each pair stands once, so a tap prompts the sun once rather than once per trigger.
+        Assert.Equal(2000, Performances(session, "Sun").GetPerformancesOfType<MoveActorPerformance>().Length);
+        Assert.Equal([sun.GetComponent<GTinkerGraphic>()!], word.GetComponent<GTinkerText>()!.pairedGraphics);
+        Assert.Equal([word], sun.GetComponent<GTinkerGraphic>()!.PairedObjects);
+        Assert.Equal([sun], session.Object("Cat").GetComponent<GTinkerGraphic>()!.PairedObjects);
+
+        session.Tap(word);
+        session.Host.StepSeconds(0.6f);
+
+        Near.Equal(new Vector3(0, 3, 0), sun.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(new[] { 2, 0, 2, 1, 0 }, new[] { "Sun", "Cat", "Dog" })]
+    [InlineData(new[] { 1, 1, 1 }, new[] { "Dog" })]
+    [InlineData(new[] { 0, 1, 2 }, new[] { "Cat", "Dog", "Sun" })]
+    public void A_word_s_paired_graphics_stand_once_each_in_the_order_the_triggers_first_pair_them(int[] graphics, string[] expected)
+    {
+        using var session = new ReaderSession(Book([.. graphics.Select(g => Trigger(9, g, [1], [Invoker(0, 3)], MoveUp))]));
+
+        Assert.Equal(expected, session.Object("Text_d").GetComponent<GTinkerText>()!.pairedGraphics.Select(g => g.SceneObject.Name));
+    }
+
+    [Fact]
+    public void Distinct_triggers_of_one_word_on_two_graphics_both_perform_on_a_tap()
+    {
+        using var session = new ReaderSession(Book(
+        [
+            Trigger(9, 0, [1], [Invoker(0, 3)], MoveUp),
+            Trigger(11, 2, [1], [Invoker(0, 3)], """{"EndValues": {"x": 2, "y": 2, "z": 0}, "duration": 0.5}"""),
+            Trigger(9, 0, [1], [Invoker(0, 3)], MoveUp),
+        ]));
+
+        session.Tap("Text_d");
+        session.Host.StepSeconds(0.6f);
+
+        Near.Equal(new Vector3(0, 3, 0), session.Object("Cat").Transform.Position);
+        Near.Equal(new Vector3(2, 2, 0), session.Object("Sun").Transform.LocalScale);
     }
 
     [Fact]

@@ -14,6 +14,8 @@ internal sealed class ContentDocument
         "kbd", "samp", "var", "time", "data", "bdi", "bdo", "ruby", "ins", "del", "tspan",
     };
 
+    private static readonly string[] RasterExtensions = [".png", ".jpg", ".jpeg", ".gif", ".webp"];
+
     private static readonly string[] CreditMarks = ["copyright", "colophon", "imprint", "credits", "acknowledgments", "acknowledgements"];
 
     private static readonly XNamespace Xml = XNamespace.Xml;
@@ -133,12 +135,19 @@ internal sealed class ContentDocument
         return runs;
     }
 
+    // An object or embed of a picture the import reads stands for that picture; any other (an SVG, a plug-in) is passed
+    // over, so an object's fallback content inside it is read instead.
     private static string? PictureHref(XElement element) => element.Name.LocalName switch
     {
         "img" => (string?)element.Attribute("src"),
         "image" => (string?)element.Attribute(XLink + "href") ?? (string?)element.Attribute("href"),
+        "object" => Raster((string?)element.Attribute("data")),
+        "embed" => Raster((string?)element.Attribute("src")),
         _ => null,
     };
+
+    private static string? Raster(string? href) =>
+        href is not null && RasterExtensions.Any(extension => href.Split('?', '#')[0].EndsWith(extension, StringComparison.OrdinalIgnoreCase)) ? href : null;
 
     /// <summary>The names of the elements the reader cannot carry (scripts, audio, video, embedded objects), each once.</summary>
     public IEnumerable<string> UnsupportedElements() =>

@@ -112,17 +112,18 @@ internal sealed class EpubBookWriter(BundleFolder bundle, AudioLibrary audio, Og
                 $"page {number}: its clips add up to {asked / 1000.0:0.000} s; the page's narration ends at {PageAudioBuilder.MaxPageMilliseconds / 60000} minutes and the words past it get no time.")));
         var timings = shown.Select(i => all[i]).ToList();
         page.audioFile = $"page_{number:D2}";
-        bundle.AddClip(clip, page.audioFile, "pages", encoder);
+        var clips = new List<(PcmClip, string, string)> { (clip, page.audioFile, "pages") };
         var stamps = new TimeStampClass[words.Count];
         for (var w = 0; w < words.Count; w++)
         {
             var (start, end) = timings[w];
             var name = end > start && Voiced(words[w]) ? $"word_{number:D2}_{w:D3}" : "";
             if (name.Length > 0)
-                bundle.AddClip(PageAudioBuilder.Cut(clip, start, end), name, "words", encoder);
+                clips.Add((PageAudioBuilder.Cut(clip, start, end), name, "words"));
             stamps[w] = new TimeStampClass { start = start, wordIdx = w, audio = name, end = end, starWord = "No" };
         }
         page.timestamps = stamps;
+        bundle.AddClips(clips, encoder);
         return (int)((long)clip.Samples.Length * 1000 / clip.SampleRate);
     }
 

@@ -241,6 +241,8 @@ internal static class EpubImporter
             var groups = spread.Groups.Select(group => (IReadOnlyList<OverlayWord>)[.. group.SelectMany(word => Cut(word, layout, source.Path, report))]).ToList();
             var shape = spread.Picture is { } path ? picture(path) : null;
             var pages = layout.LaySpread(s, new PictureSpread<OverlayWord>(shape, groups), word => word.Text);
+            if (pages.Count == 0 && spread.Picture is { } unshown)
+                report.AddNotCarried($"{source.Path}: a page of it is left out: its picture {unshown} cannot be shown and it has no words.");
             var midSentence = pages.Zip(pages.Skip(1)).Count(pair => pair.First.Lines.Count > 0 && pair.Second.Lines.Count > 0
                 && pair.First.Lines[^1].Paragraph == pair.Second.Lines[0].Paragraph && !SentenceEnds.Ends(pair.First.Lines[^1].Words[^1].Text));
             if (pages.Count > 1)

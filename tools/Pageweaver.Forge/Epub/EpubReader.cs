@@ -58,7 +58,9 @@ internal sealed class EpubReader(EpubContainer container, EpubPackage package, I
             foreach (var element in document.UnsupportedElements())
                 report.AddNotCarried(element == "script"
                     ? $"{path}: its scripts are not carried over (never run: the reader runs nothing from a book)."
-                    : $"{path}: its {element} elements are not carried over (the reader does not play or embed them).");
+                    : element is "object" or "embed" or "iframe"
+                        ? $"{path}: its {element} elements are not run; a picture one shows (PNG, JPEG, GIF, WebP) is kept, else the fallback pictures and text inside it."
+                        : $"{path}: its {element} elements are not carried over (the reader does not play or embed them).");
             var pictures = Pictures(document);
             FirstPicture ??= pictures.FirstOrDefault().Path;
             var clips = Overlay(item.Item).Where(c => c.Text.Path == path).ToList();

@@ -9,11 +9,12 @@ internal sealed class OggEncoder(string workFolder)
     /// <summary>oggenc's quality setting (-1 is its smallest, plenty for synthetic speech).</summary>
     public const int Quality = -1;
 
-    /// <summary>Encodes the clip into the file. The stream serial number comes from the clip's name, so the same clip always gives the same bytes.</summary>
+    /// <summary>Encodes the clip into the file. The stream serial number comes from the clip's name, so the same clip always gives the same bytes; several clips may be encoded at once.</summary>
     /// <exception cref="ToolException">oggenc is missing or failed.</exception>
     public void Encode(PcmClip clip, string name, string oggPath)
     {
-        var wav = Path.Combine(workFolder, "oggenc-input.wav");
+        // A file of its own for each clip, so clips can be encoded side by side.
+        var wav = Path.Combine(workFolder, $"oggenc-{Path.GetRandomFileName()}.wav");
         File.WriteAllBytes(wav, clip.ToWav());
         ExternalTool.Run("oggenc", "vorbis-tools",
         [

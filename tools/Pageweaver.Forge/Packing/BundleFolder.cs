@@ -60,6 +60,29 @@ internal sealed class BundleFolder(string folder)
         assets.Add(new BundleAsset(name, "audio", file));
     }
 
+    /// <summary>
+    /// Encodes several clips as Ogg at once, one oggenc a core, and adds them in the order given (so the bundle's index
+    /// is the same however the encoders finish).
+    /// </summary>
+    /// <exception cref="ToolException">oggenc is missing or failed.</exception>
+    public void AddClips(IReadOnlyList<(PcmClip Clip, string Name, string Group)> clips, OggEncoder encoder)
+    {
+        var files = clips.Select(c => $"audio/{c.Group}/{c.Name}.ogg").ToList();
+        foreach (var file in files)
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, file))!);
+        try
+        {
+            Parallel.For(0, clips.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+                i => encoder.Encode(clips[i].Clip, clips[i].Name, Path.Combine(folder, files[i])));
+        }
+        catch (AggregateException ex) when (ex.InnerExceptions[0] is ToolException or IOException)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerExceptions[0]).Throw();
+        }
+        for (var i = 0; i < clips.Count; i++)
+            assets.Add(new BundleAsset(clips[i].Name, "audio", files[i]));
+    }
+
     /// <summary>Copies the font that becomes "MainFont" and its licence.</summary>
     public void AddFont(string font, string licence)
     {

@@ -19,7 +19,7 @@ internal sealed class SpokenClips(BundleFolder bundle, OggEncoder encoder, strin
     public void Write(PageClass page, PageNarration narration, int number)
     {
         page.audioFile = $"page_{prefix}{number:D2}";
-        bundle.AddClip(narration.Clip, page.audioFile, "pages", encoder);
+        var clips = new List<(PcmClip, string, string)> { (narration.Clip, page.audioFile, "pages") };
         var stamps = new TimeStampClass[narration.Words.Count];
         for (var w = 0; w < stamps.Length; w++)
         {
@@ -28,16 +28,17 @@ internal sealed class SpokenClips(BundleFolder bundle, OggEncoder encoder, strin
             if (word.IsCut)
             {
                 name = $"word_{prefix}{number:D2}_{w:D3}";
-                bundle.AddClip(word.Sound, name, "words", encoder);
+                clips.Add((word.Sound, name, "words"));
             }
             else if (!alone.TryGetValue(word.Spoken, out name!))
             {
                 name = $"word_{prefix}said_{alone.Count:D3}";
                 alone[word.Spoken] = name;
-                bundle.AddClip(word.Sound, name, "words", encoder);
+                clips.Add((word.Sound, name, "words"));
             }
             stamps[w] = new TimeStampClass { start = word.Start, wordIdx = w, audio = name, end = word.End, starWord = "No" };
         }
         page.timestamps = stamps;
+        bundle.AddClips(clips, encoder);
     }
 }
