@@ -19,8 +19,8 @@ namespace Pageweaver.Analytics;
 /// which starts with the entries being saved, so no save rewrites more than that much. A log found changed by someone
 /// else since it was last written (replaced, or broken), is kept aside and a new one starts with every entry of this
 /// session. Those entries are kept on disk, not in memory: beside the log, a copy holding only this session's entries
-/// (<see cref="SessionCopySuffix"/>) grows with each write, so the writer's memory stays the same however long the
-/// session runs.
+/// (<see cref="SessionCopySuffix"/>) grows with each write and is removed as the app ends, so the writer's memory stays
+/// the same however long the session runs.
 /// </para>
 /// </summary>
 internal sealed class UsageLogWriter
@@ -178,6 +178,28 @@ internal sealed class UsageLogWriter
                 writing = false;
                 Monitor.PulseAll(gate);
             }
+        }
+    }
+
+    /// <summary>
+    /// Removes the session's copy as the app ends, after its last save: nothing is left beside the log once the session
+    /// is over. A log found replaced by a save after this starts again with that save's entries only.
+    /// </summary>
+    public void EndSession()
+    {
+        lock (gate)
+        {
+            while (writing)
+            {
+                Monitor.Wait(gate);
+            }
+
+            if (path is not null)
+            {
+                ForgetSession(path);
+            }
+
+            sessionKept = false;
         }
     }
 

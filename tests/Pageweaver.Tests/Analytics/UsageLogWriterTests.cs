@@ -199,6 +199,21 @@ public sealed class UsageLogWriterTests : IDisposable
     }
 
     [Fact]
+    public void The_end_of_the_session_leaves_only_the_log_in_the_folder()
+    {
+        var writer = new UsageLogWriter();
+        writer.Open(LogPath, NewLog);
+        writer.Record(Touch("t1"));
+        writer.Save();
+        Assert.True(File.Exists(LogPath + UsageLogWriter.SessionCopySuffix));
+
+        writer.EndSession();
+
+        Assert.Equal(["JSONData.json"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName));
+        Assert.Equal(Touches("t1"), File.ReadAllText(LogPath));
+    }
+
+    [Fact]
     public void Inline_saves_are_written_before_they_return_and_need_no_flush()
     {
         var writer = new UsageLogWriter(held.Write);
