@@ -17,10 +17,14 @@ internal sealed unsafe class SdfFont : IDisposable
     /// <summary>The pixel height (ascent to descent) glyphs are rasterised at in the atlas.</summary>
     public const int AtlasSize = 64;
 
+    // Empty atlas pixels around each glyph, so bilinear filtering never reads a neighbour's distances.
+    private const int GlyphPadding = 1;
+
     private readonly FontAsset asset;
     private readonly Dictionary<int, int> glyphIndex = [];
     private readonly HashSet<int> wanted;
-    private Font font;
+    private Texture2D texture;
+    private GlyphPlace[] places = [];
     private bool built;
 
     private SdfFont(FontAsset asset, IEnumerable<int> codepoints)
@@ -74,9 +78,8 @@ internal sealed unsafe class SdfFont : IDisposable
         float heightUnits = asset.Ascent - asset.Descent;
         float unitsPerPixel = size * heightUnits / (asset.UnitsPerEm * AtlasSize);
         float ascentPixels = asset.Ascent * AtlasSize / heightUnits;
-        var texture = font.Texture;
-        var glyph = font.Glyphs[i];
-        var source = font.Recs[i];
+        var glyph = places[i];
+        var source = glyph.Source;
         if (source.Width <= 0 || source.Height <= 0)
         {
             return;
@@ -88,8 +91,8 @@ internal sealed unsafe class SdfFont : IDisposable
         float bottom = top - (source.Height * unitsPerPixel);
         QuadDrawer.Draw(
             texture.Id,
-            new Vector2(source.X / texture.Width, source.Y / texture.Height),
-            new Vector2((source.X + source.Width) / texture.Width, (source.Y + source.Height) / texture.Height),
+            new Vector2((float)source.X / texture.Width, (float)source.Y / texture.Height),
+            new Vector2((float)(source.X + source.Width) / texture.Width, (float)(source.Y + source.Height) / texture.Height),
             Place(new Vector2(left, top), localToWorld, view) + shift,
             Place(new Vector2(left, bottom), localToWorld, view) + shift,
             Place(new Vector2(right, bottom), localToWorld, view) + shift,
@@ -100,9 +103,10 @@ internal sealed unsafe class SdfFont : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
-        if (font.GlyphCount > 0)
+        if (texture.Id != 0)
         {
-            Raylib.UnloadFont(font);
+            Raylib.UnloadTexture(texture);
+            texture = default;
         }
     }
 
@@ -116,6 +120,11 @@ internal sealed unsafe class SdfFont : IDisposable
     {
         built = true;
         var codepoints = wanted.Order().ToArray();
+        if (codepoints.Length == 0)
+        {
+            return true;
+        }
+
         var trueType = asset.Data.Span;
         GlyphInfo* glyphs;
         fixed (byte* data = trueType)
@@ -130,28 +139,83 @@ internal sealed unsafe class SdfFont : IDisposable
             return false;
         }
 
+        try
+        {
+            return Pack(codepoints, glyphs);
+        }
+        finally
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
+
+    // The atlas is packed here rather than by the window library, which writes outside its image when the glyphs leave
+    // it (nearly) empty, as a font without the characters asked for does; every glyph image is checked before it is copied.
+    private bool Pack(int[] codepoints, GlyphInfo* glyphs)
+    {
+        var layout = GlyphPacking.Pack(codepoints.Select((_, i) => (glyphs[i].Image.Width, glyphs[i].Image.Height)).ToArray(), GlyphPadding);
+        if (layout.Refused > 0)
+        {
+            Log.Info("The font \"{0}\" has {1} glyphs too large for its atlas; they are not drawn.", asset.Name, layout.Refused);
+        }
+
+        var pixels = new byte[layout.Width * layout.Height * 2];
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            var image = glyphs[i].Image;
+            var place = layout.Places[i];
+            if (place.Width == 0 || image.Data is null || image.Format != PixelFormat.UncompressedGrayscale)
+            {
+                continue;
+            }
+
+            var source = new ReadOnlySpan<byte>(image.Data, place.Width * place.Height);
+            for (int y = 0; y < place.Height; y++)
+            {
+                var row = ((place.Y + y) * layout.Width) + place.X;
+                for (int x = 0; x < place.Width; x++)
+                {
+                    pixels[2 * (row + x)] = 255;
+                    pixels[(2 * (row + x)) + 1] = source[(y * place.Width) + x];
+                }
+            }
+        }
+
+        Texture2D texture;
+        fixed (byte* data = pixels)
+        {
+            texture = Raylib.LoadTextureFromImage(new Image
+            {
+                Data = data,
+                Width = layout.Width,
+                Height = layout.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayAlpha,
+            });
+        }
+
+        if (texture.Id == 0)
+        {
+            Log.Error("The glyph atlas of the font \"{0}\" ({1} x {2} pixels) could not be made; its texts are not drawn.", asset.Name, layout.Width, layout.Height);
+            return false;
+        }
+
         // Quads of the old atlas may still wait in the batch: they are drawn before its texture goes.
         Rlgl.DrawRenderBatchActive();
         Dispose();
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, 0, 1);
-        font = new Font
-        {
-            BaseSize = AtlasSize,
-            GlyphCount = codepoints.Length,
-            GlyphPadding = 0,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
-        };
-        Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        this.texture = texture;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         glyphIndex.Clear();
-        for (int i = 0; i < font.GlyphCount; i++)
+        places = new GlyphPlace[codepoints.Length];
+        for (int i = 0; i < codepoints.Length; i++)
         {
-            glyphIndex[font.Glyphs[i].Value] = i;
+            places[i] = new GlyphPlace(layout.Places[i], glyphs[i].OffsetX, glyphs[i].OffsetY);
+            glyphIndex[codepoints[i]] = i;
         }
 
         return true;
     }
+
+    // Where one glyph lies in the atlas, and how far its image's corner is from the pen (atlas pixels, y down).
+    private readonly record struct GlyphPlace(GlyphPacking.Place Source, int OffsetX, int OffsetY);
 }

@@ -77,7 +77,8 @@ public class GTinkerGraphic : Component
     /// The drag step: moves the graphic with the pointer, keeping the place where the finger took hold of it
     /// (<see cref="Grab"/>; without one, its pivot goes under the pointer). It stays at its own depth, in front of
     /// what it was drawn in front of, so it goes on answering taps; rotation and scale are unchanged. Without a
-    /// camera to bring the pointer onto the page, the graphic stays where it is.
+    /// camera to bring the pointer onto the page, the graphic stays where it is. Its middle stays inside
+    /// <see cref="DragBounds"/>, so it can be left neither off the page nor under a page button.
     /// </summary>
     public void MoveObject()
     {
@@ -87,8 +88,15 @@ public class GTinkerGraphic : Component
         }
 
         var target = pointer + grabOffset;
-        Transform.Position = new Vector3(target.X, target.Y, Transform.Position.Z);
+        var bounds = DragBounds;
+        Transform.Position = new Vector3(Math.Clamp(target.X, bounds.XMin, bounds.XMax), Math.Clamp(target.Y, bounds.YMin, bounds.YMax), Transform.Position.Z);
     }
+
+    /// <summary>
+    /// Where a dragged picture's middle may go, in world units: the page (19.2 x 10.8 about the origin) less half a unit
+    /// at the top and bottom, and less the edge bands where the page buttons stand (every button lies beyond x 7.85).
+    /// </summary>
+    public static readonly Rect DragBounds = new(-7.7f, -4.9f, 15.4f, 9.8f);
 
     /// <summary>Remembers where on the graphic the pointer took hold of it, so that a drag moves it without a jump.</summary>
     public void Grab()

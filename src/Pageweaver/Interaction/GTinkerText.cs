@@ -16,6 +16,9 @@ namespace Pageweaver.Interaction;
 /// </summary>
 public class GTinkerText : Component
 {
+    /// <summary>How far, in seconds, the voice may be from a word's start when its step comes: a frame.</summary>
+    public const float VoiceTolerance = 1f / 60f;
+
     /// <summary>How many times its size a word grows to while it is lit.</summary>
     public const float HighlightScale = HighlightTextPerformance.LitScale;
 
@@ -195,6 +198,14 @@ public class GTinkerText : Component
     [Invokable]
     public void AutoPlay()
     {
+        // A step due before the voice reaches its word (the voice began late, held up by a slow first frame or a pause
+        // before it began) waits for the voice, so the lit word never runs ahead of what is heard.
+        if (StanzaManager?.NarrationClock is { IsPaused: false } clock && clock.SecondsUntil(startTime) > VoiceTolerance)
+        {
+            this.Invoke(AutoPlay, clock.SecondsUntil(startTime));
+            return;
+        }
+
         if (TweenSystem.IsTweening(SceneObject))
         {
             return;

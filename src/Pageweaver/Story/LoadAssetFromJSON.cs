@@ -259,8 +259,9 @@ public partial class LoadAssetFromJSON : Component
 
     /// <summary>
     /// Assembles the page <see cref="pageNumber"/> in its fixed order: section, entry time, scene manager, graphics,
-    /// stanzas, narration clip, triggers, word clips and word highlights. The words exist before the triggers name
-    /// them, and the triggers' pairings exist before the highlights copy them.
+    /// stanzas, narration clip, triggers, word clips, word highlights and the hint on a picture that is the way
+    /// forward. The words exist before the triggers name them, and the triggers' pairings exist before the highlights
+    /// copy them.
     /// </summary>
     public void LoadCompletePage()
     {
@@ -275,6 +276,7 @@ public partial class LoadAssetFromJSON : Component
         LoadTriggers();
         LoadAudios();
         LoadTextHighlights();
+        PictureHint.Attach(this);
     }
 
     /// <summary>

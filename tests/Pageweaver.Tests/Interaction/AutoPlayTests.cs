@@ -99,6 +99,22 @@ public sealed class AutoPlayTests
     }
 
     [Fact]
+    public void When_the_voice_falls_behind_its_words_wait_for_it_and_light_as_it_reaches_them()
+    {
+        using var session = new ReaderSession(Book(), autoNarrate: true);
+        var narration = Narration(session);
+
+        // The voice is held up half a second, as by a slow first frame while the sound device opens.
+        session.Step(3);
+        narration.Time -= 0.5f;
+
+        Assert.True(session.Host.StepUntil(() => Lit(session, "Text_cat"), 120));
+        Assert.InRange(narration.Time, 0.9f - 0.001f, 0.9f + (2 * Frame));
+        Assert.True(session.Host.StepUntil(() => Lit(session, "Text_sat"), 120));
+        Assert.InRange(narration.Time, 1.5f - 0.001f, 1.5f + (2 * Frame));
+    }
+
+    [Fact]
     public void A_page_change_during_narration_stops_the_clip_and_leaves_no_word_of_the_old_page_lit()
     {
         using var session = new ReaderSession(Book(), autoNarrate: false);

@@ -76,4 +76,24 @@ public sealed class DragTests
         AssertAt(ball.Transform.Position, 3, -2, 0);
         Assert.Empty(session.Touches);
     }
+
+    [Theory]
+    [InlineData(9.5f, -2f, 7.7f, -2f)]
+    [InlineData(-9.4f, 4.5f, -7.7f, 4.5f)]
+    [InlineData(0f, 6f, 0f, 4.9f)]
+    [InlineData(2f, -6f, 2f, -4.9f)]
+    public void A_dragged_picture_stops_at_the_page_buttons_band_and_inside_the_page(float toX, float toY, float atX, float atY)
+    {
+        using var session = new ReaderSession(Book());
+        var ball = session.Object("Ball");
+
+        session.Host.Input.Press(ReaderSession.ScreenAt(3, -2));
+        session.Step();
+        session.Host.Input.Move(ReaderSession.ScreenAt(toX, toY));
+        session.Step(2);
+        session.Host.Input.Release();
+        session.Step();
+
+        AssertAt(ball.Transform.Position, atX, atY, 0);
+    }
 }

@@ -230,4 +230,27 @@ public sealed class NarrationPauseTests
         Assert.Equal(0, session.World.Tweens.ActiveCount);
         Assert.Empty(session.World.FindObjectsOfType<NarrationTimeline>());
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    [InlineData(15)]
+    public void A_pause_in_the_first_moments_of_a_page_keeps_the_voice_and_the_lit_word_together_after_the_resume(int framesBeforePause)
+    {
+        using var session = Open();
+        var voice = session.Object("NarrationControls").GetComponent<NarrationTimeline>()!;
+        session.Step(framesBeforePause);
+
+        session.Tap(NarrationControls.PauseButtonName);
+        Assert.True(voice.IsPaused);
+        session.Host.StepSeconds(1.5f);
+        session.Tap(NarrationControls.PauseButtonName);
+        Assert.False(voice.IsPaused);
+
+        // "cat" is read from 0.9 s of the clip, "sat" from 1.5 s: each lights within a frame of the voice reaching it.
+        Assert.True(session.Host.StepUntil(() => Moving(session.Object("Text_cat")), 240));
+        Assert.InRange(voice.ClipPosition, 0.9f - 0.001f, 0.9f + (2f / 60f));
+        Assert.True(session.Host.StepUntil(() => Moving(session.Object("Text_sat")), 240));
+        Assert.InRange(voice.ClipPosition, 1.5f - 0.001f, 1.5f + (2f / 60f));
+    }
 }

@@ -317,8 +317,28 @@ internal static class EpubImporter
             else
                 report.AddNotCarried($"{problem}: the cover is drawn with the title instead.");
         }
-        using var face = SKTypeface.FromFile(font) ?? throw new EpubException($"{font} is not a font SkiaSharp can read.");
+        using var bookFace = SKTypeface.FromFile(font) ?? throw new EpubException($"{font} is not a font SkiaSharp can read.");
+        using var otherFace = TitleFace(bookFace, title);
+        var face = otherFace ?? bookFace;
         report.AddMade($"the cover, drawn with the title in large white letters on a colour of its own (the book has no picture{(picture is null ? "" : " that can be read")}).");
         return PngRenderer.Render(TitleCover.Paint("cover", face, title, TitleCover.ColourOf(title)));
+    }
+
+    // A title in a script the book's font lacks (Chinese, Japanese, Bengali) is drawn in the fallback font the reader
+    // draws its first such character in, so the cover shows the title rather than empty boxes; null when the book's font
+    // has it all or no fallback font has that character.
+    private static SKTypeface? TitleFace(SKTypeface bookFace, string title)
+    {
+        foreach (var rune in title.EnumerateRunes())
+        {
+            if (!Rune.IsWhiteSpace(rune) && !bookFace.ContainsGlyph(rune.Value))
+            {
+                if (FallbackFont.For(rune.Value) is not { } fallback)
+                    return null;
+                using var data = SKData.CreateCopy(fallback.Data.Span);
+                return SKTypeface.FromData(data);
+            }
+        }
+        return null;
     }
 }

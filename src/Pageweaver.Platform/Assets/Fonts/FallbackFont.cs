@@ -5,9 +5,9 @@ namespace Pageweaver.Platform.Assets.Fonts;
 /// <summary>
 /// The fonts every book's font falls back on for characters it lacks, read from the system once each when first
 /// needed: DejaVu Sans (Debian's fonts-dejavu-core) for most alphabets, then, by the character's script, the Noto font
-/// of that script (Debian's fonts-noto-core: Bengali, Devanagari, Ethiopic, Tamil and the rest), and Noto Sans for
-/// anything else. A font that is not installed is
-/// skipped, with one line in the log; a character none of them has is drawn as the book font's empty box.
+/// of that script (Debian's fonts-noto-core: Bengali, Devanagari, Ethiopic, Tamil and the rest) or, for Chinese and
+/// Japanese, Droid Sans Fallback (fonts-droid-fallback), and Noto Sans for anything else. A font that is not installed
+/// is skipped, with one line in the log; a character none of them has is drawn as the book font's empty box.
 /// </summary>
 public static class FallbackFont
 {
@@ -19,9 +19,15 @@ public static class FallbackFont
 
     private static readonly Lazy<FontAsset?> Loaded = new(() => Load("DejaVu Sans", DebianPath), LazyThreadSafetyMode.ExecutionAndPublication);
 
-    // Each script's first and last character and the font that draws it, by its file under NotoFolder. Chinese, Japanese
-    // and Korean are not among them yet: Noto Sans CJK has OpenType (CFF) outlines, which the window's glyph rasteriser
-    // draws as stripes, so those characters still show the book font's empty box (and the import report says so).
+    /// <summary>
+    /// Where Debian installs Droid Sans Fallback (fonts-droid-fallback), which draws Chinese and Japanese: Noto Sans CJK
+    /// has OpenType (CFF) outlines, which the window's glyph rasteriser cannot draw, and Droid Sans Fallback has
+    /// TrueType ones.
+    /// </summary>
+    public const string CjkPath = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+
+    // Each script's first and last character and the font that draws it, by its file under NotoFolder (or its own
+    // full path, for the Chinese and Japanese font).
     private static readonly (int First, int Last, string File)[] Scripts =
     [
         (0x0530, 0x058F, "NotoSansArmenian-Regular.ttf"), (0x0590, 0x05FF, "NotoSansHebrew-Regular.ttf"),
@@ -37,10 +43,12 @@ public static class FallbackFont
         (0x1200, 0x139F, "NotoSansEthiopic-Regular.ttf"),
         (0x13A0, 0x13FF, "NotoSansCherokee-Regular.ttf"), (0x1780, 0x17FF, "NotoSansKhmer-Regular.ttf"),
         (0x2D30, 0x2D7F, "NotoSansTifinagh-Regular.ttf"), (0x2D80, 0x2DDF, "NotoSansEthiopic-Regular.ttf"),
+        (0x2E80, 0x2FDF, CjkPath), (0x3000, 0x30FF, CjkPath), (0x3100, 0x312F, CjkPath), (0x31A0, 0x31FF, CjkPath),
+        (0x3200, 0x4DBF, CjkPath), (0x4E00, 0x9FFF, CjkPath),
         (0xA500, 0xA63F, "NotoSansVai-Regular.ttf"),
-        (0xAB00, 0xAB2F, "NotoSansEthiopic-Regular.ttf"), 
+        (0xAB00, 0xAB2F, "NotoSansEthiopic-Regular.ttf"), (0xF900, 0xFAFF, CjkPath), (0xFE30, 0xFE4F, CjkPath),
         (0xFB50, 0xFDFF, "NotoSansArabic-Regular.ttf"), (0xFE70, 0xFEFF, "NotoSansArabic-Regular.ttf"),
-        (0x1E900, 0x1E95F, "NotoSansAdlam-Regular.ttf"),
+        (0xFF00, 0xFFEF, CjkPath), (0x1E900, 0x1E95F, "NotoSansAdlam-Regular.ttf"), (0x20000, 0x2FFFF, CjkPath),
     ];
 
     private static readonly Dictionary<string, FontAsset?> ByFile = new(StringComparer.Ordinal);
@@ -48,7 +56,7 @@ public static class FallbackFont
     /// <summary>DejaVu Sans, the first fallback font, or null when it is not installed or cannot be read.</summary>
     public static FontAsset? Font => Loaded.Value;
 
-    /// <summary>The first fallback font that has the character: DejaVu Sans, the Noto font of its script, then Noto Sans; null when none has it.</summary>
+    /// <summary>The first fallback font that has the character: DejaVu Sans, the font of its script, then Noto Sans; null when none has it.</summary>
     public static FontAsset? For(int codepoint)
     {
         if (Font is { } dejaVu && dejaVu.HasGlyph(codepoint))
@@ -87,7 +95,8 @@ public static class FallbackFont
             if (!ByFile.TryGetValue(file, out var face))
             {
                 var path = Path.Combine(NotoFolder, file);
-                face = Load(Path.GetFileNameWithoutExtension(path).Replace("-Regular", "", StringComparison.Ordinal), path);
+                var name = file == CjkPath ? "Droid Sans Fallback" : Path.GetFileNameWithoutExtension(path).Replace("-Regular", "", StringComparison.Ordinal);
+                face = Load(name, path);
                 ByFile[file] = face;
             }
 

@@ -5,7 +5,7 @@ using Xunit;
 namespace Pageweaver.Platform.Tests.Assets.Fonts;
 
 /// <summary>
-/// A book's font (Andika, Debian's fonts-sil-andika) and the fallbacks (DejaVu Sans, the Noto fonts): each character is measured in the
+/// A book's font (Andika, Debian's fonts-sil-andika) and the fallbacks (DejaVu Sans, the Noto fonts, Droid Sans Fallback): each character is measured in the
 /// font that has it, so a Hebrew or Georgian word gets its real width instead of a row of empty boxes.
 /// </summary>
 public sealed class FallbackFontTests
@@ -23,6 +23,9 @@ public sealed class FallbackFontTests
     [InlineData("ქართ", "DejaVu_Sans DejaVu_Sans DejaVu_Sans DejaVu_Sans", "ქ (U+10E5), ა (U+10D0), რ (U+10E0), თ (U+10D7)", "")]
     [InlineData("বই", "NotoSansBengali NotoSansBengali", "ব (U+09AC), ই (U+0987)", "")]
     [InlineData("ሰላም", "NotoSansEthiopic NotoSansEthiopic NotoSansEthiopic", "ሰ (U+1230), ላ (U+120B), ም (U+121D)", "")]
+    [InlineData("日本", "Droid_Sans_Fallback Droid_Sans_Fallback", "日 (U+65E5), 本 (U+672C)", "")]
+    [InlineData("ねこ。", "Droid_Sans_Fallback Droid_Sans_Fallback Droid_Sans_Fallback", "ね (U+306D), こ (U+3053), 。 (U+3002)", "")]
+    [InlineData("这是猫", "Droid_Sans_Fallback Droid_Sans_Fallback Droid_Sans_Fallback", "这 (U+8FD9), 是 (U+662F), 猫 (U+732B)", "")]
     [InlineData("Ωשব\uE000", "MainFont DejaVu_Sans NotoSansBengali MainFont", "ש (U+05E9), ব (U+09AC)", "\uE000 (U+E000)")]
     public void Each_character_is_measured_in_the_font_that_draws_it(string word, string faces, string inFallback, string nowhere)
     {
@@ -38,9 +41,9 @@ public sealed class FallbackFontTests
     }
 
     [Fact]
-    public void Chinese_and_japanese_still_have_no_fallback_font_the_window_can_draw()
+    public void Korean_still_has_no_fallback_font_the_window_can_draw()
     {
-        Assert.Equal("日 (U+65E5), 本 (U+672C)", GlyphCoverage.Describe(GlyphCoverage.Nowhere(Andika, "日本")));
+        Assert.Equal("한 (U+D55C), 글 (U+AE00)", GlyphCoverage.Describe(GlyphCoverage.Nowhere(Andika, "한글")));
     }
 
     [Theory]
