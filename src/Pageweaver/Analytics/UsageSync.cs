@@ -236,15 +236,19 @@ public sealed class UsageSync : IDisposable
                     refusal = refused;
                 }
 
+                // A count that fails keeps the same reasons on the line: the refusal first, else the last failure.
+                UsageSyncStatus Line(DateTime? lastSuccess, long waiting) => new(where, lastSuccess, waiting)
+                {
+                    Protection = SyncSecurity.ProtectionOf(target!),
+                    Refused = refusal,
+                    Failure = refusal is null ? lastFailure : null,
+                    Forked = forked,
+                };
+
                 status = where is null
                     ? UsageSyncStatus.None
-                    : Attempt(() => new UsageSyncStatus(where, ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where))
-                    {
-                        Protection = SyncSecurity.ProtectionOf(target!),
-                        Refused = refusal,
-                        Failure = refusal is null ? lastFailure : null,
-                        Forked = forked,
-                    }, out _) ?? new UsageSyncStatus(where, null, 0) { Failure = lastFailure, Forked = forked };
+                    : Attempt(() => Line(ServerSync.LastSuccess(dataFolder, where), ServerSync.Waiting(dataFolder, where)), out _)
+                        ?? Line(null, 0);
             }
 
             if (last)

@@ -5,8 +5,8 @@ using System.Text.Json.Nodes;
 namespace Pageweaver.Desktop.Tests.Process;
 
 /// <summary>
-/// Chinese and Japanese words on a page whose font (Andika) lacks them, drawn in a window from the Chinese and Japanese
-/// fallback font: each character is a glyph as tall and wide as a letter block, not the book font's question mark.
+/// Chinese, Japanese and Korean words on a page whose font (Andika) lacks them, drawn in a window from the fallback fonts
+/// of those scripts: each character is a glyph as tall and wide as a letter block, not the book font's question mark.
 /// </summary>
 public sealed class CjkFontWindowTests : IDisposable
 {
@@ -15,8 +15,8 @@ public sealed class CjkFontWindowTests : IDisposable
 
     public void Dispose() => app.Dispose();
 
-    // Cat and Dog (book 2) with its first page one stanza of Japanese ("ねこ", cat; "日本", Japan) and Chinese ("中文")
-    // words beside a question mark.
+    // Cat and Dog (book 2) with its first page one stanza of Japanese ("ねこ", cat; "日本", Japan), Chinese ("中文") and
+    // Korean ("한글") words beside a question mark.
     private string StreamingAssets()
     {
         var folder = app.PathOf("streaming");
@@ -34,7 +34,7 @@ public sealed class CjkFontWindowTests : IDisposable
 
         var page = story["pages"]![0]!;
         var stanza = page["texts"]![0]!.DeepClone();
-        stanza["text"] = "a b c d e f ねこ ? 日本 中文";
+        stanza["text"] = "a b c d e f ねこ ? 日本 中文 한글";
         page["texts"] = new JsonArray(stanza);
         entry.Delete();
         using var writer = zip.CreateEntry("stories/catanddog_en_l1.json").Open();
@@ -58,7 +58,7 @@ public sealed class CjkFontWindowTests : IDisposable
         select (x, y)).ToList();
 
     [SkippableFact]
-    public void Chinese_and_Japanese_words_are_drawn_from_the_fallback_font()
+    public void Chinese_Japanese_and_Korean_words_are_drawn_from_the_fallback_fonts()
     {
         Skip.If(DesktopProcess.WindowUnavailableReason() is not null, DesktopProcess.WindowUnavailableReason());
         var dumpFile = app.PathOf("page.json");
@@ -73,7 +73,7 @@ public sealed class CjkFontWindowTests : IDisposable
         var shot = PngImage.Load(shotFile);
         var question = Dark(shot, Bounds(dump, "Text_?"));
         var questionWidth = question.Max(p => p.X) - question.Min(p => p.X);
-        foreach (var word in new[] { "Text_ねこ", "Text_日本", "Text_中文" })
+        foreach (var word in new[] { "Text_ねこ", "Text_日本", "Text_中文", "Text_한글" })
         {
             var rect = Bounds(dump, word);
             var ink = Dark(shot, rect);

@@ -18,7 +18,7 @@ public sealed class CharacterReportTests
         using var folder = new TempFolder();
         var files = CraftedEpub.Files();
         files["OEBPS/p1.xhtml"] = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(files["OEBPS/p1.xhtml"])
-            .Replace(">Mpira<", ">한글<", StringComparison.Ordinal).Replace(">mwekundu.<", ">سلام<", StringComparison.Ordinal));
+            .Replace(">Mpira<", ">🐈<", StringComparison.Ordinal).Replace(">mwekundu.<", ">سلام<", StringComparison.Ordinal));
         var epub = Path.Combine(folder.Path, "book.epub");
         EpubFiles.Make(epub, files);
 
@@ -26,12 +26,12 @@ public sealed class CharacterReportTests
 
         Assert.Equal(
             [
-                "page 0: \"한글\" has 한 (U+D55C), 글 (U+AE00), which neither the book's font nor a fallback font (DejaVu Sans, Noto, Droid Sans Fallback) draws; the reader shows an empty box.",
+                "page 0: \"🐈\" has 🐈 (U+1F408), which neither the book's font nor a fallback font (DejaVu Sans, Noto, Droid Sans Fallback, Nanum Gothic) draws; the reader shows an empty box.",
                 "page 0: \"سلام\" has س (U+0633), ل (U+0644), ا (U+0627), م (U+0645), which the book's font lacks; the reader draws them in DejaVu Sans.",
                 "page 0: \"سلام\" reads right to left: the reader shows it in reading order, its letters unjoined.",
             ],
             result.Report.Characters);
-        Assert.Contains("Characters the book's font cannot draw, and words that read right to left:\n  - page 0: \"한글\"", File.ReadAllText(result.ReportPath));
+        Assert.Contains("Characters the book's font cannot draw, and words that read right to left:\n  - page 0: \"🐈\"", File.ReadAllText(result.ReportPath));
     }
 
     [Fact]
@@ -44,8 +44,8 @@ public sealed class CharacterReportTests
             ["pages"] = new JsonArray(new JsonObject
             {
                 ["script"] = "GSManager",
-                ["texts"] = new JsonArray(new JsonObject { ["text"] = "cat שלום 日本 한글" }, new JsonObject { ["text"] = "ქართ 🐈" }),
-                ["timestamps"] = new JsonArray(Enumerable.Range(0, 6).Select(i => (JsonNode)new JsonObject { ["start"] = i * 100, ["end"] = i * 100 + 90 }).ToArray()),
+                ["texts"] = new JsonArray(new JsonObject { ["text"] = "cat שלום 日本 한글 \uE000" }, new JsonObject { ["text"] = "ქართ 🐈" }),
+                ["timestamps"] = new JsonArray(Enumerable.Range(0, 7).Select(i => (JsonNode)new JsonObject { ["start"] = i * 100, ["end"] = i * 100 + 90 }).ToArray()),
             }),
         }.ToJsonString());
         folder.Write("bundle.json", new JsonObject
@@ -60,7 +60,7 @@ public sealed class CharacterReportTests
 
         Assert.Equal(
             [
-                "book_en_l1.json page 0, stanza 0: the word \"한글\" has 한 (U+D55C), 글 (U+AE00), which neither the book's font nor the fallback font draws; the reader shows an empty box.",
+                "book_en_l1.json page 0, stanza 0: the word \"\uE000\" has \uE000 (U+E000), which neither the book's font nor the fallback font draws; the reader shows an empty box.",
                 "book_en_l1.json page 0, stanza 1: the word \"🐈\" has 🐈 (U+1F408), which neither the book's font nor the fallback font draws; the reader shows an empty box.",
             ],
             problems);

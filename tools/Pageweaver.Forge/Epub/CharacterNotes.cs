@@ -31,7 +31,7 @@ internal static class CharacterNotes
                 if (!summed && GlyphCoverage.InFallback(font, word) is { Count: > 0 } inFallback)
                     report.AddCharacters($"page {p}: \"{word}\" has {GlyphCoverage.Describe(inFallback)}, which the book's font lacks; the reader draws them in {Fallbacks(inFallback)}.");
                 if (GlyphCoverage.Nowhere(font, word) is { Count: > 0 } nowhere)
-                    report.AddCharacters($"page {p}: \"{word}\" has {GlyphCoverage.Describe(nowhere)}, which neither the book's font nor a fallback font (DejaVu Sans, Noto, Droid Sans Fallback) draws; the reader shows an empty box.");
+                    report.AddCharacters($"page {p}: \"{word}\" has {GlyphCoverage.Describe(nowhere)}, which neither the book's font nor a fallback font (DejaVu Sans, Noto, Droid Sans Fallback, Nanum Gothic) draws; the reader shows an empty box.");
                 if (TextDirection.IsRightToLeft(word) && word.EnumerateRunes().Any(rune => TextDirection.JoinsNeighbours(rune.Value)))
                     report.AddCharacters($"page {p}: \"{word}\" reads right to left: the reader shows it in reading order, its letters unjoined.");
             }

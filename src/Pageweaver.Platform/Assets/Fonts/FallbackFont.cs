@@ -6,7 +6,8 @@ namespace Pageweaver.Platform.Assets.Fonts;
 /// The fonts every book's font falls back on for characters it lacks, read from the system once each when first
 /// needed: DejaVu Sans (Debian's fonts-dejavu-core) for most alphabets, then, by the character's script, the Noto font
 /// of that script (Debian's fonts-noto-core: Bengali, Devanagari, Ethiopic, Tamil and the rest) or, for Chinese and
-/// Japanese, Droid Sans Fallback (fonts-droid-fallback), and Noto Sans for anything else. A font that is not installed
+/// Japanese, Droid Sans Fallback (fonts-droid-fallback) and, for Korean, Nanum Gothic (fonts-nanum), and Noto Sans for
+/// anything else. A font that is not installed
 /// is skipped, with one line in the log; a character none of them has is drawn as the book font's empty box.
 /// </summary>
 public static class FallbackFont
@@ -26,8 +27,11 @@ public static class FallbackFont
     /// </summary>
     public const string CjkPath = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
 
+    /// <summary>Where Debian installs Nanum Gothic (fonts-nanum), which draws Korean with TrueType outlines, for the same reason.</summary>
+    public const string KoreanPath = "/usr/share/fonts/truetype/nanum/NanumGothic.ttf";
+
     // Each script's first and last character and the font that draws it, by its file under NotoFolder (or its own
-    // full path, for the Chinese and Japanese font).
+    // full path, for the Chinese, Japanese and Korean fonts).
     private static readonly (int First, int Last, string File)[] Scripts =
     [
         (0x0530, 0x058F, "NotoSansArmenian-Regular.ttf"), (0x0590, 0x05FF, "NotoSansHebrew-Regular.ttf"),
@@ -40,12 +44,13 @@ public static class FallbackFont
         (0x0D80, 0x0DFF, "NotoSansSinhala-Regular.ttf"), (0x0E00, 0x0E7F, "NotoSansThai-Regular.ttf"),
         (0x0E80, 0x0EFF, "NotoSansLao-Regular.ttf"), (0x0F00, 0x0FFF, "NotoSerifTibetan-Regular.ttf"),
         (0x1000, 0x109F, "NotoSansMyanmar-Regular.ttf"), (0x10A0, 0x10FF, "NotoSansGeorgian-Regular.ttf"),
+        (0x1100, 0x11FF, KoreanPath),
         (0x1200, 0x139F, "NotoSansEthiopic-Regular.ttf"),
         (0x13A0, 0x13FF, "NotoSansCherokee-Regular.ttf"), (0x1780, 0x17FF, "NotoSansKhmer-Regular.ttf"),
         (0x2D30, 0x2D7F, "NotoSansTifinagh-Regular.ttf"), (0x2D80, 0x2DDF, "NotoSansEthiopic-Regular.ttf"),
-        (0x2E80, 0x2FDF, CjkPath), (0x3000, 0x30FF, CjkPath), (0x3100, 0x312F, CjkPath), (0x31A0, 0x31FF, CjkPath),
+        (0x2E80, 0x2FDF, CjkPath), (0x3000, 0x30FF, CjkPath), (0x3100, 0x312F, CjkPath), (0x3130, 0x318F, KoreanPath), (0x31A0, 0x31FF, CjkPath),
         (0x3200, 0x4DBF, CjkPath), (0x4E00, 0x9FFF, CjkPath),
-        (0xA500, 0xA63F, "NotoSansVai-Regular.ttf"),
+        (0xA500, 0xA63F, "NotoSansVai-Regular.ttf"), (0xA960, 0xA97F, KoreanPath), (0xAC00, 0xD7FF, KoreanPath),
         (0xAB00, 0xAB2F, "NotoSansEthiopic-Regular.ttf"), (0xF900, 0xFAFF, CjkPath), (0xFE30, 0xFE4F, CjkPath),
         (0xFB50, 0xFDFF, "NotoSansArabic-Regular.ttf"), (0xFE70, 0xFEFF, "NotoSansArabic-Regular.ttf"),
         (0xFF00, 0xFFEF, CjkPath), (0x1E900, 0x1E95F, "NotoSansAdlam-Regular.ttf"), (0x20000, 0x2FFFF, CjkPath),
@@ -95,7 +100,12 @@ public static class FallbackFont
             if (!ByFile.TryGetValue(file, out var face))
             {
                 var path = Path.Combine(NotoFolder, file);
-                var name = file == CjkPath ? "Droid Sans Fallback" : Path.GetFileNameWithoutExtension(path).Replace("-Regular", "", StringComparison.Ordinal);
+                var name = file switch
+                {
+                    CjkPath => "Droid Sans Fallback",
+                    KoreanPath => "Nanum Gothic",
+                    _ => Path.GetFileNameWithoutExtension(path).Replace("-Regular", "", StringComparison.Ordinal),
+                };
                 face = Load(name, path);
                 ByFile[file] = face;
             }

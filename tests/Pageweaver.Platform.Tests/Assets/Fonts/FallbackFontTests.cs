@@ -5,7 +5,7 @@ using Xunit;
 namespace Pageweaver.Platform.Tests.Assets.Fonts;
 
 /// <summary>
-/// A book's font (Andika, Debian's fonts-sil-andika) and the fallbacks (DejaVu Sans, the Noto fonts, Droid Sans Fallback): each character is measured in the
+/// A book's font (Andika, Debian's fonts-sil-andika) and the fallbacks (DejaVu Sans, the Noto fonts, Droid Sans Fallback, Nanum Gothic): each character is measured in the
 /// font that has it, so a Hebrew or Georgian word gets its real width instead of a row of empty boxes.
 /// </summary>
 public sealed class FallbackFontTests
@@ -26,6 +26,7 @@ public sealed class FallbackFontTests
     [InlineData("日本", "Droid_Sans_Fallback Droid_Sans_Fallback", "日 (U+65E5), 本 (U+672C)", "")]
     [InlineData("ねこ。", "Droid_Sans_Fallback Droid_Sans_Fallback Droid_Sans_Fallback", "ね (U+306D), こ (U+3053), 。 (U+3002)", "")]
     [InlineData("这是猫", "Droid_Sans_Fallback Droid_Sans_Fallback Droid_Sans_Fallback", "这 (U+8FD9), 是 (U+662F), 猫 (U+732B)", "")]
+    [InlineData("한글", "Nanum_Gothic Nanum_Gothic", "한 (U+D55C), 글 (U+AE00)", "")]
     [InlineData("Ωשব\uE000", "MainFont DejaVu_Sans NotoSansBengali MainFont", "ש (U+05E9), ব (U+09AC)", "\uE000 (U+E000)")]
     public void Each_character_is_measured_in_the_font_that_draws_it(string word, string faces, string inFallback, string nowhere)
     {
@@ -38,12 +39,6 @@ public sealed class FallbackFontTests
         var parts = runes.Sum(rune => Andika.FaceFor(rune.Value).MeasureWidth(rune.ToString(), size));
         Assert.Equal(parts, Andika.MeasureWidth(word, size), 3);
         Assert.True(Andika.MeasureInk(word, size) is { Width: > 0 });
-    }
-
-    [Fact]
-    public void Korean_still_has_no_fallback_font_the_window_can_draw()
-    {
-        Assert.Equal("한 (U+D55C), 글 (U+AE00)", GlyphCoverage.Describe(GlyphCoverage.Nowhere(Andika, "한글")));
     }
 
     [Theory]
