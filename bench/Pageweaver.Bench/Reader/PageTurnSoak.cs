@@ -88,12 +88,15 @@ public static class PageTurnSoak
 
     // The taps' highlights and a page's own performances run on for a few seconds; the counts are read once they are
     // over, so what they show is what the page keeps, not what happened to be moving at that frame.
-    // The usage log's writer may still be behind the headless frames, which run unpaced; the reading waits for it, so
-    // the entries in flight are not counted as what the app keeps.
+    // The usage log's writer and the event store's thread may still be behind the headless frames, which run unpaced
+    // (a child turns a page every few seconds, these in a few milliseconds); the reading says how many events were
+    // waiting and waits for both, so the entries in flight are not counted as what the app keeps.
     private static LiveCounts Settled(BookHarness harness)
     {
         harness.Host.Step(60 * 5);
+        Console.WriteLine($"  (events waiting for the store at this reading: {Analytics.AnalyticsHelper.Waiting})");
         Analytics.DataCollection.Flush();
+        Analytics.AnalyticsHelper.Flush();
         return LiveCounts.Of(harness.World);
     }
 

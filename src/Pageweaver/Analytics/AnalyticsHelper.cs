@@ -128,6 +128,9 @@ public static class AnalyticsHelper
     /// </summary>
     public static bool Flush(TimeSpan? timeout = null) => m_defaultStore?.Flush(timeout) ?? true;
 
+    /// <summary>The events sent to the default store and not stored yet; 0 without one.</summary>
+    public static int Waiting => m_defaultStore?.Waiting ?? 0;
+
     /// <summary>
     /// Stores what the default store still holds, merges its write-ahead log into the database file and closes it, as
     /// the app ends, so that the file alone holds every event.

@@ -282,8 +282,8 @@ public sealed class DataCollection : Component
 
     /// <summary>
     /// Saves what has not been saved yet (answers, which wait for the next save, and entries whose save failed), waits
-    /// for the writer and writes later saves inline, as the app ends (the window closed, the script quit); answers
-    /// whether the flush finished.
+    /// for the writer and writes later saves inline, as the app ends (the window closed, the script quit), then removes
+    /// the copy of the session's entries beside the log; answers whether the flush finished.
     /// </summary>
     public static bool FinishWriting()
     {
@@ -294,6 +294,13 @@ public sealed class DataCollection : Component
 
         var finished = Flush();
         writer.UseBackground(false);
+
+        // A write still in flight after the flush's bound needs the copy: it is removed only once everything is written.
+        if (finished)
+        {
+            writer.EndSession();
+        }
+
         return finished;
     }
 

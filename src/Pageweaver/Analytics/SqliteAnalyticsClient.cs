@@ -16,10 +16,14 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     // How long the app's end waits for events still queued behind a held lock before it reports them lost.
     private static readonly TimeSpan EndingWait = TimeSpan.FromSeconds(5);
 
+    // The most events committed together: events that come faster than the disk syncs one commit each are stored many
+    // to a commit, so the queue catches up instead of growing, while a run stays short enough to hold the lock briefly.
+    private const int RunLength = 256;
+
     private readonly Func<DateTime> localNow;
     private readonly SqliteEventWriter writer;
     private readonly object gate = new();
-    private readonly Queue<Pending> queue = new();
+    private readonly Queue<QueuedAnalyticsEvent> queue = new();
     private readonly Thread thread;
     private bool opened;
     private bool closing;
@@ -87,7 +91,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
     public void LogEvent(string eventName, IReadOnlyList<AnalyticsParameter> parameters, AnalyticsContext context)
     {
         // An event that comes without its moment (from a caller other than the analytics front) happened now.
-        var pending = new Pending(eventName, parameters.ToArray(), context.TimeUtc is null ? context.At(localNow()) : context);
+        var pending = new QueuedAnalyticsEvent(eventName, parameters.ToArray(), context.TimeUtc is null ? context.At(localNow()) : context);
         lock (gate)
         {
             if (closed)
@@ -158,7 +162,7 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
 
         while (true)
         {
-            Pending next;
+            QueuedAnalyticsEvent[] run;
             lock (gate)
             {
                 while (queue.Count == 0 && !closing)
@@ -174,16 +178,30 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
                     break;
                 }
 
-                next = queue.Peek();
+                // The events stay first in the queue until stored, so a held lock keeps them there in their order.
+                run = queue.Count == 1 ? [queue.Peek()] : queue.Take(RunLength).ToArray();
             }
 
-            // The database is written outside the gate, so the frame thread can queue events while a write waits.
-            var outcome = Guarded(() => writer.Store(next.Name, next.Parameters, next.Context), next.Name);
+            // The database is written outside the gate, so the frame thread can queue events while a write waits. A run
+            // that fails for a reason other than a held lock is stored again one event at a time, which reports each
+            // failure and mends a damaged file as a single event does.
+            var taken = run.Length;
+            var outcome = run.Length > 1 ? writer.StoreRun(run) : null;
+            if (outcome is null)
+            {
+                var next = run[0];
+                outcome = Guarded(() => writer.Store(next.Name, next.Parameters, next.Context), next.Name);
+                taken = 1;
+            }
+
             lock (gate)
             {
                 if (outcome != SqliteEventWriter.Outcome.Busy)
                 {
-                    queue.Dequeue();
+                    for (var i = 0; i < taken; i++)
+                    {
+                        queue.Dequeue();
+                    }
                 }
                 else if (Stopwatch.GetTimestamp() >= giveUpAt)
                 {
@@ -232,6 +250,4 @@ public sealed class SqliteAnalyticsClient : IAnalyticsEventClient, IDisposable
         }
     }
 
-    /// <summary>An event taken and waiting for the store's thread.</summary>
-    private sealed record Pending(string Name, AnalyticsParameter[] Parameters, AnalyticsContext Context);
 }

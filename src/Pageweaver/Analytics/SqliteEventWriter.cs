@@ -9,9 +9,10 @@ namespace Pageweaver.Analytics;
 
 /// <summary>
 /// Writes events into the analytics database on the store's own thread: a SQLite database in the data folder, in WAL
-/// mode with full synchronisation, one connection and one prepared insert, each event committed on its own. A damaged
-/// database is kept aside under a dated name and replaced by a fresh one; an event that cannot be stored is reported at
-/// error level with its name, while one that meets a database busy with another program's write is left to try again.
+/// mode with full synchronisation, one connection and one prepared insert, each event or run of queued events committed
+/// on its own. A damaged database is kept aside under a dated name and replaced by a fresh one; an event that cannot be
+/// stored is reported at error level with its name, while one that meets a database busy with another program's write
+/// is left to try again.
 /// </summary>
 internal sealed class SqliteEventWriter : IDisposable
 {
@@ -146,6 +147,45 @@ internal sealed class SqliteEventWriter : IDisposable
     }
 
     /// <summary>
+    /// Commits <paramref name="run"/> in one transaction, in its order, when the database is open: one sync to the disk
+    /// for all of them instead of one each. Answers Stored when every event is committed, Busy when another program
+    /// holds the lock, and null when the database is not open or something else failed; in both of the latter none of
+    /// them is committed, and the caller stores them one at a time.
+    /// </summary>
+    public Outcome? StoreRun(IReadOnlyList<QueuedAnalyticsEvent> run)
+    {
+        if (!IsOpen)
+        {
+            return null;
+        }
+
+        try
+        {
+            Scalar("BEGIN IMMEDIATE");
+        }
+        catch (SqliteException e)
+        {
+            return IsBusy(e) ? Busy() : null;
+        }
+
+        try
+        {
+            foreach (var queued in run)
+            {
+                Insert(insert, queued.Name, queued.Parameters, queued.Context);
+            }
+
+            Scalar("COMMIT");
+            return Stored();
+        }
+        catch (Exception e)
+        {
+            Abandon();
+            return e is SqliteException busy && IsBusy(busy) ? Busy() : null;
+        }
+    }
+
+    /// <summary>
     /// Moves every committed event from the write-ahead log into the database file and empties the log, so a copy of
     /// the file alone holds them all; false, with a warning, when a reader kept part of the log in use.
     /// </summary>
@@ -228,8 +268,8 @@ internal sealed class SqliteEventWriter : IDisposable
         command.Parameters["$event"].Value = eventName;
         command.Parameters["$params"].Value = AnalyticsStore.Encode(parameters, jsonBuffer);
 
-        // Outside a transaction each insert commits on its own, and with full synchronisation the commit is on disk
-        // before the call returns.
+        // Outside a transaction each insert commits on its own (in a run, the run commits together), and with full
+        // synchronisation the commit is on disk before the call returns.
         command.ExecuteNonQuery();
     }
 
@@ -426,6 +466,19 @@ internal sealed class SqliteEventWriter : IDisposable
         using var command = connection!.CreateCommand();
         command.CommandText = sql;
         return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Rolls back the transaction of a run that failed; a connection that cannot even do that is closed, which rolls it back, and opened again with the next event.</summary>
+    private void Abandon()
+    {
+        try
+        {
+            Scalar("ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+            Close();
+        }
     }
 
     private void Close()

@@ -18,7 +18,9 @@ namespace Pageweaver.Analytics;
 /// A log that has grown to <see cref="DataCollection.RollSize"/> is rolled: it is renamed, dated, beside the new one,
 /// which starts with the entries being saved, so no save rewrites more than that much. A log found changed by someone
 /// else since it was last written (replaced, or broken), is kept aside and a new one starts with every entry of this
-/// session, which the writer keeps for that (a few hundred bytes an entry).
+/// session. Those entries are kept on disk, not in memory: beside the log, a copy holding only this session's entries
+/// (<see cref="SessionCopySuffix"/>) grows with each write and is removed as the app ends, so the writer's memory stays
+/// the same however long the session runs.
 /// </para>
 /// </summary>
 internal sealed class UsageLogWriter
@@ -26,15 +28,19 @@ internal sealed class UsageLogWriter
     // The room for changes kept between writes: a few pages' worth.
     private const int RoomKept = 256;
 
+    /// <summary>What the name of the session's copy adds to the log's: "JSONData.json.session".</summary>
+    internal const string SessionCopySuffix = ".session";
+
     private readonly object gate = new();
     private static readonly UTF8Encoding Utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly Action<string, Action<Stream>> writeFile;
     private readonly long rollAt;
 
-    // Every change this session has put in the file, oldest first, since the log was opened or last rolled; a log found
-    // replaced or broken starts again with them. Only the writing thread touches it while a write is in flight.
-    private readonly List<UsageLogChange> session = [];
+    // Whether the session's copy holds every change this session has put in the log since it was opened or last rolled
+    // (none yet when the copy is missing); a log found replaced or broken starts again from it. Only the writing thread
+    // touches the copy while a write is in flight.
+    private bool sessionKept = true;
 
     // Changes recorded and not yet in the file, oldest first: the first is change number `written`.
     private readonly List<UsageLogChange> changes = [];
@@ -76,6 +82,18 @@ internal sealed class UsageLogWriter
     /// <summary>Raised on the waiting thread when <see cref="Flush"/> starts to wait for a write in flight or due.</summary>
     internal event Action? FlushWaiting;
 
+    /// <summary>The changes the writer holds in memory: those recorded and not yet in the file.</summary>
+    internal int Held
+    {
+        get
+        {
+            lock (gate)
+            {
+                return changes.Count;
+            }
+        }
+    }
+
     /// <summary>True when every change recorded is in the file and no write is in flight.</summary>
     public bool AllWritten
     {
@@ -105,7 +123,8 @@ internal sealed class UsageLogWriter
 
             if (path != logPath)
             {
-                session.Clear();
+                // A copy left by an earlier run holds that run's entries, which its log already has.
+                ForgetSession(logPath);
             }
 
             path = logPath;
@@ -137,17 +156,18 @@ internal sealed class UsageLogWriter
 
         try
         {
-            var kept = path == logPath ? session.ToArray() : [];
+            var copy = path == logPath && sessionKept && RegularFile.KindOf(logPath + SessionCopySuffix) == FileKind.Regular ? logPath + SessionCopySuffix : null;
             writeFile(logPath, output =>
             {
-                if (kept.Length == 0)
+                if (copy is null)
                 {
                     // A new log's content exactly, as every new log starts.
                     output.Write(Utf8WithoutMark.GetBytes(DataCollection.NewFileContent));
                 }
                 else
                 {
-                    WriteNew(kept, output);
+                    using var source = RegularFile.OpenRead(copy);
+                    source.CopyTo(output);
                 }
             });
         }
@@ -158,6 +178,28 @@ internal sealed class UsageLogWriter
                 writing = false;
                 Monitor.PulseAll(gate);
             }
+        }
+    }
+
+    /// <summary>
+    /// Removes the session's copy as the app ends, after its last save: nothing is left beside the log once the session
+    /// is over. A log found replaced by a save after this starts again with that save's entries only.
+    /// </summary>
+    public void EndSession()
+    {
+        lock (gate)
+        {
+            while (writing)
+            {
+                Monitor.Wait(gate);
+            }
+
+            if (path is not null)
+            {
+                ForgetSession(path);
+            }
+
+            sessionKept = false;
         }
     }
 
@@ -399,7 +441,7 @@ internal sealed class UsageLogWriter
                     using var source = new MemoryStream(Utf8WithoutMark.GetBytes(text), writable: false);
                     UsageLogMerge.Write(source, batch, output);
                 });
-                session.AddRange(batch);
+                KeepInSession(target, batch);
                 return true;
             }
 
@@ -441,7 +483,7 @@ internal sealed class UsageLogWriter
                 return true;
             }
 
-            session.AddRange(batch);
+            KeepInSession(target, batch);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -456,12 +498,81 @@ internal sealed class UsageLogWriter
     {
         if (!keepSession)
         {
-            session.Clear();
+            ForgetSession(target);
         }
 
-        UsageLogChange[] all = [.. session, .. batch];
-        writeFile(target, output => WriteNew(all, output));
-        session.AddRange(batch);
+        var copy = target + SessionCopySuffix;
+        if (keepSession && sessionKept && RegularFile.KindOf(copy) == FileKind.Regular)
+        {
+            writeFile(target, output =>
+            {
+                using var source = RegularFile.OpenRead(copy);
+                UsageLogMerge.Write(source, batch, output);
+            });
+        }
+        else
+        {
+            writeFile(target, output => WriteNew(batch, output));
+        }
+
+        KeepInSession(target, batch);
+    }
+
+    /// <summary>
+    /// Adds a batch just written to the log to the session's copy beside it, merged a token at a time like the log and
+    /// always written atomically; a copy that cannot be written is reported once and no longer kept this session, and
+    /// the log goes on without it.
+    /// </summary>
+    private void KeepInSession(string target, UsageLogChange[] batch)
+    {
+        if (!sessionKept)
+        {
+            return;
+        }
+
+        var copy = target + SessionCopySuffix;
+        try
+        {
+            if (RegularFile.KindOf(copy) == FileKind.Regular)
+            {
+                AtomicFile.Write(copy, output =>
+                {
+                    using var source = RegularFile.OpenRead(copy);
+                    UsageLogMerge.Write(source, batch, output);
+                });
+            }
+            else
+            {
+                // Missing at the session's start; anything else in its place (a link, a folder) is never followed and
+                // is replaced by the rename of the new copy.
+                AtomicFile.Write(copy, output => WriteNew(batch, output));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            sessionKept = false;
+            Log.Warning("The copy of this session's usage entries {0} could not be written: {1} A usage log replaced by another program from now on starts again without them.", copy, e.Message);
+        }
+    }
+
+    /// <summary>Starts the session's copy of <paramref name="target"/> again empty, as at a log opened or rolled.</summary>
+    private void ForgetSession(string target)
+    {
+        sessionKept = true;
+        var copy = target + SessionCopySuffix;
+        try
+        {
+            // A link is removed, never followed; a folder in its place makes the copy's first write fail, which is reported.
+            if (RegularFile.KindOf(copy) != FileKind.Folder)
+            {
+                File.Delete(copy);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            sessionKept = false;
+            Log.Warning("The copy of the usage entries {0} could not be removed: {1} A usage log replaced by another program this session starts again without its entries.", copy, e.Message);
+        }
     }
 
     private void KeepAside(string target, string reason)

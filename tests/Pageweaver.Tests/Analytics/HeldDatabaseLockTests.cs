@@ -78,6 +78,34 @@ public sealed class HeldDatabaseLockTests
         Assert.DoesNotContain(session.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void Hundreds_of_events_queued_behind_a_held_lock_are_all_stored_in_order_and_leave_the_queue_empty()
+    {
+        using var folder = new TempFolder();
+        var client = new SqliteAnalyticsClient(folder.Path, () => GameClock.HeadlessEpoch);
+        Assert.NotNull(client.DeviceId);
+        using var holder = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = AnalyticsStore.PathIn(folder.Path), Pooling = false }.ToString());
+        holder.Open();
+        Execute(holder, "BEGIN IMMEDIATE");
+
+        // More than one commit's worth, taken while nothing can be stored.
+        const int Events = 700;
+        for (var i = 0; i < Events; i++)
+        {
+            client.LogEvent("IN_APP_TOUCH", [AnalyticsParameter.String("LABEL", "Text_" + i)]);
+        }
+
+        Assert.Equal(0L, Count(holder));
+        Execute(holder, "COMMIT");
+        Assert.True(client.Flush());
+        Assert.Equal(0, client.Waiting);
+        client.Dispose();
+
+        var stored = AnalyticsStore.ReadAll(folder.Path)!;
+        Assert.Equal(Enumerable.Range(0, Events).Select(i => "Text_" + i), stored.Select(s => s.Event.Parameters.First(p => p.Name == "LABEL").StringValue));
+        Assert.Equal(Enumerable.Range(1, Events).Select(i => (long)i), stored.Select(s => s.Sequence));
+    }
+
     private static long Count(SqliteConnection connection)
     {
         using var command = connection.CreateCommand();

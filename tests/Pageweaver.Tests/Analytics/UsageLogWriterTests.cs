@@ -158,6 +158,62 @@ public sealed class UsageLogWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_long_session_is_held_on_disk_and_a_log_replaced_after_it_starts_again_with_every_entry()
+    {
+        var writer = new UsageLogWriter();
+        writer.Open(LogPath, NewLog);
+        var times = Enumerable.Range(0, 300).Select(i => "t" + i).ToList();
+        foreach (var time in times)
+        {
+            writer.Record(Touch(time));
+            writer.Save();
+
+            // Once in the file an entry leaves memory, however many came before it.
+            Assert.Equal(0, writer.Held);
+        }
+
+        const string Replacement = "{\"tabletID\":{\"9\":{}}}";
+        File.WriteAllText(LogPath, Replacement);
+        writer.Record(Touch("last"));
+        writer.Save();
+
+        Assert.Equal(Touches([.. times, "last"]), File.ReadAllText(LogPath));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "JSONData.json.damaged-*"));
+        Assert.Equal(Replacement, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_session_copy_left_by_an_earlier_run_is_not_brought_back_into_a_replaced_log()
+    {
+        File.WriteAllText(LogPath + UsageLogWriter.SessionCopySuffix, Touches("earlier"));
+        var writer = new UsageLogWriter();
+        writer.Open(LogPath, NewLog);
+        writer.Record(Touch("t1"));
+        writer.Save();
+
+        File.WriteAllText(LogPath, "not a log at all");
+        writer.Record(Touch("t2"));
+        writer.Save();
+
+        Assert.Equal(Touches("t1", "t2"), File.ReadAllText(LogPath));
+    }
+
+    [Fact]
+    public void The_end_of_the_session_leaves_only_the_log_in_the_folder()
+    {
+        var writer = new UsageLogWriter();
+        writer.Open(LogPath, NewLog);
+        writer.Record(Touch("t1"));
+        writer.Save();
+        Assert.True(File.Exists(LogPath + UsageLogWriter.SessionCopySuffix));
+
+        writer.EndSession();
+
+        Assert.Equal(["JSONData.json"], Directory.GetFileSystemEntries(folder.Path).Select(Path.GetFileName));
+        Assert.Equal(Touches("t1"), File.ReadAllText(LogPath));
+    }
+
+    [Fact]
     public void Inline_saves_are_written_before_they_return_and_need_no_flush()
     {
         var writer = new UsageLogWriter(held.Write);
