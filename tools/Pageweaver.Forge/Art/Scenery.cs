@@ -18,8 +18,8 @@ internal static class Scenery
     public static Drawing Meadow() => Scene("meadow", c =>
     {
         DaySky(c);
-        Hill(c, -100, 300, 560, 120, Ink.Shade(Palette.Grass, -0.1f));
-        Hill(c, 380, 290, 700, 140, Palette.Grass);
+        Hill(c, -160, 300, 760, 120, Ink.Shade(Palette.Grass, -0.1f));
+        Hill(c, 330, 290, 760, 140, Palette.Grass);
         Ground(c, 330, Palette.Grass);
         Tufts(c, 330, 20);
     });
@@ -57,7 +57,7 @@ internal static class Scenery
     public static Drawing Road() => Scene("road", c =>
     {
         DaySky(c);
-        Hill(c, -60, 175, 460, 90, new SKColor(0x9F, 0xC5, 0xE8));
+        Hill(c, -60, 175, 540, 90, new SKColor(0x9F, 0xC5, 0xE8));
         Hill(c, 420, 165, 620, 110, new SKColor(0xB3, 0xD4, 0xF0));
         Ground(c, 250, Palette.Grass);
         using var road = new SKPath();
@@ -121,9 +121,8 @@ internal static class Scenery
     /// <summary>An evening sky in orange and pink over purple hills.</summary>
     public static Drawing Evening() => Scene("evening", c =>
     {
-        using var sky = Rect(0, 0, Width, Height);
-        Ink.Gradient(c, sky, 0, 330, new SKColor(0xFF, 0x8F, 0x70), new SKColor(0xFF, 0xD1, 0x8A));
-        Hill(c, -100, 270, 600, 120, new SKColor(0x9B, 0x6F, 0xC8));
+        EveningSky(c);
+        Hill(c, -100, 270, 660, 120, new SKColor(0x9B, 0x6F, 0xC8));
         Hill(c, 400, 280, 700, 130, new SKColor(0x7C, 0x55, 0xB0));
         Ground(c, 330, new SKColor(0x5E, 0x9E, 0x4A));
     });
@@ -131,8 +130,7 @@ internal static class Scenery
     /// <summary>A dark blue night with tiny far stars over dark hills.</summary>
     public static Drawing Night() => Scene("night", c =>
     {
-        using var sky = Rect(0, 0, Width, Height);
-        Ink.Gradient(c, sky, 0, 330, Palette.Night, new SKColor(0x3A, 0x4A, 0x9A));
+        NightSky(c);
         var random = new Random(7);
         for (var i = 0; i < 60; i++)
             Ink.Circle(c, random.Next(Width), random.Next(260), 1.5f + (float)random.NextDouble() * 2, new SKColor(0xFF, 0xF6, 0xC8), 0);
@@ -174,10 +172,25 @@ internal static class Scenery
         Ink.Outline(c, edge, 4, Ink.Dark);
     }
 
-    private static void DaySky(SKCanvas c)
+    /// <summary>The blue day sky, darker at the top, behind every daytime landscape.</summary>
+    internal static void DaySky(SKCanvas c)
     {
         using var sky = Rect(0, 0, Width, Height);
         Ink.Gradient(c, sky, 0, 320, Palette.Sky, Palette.SkyPale);
+    }
+
+    /// <summary>The orange to pink evening sky.</summary>
+    internal static void EveningSky(SKCanvas c)
+    {
+        using var sky = Rect(0, 0, Width, Height);
+        Ink.Gradient(c, sky, 0, 330, new SKColor(0xFF, 0x8F, 0x70), new SKColor(0xFF, 0xD1, 0x8A));
+    }
+
+    /// <summary>The dark blue night sky, before its stars.</summary>
+    internal static void NightSky(SKCanvas c)
+    {
+        using var sky = Rect(0, 0, Width, Height);
+        Ink.Gradient(c, sky, 0, 330, Palette.Night, new SKColor(0x3A, 0x4A, 0x9A));
     }
 
     private static void Ground(SKCanvas c, float top, SKColor colour)
