@@ -77,7 +77,7 @@ public static class TweenSystem
     }
 
     /// <summary>Seconds a lit word takes to grow to its lit size.</summary>
-    public const float LitSettleSeconds = 0.08f;
+    public const float LitSettleSeconds = 0.04f;
 
     /// <summary>
     /// The lit look of a word: after <paramref name="i_delay"/> seconds a rounded marker of <paramref name="i_color"/>

@@ -70,7 +70,7 @@ public sealed class SampleLibraryTests
 
     [Theory]
     [MemberData(nameof(Books))]
-    public void On_every_page_of_every_shipped_book_one_word_is_lit_on_its_marker_nearly_all_the_time_the_voice_reads_settled_within_a_tenth_of_a_second_its_letters_4_5_to_1(string bundle, string fileName)
+    public void On_every_page_of_every_shipped_book_one_word_is_lit_on_its_marker_at_its_full_size_nearly_all_the_time_the_voice_reads_settled_within_a_tenth_of_a_second_its_letters_4_5_to_1(string bundle, string fileName)
     {
         using var session = new ReaderSession(null, autoNarrate: true, open: false, streamingAssetsFolder: StreamingAssets);
         ShelfManager.SelectedBookAssetBundle = bundle;
@@ -78,6 +78,7 @@ public sealed class SampleLibraryTests
         session.Open();
 
         var faults = new List<string>();
+        int bookReading = 0, bookFullSize = 0;
         var pages = LoadAssetFromJSON.storyBookJson!.pages!;
         var narration = session.Object("Canvas").GetComponent<Platform.Audio.AudioSource>()!;
         for (int page = 0; page < pages.Length; page++)
@@ -86,7 +87,7 @@ public sealed class SampleLibraryTests
             var words = session.Loader.tinkerTextObjects.Select(o => o.GetComponent<Pageweaver.Interaction.GTinkerText>()!).ToList();
             var spoken = words.Where(w => w.GetEndTime() > w.startTime).ToList();
             float end = spoken.Count == 0 ? 0f : spoken.Max(w => w.GetEndTime());
-            int reading = 0, lit = 0, litFrames = 0;
+            int reading = 0, lit = 0, fullSize = 0, litFrames = 0;
             Pageweaver.Interaction.GTinkerText? litWord = null;
             for (int frame = 0; frame < 60 * 30 && narration.IsPlaying && narration.Time < end; frame++)
             {
@@ -115,7 +116,12 @@ public sealed class SampleLibraryTests
                     lit++;
                     litFrames = marked[0] == litWord ? litFrames + 1 : 1;
                     litWord = marked[0];
-                    if (litFrames > 6 && marked[0].SceneObject.Transform.LocalScale.X < Pageweaver.Interaction.GTinkerText.HighlightScale - 0.01f)
+                    bool full = marked[0].SceneObject.Transform.LocalScale.X >= Pageweaver.Interaction.GTinkerText.HighlightScale - 0.01f;
+                    if (full)
+                    {
+                        fullSize++;
+                    }
+                    else if (litFrames > 6)
                     {
                         faults.Add($"page {page}: {marked[0].SceneObject.Name} has not reached its lit size a tenth of a second after it lit");
                     }
@@ -127,7 +133,16 @@ public sealed class SampleLibraryTests
                 faults.Add($"page {page}: a word is lit in {lit} of the {reading} frames the voice reads");
             }
 
+            bookReading += reading;
+            bookFullSize += fullSize;
+
             session.Loader.LoadNextPage();
+        }
+
+        // A word grows in at its start; through the book it stands at its full size nearly all the time it is read.
+        if (bookFullSize < 0.9 * bookReading)
+        {
+            faults.Add($"a word is lit at its full size in {bookFullSize} of the {bookReading} frames the voice reads");
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
