@@ -148,6 +148,37 @@ public sealed class SampleLibraryTests
         Assert.True(faults.Count == 0, string.Join("\n", faults.Distinct()));
     }
 
+    [Fact]
+    public void The_cat_that_stretches_up_eases_back_to_her_own_size()
+    {
+        using var session = new ReaderSession(null, open: false, streamingAssetsFolder: StreamingAssets);
+        ShelfManager.SelectedBookAssetBundle = "catanddog";
+        ShelfManager.SelectedBookFileName = "CatAndDog_EN_L1";
+        session.Open();
+        while (LoadAssetFromJSON.pageNumber < 4)
+        {
+            session.Loader.LoadNextPage();
+            session.Step();
+        }
+
+        var cat = session.Object("Cat");
+        float rest = cat.Transform.LocalScale.Y;
+        Pageweaver.Performance.PerformanceSystem.SendPrompt(cat, cat, Pageweaver.Performance.PromptType.Click);
+        var heights = new List<float>();
+        for (int frame = 0; frame < 60 * 3; frame++)
+        {
+            session.Step();
+            heights.Add(cat.Transform.LocalScale.Y);
+        }
+
+        // Grown past her size, then on the way back at least one frame stands clearly between the peak and her size.
+        int peak = heights.IndexOf(heights.Max());
+        float tall = heights[peak];
+        Assert.True(tall > rest * 1.1f, $"the cat grew only to {tall} from {rest}");
+        Assert.Contains(heights.Skip(peak + 1), h => h > rest + (0.1f * (tall - rest)) && h < tall - (0.1f * (tall - rest)));
+        Assert.Equal(rest, heights[^1], 3);
+    }
+
     // WCAG's contrast ratio of two colours by their relative luminance.
     private static double Contrast(Platform.Rendering.Color a, Platform.Rendering.Color b)
     {
