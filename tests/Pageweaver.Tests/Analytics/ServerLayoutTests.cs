@@ -14,32 +14,14 @@ namespace Pageweaver.Tests.Analytics;
 /// parameters directly, each table, view and column carries its comment, and docs/usage-server.md says what the
 /// comments say.
 /// </summary>
-public sealed class ServerLayoutTests : IClassFixture<PostgresServer>, IDisposable
+public sealed class ServerLayoutTests : ServerTestBase, IClassFixture<PostgresServer>
 {
     // Whole seconds, so the tablet's times and the server's (to the microsecond) print alike.
     private static readonly DateTime Now = new(2026, 3, 2, 10, 15, 0, DateTimeKind.Utc);
 
-    private readonly PostgresServer server;
-    private readonly TempFolder device = new();
-    private readonly MemoryLogSink log = new();
-
     public ServerLayoutTests(PostgresServer server)
+        : base(server)
     {
-        this.server = server;
-        Log.AddSink(log);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(log);
-        SqliteConnection.ClearAllPools();
-        device.Dispose();
-    }
-
-    private NpgsqlConnectionStringBuilder FreshServer()
-    {
-        Skip.If(server.Unavailable is not null, server.Unavailable);
-        return new NpgsqlConnectionStringBuilder(server.NewDatabase());
     }
 
     private static readonly AnalyticsContext Book = new(null, null, "catanddog", "catanddog_en_l1.json", "english", 1, AnalyticsContext.RealClock);

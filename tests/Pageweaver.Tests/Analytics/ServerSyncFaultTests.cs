@@ -12,31 +12,13 @@ namespace Pageweaver.Tests.Analytics;
 /// Odd servers and odd rows the sync meets in a study: each ends with a clear reason and nothing sent, or with every
 /// event on the server once, and never with an exception out of the sync.
 /// </summary>
-public sealed class ServerSyncFaultTests : IClassFixture<PostgresServer>, IDisposable
+public sealed class ServerSyncFaultTests : ServerTestBase, IClassFixture<PostgresServer>
 {
     private static readonly DateTime Now = new(2026, 3, 2, 10, 15, 0, DateTimeKind.Utc);
 
-    private readonly PostgresServer server;
-    private readonly TempFolder device = new();
-    private readonly MemoryLogSink log = new();
-
     public ServerSyncFaultTests(PostgresServer server)
+        : base(server)
     {
-        this.server = server;
-        Log.AddSink(log);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(log);
-        SqliteConnection.ClearAllPools();
-        device.Dispose();
-    }
-
-    private NpgsqlConnectionStringBuilder FreshServer()
-    {
-        Skip.If(server.Unavailable is not null, server.Unavailable);
-        return new NpgsqlConnectionStringBuilder(server.NewDatabase());
     }
 
     private void Store(params string[] labels)

@@ -8,31 +8,13 @@ using static Pageweaver.Analytics.AnalyticsParameter;
 
 namespace Pageweaver.Tests.Analytics;
 
-public sealed class ServerSyncTests : IClassFixture<PostgresServer>, IDisposable
+public sealed class ServerSyncTests : ServerTestBase, IClassFixture<PostgresServer>
 {
     private static readonly DateTime Now = new(2026, 3, 2, 10, 15, 0, DateTimeKind.Local);
 
-    private readonly PostgresServer server;
-    private readonly TempFolder device = new();
-    private readonly MemoryLogSink log = new();
-
     public ServerSyncTests(PostgresServer server)
+        : base(server)
     {
-        this.server = server;
-        Log.AddSink(log);
-    }
-
-    public void Dispose()
-    {
-        Log.RemoveSink(log);
-        SqliteConnection.ClearAllPools();
-        device.Dispose();
-    }
-
-    private NpgsqlConnectionStringBuilder FreshServer()
-    {
-        Skip.If(server.Unavailable is not null, server.Unavailable);
-        return new NpgsqlConnectionStringBuilder(server.NewDatabase());
     }
 
     private static readonly AnalyticsContext Book = new(null, null, "catanddog", "CatAndDog_EN_L3", "english", 3, AnalyticsContext.SteppedClock);
