@@ -7,6 +7,16 @@ namespace Pageweaver.Analytics;
 /// </summary>
 public static class ServerDictionary
 {
+    // The book a view's row belongs to and the clock that dated it, the same in every view.
+    private static readonly ServerColumn[] ViewBookColumns =
+    [
+            new("bundle", null, "The book's bundle."),
+            new("story", null, "The book's story document."),
+            new("language", null, "The book's language."),
+            new("level", null, "The book's reading level."),
+            new("clock_kind", null, "\"real\" or \"stepped\" (leave stepped rows out of a study)."),
+    ];
+
     /// <summary>The columns every event row carries in the events table, in the table's order, with their types as the server names them.</summary>
     public static readonly ServerColumn[] EventColumns =
     [
@@ -49,11 +59,7 @@ public static class ServerDictionary
             new("device_id", null, "The tablet's id."),
             new("device_name", null, "The tablet's name, or null."),
             new("session", null, "The app start that stored the visit."),
-            new("bundle", null, "The book's bundle."),
-            new("story", null, "The book's story document."),
-            new("language", null, "The book's language."),
-            new("level", null, "The book's reading level."),
-            new("clock_kind", null, "\"real\" or \"stepped\" (leave stepped rows out of a study)."),
+            ..ViewBookColumns,
             new("clock_suspect", null, "True when the tablet's clock is not to be trusted."),
             new("seq", null, "The visit's event number on the tablet."),
             new("app_id", null, "The book's id (APP_ID)."),
@@ -65,11 +71,7 @@ public static class ServerDictionary
         ]),
         new("touches_per_page", true, "Touches counted per book, language, level, clock kind, page and label.",
         [
-            new("bundle", null, "The book's bundle."),
-            new("story", null, "The book's story document."),
-            new("language", null, "The book's language."),
-            new("level", null, "The book's reading level."),
-            new("clock_kind", null, "\"real\" or \"stepped\" (leave stepped rows out of a study)."),
+            ..ViewBookColumns,
             new("page", null, "The page touched, from 0 (SECTION_ID)."),
             new("label", null, "What was touched, such as Text_cat or Graphic_Ball (LABEL)."),
             new("touches", null, "The number of touches."),
@@ -82,11 +84,7 @@ public static class ServerDictionary
             new("device_id", null, "The tablet's id."),
             new("device_name", null, "The tablet's name, or null."),
             new("session", null, "The app start that stored the page."),
-            new("bundle", null, "The book's bundle."),
-            new("story", null, "The book's story document."),
-            new("language", null, "The book's language."),
-            new("level", null, "The book's reading level."),
-            new("clock_kind", null, "\"real\" or \"stepped\" (leave stepped rows out of a study)."),
+            ..ViewBookColumns,
             new("clock_suspect", null, "True when the tablet's clock is not to be trusted."),
             new("seq", null, "The page's event number on the tablet."),
             new("app_id", null, "The book's id (APP_ID)."),
